@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 
 namespace Gorsefall.Engine.Graphics;

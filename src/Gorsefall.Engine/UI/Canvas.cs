@@ -24,6 +24,10 @@ public class Canvas : Behaviour
 
     internal static IReadOnlyList<Canvas> All => Active;
 
+    public Canvas() => UISystem.Install();
+
+    internal static void ResetAll() => Active.Clear();
+
     protected internal override void Awake()
     {
         if (Node.GetBehaviour<CanvasScaler>() == null) Node.AddBehaviour<CanvasScaler>();

@@ -10,6 +10,8 @@ namespace Gorsefall.Engine.UI;
 /// </summary>
 public abstract class Graphic : Behaviour
 {
+    protected Graphic() => UISystem.Install();
+
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Shorthand for the colour's alpha, which fades tween.</summary>

@@ -14,6 +14,8 @@ internal static class LayoutSystem
 
     public static void Unregister(Behaviour b) => Items.Remove(b);
 
+    public static void Clear() => Items.Clear();
+
     static int Depth(Node n)
     {
         int d = 0;

@@ -68,7 +68,10 @@ public static class UISystem
         TypedText = "";
         _pendingBackspace = _pendingSubmit = BackspacePressed = SubmitPressed = false;
         TextInput.Focused = null;
-        Sprites.ClearCache();
+        _pressCanvas = null;
+        Canvas.ResetAll();
+        LayoutSystem.Clear();
+        Renderer.BeginFrame();
     }
 
     /// <summary>Queues keyboard input for the next frame (what a test or a headless backend types).</summary>
