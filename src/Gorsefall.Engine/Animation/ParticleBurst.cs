@@ -171,7 +171,7 @@ public class ParticleBurst : Graphic
             color = color.WithAlpha(color.A * alpha);
             float size = p.Size * (1 + (EndSizeFactor - 1) * t);
             var m = Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * c.ToScreen;
-            Graphics.Draw.Image(Sprite, m, new Scenes.Rect(-size / 2, -size / 2, size, size), color);
+            Graphics.Draw.Image(Sprite, m, new Rect(-size / 2, -size / 2, size, size), color);
         }
     }
 }

@@ -193,7 +193,7 @@ public class Puppet : Graphic
                     * parentM;
             placed[part.Name] = m;
             if (!part.Visible) continue;
-            var rect = new Scenes.Rect(-part.Pivot * part.Size, part.Size);
+            var rect = new Rect(-part.Pivot * part.Size, part.Size);
             var tint = Color * part.Color;
             if (root.Flash > 0) tint = Color.Lerp(tint, flash * new Color(1, 1, 1, tint.A), root.Flash * 0.8f);
             tint = tint.WithAlpha(part.Color.A * alpha);
@@ -202,7 +202,7 @@ public class Puppet : Graphic
             if (part.OutlineWidth > 0 && part.Role != PartRole.Shadow)
             {
                 float w = part.OutlineWidth;
-                var outer = new Scenes.Rect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
+                var outer = new Rect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
                 var oc = part.OutlineColor.WithAlpha(part.OutlineColor.A * alpha);
                 var os = part.Shape == PartShape.Rounded ? Sprites.RoundedRect(part.Radius + (int)w) : sprite;
                 Graphics.Draw.Image(os, m, outer, oc, os.IsSliced ? ImageType.Sliced : ImageType.Simple);

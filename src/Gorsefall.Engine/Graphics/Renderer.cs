@@ -79,7 +79,7 @@ public static class Renderer
     /// <summary>Restricts drawing to a window-pixel rect, intersected with the clip already in force.</summary>
     public static void PushClip(Rect screenRect)
     {
-        var r = Clips.Count > 0 ? Clips.Peek().Intersect(screenRect) : screenRect;
+        var r = Clips.Count > 0 ? Rect.Intersect(Clips.Peek(), screenRect) : screenRect;
         Clips.Push(r);
         Apply(r);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 
 namespace Gorsefall.Engine.Tests.UI;
