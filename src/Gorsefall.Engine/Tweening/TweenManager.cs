@@ -1,3 +1,5 @@
+using Gorsefall.Engine.Storage;
+
 namespace Gorsefall.Engine.Tweening;
 
 /// <summary>
@@ -11,7 +13,7 @@ public sealed class TweenManager
     bool _dirty;
 
     /// <summary>Where exceptions thrown by tween callbacks go; they never stop the other tweens.</summary>
-    public static Action<Exception> ErrorSink { get; set; } = e => Console.Error.WriteLine("Tween callback failed: " + e);
+    public static Action<Exception> ErrorSink { get; set; } = e => Log.Exception(e, "Tween callback");
 
     internal static void ReportError(Exception e) => ErrorSink(e);
 

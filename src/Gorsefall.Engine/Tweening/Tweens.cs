@@ -1,5 +1,7 @@
 using System.Numerics;
 using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Time;
 
 namespace Gorsefall.Engine.Tweening;
 
@@ -7,6 +9,15 @@ namespace Gorsefall.Engine.Tweening;
 public static class Tweens
 {
     public static TweenManager Manager { get; } = new();
+
+    // The frame loop steps the tweens after behaviours updated, so a tween started in Update moves from the next frame;
+    // a new host starts with no tweens left over from the previous run.
+    static Tweens()
+    {
+        GameHost.AddSystem(FramePhase.AfterUpdate, static () => Manager.Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime),
+            name: "Tweens");
+        GameHost.EngineReset += Manager.Clear;
+    }
 
     /// <summary>The ease of steps that name none.</summary>
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
