@@ -36,11 +36,12 @@ public sealed class ShowcaseDirector : Behaviour
         // The Fight button breathes: a quick out-back swell and a slow settle, for ever.
         var fight = FightButton.Node;
         Tweens.Sequence()
-            .Append(Tweens.To(() => fight.LocalScale.X, v => fight.LocalScale = new Vector2(v, v), 1.06f, 0.3f).SetEase(Ease.OutBack))
-            .Append(Tweens.To(() => fight.LocalScale.X, v => fight.LocalScale = new Vector2(v, v), 1f, 0.5f).SetEase(Ease.InOutSine))
+            .Append(fight.ScaleTo(1.06f, 0.3f).SetEase(Ease.OutBack))
+            .Append(fight.ScaleTo(1f, 0.5f).SetEase(Ease.InOutSine))
             .AppendInterval(0.4f)
             .SetLoops(-1)
-            .SetUpdate(true);
+            .SetUpdate(true)
+            .SetLink(fight);
 
         Tweens.To(() => TypeOn.MaxVisibleCharacters, v => TypeOn.MaxVisibleCharacters = v, TypeOn.CharacterCount, 1.6f).SetDelay(0.2f).SetEase(Ease.Linear);
     }
@@ -74,10 +75,13 @@ public sealed class ShowcaseDirector : Behaviour
         node.AnchoredPosition = start;
         DamageText.Alpha = 1;
         node.LocalScale = new Vector2(1.5f, 1.5f);
+        Tweens.Kill(node);
         Tweens.Sequence()
-            .Append(Tweens.To(() => node.LocalScale.X, v => node.LocalScale = new Vector2(v, v), 0.9f, 0.4f).SetEase(Ease.OutBack))
-            .Join(Tweens.To(() => node.AnchoredPosition.Y, v => node.AnchoredPosition = new Vector2(start.X, v), start.Y - 110, 0.5f).SetEase(Ease.OutQuart))
-            .Insert(0.5f, Tweens.To(() => DamageText.Alpha, v => DamageText.Alpha = v, 0f, 0.3f));
+            .Append(node.ScaleTo(0.9f, 0.4f).SetEase(Ease.OutBack))
+            .Join(node.AnchorMoveYTo(start.Y - 110, 0.5f).SetEase(Ease.OutQuart))
+            .Insert(0.5f, Tweens.To(() => DamageText.Alpha, v => DamageText.Alpha = v, 0f, 0.3f))
+            .SetTarget(node)
+            .SetLink(node);
     }
 
     protected override void Update()

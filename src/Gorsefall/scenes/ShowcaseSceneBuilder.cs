@@ -37,16 +37,21 @@ public static class ShowcaseSceneBuilder
 
     static void BuildWorld(ShowcaseDirector director)
     {
-        // World units, y up: the stage's ground line sits 2.3 units above the screen centre.
-        var ground = new Node("Ground") { LocalPosition = new Vector2(0, 2.3f), SizeDelta = new Vector2(1000, 150), Pivot = new Vector2(0.5f, 0.15f) };
-        var g = ground.AddBehaviour<Image>();
-        g.Sprite = Sprites.Panel(60, Palette.Panel.Shade(-0.2f), Palette.PanelDark.Shade(-0.3f), Color.Clear, 0);
-        g.Color = new Color(1, 1, 1, 0.9f);
-
-        var glow = new Node("Glow") { LocalPosition = new Vector2(0, 5.6f), SizeDelta = new Vector2(900, 420) };
-        var gi = glow.AddBehaviour<Image>();
-        gi.Sprite = Sprites.Shadow(120, 100);
-        gi.Color = Palette.Ember.WithAlpha(0.16f);
+        // World units, y up, 100 reference pixels to the unit: a night sky, hills and the ground line at y 2.4.
+        WorldShape("Glow", new Vector2(0, 5.4f), new Vector2(1000, 520), Sprites.Shadow(140, 120), Palette.Ember.WithAlpha(0.14f));
+        WorldShape("MoonGlow", new Vector2(0.1f, 6.5f), new Vector2(300, 300), Sprites.Shadow(40, 90), Palette.Parchment.WithAlpha(0.25f));
+        WorldShape("Moon", new Vector2(0.1f, 6.5f), new Vector2(100, 100), Sprites.Circle(), Palette.Parchment);
+        var random = new Random(7);
+        for (int i = 0; i < 14; i++)
+        {
+            var at = new Vector2(-5 + 10 * (float)random.NextDouble(), 4.4f + 3.2f * (float)random.NextDouble());
+            float size = 6 + 8 * (float)random.NextDouble();
+            WorldShape("Star" + i, at, new Vector2(size, size), Sprites.Circle(), Palette.Parchment.WithAlpha(0.35f + 0.4f * (float)random.NextDouble()));
+        }
+        WorldShape("HillFar", new Vector2(-3.6f, -0.9f), new Vector2(900, 900), Sprites.Circle(), Palette.Panel.Shade(-0.35f));
+        WorldShape("HillFar2", new Vector2(3.9f, -1.3f), new Vector2(1000, 1000), Sprites.Circle(), Palette.Panel.Shade(-0.42f));
+        WorldShape("HillNear", new Vector2(0.6f, -1.9f), new Vector2(1000, 1000), Sprites.Circle(), Palette.PanelDark.Shade(-0.1f));
+        WorldShape("Ground", new Vector2(0, 1.6f), new Vector2(1200, 180), Sprites.Panel(40, Palette.PanelDark, Palette.Night, Color.Clear, 0), Color.White);
 
         var hero = new Node("Hero") { LocalPosition = new Vector2(-2.25f, 2.4f) };
         director.Hero = hero.AddBehaviour<Puppet>().BuildHumanoid(Color.FromHex("#B8443F"), Color.FromHex("#F2C79A"), Color.FromHex("#E8EEF5"), "⚔", "◈", 1.1f);
@@ -58,10 +63,13 @@ public static class ShowcaseSceneBuilder
 
         var fx = new Node("HitBurst", enemy) { LocalPosition = new Vector2(-0.3f, 1.1f) };
         var burst = fx.AddBehaviour<ParticleBurst>();
-        burst.Count = 26;
-        burst.Speed = new Vector2(250, 650);
-        burst.Gravity = 900;
-        burst.StartSize = new Vector2(14, 26);
+        burst.Count = 22;
+        burst.Speed = new Vector2(300, 700);
+        burst.Gravity = 1100;
+        burst.StartSize = new Vector2(12, 22);
+        burst.StartColor = Color.FromHex("#FFF3B0");
+        burst.EndColor = Palette.Ember.WithAlpha(0.2f);
+        burst.Lifetime = new Vector2(0.35f, 0.7f);
         var stars = new Node("Stars", fx).AddBehaviour<ParticleBurst>();
         stars.Count = 8;
         stars.Sprite = Sprites.Glyph("✦");
@@ -71,6 +79,16 @@ public static class ShowcaseSceneBuilder
         stars.StartColor = Color.White;
         stars.EndColor = Palette.Gold.WithAlpha(0);
         director.Burst = burst;
+    }
+
+    static Image WorldShape(string name, Vector2 position, Vector2 size, Sprite sprite, Color color)
+    {
+        var n = new Node(name) { LocalPosition = position, SizeDelta = size };
+        var img = n.AddBehaviour<Image>();
+        img.Sprite = sprite;
+        img.Color = color;
+        img.RaycastTarget = false;
+        return img;
     }
 
     static void BuildHeader(Node canvas)
@@ -188,16 +206,16 @@ public static class ShowcaseSceneBuilder
 
     static void BuildRichText(Node canvas, ShowcaseDirector d)
     {
-        var panel = UiKit.Panel(canvas, "RichText", TopCentre, new Vector2(0, 1224), new Vector2(1010, 290));
+        var panel = UiKit.Panel(canvas, "RichText", TopCentre, new Vector2(0, 1224), new Vector2(1010, 250));
         var body = UiKit.Text(panel.Node, "Body",
             "<b>Bold</b>, <i>italic</i>, <u>underlined</u>, <u color=#7AFF6EFF><color=#7AFF6EFF>Stealth</color></u>, " +
             "<color=#FF6161FF>red</color>, <color=lightblue>named</color>, <size=48>big</size>, " +
             "<gradient=Gold>gilded</gradient> and <gradient=Fire>fire</gradient>.<br>" +
             "Malformed tags stay as typed: <Highlight,X> and 2 < 3.",
             34, Palette.Text, TextAlignment.TopLeft);
-        body.Node.SizeDelta = new Vector2(-64, -110);
-        body.Node.AnchoredPosition = new Vector2(0, -40);
-        var typed = UiKit.Text(panel.Node, "TypeOn", "<i>“The gorse burns, and the road goes on…”</i>", new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(940, 56), 34, Palette.Parchment);
+        body.Node.SizeDelta = new Vector2(-64, -90);
+        body.Node.AnchoredPosition = new Vector2(0, -30);
+        var typed = UiKit.Text(panel.Node, "TypeOn", "<i>“The gorse burns, and the road goes on…”</i>", new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(940, 56), 34, Palette.Parchment);
         typed.Node.Pivot = new Vector2(0.5f, 1);
         typed.BestFit = true;
         typed.MinSize = 28;
@@ -229,10 +247,10 @@ public static class ShowcaseSceneBuilder
 
     static void BuildList(Node canvas)
     {
-        var title = UiKit.Text(canvas, "DeckTitle", "Deck  <color=#C9B29EFF><size=-6>(scroll)</size></color>", TopLeft, new Vector2(50, 1534), new Vector2(600, 56), 44, Palette.Gold, TextAlignment.Left);
+        var title = UiKit.Text(canvas, "DeckTitle", "Deck  <color=#C9B29EFF><size=-6>(scroll)</size></color>", TopLeft, new Vector2(50, 1516), new Vector2(600, 56), 44, Palette.Gold, TextAlignment.Left);
         title.Node.Pivot = TopLeft;
         title.Bold = true;
-        var list = UiKit.ScrollList(canvas, "Deck", TopCentre, new Vector2(0, 1596), new Vector2(1010, 300), 12);
+        var list = UiKit.ScrollList(canvas, "Deck", TopCentre, new Vector2(0, 1580), new Vector2(1010, 316), 12);
         foreach (var (glyph, name, text, level) in Rows)
         {
             var rowImg = UiKit.Panel(list.Content!, name, TopLeft, Vector2.Zero, new Vector2(0, 120), PanelStyle.Panel with { Shadow = false, Radius = 22, BorderWidth = 3 });
