@@ -1,0 +1,105 @@
+using CustomUtility;
+
+namespace Gorsefall.Tests.Foundation;
+
+public sealed class CancellationTokensTests : IDisposable
+{
+    public void Dispose()
+    {
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        CancellationTokens.CancelTasks(TaskContext.Meta);
+    }
+
+    [Fact]
+    public void A_pending_wait_ends_with_true_inside_the_cancel_call()
+    {
+        var step = new TaskCompletionSource();
+        var log = new List<string>();
+        async Task Flow()
+        {
+            if (await CancellationTokens.AddCancellationToken(step.Task, TaskContext.Game))
+            {
+                log.Add("cancelled");
+                return;
+            }
+            log.Add("went on");
+        }
+
+        var flow = Flow();
+        Assert.Empty(log);
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        Assert.Equal(new[] { "cancelled" }, log);
+        Assert.True(flow.IsCompletedSuccessfully);
+
+        // The step's later completion is ignored.
+        step.SetResult();
+        Assert.Equal(new[] { "cancelled" }, log);
+    }
+
+    [Fact]
+    public async Task A_wait_bound_after_the_cancel_runs_to_its_end()
+    {
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        var step = new TaskCompletionSource();
+        var wait = CancellationTokens.AddCancellationToken(step.Task, TaskContext.Game);
+        step.SetResult();
+        Assert.False(await wait);
+    }
+
+    [Fact]
+    public async Task A_completed_step_yields_false_also_when_the_context_is_cancelled_later()
+    {
+        var step = new TaskCompletionSource();
+        var wait = CancellationTokens.AddCancellationToken(step.Task, TaskContext.Game);
+        step.SetResult();
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        Assert.False(await wait);
+        Assert.False(await CancellationTokens.AddCancellationToken(Task.CompletedTask, TaskContext.Game));
+    }
+
+    [Fact]
+    public async Task Cancelling_game_leaves_meta_waits_alone()
+    {
+        var step = new TaskCompletionSource();
+        var meta = CancellationTokens.AddCancellationToken(step.Task, TaskContext.Meta);
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        Assert.False(meta.IsCompleted);
+        step.SetResult();
+        Assert.False(await meta);
+    }
+
+    [Fact]
+    public void A_flow_resumed_by_the_cancel_that_binds_again_ends_at_once()
+    {
+        var first = new TaskCompletionSource();
+        var second = new TaskCompletionSource();
+        var results = new List<bool>();
+        async Task Flow()
+        {
+            results.Add(await CancellationTokens.AddCancellationToken(first.Task, TaskContext.Game));
+            results.Add(await CancellationTokens.AddCancellationToken(second.Task, TaskContext.Game));
+        }
+
+        _ = Flow();
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        Assert.Equal(new[] { true, true }, results);
+    }
+
+    [Fact]
+    public async Task Errors_of_the_step_reach_the_caller_and_its_own_cancellation_is_true()
+    {
+        var failing = new TaskCompletionSource();
+        var wait = CancellationTokens.AddCancellationToken(failing.Task, TaskContext.Game);
+        failing.SetException(new InvalidOperationException("broken step"));
+        var error = await Assert.ThrowsAsync<InvalidOperationException>(() => wait);
+        Assert.Equal("broken step", error.Message);
+
+        var selfCancelled = new TaskCompletionSource();
+        var own = CancellationTokens.AddCancellationToken(selfCancelled.Task, TaskContext.Game);
+        selfCancelled.SetCanceled();
+        Assert.True(await own);
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() =>
+            CancellationTokens.AddCancellationToken(Task.FromException(new InvalidOperationException()), TaskContext.Game));
+    }
+}
