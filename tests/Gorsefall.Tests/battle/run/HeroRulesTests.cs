@@ -220,12 +220,12 @@ public sealed class HeroRulesTests : HeroTestBase
     [InlineData(true, 8, 0)]
     public void Necro_carries_its_abomination_and_restores_it_from_the_saved_deck(bool canContinue, int level, int cooldown)
     {
-        Record.DeckSaveData = new DeckSaveData
+        Record.DeckSaveData = new Gameplay.DeckSaveData
         {
             UnitSaveData =
             [
-                new UnitSaveData { Id = "Sword", Level = 3 },
-                new UnitSaveData { Id = Necro.AbominationId, Level = 11, CooldownCounter = -2, BuffableSaveData = new BuffableSaveData() },
+                new DeckCardSaveData { Id = "Sword", Level = 3 },
+                new DeckCardSaveData { Id = Necro.AbominationId, Level = 11, CooldownCounter = -2, BuffableSaveData = new BuffableSaveData() },
             ],
         };
         var deck = new FakeNecroDeck();

@@ -79,24 +79,3 @@ namespace ObserverSystem
     }
 
 }
-
-
-namespace Gorsefall.Engine.Tasks
-{
-    public static class GameTask
-    {
-        public static Task Delay(float seconds, bool unscaled = false, CancellationToken token = default) =>
-            seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds), token);
-    }
-}
-
-namespace Gorsefall.Engine.Storage
-{
-    public static class Log
-    {
-        public static event Action<string, string>? Written;
-        public static void Info(string message) => Written?.Invoke("Info", message);
-        public static void Warning(string message) => Written?.Invoke("Warning", message);
-        public static void Error(string message) => Written?.Invoke("Error", message);
-    }
-}

@@ -23,7 +23,7 @@ public sealed class Necro : Player
             foreach (var saved in deck.UnitSaveData)
             {
                 if (saved.Id != unit.Id) continue;
-                if (saved.BuffableSaveData != null) unit.LoadBuffableSaveData(saved.BuffableSaveData);
+                if (saved.BuffableSaveData is BuffableSaveData buffs) unit.LoadBuffableSaveData(buffs);
                 unit.SetLevel(Math.Clamp(saved.Level, 0, 8));
                 unit.SetCooldownCounter(Math.Max(0, saved.CooldownCounter));
                 unit.SetCooldown();
