@@ -77,6 +77,9 @@ internal sealed class FakeUnit : IBoardUnit
     public int Resets { get; private set; }
     public int ResolveCount { get; set; }
     public bool CanPay { get; set; } = true;
+    public int SortingOrder { get; private set; } = -1;
+    public int DespawnCount { get; private set; } = -1;
+    public bool SentToDeck { get; private set; }
 
     public int GetLevel() => Math.Min(8, _level + BonusLevel);
     public int GetRawLevel() => _level;
@@ -142,6 +145,7 @@ internal sealed class FakeUnit : IBoardUnit
     {
         PlayerIndex = playerIndex;
         Coord = coord;
+        SortingOrder = sortingOrder;
         EffectUsedThisTurn = false;
         _remaining.Clear();
         foreach (var e in _effects) _remaining.Add(e);
@@ -167,6 +171,8 @@ internal sealed class FakeUnit : IBoardUnit
 
     public Task Despawn(bool sendToDeck, int count)
     {
+        DespawnCount = count;
+        SentToDeck = sendToDeck;
         Reset(false);
         if (_definition.Time == null) return Task.CompletedTask;
         return _definition.Time.Delay(count * 0.05f + 0.3f);
