@@ -68,6 +68,8 @@ public abstract partial class Effect
 
     public virtual async Task AfterResolve(Unit unit)
     {
+        // A zero delay is no wait at all, so boards resolved without frames (tools, simulations) never stall.
+        if (delay <= 0) return;
         await CancellationTokens.AddCancellationToken(GameTask.Delay(delay), TaskContext.Game);
     }
 
