@@ -119,12 +119,12 @@ public class Node
                 else if (b.Enabled) Lifecycle.Enable(b);
                 if (!_activeInHierarchy) return;
             }
-            Enabled?.Invoke();
+            SafeEvent.Raise(Enabled, $"Enabled handler of '{Name}'");
         }
         else
         {
             foreach (var b in _behaviours.ToArray()) Lifecycle.Disable(b);
-            Disabled?.Invoke();
+            SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         }
         foreach (var child in _children) child.RefreshActive();
     }
@@ -344,13 +344,13 @@ public class Node
         var wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
         foreach (var b in _behaviours.ToArray()) Lifecycle.Destroy(b);
-        if (wasActive) Disabled?.Invoke();
+        if (wasActive) SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         foreach (var child in _children) child.DestroySubtree();
         var handler = Destroyed;
         Destroyed = null;
         Enabled = null;
         Disabled = null;
-        handler?.Invoke();
+        SafeEvent.Raise(handler, $"Destroyed handler of '{Name}'");
     }
 
     /// <summary>Destroys every child of this node.</summary>
