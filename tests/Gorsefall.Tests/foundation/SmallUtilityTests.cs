@@ -62,6 +62,16 @@ public sealed class SmallUtilityTests : IDisposable
     }
 
     [Fact]
+    public void The_version_text_shows_the_build_label_when_it_starts()
+    {
+        var node = new Node("Version");
+        var label = node.AddBehaviour<Gorsefall.Engine.UI.Label>();
+        node.AddBehaviour<VersionText>().text = label;
+        _host.Step();
+        Assert.Equal(AppVersion.BuildLabel, label.Text);
+    }
+
+    [Fact]
     public void Csv_rows_are_appended_after_one_header()
     {
         CsvWriter.WriteToCsv("runs", ["1", "win"], ["stage", "result"]);
