@@ -13,7 +13,7 @@ public class UserData : Savable
     [JsonInclude] private bool _rated;
     [JsonInclude] private bool _firstRateShown;
     // The misspelt name is the entry name in the save file.
-    [JsonInclude] private DateTime _lastRateTine = DateTime.Now;
+    [JsonInclude] private DateTime _lastRateTine = Clock.Now;
     [JsonIgnore] private int _currentStage;
     [JsonInclude] public bool hasNoAds;
 

@@ -21,7 +21,7 @@ public class AdData : Savable
 public class RewardedAdData
 {
     [JsonInclude] private int _availableAttemptCount;
-    [JsonInclude] private DateTime _lastUpdateTime = DateTime.Now;
+    [JsonInclude] private DateTime _lastUpdateTime = DefaultNamespace.ServerTime.Clock.Now;
     [JsonIgnore] private string? _id;
 
     [JsonIgnore] public int AvailableAttemptCount => _availableAttemptCount;
