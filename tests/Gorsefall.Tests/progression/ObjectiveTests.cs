@@ -180,7 +180,7 @@ public sealed class ObjectiveTests : IDisposable
 internal sealed class RecordingNavigation : IMenuNavigation, IPopupQuery
 {
     public readonly List<string> Calls = new();
-    public bool Open;
+    public bool Open { get; set; }
 
     public void ChangePanel(int index) => Calls.Add("panel " + index);
     public void SnapShopToChests() => Calls.Add("chests");
