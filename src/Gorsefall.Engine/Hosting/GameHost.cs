@@ -188,6 +188,7 @@ public sealed class GameHost : IDisposable
         Quitting = null;
         try { handler?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Quitting handler"); }
+        if (Preferences.HasUnsavedChanges) Preferences.Save();
     }
 
     private static void RunSystems(FramePhase phase)

@@ -73,17 +73,7 @@ internal sealed class ProgressionWorld : IDisposable
 
     public static void RegisterConfigs()
     {
-        RemoteConfigManager.Clear();
-        RemoteConfigManager.AddConfig<AdConfig>();
-        RemoteConfigManager.AddConfig<ShopConfig>();
-        RemoteConfigManager.AddConfig<IAPConfig>();
-        RemoteConfigManager.AddConfig<ChampionConfig>();
-        RemoteConfigManager.AddConfig<BattlePassConfig>();
-        RemoteConfigManager.AddConfig<DailyQuestConfig>();
-        RemoteConfigManager.AddConfig<AchievementConfig>();
-        RemoteConfigManager.AddConfig<DailyLoginConfig>();
-        RemoteConfigManager.AddConfig<PatrolConfig>();
-        RemoteConfigManager.AddConfig<StageConfig>();
+        RemoteConfigManager.Initialize();
     }
 
     private void OnLog(LogLevel level, string message)
@@ -103,7 +93,7 @@ internal sealed class ProgressionWorld : IDisposable
         SaveLoadManager.SaveAllDirty();
         SaveLoadManager.Savables.Clear();
         ObjectiveEventTracker.Clear();
-        Savable.LoadCacheFromFile();
+        Savable.ReadSaveFileIntoCache();
         SaveLoadManager.LoadSavables();
         Savable.DropCache();
     }
@@ -155,7 +145,6 @@ internal sealed class ProgressionWorld : IDisposable
     {
         Log.Written -= OnLog;
         ResetStatics();
-        RemoteConfigManager.Clear();
         ObserverService.Instance = null!;
         PowerManager.Instance = null!;
         ServerTime.Clock = SystemDeviceClock.Shared;

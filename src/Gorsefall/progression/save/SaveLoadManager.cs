@@ -56,7 +56,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     protected override void OnAwake()
     {
         base.OnAwake();
-        Savable.LoadCacheFromFile();
+        Savable.ReadSaveFileIntoCache();
         LoadSavables();
         Savable.DropCache();
         _initialized = true;
@@ -114,7 +114,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     public static void SaveAllDirty()
     {
         if (Savables.Count == 0) return;
-        Savable.LoadCacheFromFile();
+        Savable.ReadSaveFileIntoCache();
         var written = false;
         foreach (var (key, savable) in Savables)
         {
@@ -133,7 +133,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         try
         {
             Savable.BackupIfExists();
-            Savable.StoreCacheToFile();
+            Savable.StoreCachedFile();
             if (!Savable.LooksValidFile(Savable.MainPath, 64))
             {
                 Log.Warning("New save file looks invalid; restoring from backup");

@@ -1,0 +1,136 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+
+namespace Gameplay;
+
+/// <summary>
+/// One stat's accumulator: value = preFlat x product(1 + group) x multiplier + postFlat.
+/// </summary>
+public class Stat
+{
+    [JsonInclude, JsonPropertyName("_type")] internal StatType _type;
+    [JsonInclude, JsonPropertyName("_additiveGroups")] internal Dictionary<string, double> _additiveGroups = new();
+    [JsonInclude, JsonPropertyName("_multiplier")] internal double _multiplier = 1;
+    [JsonInclude, JsonPropertyName("_preFlat")] internal double _preFlat;
+    [JsonInclude, JsonPropertyName("_postFlat")] internal double _postFlat;
+
+    [JsonConstructor]
+    internal Stat() { }
+
+    public Stat(StatType type) => _type = type;
+
+    public Stat(Stat other)
+    {
+        _type = other._type;
+        _additiveGroups = new Dictionary<string, double>(other._additiveGroups);
+        _multiplier = other._multiplier;
+        _preFlat = other._preFlat;
+        _postFlat = other._postFlat;
+    }
+
+    public StatType Type => _type;
+
+    public Stat Clone() => new(this);
+
+    public void Gain(StatCalculationType type, double value, string? groupId)
+    {
+        switch (type)
+        {
+            case StatCalculationType.PostFlat:
+                _postFlat += value;
+                break;
+            case StatCalculationType.Multiplier:
+                if (string.IsNullOrEmpty(groupId)) _multiplier *= value;
+                else AddToGroup(groupId, value);
+                break;
+            case StatCalculationType.PreFlat:
+                _preFlat += value;
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(type), type, null);
+        }
+    }
+
+    public Stat Add(Stat? other)
+    {
+        if (other == null) return this;
+        _postFlat += other._postFlat;
+        _multiplier *= other._multiplier;
+        _preFlat += other._preFlat;
+        foreach (var (id, v) in other._additiveGroups) AddToGroup(id, v);
+        return this;
+    }
+
+    public double GetValue()
+    {
+        var v = _preFlat;
+        foreach (var g in _additiveGroups.Values) v *= 1 + g;
+        return v * _multiplier + _postFlat;
+    }
+
+    private void AddToGroup(string id, double value)
+    {
+        _additiveGroups[id] = _additiveGroups.TryGetValue(id, out var sum) ? sum + value : value;
+    }
+
+    /// <summary>The value of one stat over several holders on a base; groups merge by id across holders.</summary>
+    public static double GetCombined(StatType type, double baseValue, IReadOnlyList<IBuffable?> buffables)
+    {
+        var s = new Stat(type) { _preFlat = baseValue };
+        for (var i = 0; i < buffables.Count; i++)
+        {
+            var holder = buffables[i];
+            if (holder == null) continue;
+            var (b, t) = holder.GetStat(type);
+            s.Add(b);
+            s.Add(t);
+        }
+        return s.GetValue();
+    }
+
+    public static string GetStatName(StatType type) => type switch
+    {
+        StatType.CritChance => "Crit",
+        StatType.RetainArmor => "Retain Armor",
+        StatType.Armor => "Armor",
+        // Nothing produces it; it shows its member name like every other obsolete stat.
+        StatType.ArmorMultiplier_OBSOLETE => nameof(StatType.ArmorMultiplier_OBSOLETE),
+        StatType.BonusDamageToBoss => "DMG to Bosses",
+        StatType.DamageTakenMaxLimit => "DMG Taken Max Limit",
+        StatType.DamageReduction => "DMG Reduction",
+        StatType.ExtraRange => "Buff Radius",
+        StatType.Damage => "DMG",
+        StatType.CritDamage => "Crit DMG",
+        StatType.BonusLevel => "LVL",
+        StatType.Stealth => "Stealth",
+        StatType.Energy => "Energy",
+        StatType.AttackCount => "ATK",
+        StatType.CooldownReduction => "Cooldown Reduction",
+        StatType.PersistChance => "Persist Chance",
+        StatType.ExtraSummonChance => "Extra Summon Chance",
+        StatType.BonusCritDamagePerCombo => "Bonus Crit Damage Per Combo",
+        StatType.Accelerate => "Accelerate",
+        StatType.FingerOfDeath => "Finger of Death",
+        StatType.MaxHp => "Max HP",
+        StatType.HealReduction => "Heal Reduction",
+        _ => type.ToString(),
+    };
+
+    public static (string Title, string Text)? GetStatExtraInfo(StatType type) => type switch
+    {
+        StatType.Stealth => (GetStatName(type),
+            "Gain <Keyword,Stealth> whenever you Skip a draft.\nWhen <Keyword,Stealthed> gain <Highlight,2%> temporary damage per Energy"),
+        StatType.Accelerate => (GetStatName(type), "Cooldown is decreased by an extra <Highlight,X> this turn."),
+        _ => null,
+    };
+
+    public override string ToString()
+    {
+        var additive = 1.0;
+        foreach (var g in _additiveGroups.Values) additive *= 1 + g;
+        var c = CultureInfo.InvariantCulture;
+        return string.Format(c, "type: {0}\n", _type) + string.Format(c, "multiplier: {0}\n", _multiplier)
+            + string.Format(c, "additiveMult: {0}\n", additive) + string.Format(c, "preflat: {0}\n", _preFlat)
+            + string.Format(c, "postflat: {0}\n", _postFlat);
+    }
+}
