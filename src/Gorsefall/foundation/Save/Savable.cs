@@ -111,7 +111,11 @@ public abstract class Savable
         var value = new T();
         var found = KeyExists(prefix, GetSaveFileSettings(true)) && !forceNew;
         if (found)
-            value = Store.Load<T>(prefix);
+        {
+            // A stored null is a damaged entry, not a record: fail clearly instead of handing out nothing.
+            value = Store.Load<T>(prefix)
+                    ?? throw new SaveFileException($"Save key '{prefix}' holds no {typeof(T).FullName}.");
+        }
 
         var record = value;
         record._prefix = prefix;
