@@ -1,0 +1,73 @@
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// The UI font, found at run time: DejaVu Sans where installed, else the engine's built-in font.
+/// </summary>
+public static class Fonts
+{
+    static readonly string[] SearchFolders =
+    [
+        "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
+        "/usr/local/share/fonts", "/Library/Fonts", "C:/Windows/Fonts",
+    ];
+
+    /// <summary>Symbols the game draws as text icons, beyond Latin.</summary>
+    public const string Symbols = "★☆♥♡♦♣♠⚔✦✧✪✯⚡☠⚙⚠♛♚⚑⛨✚✖✕×÷±√∞✓✔✗✘●○■□◆◇▲△▼▽▶◀►◄↑↓←→↻⟳⇧⇩…•–—‘’“”«»€£¥¢§¶°·¹²³½¼¾♪♫☀☁☂❄❤❥✿❀❁☼⌂⊕⊗∑∆Ωπµ‰";
+
+    /// <summary>Glyphs a face lacks, drawn with a look-alike it has.</summary>
+    static readonly Dictionary<int, int> Substitutes = new()
+    {
+        [0x23F5] = 0x25B6, // ⏵ → ▶
+        [0x23F4] = 0x25C0, // ⏴ → ◀
+        [0x23F8] = 0x2016, // ⏸ → ‖
+        [0x2B50] = 0x2605, // ⭐ → ★
+        [0x2764] = 0x2665, // ❤ → ♥ when the heavy heart is missing
+        [0x231B] = 0x29D7, // ⌛ → ⧗
+        [0x2728] = 0x2726, // ✨ → ✦
+    };
+
+    static FontFamily? _default;
+
+    public static int[] Codepoints { get; } = BuildCodepoints();
+
+    /// <summary>The UI family; loaded on first use.</summary>
+    public static FontFamily Default
+    {
+        get => _default ??= Load();
+        set => _default = value;
+    }
+
+    static int[] BuildCodepoints()
+    {
+        var set = new SortedSet<int>();
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
+        for (int c = 0x100; c <= 0x17F; c++) set.Add(c); // Latin Extended-A
+        foreach (var r in Symbols.EnumerateRunes()) set.Add(r.Value);
+        foreach (var v in Substitutes.Values) set.Add(v);
+        set.Add(0x2016);
+        return [.. set];
+    }
+
+    static FontFamily Load()
+    {
+        foreach (var folder in SearchFolders)
+        {
+            var regular = FontFace.TryLoad(Path.Combine(folder, "DejaVuSans.ttf"), Codepoints);
+            if (regular == null) continue;
+            return new FontFamily(regular,
+                FontFace.TryLoad(Path.Combine(folder, "DejaVuSans-Bold.ttf"), Codepoints),
+                FontFace.TryLoad(Path.Combine(folder, "DejaVuSans-Oblique.ttf"), Codepoints),
+                FontFace.TryLoad(Path.Combine(folder, "DejaVuSans-BoldOblique.ttf"), Codepoints));
+        }
+        return new FontFamily(FontFace.Builtin());
+    }
+
+    /// <summary>The codepoint to draw for <paramref name="codepoint"/> in <paramref name="face"/>.</summary>
+    public static int Resolve(FontFace face, int codepoint)
+    {
+        if (face.HasGlyph(codepoint)) return codepoint;
+        if (Substitutes.TryGetValue(codepoint, out var sub) && face.HasGlyph(sub)) return sub;
+        return face.HasGlyph('?') ? '?' : codepoint;
+    }
+}

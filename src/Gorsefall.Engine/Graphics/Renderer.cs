@@ -1,0 +1,105 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// The low-level 2D emitter: textured, vertex-coloured quads in window pixels, and a clip stack.
+/// With no window it only counts, so the same draw pass runs headless.
+/// </summary>
+public static class Renderer
+{
+    static readonly Stack<Rect> Clips = new();
+    static bool? _forced;
+
+    /// <summary>True while a window with a GL context exists.</summary>
+    public static bool IsReady => _forced ?? (_ready ??= Raylib.IsWindowReady());
+    static bool? _ready;
+
+    /// <summary>Quads emitted since the last <see cref="BeginFrame"/>.</summary>
+    public static int QuadCount { get; private set; }
+
+    /// <summary>Called by the draw pass at the start of every frame.</summary>
+    public static void BeginFrame()
+    {
+        _ready = null;
+        QuadCount = 0;
+        Clips.Clear();
+    }
+
+    /// <summary>Tests force the headless path even when a window is open.</summary>
+    internal static void ForceReady(bool? ready) => _forced = ready;
+
+    public static uint WhiteTexture => IsReady ? Rlgl.GetTextureIdDefault() : 0;
+
+    /// <summary>A quad with corners given clockwise from top-left, UVs (u0, v0)-(u1, v1), one colour per corner.</summary>
+    public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl)
+    {
+        QuadCount++;
+        if (!IsReady) return;
+        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(ctl, uv.X, uv.Y, tl);
+        Vertex(cbl, uv.X, uv.W, bl);
+        Vertex(cbr, uv.Z, uv.W, br);
+        Vertex(ctr, uv.Z, uv.Y, tr);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color color) =>
+        Quad(texture, tl, tr, br, bl, uv, color, color, color, color);
+
+    /// <summary>A triangle, sent as a quad with its last corner repeated so it batches with the rest.</summary>
+    public static void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uva, Vector2 uvb, Vector2 uvc, Color color)
+    {
+        QuadCount++;
+        if (!IsReady) return;
+        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(color, uva.X, uva.Y, a);
+        Vertex(color, uvb.X, uvb.Y, b);
+        Vertex(color, uvc.X, uvc.Y, c);
+        Vertex(color, uvc.X, uvc.Y, c);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vertex(Color c, float u, float v, Vector2 p)
+    {
+        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Restricts drawing to a window-pixel rect, intersected with the clip already in force.</summary>
+    public static void PushClip(Rect screenRect)
+    {
+        var r = Clips.Count > 0 ? Rect.Intersect(Clips.Peek(), screenRect) : screenRect;
+        Clips.Push(r);
+        Apply(r);
+    }
+
+    public static void PopClip()
+    {
+        if (Clips.Count == 0) return;
+        Clips.Pop();
+        if (!IsReady) return;
+        if (Clips.Count > 0) Apply(Clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>The clip in force, or null when drawing is unclipped.</summary>
+    public static Rect? CurrentClip => Clips.Count > 0 ? Clips.Peek() : null;
+
+    static void Apply(Rect r)
+    {
+        if (!IsReady) return;
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+}

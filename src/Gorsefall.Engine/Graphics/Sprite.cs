@@ -1,0 +1,63 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Raylib_cs;
+
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// A picture drawn by code and cached; uploaded to a texture the first time a window draws it.
+/// <see cref="Border"/> (left, top, right, bottom, in pixels) makes it a 9-slice panel.
+/// In data files a sprite is written as its recipe key (see <see cref="Sprites.Get"/>).
+/// </summary>
+[JsonConverter(typeof(SpriteJsonConverter))]
+public sealed class Sprite
+{
+    uint _texture;
+    bool _uploaded;
+
+    public string Name { get; }
+    public PixelImage Pixels { get; }
+    public Vector4 Border { get; }
+    public int Width => Pixels.Width;
+    public int Height => Pixels.Height;
+    public bool IsSliced => Border != Vector4.Zero;
+    /// <summary>The size it shows at when an image is set to its native size.</summary>
+    public Vector2 NativeSize { get; init; }
+
+    public Sprite(string name, PixelImage pixels, Vector4 border = default)
+    {
+        Name = name;
+        Pixels = pixels;
+        Border = border;
+        NativeSize = new Vector2(pixels.Width, pixels.Height);
+    }
+
+    internal unsafe uint TextureId
+    {
+        get
+        {
+            if (!Renderer.IsReady) return 0;
+            if (_uploaded) return _texture;
+            fixed (byte* data = Pixels.Data)
+            {
+                var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                _texture = tex.Id;
+            }
+            _uploaded = true;
+            return _texture;
+        }
+    }
+
+    public override string ToString() => Name;
+}
+
+internal sealed class SpriteJsonConverter : JsonConverter<Sprite>
+{
+    public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
+        reader.TokenType == JsonTokenType.Null ? null : Sprites.Get(reader.GetString() ?? "");
+
+    public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) => writer.WriteStringValue(value.Name);
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Gorsefall.Engine.Hosting;
+
+/// <summary>The pointer (mouse or touch) as read at the start of the current frame; window pixels, y down.</summary>
+public static class Input
+{
+    public static Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Movement since the previous frame.</summary>
+    public static Vector2 PointerDelta { get; private set; }
+
+    /// <summary>The pointer is held down.</summary>
+    public static bool PointerHeld { get; private set; }
+
+    /// <summary>The pointer went down this frame.</summary>
+    public static bool PointerPressed { get; private set; }
+
+    /// <summary>The pointer went up this frame.</summary>
+    public static bool PointerReleased { get; private set; }
+
+    /// <summary>Wheel movement this frame (positive away from the user).</summary>
+    public static float WheelDelta { get; private set; }
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool BackPressed { get; private set; }
+
+    internal static void Update(in InputState state)
+    {
+        PointerDelta = state.PointerPosition - PointerPosition;
+        PointerPosition = state.PointerPosition;
+        PointerPressed = state.PointerDown && !PointerHeld;
+        PointerReleased = !state.PointerDown && PointerHeld;
+        PointerHeld = state.PointerDown;
+        WheelDelta = state.Wheel;
+        BackPressed = state.BackPressed;
+    }
+
+    internal static void Reset()
+    {
+        PointerPosition = default;
+        PointerDelta = default;
+        PointerHeld = PointerPressed = PointerReleased = BackPressed = false;
+        WheelDelta = 0;
+    }
+}

@@ -1,0 +1,211 @@
+namespace Gameplay;
+
+/// <summary>
+/// One side's cards that are not on the board, the card definitions the side may draft or create, and the run's
+/// draft bookkeeping.
+/// </summary>
+public sealed class Deck
+{
+    public static readonly string[] SpellIds = ["Echo", "Parchment", "Enchant"];
+    public const string AbominationId = "Abomination";
+
+    private readonly List<IBoardUnit> _units = new();
+    private IBoardUnit? _mergingUnit;
+    private readonly SlotMap<string, IUnitDefinition> _availableUnits = new();
+    private readonly IRunRandom _random;
+    private readonly Action<int>? _showCount;
+    private int _playerIndex;
+
+    /// <param name="random">The shared seeded generator.</param>
+    /// <param name="showCount">Shows the card count (the battle screen's deck icon); null when nothing shows it.</param>
+    public Deck(IRunRandom random, Action<int>? showCount = null)
+    {
+        _random = random;
+        _showCount = showCount;
+    }
+
+    /// <summary>Sum of 3^level over every card ever drafted into this deck.</summary>
+    public double CurrentDraftValue { get; private set; }
+
+    /// <summary>ID of the last drafted spell card; null before the first.</summary>
+    public string? LastSelectedSpellId { get; private set; }
+
+    public int PlayerIndex => _playerIndex;
+
+    /// <summary>
+    /// Sets the deck up: the available definitions are the hero's cards at its level followed by the common cards
+    /// (which never share an id with them: the settings refuse such data at load). A new run starts with
+    /// <paramref name="initialUnits"/>; a continued run restores <paramref name="save"/>.
+    /// </summary>
+    public void Initialize(int playerIndex, IEnumerable<IUnitDefinition> heroUnits, IEnumerable<IUnitDefinition> commonUnits,
+        IEnumerable<IUnitDefinition> initialUnits, DeckSaveData? save)
+    {
+        _playerIndex = playerIndex;
+        _availableUnits.Clear();
+        foreach (var setting in heroUnits) _availableUnits[setting.GetId()] = setting;
+        foreach (var setting in commonUnits) _availableUnits[setting.GetId()] = setting;
+        if (save != null) LoadSave(save);
+        else
+            foreach (var setting in initialUnits) AddUnit(setting.GetUnit(), false);
+    }
+
+    private void LoadSave(DeckSaveData save)
+    {
+        foreach (var card in save.UnitSaveData)
+        {
+            // A card id that is no longer available is dropped without a message.
+            if (!_availableUnits.TryGetValue(card.Id, out var setting)) continue;
+            var unit = setting.GetUnit();
+            card.RestoreBuffs?.Invoke(unit);
+            unit.SetLevel(card.Level);
+            unit.SetCooldownCounter(card.CooldownCounter);
+            _units.Add(unit);
+        }
+        CurrentDraftValue = save.CurrentDraftValue;
+        LastSelectedSpellId = save.LastSelectedSpellId;
+        ShowCount();
+    }
+
+    public DeckSaveData GetSaveData(Func<IBoardUnit, object?>? buffs = null)
+    {
+        var data = new DeckSaveData
+        {
+            CurrentDraftValue = CurrentDraftValue,
+            CurrentDefenseDraftValue = 0,
+            LastSelectedSpellId = LastSelectedSpellId,
+        };
+        foreach (var unit in _units)
+            data.UnitSaveData.Add(new DeckCardSaveData
+            {
+                Id = unit.ID,
+                Level = unit.GetRawLevel(),
+                CooldownCounter = unit.GetRawCooldownCounter(),
+                BuffableSaveData = buffs?.Invoke(unit),
+            });
+        return data;
+    }
+
+    // ----- adding and removing -----
+
+    public void AddUnit(IBoardUnit unit, bool drafted)
+    {
+        if (drafted)
+        {
+            if (Array.IndexOf(SpellIds, unit.ID) >= 0) LastSelectedSpellId = unit.ID;
+            CurrentDraftValue += unit.GetValue();
+        }
+        _units.Add(unit);
+        ShowCount();
+    }
+
+    public void RemoveUnit(IBoardUnit unit)
+    {
+        _units.Remove(unit);
+        ShowCount();
+    }
+
+    /// <summary>The first card with that id, taken out of the deck; null when none.</summary>
+    public IBoardUnit? GetUnit(string id)
+    {
+        var index = _units.FindIndex(u => u.ID == id);
+        if (index < 0) return null;
+        var unit = _units[index];
+        _units.RemoveAt(index);
+        ShowCount();
+        return unit;
+    }
+
+    /// <summary>A seeded random card taken out of the deck; null (and nothing drawn) when the deck is empty.</summary>
+    public IBoardUnit? GetRandomUnit()
+    {
+        if (_units.Count == 0) return null;
+        var unit = _units[_random.Range(0, _units.Count)];
+        _units.Remove(unit);
+        ShowCount();
+        return unit;
+    }
+
+    /// <summary>A new card of an available definition (the id must be available); not added to the deck.</summary>
+    public IBoardUnit GetNewUnit(string id) => _availableUnits[id].GetUnit();
+
+    // ----- queries -----
+
+    public IReadOnlyList<IBoardUnit> GetUnits() => _units;
+
+    public int GetUnitCount() => _units.Count;
+
+    /// <summary>The drafter's pool: the available definitions in map order.</summary>
+    public List<IUnitDefinition> GetAvailableUnits() => new(_availableUnits.Values);
+
+    public bool IsAvailable(string id) => _availableUnits.ContainsKey(id);
+
+    public Dictionary<int, int> GetUnitLevelCounts(IBoardUnit unitToCheck)
+    {
+        var counts = new Dictionary<int, int>();
+        foreach (var unit in _units)
+        {
+            if (unit.ID != unitToCheck.ID) continue;
+            var level = unit.GetRawLevel();
+            counts[level] = counts.GetValueOrDefault(level) + 1;
+        }
+        return counts;
+    }
+
+    public string? GetLastSelectedSpellId() => LastSelectedSpellId;
+
+    // ----- changes made by relics and events -----
+
+    /// <summary>Levels a seeded random card below level 8 (never an Abomination); null when none qualifies.</summary>
+    public IBoardUnit? LevelUpRandomUnit(List<IBoardUnit>? alreadyUpgradedUnits)
+    {
+        var candidates = _units.Where(u => u.GetRawLevel() < 8 && u.ID != AbominationId
+                                           && (alreadyUpgradedUnits == null || !alreadyUpgradedUnits.Contains(u))).ToList();
+        if (candidates.Count == 0) return null;
+        var unit = candidates[_random.Range(0, candidates.Count)];
+        unit.LevelUp();
+        return unit;
+    }
+
+    /// <summary>
+    /// Adds a copy of a seeded random card (never an Abomination) with its level; <paramref name="copyBuffs"/> copies
+    /// its buffs onto the new card.
+    /// </summary>
+    public void DuplicateCard(Action<IBoardUnit, IBoardUnit>? copyBuffs = null)
+    {
+        var candidates = _units.Where(u => u.Definition.GetId() != AbominationId).ToList();
+        if (candidates.Count == 0) return;
+        var source = candidates[_random.Range(0, candidates.Count)];
+        var copy = source.Definition.GetUnit();
+        copyBuffs?.Invoke(source, copy);
+        copy.SetLevel(source.GetRawLevel());
+        AddUnit(copy, false);
+    }
+
+    /// <summary>Merges at most one group inside the deck, at once and without animation.</summary>
+    public void Merge()
+    {
+        _mergingUnit = null;
+        SetMerges();
+        _mergingUnit?.Merge(true);
+    }
+
+    private void SetMerges()
+    {
+        foreach (var card in _units)
+        {
+            if (card.IsMerging()) continue;
+            var collected = new List<IBoardUnit>();
+            foreach (var other in _units)
+            {
+                if (ReferenceEquals(other, card) || !card.CanMerge(other)) continue;
+                collected.Add(other);
+                if (collected.Count + 1 != card.GetMergeCount()) continue;
+                card.SetAsMergeBase(collected);
+                _mergingUnit = card;
+                return;
+            }
+        }
+    }
+
+    private void ShowCount() => _showCount?.Invoke(_units.Count);
+}

@@ -1,0 +1,20 @@
+using Savables;
+
+namespace Gameplay;
+
+public sealed class EventEncounter : Encounter
+{
+    public string Id { get; }
+
+    public EventEncounter(int index, string? id, uint seed) : base(EncounterType.Event, index, seed)
+    {
+        Id = id ?? "";
+    }
+
+    public override EncounterSaveData GetSaveData()
+    {
+        var data = base.GetSaveData();
+        data.EventId = Id;
+        return data;
+    }
+}

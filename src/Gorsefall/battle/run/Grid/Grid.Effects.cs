@@ -1,0 +1,174 @@
+namespace Gameplay;
+
+public sealed partial class Grid
+{
+    public const int NoGroupLeft = int.MaxValue;
+
+    private bool _isAttackGroup;
+    private readonly List<(IBoardUnit Unit, IBoardEffect Effect)> _currentEffectGroup = new();
+    private readonly SlotSet<string> _triggeredEffectIds = new();
+    private readonly SlotMap<string, List<(IBoardUnit Unit, IBoardEffect Effect)>> _triggerEffectDictionary = new();
+
+    /// <summary>Group priority of the current group: -1 before the first group, <see cref="NoGroupLeft"/> after the last.</summary>
+    public int Prio { get; set; } = -1;
+
+    public void ResetResolveInfo()
+    {
+        _isAttackGroup = false;
+        Prio = -1;
+    }
+
+    public bool IsAttackGroup() => _isAttackGroup;
+
+    public bool HasAvailableEffects() => _currentEffectGroup.Count > 0;
+
+    public IReadOnlyList<(IBoardUnit Unit, IBoardEffect Effect)> CurrentEffectGroup => _currentEffectGroup;
+
+    /// <summary>Rebuilds the trigger map from the cards now on the board, in slot order.</summary>
+    public void PrepareTriggerEffectDictionary()
+    {
+        _triggerEffectDictionary.Clear();
+        foreach (var pair in _units)
+        {
+            var unit = pair.Value;
+            foreach (var triggered in unit.BoardTriggeredEffects)
+            {
+                if (!_triggerEffectDictionary.TryGetValue(triggered.Trigger, out var list))
+                {
+                    list = new List<(IBoardUnit, IBoardEffect)>();
+                    _triggerEffectDictionary.Add(triggered.Trigger, list);
+                }
+                list.Add((unit, triggered.Effect));
+            }
+        }
+    }
+
+    /// <summary>Builds the next group: every ready effect of the lowest group priority above <see cref="Prio"/>.</summary>
+    public bool TryPrepareNextEffectGroup()
+    {
+        _currentEffectGroup.Clear();
+        var best = NoGroupLeft;
+        foreach (var pair in _units)
+        {
+            var unit = pair.Value;
+            var ready = unit.IsCooldownReady();
+            foreach (var effect in unit.BoardEffects)
+            {
+                if (!effect.IgnoreCooldown && !ready) continue;
+                var p = effect.ResolveGroupPriority;
+                if (p <= Prio || p > best) continue;
+                if (p < best)
+                {
+                    _currentEffectGroup.Clear();
+                    best = p;
+                }
+                for (var i = 0; i < unit.Repeat; i++)
+                {
+                    _currentEffectGroup.Add((unit, effect));
+                    _isAttackGroup = effect.IsAttack;
+                }
+            }
+        }
+
+        // Stable for every group size, so equal priorities always keep board order (List.Sort is not stable).
+        if (_currentEffectGroup.Count > 1)
+        {
+            var sorted = _currentEffectGroup.OrderBy(e => e.Effect.ResolvePriority).ToList();
+            _currentEffectGroup.Clear();
+            _currentEffectGroup.AddRange(sorted);
+        }
+
+        Prio = best;
+        return _currentEffectGroup.Count > 0;
+    }
+
+    /// <summary>Resolves the current group pair by pair, each pair's triggered effects right after it.</summary>
+    public async Task ResolveCurrentEffectGroup()
+    {
+        // A copy: a resolving effect may rebuild nothing here, but summons and removals change the board.
+        var group = _currentEffectGroup.ToArray();
+        foreach (var (unit, effect) in group)
+        {
+            if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
+            if (await BattleAwait.Guard(ResolveTriggeredEffects(), Time.Token)) return;
+        }
+        RaiseGridUpdated();
+    }
+
+    public async Task ResolveEffect(IBoardEffect effect, IBoardUnit unit)
+    {
+        if (!unit.TrySpendCost()) return;
+        var repeat = effect.RepeatsItself ? 1 : Math.Max(1, effect.GetRepeat(unit));
+        for (var i = 0; i < repeat; i++)
+        {
+            if (await BattleAwait.Guard(effect.Resolve(unit), Time.Token)) return;
+            if (await BattleAwait.Guard(effect.AfterResolve(unit), Time.Token)) return;
+        }
+        ClearUniqueRandomFlags();
+
+        if (!unit.EffectUsedThisTurn || !unit.Consumable || unit.HasRemainingEffectsThisTurn) return;
+        var owner = GetOwner();
+        bool keep;
+        if (owner.TryGetRelic("AlchemistsPouch", out var pouch) && pouch.Value > Random.Range(0f, 1f))
+        {
+            pouch.Proc();
+            keep = true;
+        }
+        else
+        {
+            keep = owner.PersistChance * 100 > Random.Range(0, 100);
+        }
+        OnUnitConsumed?.Invoke();
+        if (keep) await RemoveUnit(unit.Coord, true, 0);
+        else _ = RemoveUnit(unit.Coord, false, 0);
+    }
+
+    /// <summary>Runs the effects held under every trigger published since the last run; triggers do not chain.</summary>
+    public async Task ResolveTriggeredEffects()
+    {
+        if (_triggeredEffectIds.Count == 0) return;
+        UnsubscribeTrigger();
+        var names = new List<string>(_triggeredEffectIds);
+        foreach (var name in names)
+        {
+            if (!_triggerEffectDictionary.TryGetValue(name, out var list)) continue;
+            foreach (var (unit, effect) in list.ToArray())
+                if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
+        }
+        _triggeredEffectIds.Clear();
+        SubscribeTrigger();
+    }
+
+    /// <summary>The bus handler of the side's trigger-effect id.</summary>
+    public void OnTriggerEffect(string effectId) => _triggeredEffectIds.Add(effectId);
+
+    public void ClearUniqueRandomFlags()
+    {
+        foreach (var pair in _units) pair.Value.UniqueRandomFlag = false;
+    }
+
+    /// <summary>Every card goes back to the deck in slot order; champions are only reset but count in the stagger.</summary>
+    public async Task ReturnUnitsToDeck()
+    {
+        _mergingUnits.Clear();
+        var snapshot = new List<GridCoord>(_units.Count);
+        foreach (var pair in _units) snapshot.Add(pair.Key);
+        var removals = new Task[snapshot.Count];
+        for (var i = 0; i < snapshot.Count; i++) removals[i] = RemoveUnit(snapshot[i], true, i);
+        await BattleAwait.Guard(Task.WhenAll(removals), Time.Token);
+    }
+
+    private void SubscribeTrigger()
+    {
+        if (_triggerSubscribed) return;
+        _services.SubscribeTrigger(_playerIndex, OnTriggerEffect);
+        _triggerSubscribed = true;
+    }
+
+    private void UnsubscribeTrigger()
+    {
+        if (!_triggerSubscribed) return;
+        _services.UnsubscribeTrigger(_playerIndex, OnTriggerEffect);
+        _triggerSubscribed = false;
+    }
+}

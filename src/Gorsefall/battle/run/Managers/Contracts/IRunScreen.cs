@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Gameplay;
+
+/// <summary>The battle screen and battle popups as the single run drives them.</summary>
+public interface IRunScreen
+{
+    /// <summary>Spawns the selected hero at the world position and returns it.</summary>
+    IPlayer SpawnHero(Vector3 position);
+
+    void InitializeRelicStrip();
+
+    void InitializeBattleButton(bool autoPlay);
+
+    void UpdateBattleText(string text, float size, bool addDots);
+
+    /// <summary>Activates the battle button; with auto-play on it presses itself.</summary>
+    void ActivateBattleButton();
+
+    void DeactivateBattleButton();
+
+    /// <summary>The point dealt cards fly from (the deck icon for the main player).</summary>
+    Vector3 GetSpawnPos(bool mainPlayer);
+
+    void UpdateDeckCount(int count);
+
+    /// <summary>Opens the card draft popup initialised with <paramref name="level"/> (-1: the drafter decides).</summary>
+    void OpenDraftPopup(int level);
+
+    bool IsDraftPopupOpen { get; }
+
+    void OpenRelicDraftPopup();
+
+    bool IsRelicDraftPopupOpen { get; }
+
+    void OpenRelicGainedPopup(int count);
+
+    bool IsRelicGainedPopupOpen { get; }
+
+    IRevivePopup OpenRevivePopup();
+
+    void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards);
+}
+
+/// <summary>The revive offer while it is shown.</summary>
+public interface IRevivePopup
+{
+    /// <summary>True while the player has not decided (waiting, or watching the advert).</summary>
+    bool IsPending { get; }
+
+    /// <summary>True when the player was revived through the advert.</summary>
+    bool Revived { get; }
+
+    void Close();
+}
+
+/// <summary>A grant of currency or items, as the run collects and gives them at game over.</summary>
+public interface IRunReward
+{
+    /// <summary>Adds the reward to the player's balances without the reward popup.</summary>
+    void Gain();
+}

@@ -1,0 +1,58 @@
+using System.Text.Json.Serialization;
+
+namespace Gameplay;
+
+/// <summary>One stage's enemies, onboarding tables and difficulty factors.</summary>
+public sealed class StageSettings
+{
+    /// <summary>Ids of the stage's ordinary enemies.</summary>
+    public List<string> minions = new();
+
+    /// <summary>Id of the boss of the stage's boss encounter.</summary>
+    public string finalBossObj = "";
+
+    public string finalBossName = "";
+
+    /// <summary>In-battle tutorial steps by step index (tutorial type names).</summary>
+    public Dictionary<int, string> tutorials = new();
+
+    /// <summary>Forced draft card id by step index.</summary>
+    public Dictionary<int, string> forcedUnits = new();
+
+    /// <summary>On the tutorial stages, the drafter's card pool when not empty (card ids).</summary>
+    public List<string> initialUnits = new();
+
+    public float globalHpMultiplier = 1;
+    public float globalDamageMultiplier = 1;
+    public float bossHpMultiplier = 1;
+    public double bossDamageMultiplier = 1;
+    public bool noProgressReward;
+
+    [JsonIgnore] private ShuffleBag<string>? _uniqueEnemyObjRandom;
+
+    /// <summary>A new shuffle bag over the minions, drawing from the shared seeded generator.</summary>
+    public void Initialize(IRunRandom seeded) => _uniqueEnemyObjRandom = new ShuffleBag<string>(minions, seeded);
+
+    /// <summary>The next minion of the shuffle bag, creating the bag first when there is none.</summary>
+    public string GetRandomEnemyObject(IRunRandom seeded)
+    {
+        _uniqueEnemyObjRandom ??= new ShuffleBag<string>(minions, seeded);
+        return _uniqueEnemyObjRandom.Next();
+    }
+
+    /// <summary>The tutorial type name at a step index; null when the stage has no step there.</summary>
+    public string? GetTutorial(int stepIndex) => tutorials.GetValueOrDefault(stepIndex);
+
+    /// <summary>Progress rewards keyed by the number of encounters reached in the stage.</summary>
+    public SortedDictionary<int, List<StageProgressReward>> GetProgressRewards(int stage)
+    {
+        var rewards = new SortedDictionary<int, List<StageProgressReward>>();
+        if (noProgressReward) return rewards;
+        rewards[7] = [new StageProgressReward("Gold", 50 * (stage + 1)), new StageProgressReward("SilverKey", 1)];
+        rewards[13] = [new StageProgressReward("Gold", 100 * (stage + 1)), new StageProgressReward("GoldKey", 1)];
+        return rewards;
+    }
+}
+
+/// <summary>A progress reward of a stage: an amount of one balance (by its balance name), bonus flag off.</summary>
+public readonly record struct StageProgressReward(string Balance, double Amount);

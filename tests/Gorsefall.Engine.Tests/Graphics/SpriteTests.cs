@@ -1,0 +1,62 @@
+using Gorsefall.Engine.Graphics;
+
+namespace Gorsefall.Engine.Tests.Graphics;
+
+public class SpriteTests
+{
+    [Theory]
+    [InlineData("rounded/24", true)]
+    [InlineData("outline/24/4", true)]
+    [InlineData("shadow/24/18", true)]
+    [InlineData("panel/24/#6A4A55/#4A3240/#2E1F2A/4", true)]
+    [InlineData("gradient/#FFFFFF/#000000", true)]
+    [InlineData("circle", false)]
+    public void RecipesBuildAndSliceWhereTheyShould(string key, bool sliced)
+    {
+        var s = Sprites.Get(key);
+        Assert.Equal(sliced, s.IsSliced);
+        Assert.Same(s, Sprites.Get(key));
+    }
+
+    [Theory]
+    [InlineData("nope")]
+    [InlineData("rounded/x")]
+    [InlineData("rounded/-3")]
+    [InlineData("gradient/#ZZZ/#000")]
+    public void UnknownOrMalformedKeysAreErrorsNamingTheKey(string key)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => Sprites.Get(key));
+        Assert.Contains(key, ex.Message);
+    }
+
+    [Fact]
+    public void RoundedRectIsClearInTheCornerAndSolidInTheMiddle()
+    {
+        var s = Sprites.RoundedRect(16);
+        Assert.True(s.Pixels.Get(0, 0).A < 0.05f);
+        Assert.Equal(1f, s.Pixels.Get(s.Width / 2, s.Height / 2).A);
+    }
+
+    [Fact]
+    public void PanelGradientRunsTopToBottom()
+    {
+        var s = Sprites.Panel(12, Color.White, Color.Black, Color.Clear, 0);
+        float top = s.Pixels.Get(s.Width / 2, 2).R, bottom = s.Pixels.Get(s.Width / 2, s.Height - 3).R;
+        Assert.True(top > 0.9f && bottom < 0.1f);
+    }
+
+    [Fact]
+    public void GlyphIconHasInk()
+    {
+        var s = Sprites.Glyph("★");
+        Assert.Contains(Enumerable.Range(0, s.Width * s.Height), i => s.Pixels.Data[i * 4 + 3] > 200);
+    }
+
+    [Fact]
+    public void SpriteReadsFromDataAsItsKey()
+    {
+        var s = System.Text.Json.JsonSerializer.Deserialize<Sprite>("\"rounded/20\"");
+        Assert.Same(Sprites.RoundedRect(20), s);
+        Assert.Equal("\"rounded/20\"", System.Text.Json.JsonSerializer.Serialize(s));
+    }
+}
