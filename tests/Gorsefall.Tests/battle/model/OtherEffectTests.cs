@@ -74,7 +74,7 @@ public class CustomEffectTests : BattleFixture
         var effect = new CustomEffect { type = CustomEffectType.MagicMirror, value = "1" };
         var mirror = Put(Card("Mirror", effect), 0, 0);
         var lines = new List<string>();
-        void Sink(string level, string line) => lines.Add(line);
+        void Sink(Gorsefall.Engine.Storage.LogLevel level, string line) => lines.Add(line);
         Gorsefall.Engine.Storage.Log.Written += Sink;
         await effect.Resolve(mirror);
         Gorsefall.Engine.Storage.Log.Written -= Sink;

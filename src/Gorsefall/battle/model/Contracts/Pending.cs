@@ -4,9 +4,6 @@ using System.Text.Json.Serialization;
 
 namespace Gameplay.Heroes
 {
-    [JsonConverter(typeof(JsonStringEnumConverter<HeroType>))]
-    public enum HeroType { Warrior = 0, Rogue = 1, Wizard = 2, Berserker = 3, Necro = 4, Soldier = 5, count = 6 }
-
     public interface IUnitSettingDefinition { string GetId(); }
 }
 
@@ -24,20 +21,6 @@ namespace Gameplay.Champions
     }
 }
 
-namespace Meta
-{
-    [JsonConverter(typeof(JsonStringEnumConverter<BalanceType>))]
-    public enum BalanceType
-    {
-        Gold = 0, Gem = 1, HeroXp = 2, SilverKey = 3, GoldKey = 4, SGradeKey = 5,
-        ChampAttackCommon1 = 6, ChampAttackCommon2 = 7, ChampAttackCommon3 = 8, ChampAttackRare1 = 9,
-        ChampAttackRare2 = 10, ChampAttackRare3 = 11, ChampAttackEpic1 = 12, ChampAttackEpic2 = 13,
-        ChampAttackEpic3 = 14, ChampAttackSGrade1 = 15, ChampBuffCommon1 = 16, ChampBuffRare1 = 17,
-        ChampBuffRare2 = 18, ChampBuffEpic1 = 19, ChampBuffSGrade1 = 20, ChampPassiveCommon1 = 21,
-        ChampPassiveCommon2 = 22, ChampPassiveCommon3 = 23, ChampPassiveRare1 = 24, ChampPassiveEpic1 = 25,
-        ChampPassiveSGrade1 = 26, ChampPassiveSGrade2 = 27,
-    }
-}
 
 namespace CustomUtility
 {
@@ -61,42 +44,6 @@ namespace CustomUtility
     }
 }
 
-namespace ObserverSystem
-{
-    public sealed class ObserverService
-    {
-        public static ObserverService? Instance { get; set; }
-        private readonly Dictionary<string, Delegate> _handlers = new();
-
-        public void Subscribe(string id, Action handler) => _handlers[id] = Delegate.Combine(_handlers.GetValueOrDefault(id), handler)!;
-        public void Subscribe<T>(string id, Action<T> handler) => _handlers[id] = Delegate.Combine(_handlers.GetValueOrDefault(id), handler)!;
-        public void Unsubscribe(string id, Action handler) { if (_handlers.TryGetValue(id, out var d)) Set(id, Delegate.Remove(d, handler)); }
-        public void Unsubscribe<T>(string id, Action<T> handler) { if (_handlers.TryGetValue(id, out var d)) Set(id, Delegate.Remove(d, handler)); }
-        public void Notify(string id) { if (_handlers.TryGetValue(id, out var d)) ((Action)d)(); }
-        public void Notify<T>(string id, T arg) { if (_handlers.TryGetValue(id, out var d)) ((Action<T>)d)(arg); }
-
-        private void Set(string id, Delegate? d) { if (d == null) _handlers.Remove(id); else _handlers[id] = d; }
-    }
-
-}
 
 
-namespace Gorsefall.Engine.Tasks
-{
-    public static class GameTask
-    {
-        public static Task Delay(float seconds, bool unscaled = false, CancellationToken token = default) =>
-            seconds <= 0 ? Task.CompletedTask : Task.Delay(TimeSpan.FromSeconds(seconds), token);
-    }
-}
 
-namespace Gorsefall.Engine.Storage
-{
-    public static class Log
-    {
-        public static event Action<string, string>? Written;
-        public static void Info(string message) => Written?.Invoke("Info", message);
-        public static void Warning(string message) => Written?.Invoke("Warning", message);
-        public static void Error(string message) => Written?.Invoke("Error", message);
-    }
-}
