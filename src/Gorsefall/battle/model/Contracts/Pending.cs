@@ -4,6 +4,9 @@ using System.Text.Json.Serialization;
 
 namespace Gameplay.Heroes
 {
+    [JsonConverter(typeof(JsonStringEnumConverter<HeroType>))]
+    public enum HeroType { Warrior = 0, Rogue = 1, Wizard = 2, Berserker = 3, Necro = 4, Soldier = 5, count = 6 }
+
     public interface IUnitSettingDefinition { string GetId(); }
 }
 
@@ -21,29 +24,17 @@ namespace Gameplay.Champions
     }
 }
 
-
-namespace CustomUtility
+namespace Meta
 {
-    public static class Language
+    [JsonConverter(typeof(JsonStringEnumConverter<BalanceType>))]
+    public enum BalanceType
     {
-        private static readonly string[] Suffixes = ["", "K", "M", "B", "T", "Q"];
-
-        public static string FormatNumber(double value, int digits, bool noDecimalsWhenNoSuffix)
-        {
-            var a = Math.Abs(value);
-            var index = 0;
-            while (a >= 1000) { a /= 1000; index++; }
-            var w = Math.Floor(a).ToString("0", System.Globalization.CultureInfo.InvariantCulture).Length;
-            var d = Math.Max(0, (noDecimalsWhenNoSuffix && index == 0 ? 0 : digits) - w);
-            var p = Math.Pow(10, d);
-            a = Math.Floor(a * p) / p;
-            var text = a.ToString("F" + d, System.Globalization.CultureInfo.InvariantCulture);
-            if (d > 0) text = text.TrimEnd('0').TrimEnd('.');
-            return (value < 0 ? "-" : "") + text + (index < Suffixes.Length ? Suffixes[index] : "?");
-        }
+        Gold = 0, Gem = 1, HeroXp = 2, SilverKey = 3, GoldKey = 4, SGradeKey = 5,
+        ChampAttackCommon1 = 6, ChampAttackCommon2 = 7, ChampAttackCommon3 = 8, ChampAttackRare1 = 9,
+        ChampAttackRare2 = 10, ChampAttackRare3 = 11, ChampAttackEpic1 = 12, ChampAttackEpic2 = 13,
+        ChampAttackEpic3 = 14, ChampAttackSGrade1 = 15, ChampBuffCommon1 = 16, ChampBuffRare1 = 17,
+        ChampBuffRare2 = 18, ChampBuffEpic1 = 19, ChampBuffSGrade1 = 20, ChampPassiveCommon1 = 21,
+        ChampPassiveCommon2 = 22, ChampPassiveCommon3 = 23, ChampPassiveRare1 = 24, ChampPassiveEpic1 = 25,
+        ChampPassiveSGrade1 = 26, ChampPassiveSGrade2 = 27,
     }
 }
-
-
-
-
