@@ -404,6 +404,52 @@ public class Node
         }
     }
 
+    /// <summary>
+    /// Copies a live node tree under <paramref name="parent"/>: the same names, active flags, placement and
+    /// behaviours in the same order, each with its field values. References into the copied tree point at the
+    /// copy; others are shared. The copy's behaviours wake after the whole tree is copied. With
+    /// <paramref name="worldPositionStays"/> the copy keeps the source's world placement.
+    /// </summary>
+    public static Node Instantiate(Node source, Node? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        EnsureAlive(source);
+        Lifecycle.BeginBuild();
+        try
+        {
+            var copy = NodeCopier.Copy(source);
+            if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
+            if (worldPositionStays)
+            {
+                copy.Rotation = source.Rotation;
+                copy.Position = source.Position;
+            }
+            return copy;
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    internal void CopyPlacementFrom(Node source)
+    {
+        Tag = source.Tag;
+        AnchorMin = source.AnchorMin;
+        AnchorMax = source.AnchorMax;
+        Pivot = source.Pivot;
+        SizeDelta = source.SizeDelta;
+        _anchoredPosition = source._anchoredPosition;
+        _localScale = source._localScale;
+        _localRotation = source._localRotation;
+    }
+
+    internal void AttachCopied(Behaviour copy)
+    {
+        _behaviours.Add(copy);
+        Lifecycle.RequestWake(copy);
+    }
+
     /// <summary>Instantiates a template and returns its root's <typeparamref name="T"/>.</summary>
     public static T Instantiate<T>(Func<Node> template, Node? parent = null) where T : class
     {
