@@ -106,7 +106,8 @@ public static class UISystem
         foreach (var c in Canvas.All) c.Refresh();
         var screen = Input.PointerPosition;
         var hit = Raycast(screen);
-        var canvas = (hit != null ? Canvas.Of(hit) : null) ?? _pressCanvas ?? Canvas.Top;
+        // A gesture keeps the canvas it started on, so its positions and deltas stay in one space.
+        var canvas = (_press != null && !Input.PointerPressed ? _pressCanvas : null) ?? (hit != null ? Canvas.Of(hit) : null) ?? Canvas.Top;
         var pos = canvas?.ScreenToCanvas(screen) ?? screen;
         UpdateHover(hit, pos);
 
@@ -203,16 +204,17 @@ public static class UISystem
             var canvas = Canvas.All[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var p = canvas.ScreenToCanvas(screen);
-            var hit = RaycastNode(canvas.Node, Matrix3x2.Identity, p, true);
+            var hit = RaycastNode(canvas.Node, Matrix3x2.Identity, p, true, true);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    static Node? RaycastNode(Node n, in Matrix3x2 parent, Vector2 canvasPoint, bool blocks)
+    static Node? RaycastNode(Node n, in Matrix3x2 parent, Vector2 canvasPoint, bool blocks, bool isCanvasRoot = false)
     {
         if (!n.ActiveSelf) return null;
-        var m = n.Parent == null ? Matrix3x2.Identity : n.LocalMatrix * parent;
+        if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return null; // tried in its own pass
+        var m = isCanvasRoot ? Matrix3x2.Identity : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g)
                 blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
@@ -292,6 +294,7 @@ public static class UISystem
     static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return; // drawn in its own pass
         var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
