@@ -71,6 +71,7 @@ public static class UISystem
         _pressCanvas = null;
         Canvas.ResetAll();
         LayoutSystem.Clear();
+        Renderer.InvalidateTextures(); // the host's window, if any, is closing with it
         Renderer.BeginFrame();
     }
 
@@ -251,10 +252,13 @@ public static class UISystem
         var (s, o) = cam.Viewport;
         Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
             new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
+        // Nothing draws into the letterbox bars.
+        Renderer.PushClip(new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s));
         DrawWorld();
         foreach (var canvas in Canvas.All.ToArray())
             if (canvas.IsActiveAndEnabled)
                 DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
+        Renderer.PopClip();
     }
 
     static void DrawWorld()
