@@ -266,10 +266,17 @@ public static class UISystem
         var cam = Camera.Main;
         var toScreen = cam.WorldToScreenMatrix;
         var flip = Matrix3x2.CreateScale(1f / cam.PixelsPerUnit, -1f / cam.PixelsPerUnit);
+        WorldItems.Clear();
         foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.PersistentScene).Distinct())
             foreach (var root in scene.RootNodes.ToArray())
                 DrawWorldNode(root, Matrix3x2.Identity, toScreen, flip, 1);
+        // World graphics draw by sorting order, then in tree order (a stable sort keeps the latter).
+        var ordered = WorldItems.Select((item, i) => (item, i)).OrderBy(t => t.item.g.SortingOrder).ThenBy(t => t.i);
+        foreach (var (item, _) in ordered) SafeDraw(item.g, item.c);
+        WorldItems.Clear();
     }
+
+    static readonly List<(Graphic g, DrawContext c)> WorldItems = new();
 
     static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha)
     {
@@ -282,7 +289,7 @@ public static class UISystem
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)
             if (b is Graphic { Enabled: true } g)
-                SafeDraw(g, new DrawContext(m, n.Rect, alpha, pixelScale));
+                WorldItems.Add((g, new DrawContext(m, n.Rect, alpha, pixelScale)));
         foreach (var child in n.Children)
             DrawWorldNode(child, world, toScreen, flip, alpha);
     }
