@@ -26,4 +26,10 @@ public sealed class ProgramTests : IDisposable
     {
         Assert.Equal(expected, Program.Main([arg]));
     }
+
+    [Fact]
+    public void An_unknown_start_scene_is_refused()
+    {
+        Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", _data]));
+    }
 }
