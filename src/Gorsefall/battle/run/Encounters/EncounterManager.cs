@@ -28,6 +28,9 @@ public sealed class EncounterManager : IRunEncounters
     /// <summary>The current stage's generation settings (the stage's own or the game default).</summary>
     public Func<EncounterGenerationSettings> GenerationSettings { get; set; } = () => EncounterGenerationCatalogue.Default;
 
+    /// <summary>The engine's own generator for the list's draws (pinned in tests).</summary>
+    public Random GenerationRandom { get; set; } = Random.Shared;
+
     public IReadOnlyList<Encounter> Encounters => _encounters;
 
     public void Initialize(bool canContinue)
@@ -40,7 +43,7 @@ public sealed class EncounterManager : IRunEncounters
     public void InitializeEncounterList()
     {
         CurrentEncounterIndex = 0;
-        AddEncounters(GenerationSettings().GenerateAndGetEncounterList());
+        AddEncounters(GenerationSettings().GenerateAndGetEncounterList(EventEncounterConfig.Get(), GenerationRandom));
     }
 
     public void LoadEncounterList()
