@@ -1,0 +1,38 @@
+using Gameplay;
+using Gameplay.Heroes;
+
+namespace Gorsefall.Tests.Battle.Run;
+
+public sealed class HeroRunTests
+{
+    public static TheoryData<HeroType, int, int> Runs()
+    {
+        var data = new TheoryData<HeroType, int, int>();
+        foreach (var hero in Enum.GetValues<HeroType>().Where(h => h != HeroType.count))
+        {
+            data.Add(hero, 0, 101);
+            data.Add(hero, 4, 202);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_whole_auto_battle_run_ends_with_its_rewards(HeroType hero, int stage, int seed)
+    {
+        using var h = new HeroRunHarness(hero, stage, seed).Begin();
+        bool ended = h.PlayToEnd();
+        if (!ended) Console.WriteLine($"{hero} stage {stage} hung: {h.Manager.CurrentState} encounter {h.Encounters.CurrentEncounterIndex} errors {string.Join(" | ", h.Errors.Concat(h.Platform.Errors).Take(3))}");
+        Assert.True(ended, $"the run did not end; state {h.Manager.CurrentState}, encounter {h.Encounters.CurrentEncounterIndex}");
+        var (win, rewards) = h.Screen.GameOver!.Value;
+        Console.WriteLine($"{hero} stage {stage}: {(win ? "won" : "lost")} at encounter {h.Encounters.CurrentEncounterIndex}/{h.Encounters.MaxEncounterCount()}, hp {h.Hero.CurrentHealth:F0}, relics {h.Hero.GetRelics().GetOwnedRelicIds().Count}, deck {h.Deck.GetUnitCount()}, frames {h.Time.Frame}");
+        foreach (var e in h.Errors.Concat(h.Platform.Errors).Concat(h.GridServices.Errors).Distinct().Take(5)) Console.WriteLine("  error: " + e);
+        Assert.NotEmpty(rewards);
+        Assert.Equal(rewards.Count, h.Progress.Granted.Count + h.Granted.Count);
+        Assert.Equal(win, h.Encounters.CurrentEncounter == null);
+        if (win) Assert.Contains("IncreaseStage", h.Progress.Calls);
+        Assert.Empty(h.Platform.Errors);
+        Assert.Empty(h.GridServices.Errors);
+        Assert.Empty(h.Errors);
+    }
+}
