@@ -36,3 +36,29 @@ public sealed class HeroRunTests
         Assert.Empty(h.Errors);
     }
 }
+
+public sealed class HeroSoakTests
+{
+    [Fact]
+    public void Two_hundred_runs_with_random_seeds_all_end_without_error()
+    {
+        var pick = new Random();
+        var heroes = Enum.GetValues<HeroType>().Where(h => h != HeroType.count).ToArray();
+        var results = new List<string>();
+        for (int i = 0; i < 200; i++)
+        {
+            var hero = heroes[pick.Next(heroes.Length)];
+            int stage = pick.Next(0, 10);
+            int seed = pick.Next();
+            using var h = new HeroRunHarness(hero, stage, seed).Begin();
+            string run = $"{hero} stage {stage} seed {seed}";
+            Assert.True(h.PlayToEnd(400_000), run + " did not end");
+            // An event may offer a relic the hero already holds; giving it is refused with a log line, by design.
+            var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+            Assert.True(errors.Count == 0, run + ": " + string.Join(" | ", errors));
+            Assert.True(h.Platform.Errors.Count == 0, run + ": " + string.Join(" | ", h.Platform.Errors));
+            results.Add(h.Screen.GameOver!.Value.Win ? "won" : "lost");
+        }
+        Assert.Equal(200, results.Count);
+    }
+}
