@@ -1,5 +1,6 @@
 using Gameplay;
 using Gameplay.Heroes;
+using Savables;
 
 namespace Gorsefall.Tests.Battle.Run;
 
@@ -60,5 +61,50 @@ public sealed class HeroSoakTests
             results.Add(h.Screen.GameOver!.Value.Win ? "won" : "lost");
         }
         Assert.Equal(200, results.Count);
+    }
+}
+
+public sealed class HeroContinueRunTests
+{
+    [Theory]
+    [InlineData(HeroType.Berserker, 5, 303)]
+    [InlineData(HeroType.Rogue, 3, 404)]
+    public void A_run_saved_at_an_encounter_start_continues_whole(HeroType hero, int stage, int seed)
+    {
+        ContinueData record;
+        (EncounterType, uint, string)[] slots;
+        int index;
+        double health;
+        List<RelicId> relics;
+        List<string> bodies;
+        using (var first = new HeroRunHarness(hero, stage, seed).Begin())
+        {
+            for (int i = 0; i < 400_000 && first.Encounters.CurrentEncounterIndex < 4 && first.Screen.GameOver == null; i++)
+                first.Time.Step(0.05f);
+            Assert.Null(first.Screen.GameOver);
+            record = first.Record;
+            Assert.True(record.CanContinue());
+            Assert.Equal(4, record.EncountersSaveData!.CurrentEncounterIndex);
+            slots = first.Encounters.Encounters.Select(e => (e.Type, e.Seed, (e as EventEncounter)?.Id ?? "")).ToArray();
+            index = first.Encounters.CurrentEncounterIndex;
+            health = record.PlayerSaveData!.CurrentHealth;
+            relics = [.. record.RelicsSaveData!.OwnedRelics];
+            bodies = first.Encounters.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate.name).ToList();
+        }
+
+        using var again = new HeroRunHarness(hero, stage, seed + 1, record).Begin();
+        Assert.Equal(slots, again.Encounters.Encounters.Select(e => (e.Type, e.Seed, (e as EventEncounter)?.Id ?? "")).ToArray());
+        Assert.Equal(index, again.Encounters.CurrentEncounterIndex);
+        Assert.Equal(bodies, again.Encounters.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate.name).ToList());
+        Assert.Equal(health, again.Hero.CurrentHealth);
+        Assert.Equal(relics, again.Hero.GetRelics().GetOwnedRelicIds());
+        if (hero == HeroType.Berserker)
+        {
+            var saved = Assert.IsType<BerserkerSaveData>(record.PlayerSaveData);
+            var b = (Berserker)again.Hero;
+            Assert.Equal((saved.Stance, saved.Rage, saved.Hurt), (b.GetStance(), b.GetRage(), b.HurtAmount));
+        }
+        Assert.True(again.PlayToEnd());
+        Assert.Empty(again.Platform.Errors);
     }
 }
