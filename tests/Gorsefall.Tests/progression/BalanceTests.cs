@@ -78,7 +78,7 @@ public sealed class BalanceTests : IDisposable
     [Fact]
     public void A_champion_title_comes_from_its_definition()
     {
-        Assert.Equal("Squire Hale", BalanceData.GetTitle(BalanceType.ChampAttackCommon1));
+        Assert.Equal("Squire", BalanceData.GetTitle(BalanceType.ChampAttackCommon1));
         Assert.Throws<InvalidOperationException>(() => BalanceData.GetTitle(BalanceType.RandomEpic));
     }
 

@@ -1,6 +1,9 @@
 using CustomUtility;
 using System.Text.Json.Serialization;
 using Gameplay;
+using DeckSaveData = Gameplay.DeckSaveData;
+using DraftSaveData = Gameplay.DraftSaveData;
+using GameSaveData = Gameplay.GameSaveData;
 
 namespace Savables;
 
