@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
 
@@ -70,13 +71,16 @@ internal sealed class FakeUnit : IBoardUnit
     public IUnitDefinition Definition => _definition;
     public IReadOnlyList<IBoardEffect> BoardEffects => _effects;
     public IReadOnlyList<BoardTriggeredEffect> BoardTriggeredEffects => _triggered;
-    public GridCoord Coord { get; private set; }
+    public Vector2Int Coord { get; private set; }
     public int PlayerIndex { get; private set; }
     public int BonusLevel { get; set; }
     public double DamageMultiplier { get; private set; } = 1;
     public int Resets { get; private set; }
     public int ResolveCount { get; set; }
     public bool CanPay { get; set; } = true;
+    public int SortingOrder { get; private set; } = -1;
+    public int DespawnCount { get; private set; } = -1;
+    public bool SentToDeck { get; private set; }
 
     public int GetLevel() => Math.Min(8, _level + BonusLevel);
     public int GetRawLevel() => _level;
@@ -138,10 +142,11 @@ internal sealed class FakeUnit : IBoardUnit
     public bool TrySpendCost() => CanPay;
     public bool HasAttackEffect => _effects.Any(e => e.IsAttack);
 
-    public Task Spawn(int playerIndex, GridCoord coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
+    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
     {
         PlayerIndex = playerIndex;
         Coord = coord;
+        SortingOrder = sortingOrder;
         EffectUsedThisTurn = false;
         _remaining.Clear();
         foreach (var e in _effects) _remaining.Add(e);
@@ -167,6 +172,8 @@ internal sealed class FakeUnit : IBoardUnit
 
     public Task Despawn(bool sendToDeck, int count)
     {
+        DespawnCount = count;
+        SentToDeck = sendToDeck;
         Reset(false);
         if (_definition.Time == null) return Task.CompletedTask;
         return _definition.Time.Delay(count * 0.05f + 0.3f);
