@@ -244,6 +244,10 @@ public abstract class Tween
         catch (Exception e) { TweenManager.ReportError(e); }
     }
 
+    /// <summary>Shows a finished nested tween past its end, where an overshooting whole-sequence ease carries the
+    /// timeline beyond its length; the next render puts it back.</summary>
+    internal virtual void Extrapolate(float position) { }
+
     /// <summary>Captures start values; runs once, when the tween first renders (after its delay).</summary>
     private protected abstract void Startup();
     /// <summary>Shows the current loop at a local time; returns false when aborted by a callback.</summary>

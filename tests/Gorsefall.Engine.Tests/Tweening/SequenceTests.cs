@@ -201,3 +201,22 @@ public class SequenceTests : TweenFixture
         Assert.Equal(["a", "b", "done"], Log);
     }
 }
+
+public class SequenceOvershootTests : TweenFixture
+{
+    [Fact]
+    public void An_out_back_sequence_overshoots_its_steps_and_settles_on_their_ends()
+    {
+        // The appear recipe: scale from 0.5 to 1 with the whole sequence eased out-back.
+        var scale = new Box { Value = 0.5f };
+        Tweens.Sequence().Append(scale.To(1f, 0.5f).SetEase(Ease.Linear)).SetEase(Ease.OutBack);
+        float peak = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            peak = MathF.Max(peak, scale.Value);
+        }
+        Assert.InRange(peak, 1.03f, 1.1f);
+        Assert.Equal(1f, scale.Value);
+    }
+}
