@@ -58,7 +58,6 @@ public abstract class Tween
     /// <summary>Seconds played, delay excluded, across loops.</summary>
     public float Elapsed => _position;
     public int CompletedLoops => _complete ? Math.Max(_loops, 1) : Duration > 0 ? (int)(_position / Duration) : 0;
-    bool Endless => _loops < 0 && Parent == null && Duration > 0f;
     /// <summary>Total length of all loops, delay excluded; infinity when endless (one loop when nested).</summary>
     public float FullDuration => _loops < 0 ? (Parent == null && Duration > 0f ? float.PositiveInfinity : Duration) : Duration * _loops;
     internal float TimelineSpan => Delay + (_loops < 0 || Duration <= 0f ? Duration : Duration * _loops);
