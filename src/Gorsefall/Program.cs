@@ -1,4 +1,5 @@
 using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
 
@@ -27,11 +28,24 @@ public static class Program
             return 0;
         }
 
-        using var host = new GameHost(options, CreateBackend(options));
+        if (!options.Headless && !RaylibBackend.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+
         RegisterScenes();
+        var scene = options.Scene ?? StartScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'.");
+            return 2;
+        }
+
+        using var host = new GameHost(options, CreateBackend(options));
         try
         {
-            return host.Run(StartScene);
+            return host.Run(scene);
         }
         catch (Exception e)
         {
@@ -40,11 +54,13 @@ public static class Program
         }
     }
 
-    private static IBackend CreateBackend(GameOptions options) => new HeadlessBackend(options.FixedDeltaTime);
+    private static IBackend CreateBackend(GameOptions options) =>
+        options.Headless ? new HeadlessBackend(options.FixedDeltaTime) : new RaylibBackend();
 
     /// <summary>Every scene the game can load, by name.</summary>
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        ShowcaseSceneBuilder.Register();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Graphics;
 
 namespace Gorsefall.Engine.Scenes;
 
@@ -9,16 +10,16 @@ namespace Gorsefall.Engine.Scenes;
 /// Placement: <see cref="AnchoredPosition"/> is the stored position: the offset of this node's pivot
 /// from its anchor reference point (the point of the anchor box inside the parent's rect, taken at
 /// this node's pivot fractions). With the default centre anchors and pivot under a parent of zero size
-/// (world objects) it equals <see cref="LocalPosition"/>. Rects and positions use the parent's axes:
-/// the UI canvas is y down with anchor (0, 0) at the top left; the battle world is y up. Rotation is in
-/// degrees about z, applied before translation; scale before rotation.
+/// (world objects) it equals <see cref="LocalPosition"/>. The math is the same for any axis direction:
+/// "min" is the lower coordinate on each axis (bottom-left in the y-up UI canvas and battle world).
+/// Rotation is in degrees about z, applied after scale and before translation.
 /// </para>
 /// </summary>
 public class Node
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    private readonly List<Behaviour> _behaviours = [];
+    private Behaviour[] _behaviours = [];
     // Copy on write: enumerating Children stays valid while children are added, moved or destroyed.
     private Node[] _children = [];
     private Node? _parent;
@@ -57,13 +58,15 @@ public class Node
 
     public Node? Parent => _parent;
 
-    public IReadOnlyList<Node> Children => _children;
+    /// <summary>The children in sibling order; a snapshot that later changes do not disturb.</summary>
+    public ArrayView<Node> Children => new(_children);
 
     public int ChildCount => _children.Length;
 
     public Node GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    /// <summary>The behaviours in the order they were added; a snapshot like <see cref="Children"/>.</summary>
+    public ArrayView<Behaviour> Behaviours => new(_behaviours);
 
     /// <summary>The scene this node's root belongs to.</summary>
     public Scene Scene => Root._scene!;
@@ -112,18 +115,18 @@ public class Node
         _activeInHierarchy = now;
         if (now)
         {
-            foreach (var b in _behaviours.ToArray())
+            foreach (var b in _behaviours)
             {
                 if (!b.Awoken) Lifecycle.RequestWake(b);
                 else if (b.Enabled) Lifecycle.Enable(b);
                 if (!_activeInHierarchy) return;
             }
-            Enabled?.Invoke();
+            SafeEvent.Raise(Enabled, $"Enabled handler of '{Name}'");
         }
         else
         {
-            foreach (var b in _behaviours.ToArray()) Lifecycle.Disable(b);
-            Disabled?.Invoke();
+            foreach (var b in _behaviours) Lifecycle.Disable(b);
+            SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         }
         foreach (var child in _children) child.RefreshActive();
     }
@@ -138,7 +141,7 @@ public class Node
     {
         EnsureAlive(this);
         var b = new T { Node = this, Order = Lifecycle.NextOrder() };
-        _behaviours.Add(b);
+        _behaviours = [.. _behaviours, b];
         Lifecycle.RequestWake(b);
         return b;
     }
@@ -158,7 +161,7 @@ public class Node
 
     public IEnumerable<T> GetBehaviours<T>() where T : class
     {
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in _behaviours)
             if (!b.Destroyed && b is T t) yield return t;
     }
 
@@ -342,14 +345,14 @@ public class Node
         IsDestroyed = true;
         var wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
-        foreach (var b in _behaviours.ToArray()) Lifecycle.Destroy(b);
-        if (wasActive) Disabled?.Invoke();
+        foreach (var b in _behaviours) Lifecycle.Destroy(b);
+        if (wasActive) SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         foreach (var child in _children) child.DestroySubtree();
         var handler = Destroyed;
         Destroyed = null;
         Enabled = null;
         Disabled = null;
-        handler?.Invoke();
+        SafeEvent.Raise(handler, $"Destroyed handler of '{Name}'");
     }
 
     /// <summary>Destroys every child of this node.</summary>
@@ -401,6 +404,52 @@ public class Node
         {
             Lifecycle.EndBuild();
         }
+    }
+
+    /// <summary>
+    /// Copies a live node tree under <paramref name="parent"/>: the same names, active flags, placement and
+    /// behaviours in the same order, each with its field values. References into the copied tree point at the
+    /// copy; others are shared. The copy's behaviours wake after the whole tree is copied. With
+    /// <paramref name="worldPositionStays"/> the copy keeps the source's world placement.
+    /// </summary>
+    public static Node Instantiate(Node source, Node? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        EnsureAlive(source);
+        Lifecycle.BeginBuild();
+        try
+        {
+            var copy = NodeCopier.Copy(source);
+            if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
+            if (worldPositionStays)
+            {
+                copy.Rotation = source.Rotation;
+                copy.Position = source.Position;
+            }
+            return copy;
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    internal void CopyPlacementFrom(Node source)
+    {
+        Tag = source.Tag;
+        AnchorMin = source.AnchorMin;
+        AnchorMax = source.AnchorMax;
+        Pivot = source.Pivot;
+        SizeDelta = source.SizeDelta;
+        _anchoredPosition = source._anchoredPosition;
+        _localScale = source._localScale;
+        _localRotation = source._localRotation;
+    }
+
+    internal void AttachCopied(Behaviour copy)
+    {
+        _behaviours = [.. _behaviours, copy];
+        Lifecycle.RequestWake(copy);
     }
 
     /// <summary>Instantiates a template and returns its root's <typeparamref name="T"/>.</summary>
@@ -525,13 +574,37 @@ public class Node
         AnchorMax = anchor;
     }
 
-    /// <summary>Stretches the node over its parent's rect with the given insets.</summary>
-    public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    /// <summary>The rect's min corner relative to the min anchor corner.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - SizeDelta * Pivot;
+        set
+        {
+            var change = value - OffsetMin;
+            SizeDelta -= change;
+            _anchoredPosition += change * (Vector2.One - Pivot);
+        }
+    }
+
+    /// <summary>The rect's max corner relative to the max anchor corner.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set
+        {
+            var change = value - OffsetMax;
+            SizeDelta += change;
+            _anchoredPosition += change * Pivot;
+        }
+    }
+
+    /// <summary>Stretches the node over its parent's rect; the offsets move its min and max corners from the parent's.</summary>
+    public void Stretch(Vector2 offsetMin = default, Vector2 offsetMax = default)
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
-        SizeDelta = new Vector2(-(left + right), -(top + bottom));
-        _anchoredPosition = new Vector2(left - Pivot.X * (left + right), top - Pivot.Y * (top + bottom));
+        SizeDelta = offsetMax - offsetMin;
+        _anchoredPosition = offsetMin + SizeDelta * Pivot;
     }
 
     /// <summary>The size of the node's rect: the anchor box inside the parent plus <see cref="SizeDelta"/>.</summary>
@@ -551,7 +624,7 @@ public class Node
         get
         {
             var size = Size;
-            return new Rect(-Pivot * size, size);
+            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -562,8 +635,8 @@ public class Node
         {
             var r = Rect;
             var m = LocalToWorld;
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
+            var a = Vector2.Transform(r.Position, m);
+            var b = Vector2.Transform(r.Position + r.Size, m);
             var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
             var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
             return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));

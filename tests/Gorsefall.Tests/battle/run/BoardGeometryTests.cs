@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay;
 
 namespace Gorsefall.Tests.Battle.Run;
@@ -12,7 +13,7 @@ public class BoardGeometryTests
     public void Champion_slots_map_to_fixed_corners(int slot, int x, int y)
     {
         var corner = BoardGeometry.GetChampionCorner(slot);
-        Assert.Equal(new GridCoord(x, y), corner);
+        Assert.Equal(new Vector2Int(x, y), corner);
         Assert.True(BoardGeometry.IsCorner(corner));
     }
 
@@ -24,10 +25,10 @@ public class BoardGeometryTests
     public void Cells_are_created_column_by_column_and_card_cells_skip_the_corners()
     {
         Assert.Equal(25, BoardGeometry.AllCoords.Count);
-        Assert.Equal(new GridCoord(0, 1), BoardGeometry.AllCoords[1]);
-        Assert.Equal(new GridCoord(1, 0), BoardGeometry.AllCoords[5]);
+        Assert.Equal(new Vector2Int(0, 1), BoardGeometry.AllCoords[1]);
+        Assert.Equal(new Vector2Int(1, 0), BoardGeometry.AllCoords[5]);
         Assert.Equal(21, BoardGeometry.CardCoords.Count);
-        Assert.Equal(new GridCoord(0, 1), BoardGeometry.CardCoords[0]);
+        Assert.Equal(new Vector2Int(0, 1), BoardGeometry.CardCoords[0]);
         Assert.DoesNotContain(BoardGeometry.CardCoords, BoardGeometry.IsCorner);
     }
 
@@ -37,10 +38,10 @@ public class BoardGeometryTests
     [InlineData(2, 2, 2, 24, null)]
     public void Neighbours_go_x_outer_y_inner_without_bounds_check(int x, int y, int range, int count, string? expected)
     {
-        var cells = BoardGeometry.GetNeighborIndices(new GridCoord(x, y), range);
+        var cells = BoardGeometry.GetNeighborIndices(new Vector2Int(x, y), range);
         Assert.Equal(count, cells.Count);
-        Assert.DoesNotContain(new GridCoord(x, y), cells);
-        if (expected != null) Assert.Equal(expected, string.Join(' ', cells.Select(c => $"{c.X},{c.Y}")));
+        Assert.DoesNotContain(new Vector2Int(x, y), cells);
+        if (expected != null) Assert.Equal(expected, string.Join(' ', cells.Select(c => $"{c.x},{c.y}")));
     }
 
     [Theory]

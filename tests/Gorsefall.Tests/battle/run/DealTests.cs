@@ -50,7 +50,7 @@ public class DealTests
         f.Run(f.Grid.DealUnits());
 
         Assert.Equal(3, f.Grid.GetUnits().Count); // row 0 has three card cells between its corners
-        Assert.All(f.Grid.GetUnits(), u => Assert.Equal(boardRow, u.Coord.Y));
+        Assert.All(f.Grid.GetUnits(), u => Assert.Equal(boardRow, u.Coord.y));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
@@ -60,7 +61,7 @@ public class EffectGroupTests
         var log = new List<string>();
         var cells = BoardGeometry.CardCoords;
         for (var i = 0; i < cells.Count; i++)
-            f.Place(cells[i].X, cells[i].Y, Card("C" + i, log, 500, order: i % 2 == 0 ? 1 : 0, repeat: i == 4 ? 2 : 1));
+            f.Place(cells[i].x, cells[i].y, Card("C" + i, log, 500, order: i % 2 == 0 ? 1 : 0, repeat: i == 4 ? 2 : 1));
         f.Grid.ResetResolveInfo();
 
         Assert.True(f.Grid.TryPrepareNextEffectGroup());
@@ -142,7 +143,7 @@ public class EffectGroupTests
         using var f = new BoardFixture(champions: ["Lion"]);
         var a = f.Place(3, 3, BoardFixture.Card("A"));
         var b = f.Place(1, 1, BoardFixture.Card("B"));
-        var lion = (FakeUnit)f.Grid.GetUnit(new GridCoord(0, 4));
+        var lion = (FakeUnit)f.Grid.GetUnit(new Vector2Int(0, 4));
 
         f.Run(f.Grid.ReturnUnitsToDeck());
 

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
 using Gorsefall.Tests.Battle.Run.Fakes;
@@ -24,10 +25,10 @@ public class GridTests
         using var f = new BoardFixture(champions: ["Lion", null, "Owl", ""]);
 
         Assert.Equal(21, f.Grid.GetEmptyTileCount);
-        Assert.Equal("Lion", f.Grid.GetUnit(new GridCoord(0, 4)).ID);
-        Assert.Equal("Owl", f.Grid.GetUnit(new GridCoord(4, 0)).ID);
-        Assert.False(f.Grid.IsCellAvailable(new GridCoord(4, 4)));
-        Assert.False(f.Grid.IsCellAvailable(new GridCoord(0, 0)));
+        Assert.Equal("Lion", f.Grid.GetUnit(new Vector2Int(0, 4)).ID);
+        Assert.Equal("Owl", f.Grid.GetUnit(new Vector2Int(4, 0)).ID);
+        Assert.False(f.Grid.IsCellAvailable(new Vector2Int(4, 4)));
+        Assert.False(f.Grid.IsCellAvailable(new Vector2Int(0, 0)));
         Assert.True(f.Grid.IsChampionSpawned("Owl"));
         Assert.Null(f.Grid.GetChampions()[1]);
 
@@ -39,11 +40,11 @@ public class GridTests
     public void Removing_a_champion_only_resets_it()
     {
         using var f = new BoardFixture(champions: ["Lion"]);
-        var lion = (FakeUnit)f.Grid.GetUnit(new GridCoord(0, 4));
+        var lion = (FakeUnit)f.Grid.GetUnit(new Vector2Int(0, 4));
 
-        f.Run(f.Grid.RemoveUnit(new GridCoord(0, 4), true, 0));
+        f.Run(f.Grid.RemoveUnit(new Vector2Int(0, 4), true, 0));
 
-        Assert.Same(lion, f.Grid.GetUnit(new GridCoord(0, 4)));
+        Assert.Same(lion, f.Grid.GetUnit(new Vector2Int(0, 4)));
         Assert.Equal(1, lion.Resets);
         Assert.Empty(f.Deck.GetUnits());
     }
@@ -54,12 +55,12 @@ public class GridTests
         using var f = new BoardFixture(champions: [null, "Lion"]);
         var a = f.Place(2, 2, A);
 
-        Assert.True(f.Grid.SpawnUnit(new GridCoord(2, 2), Vector3.Zero, B.Make(), 0, false).IsCompleted);
-        Assert.True(f.Grid.SpawnUnit(new GridCoord(0, 0), Vector3.Zero, B.Make(), 0, false).IsCompleted); // unusable corner
-        Assert.True(f.Grid.RemoveUnit(new GridCoord(3, 3), true, 0).IsCompleted);
+        Assert.True(f.Grid.SpawnUnit(new Vector2Int(2, 2), Vector3.Zero, B.Make(), 0, false).IsCompleted);
+        Assert.True(f.Grid.SpawnUnit(new Vector2Int(0, 0), Vector3.Zero, B.Make(), 0, false).IsCompleted); // unusable corner
+        Assert.True(f.Grid.RemoveUnit(new Vector2Int(3, 3), true, 0).IsCompleted);
 
         Assert.Equal(["Already has unit", "Already has unit", "No Unit to Remove"], f.Services.Errors);
-        Assert.Same(a, f.Grid.GetUnit(new GridCoord(2, 2)));
+        Assert.Same(a, f.Grid.GetUnit(new Vector2Int(2, 2)));
         Assert.Single(f.Grid.GetUnits(), u => u.ID == "A");
     }
 
@@ -69,9 +70,9 @@ public class GridTests
         using var f = new BoardFixture();
         var a = f.Place(1, 2, A);
 
-        var removal = f.Grid.RemoveUnit(new GridCoord(1, 2), true, 3);
+        var removal = f.Grid.RemoveUnit(new Vector2Int(1, 2), true, 3);
 
-        Assert.True(f.Grid.IsCellAvailable(new GridCoord(1, 2)));
+        Assert.True(f.Grid.IsCellAvailable(new Vector2Int(1, 2)));
         Assert.Equal([a], f.Deck.GetUnits());
         Assert.Equal(3, a.DespawnCount);
         Assert.True(a.SentToDeck);
@@ -114,7 +115,7 @@ public class GridTests
     {
         using var f = new BoardFixture();
         var keep = BoardGeometry.CardCoords.Skip(21 - free).ToList();
-        foreach (var c in BoardGeometry.CardCoords.Except(keep)) f.Place(c.X, c.Y, A);
+        foreach (var c in BoardGeometry.CardCoords.Except(keep)) f.Place(c.x, c.y, A);
 
         Assert.Equal(result, f.Grid.TryGetAvailableCells(asked, out var cells));
         Assert.Equal(keep.Take(given), cells);
@@ -143,6 +144,6 @@ public class GridTests
         f.Grid.Origin = new Vector3(-3, -2, 0);
         f.Grid.Scale = new Vector2(1, 0.5f);
 
-        Assert.Equal(new Vector3(-3 + 2 * 1.62f, -2 + 3 * 1.62f * 0.5f, 0), f.Grid.GetCellPosFromCoord(new GridCoord(2, 3)));
+        Assert.Equal(new Vector3(-3 + 2 * 1.62f, -2 + 3 * 1.62f * 0.5f, 0), f.Grid.GetCellPosFromCoord(new Vector2Int(2, 3)));
     }
 }

@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
@@ -80,7 +81,7 @@ public class MergeTests
     {
         using var f = new BoardFixture();
         var cards = f.Layout(".....\n.....\n.AAA.\n.....\n.....", c => Cards[c]);
-        cards[new GridCoord(3, 2)].BonusLevel = 1; // stored 0, effective 1
+        cards[new Vector2Int(3, 2)].BonusLevel = 1; // stored 0, effective 1
 
         f.Run(f.Grid.MergeAllAvailable());
 

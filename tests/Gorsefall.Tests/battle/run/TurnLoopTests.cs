@@ -254,7 +254,7 @@ public class TurnLoopTests
         Assert.StartsWith("Buff windwalkers_sandals", buffs[1]);
         Assert.Equal(1, h.Hero.Relics["SnipersLens"].Procs);
         foreach (var unit in h.Grid.GetUnits().Cast<FakeUnit>())
-            Assert.Equal(1 + 0.9 * Math.Max(0, 3 - unit.Coord.Y) / 3.0, unit.DamageMultiplier, 9);
+            Assert.Equal(1 + 0.9 * Math.Max(0, 3 - unit.Coord.y) / 3.0, unit.DamageMultiplier, 9);
         Assert.Equal(h.Grid.GetUniqueCardsOnField() * 0.1, h.Hero.DamageMultipliers["prismatic_prism"], 9);
 
         Assert.True(h.Play(() => h.Journal.Contains("ReturnToDeck")));

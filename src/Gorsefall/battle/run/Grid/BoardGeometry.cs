@@ -1,3 +1,4 @@
+using CustomUtility;
 namespace Gameplay;
 
 /// <summary>The fixed shape of a side's board: 5 × 5 cells whose corners are reserved for champions.</summary>
@@ -9,23 +10,23 @@ public static class BoardGeometry
     public const int ChampionSlotCount = 4;
 
     // Champion slot -> corner; the order is fixed so saved champion records map back to the same corners.
-    private static readonly GridCoord[] ChampionCorners = [new(0, 4), new(4, 4), new(4, 0), new(0, 0)];
+    private static readonly Vector2Int[] ChampionCorners = [new(0, 4), new(4, 4), new(4, 0), new(0, 0)];
 
-    private static readonly GridCoord[] AllCoordsInOrder = BuildAllCoords();
-    private static readonly GridCoord[] CardCoordsInOrder = AllCoordsInOrder.Where(c => !IsCorner(c)).ToArray();
+    private static readonly Vector2Int[] AllCoordsInOrder = BuildAllCoords();
+    private static readonly Vector2Int[] CardCoordsInOrder = AllCoordsInOrder.Where(c => !IsCorner(c)).ToArray();
 
     /// <summary>The 25 cells, x = 0..4 outer, y = 0..4 inner (the cell creation order).</summary>
-    public static IReadOnlyList<GridCoord> AllCoords => AllCoordsInOrder;
+    public static IReadOnlyList<Vector2Int> AllCoords => AllCoordsInOrder;
 
     /// <summary>The 21 card cells in creation order, corners left out.</summary>
-    public static IReadOnlyList<GridCoord> CardCoords => CardCoordsInOrder;
+    public static IReadOnlyList<Vector2Int> CardCoords => CardCoordsInOrder;
 
-    public static bool IsOnBoard(GridCoord c) => c.X >= 0 && c.X < Width && c.Y >= 0 && c.Y < Height;
+    public static bool IsOnBoard(Vector2Int c) => c.x >= 0 && c.x < Width && c.y >= 0 && c.y < Height;
 
-    public static bool IsCorner(GridCoord c) => (c.X == 0 || c.X == Width - 1) && (c.Y == 0 || c.Y == Height - 1);
+    public static bool IsCorner(Vector2Int c) => (c.x == 0 || c.x == Width - 1) && (c.y == 0 || c.y == Height - 1);
 
     /// <summary>The corner of a champion slot; a slot beyond the four corners is a programming error.</summary>
-    public static GridCoord GetChampionCorner(int slot)
+    public static Vector2Int GetChampionCorner(int slot)
     {
         if (slot < 0 || slot >= ChampionCorners.Length)
             throw new ArgumentOutOfRangeException(nameof(slot), slot, "A board has four champion slots.");
@@ -36,14 +37,14 @@ public static class BoardGeometry
     /// The cells around <paramref name="cell"/> within <paramref name="range"/>: x offset outer, y offset inner,
     /// the cell itself left out. No bounds check: off-board coordinates are included and callers pass over them.
     /// </summary>
-    public static List<GridCoord> GetNeighborIndices(GridCoord cell, int range)
+    public static List<Vector2Int> GetNeighborIndices(Vector2Int cell, int range)
     {
-        var result = new List<GridCoord>((2 * range + 1) * (2 * range + 1));
+        var result = new List<Vector2Int>((2 * range + 1) * (2 * range + 1));
         for (var i = -range; i <= range; i++)
         for (var j = -range; j <= range; j++)
         {
             if (i == 0 && j == 0) continue;
-            result.Add(new GridCoord(cell.X + i, cell.Y + j));
+            result.Add(new Vector2Int(cell.x + i, cell.y + j));
         }
         return result;
     }
@@ -51,13 +52,13 @@ public static class BoardGeometry
     /// <summary>A dealable row number is the board row on grid 0 and mirrored on grid 1.</summary>
     public static int RowForPlayer(int row, int playerIndex) => playerIndex == 0 ? row : Height - 1 - row;
 
-    private static GridCoord[] BuildAllCoords()
+    private static Vector2Int[] BuildAllCoords()
     {
-        var coords = new GridCoord[Width * Height];
+        var coords = new Vector2Int[Width * Height];
         var k = 0;
         for (var x = 0; x < Width; x++)
         for (var y = 0; y < Height; y++)
-            coords[k++] = new GridCoord(x, y);
+            coords[k++] = new Vector2Int(x, y);
         return coords;
     }
 }

@@ -1,3 +1,4 @@
+using CustomUtility;
 namespace Gameplay;
 
 public sealed partial class Grid
@@ -22,7 +23,7 @@ public sealed partial class Grid
         var k = 0;
         foreach (var cell in cells)
         {
-            var row = _rowLists[cell.Y];
+            var row = _rowLists[cell.y];
             if (row.Count == 0) continue;
             var card = row[0];
             deck.RemoveUnit(card);
@@ -35,9 +36,9 @@ public sealed partial class Grid
         RaiseGridUpdated();
     }
 
-    private List<GridCoord> SnapshotFreeCells()
+    private List<Vector2Int> SnapshotFreeCells()
     {
-        var list = new List<GridCoord>(_availablePositions.Count);
+        var list = new List<Vector2Int>(_availablePositions.Count);
         foreach (var c in _availablePositions) list.Add(c);
         return list;
     }

@@ -1,3 +1,4 @@
+using CustomUtility;
 namespace Gameplay;
 
 public sealed partial class Grid
@@ -151,7 +152,7 @@ public sealed partial class Grid
     public async Task ReturnUnitsToDeck()
     {
         _mergingUnits.Clear();
-        var snapshot = new List<GridCoord>(_units.Count);
+        var snapshot = new List<Vector2Int>(_units.Count);
         foreach (var pair in _units) snapshot.Add(pair.Key);
         var removals = new Task[snapshot.Count];
         for (var i = 0; i < snapshot.Count; i++) removals[i] = RemoveUnit(snapshot[i], true, i);

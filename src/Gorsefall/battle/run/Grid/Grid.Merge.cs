@@ -1,3 +1,4 @@
+using CustomUtility;
 namespace Gameplay;
 
 public sealed partial class Grid
@@ -52,15 +53,15 @@ public sealed partial class Grid
         }
     }
 
-    private static List<GridCoord> AllCellsExcept(GridCoord own)
+    private static List<Vector2Int> AllCellsExcept(Vector2Int own)
     {
-        var list = new List<GridCoord>(Width * Height - 1);
+        var list = new List<Vector2Int>(Width * Height - 1);
         foreach (var c in BoardGeometry.AllCoords)
             if (c != own) list.Add(c);
         return list;
     }
 
-    public void HandleStandardMerge(IBoardUnit mainUnit, IEnumerable<GridCoord> neighborIndices)
+    public void HandleStandardMerge(IBoardUnit mainUnit, IEnumerable<Vector2Int> neighborIndices)
     {
         var contributors = new List<IBoardUnit>();
         var needed = mainUnit.GetMergeCount();
@@ -75,7 +76,7 @@ public sealed partial class Grid
         }
     }
 
-    public void HandleJokerMerge(IBoardUnit joker, IEnumerable<GridCoord> neighborIndices)
+    public void HandleJokerMerge(IBoardUnit joker, IEnumerable<Vector2Int> neighborIndices)
     {
         // Groups by id in the order their first card was met.
         var groups = new List<(string Id, List<IBoardUnit> Cards)>();

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 
 namespace Gameplay;
@@ -13,8 +14,8 @@ public sealed partial class Grid
     public const int Height = BoardGeometry.Height;
 
     private readonly IGridServices _services;
-    private readonly SlotSet<GridCoord> _availablePositions = new(32);
-    private readonly SlotMap<GridCoord, IBoardUnit> _units = new(32);
+    private readonly SlotSet<Vector2Int> _availablePositions = new(32);
+    private readonly SlotMap<Vector2Int, IBoardUnit> _units = new(32);
     private IBoardUnit?[] _champions = [];
     private readonly SlotSet<string> _spawnedChampionIds = new();
     private readonly List<IBoardUnit> _mergingUnits = new();
@@ -97,21 +98,21 @@ public sealed partial class Grid
 
     // ----- layout -----
 
-    public Vector3 GetCellPosFromCoord(GridCoord coord) =>
-        new(Origin.X + coord.X * Size * Scale.X, Origin.Y + coord.Y * Size * Scale.Y, 0);
+    public Vector3 GetCellPosFromCoord(Vector2Int coord) =>
+        new(Origin.X + coord.x * Size * Scale.X, Origin.Y + coord.y * Size * Scale.Y, 0);
 
-    public IReadOnlyList<GridCoord> GetAllCoords() => BoardGeometry.AllCoords;
+    public IReadOnlyList<Vector2Int> GetAllCoords() => BoardGeometry.AllCoords;
 
     /// <summary>The live free set (not a copy).</summary>
-    public SlotSet<GridCoord> GetAvailablePositions() => _availablePositions;
+    public SlotSet<Vector2Int> GetAvailablePositions() => _availablePositions;
 
-    public bool IsCellAvailable(GridCoord coord) => _availablePositions.Contains(coord);
+    public bool IsCellAvailable(Vector2Int coord) => _availablePositions.Contains(coord);
 
     public int GetEmptyTileCount => _availablePositions.Count;
 
     // ----- unit queries -----
 
-    public SlotMap<GridCoord, IBoardUnit> GetUnitDict() => _units;
+    public SlotMap<Vector2Int, IBoardUnit> GetUnitDict() => _units;
 
     public List<IBoardUnit> GetUnits()
     {
@@ -121,9 +122,9 @@ public sealed partial class Grid
     }
 
     /// <summary>The unit on a cell; asking an empty cell is a caller error.</summary>
-    public IBoardUnit GetUnit(GridCoord coord) => _units[coord];
+    public IBoardUnit GetUnit(Vector2Int coord) => _units[coord];
 
-    public bool TryGetUnit(GridCoord coord, out IBoardUnit unit)
+    public bool TryGetUnit(Vector2Int coord, out IBoardUnit unit)
     {
         if (_units.TryGetValue(coord, out var found))
         {
@@ -135,7 +136,7 @@ public sealed partial class Grid
     }
 
     /// <summary>Stores another unit for an occupied cell (a card transformed in place).</summary>
-    public void ReplaceUnit(GridCoord coord, IBoardUnit unit) => _units[coord] = unit;
+    public void ReplaceUnit(Vector2Int coord, IBoardUnit unit) => _units[coord] = unit;
 
     public IBoardUnit? GetRandomUnit(List<IBoardUnit>? excludeUnits, bool excludeChampions)
     {
@@ -161,9 +162,9 @@ public sealed partial class Grid
     }
 
     /// <summary>The first min(count, free) cells of the free set in its order; the cells are not reserved.</summary>
-    public bool TryGetAvailableCells(int count, out List<GridCoord> coords)
+    public bool TryGetAvailableCells(int count, out List<Vector2Int> coords)
     {
-        coords = new List<GridCoord>(Math.Max(0, Math.Min(count, _availablePositions.Count)));
+        coords = new List<Vector2Int>(Math.Max(0, Math.Min(count, _availablePositions.Count)));
         foreach (var c in _availablePositions)
         {
             if (coords.Count >= count) break;
@@ -193,7 +194,7 @@ public sealed partial class Grid
 
     // ----- placing and removing -----
 
-    public Task SpawnUnit(GridCoord coord, Vector3 spawnPos, IBoardUnit unit, int sortingOrder, bool canContinue)
+    public Task SpawnUnit(Vector2Int coord, Vector3 spawnPos, IBoardUnit unit, int sortingOrder, bool canContinue)
     {
         if (_units.ContainsKey(coord) || !_availablePositions.Contains(coord))
         {
@@ -205,7 +206,7 @@ public sealed partial class Grid
         return unit.Spawn(_playerIndex, coord, sortingOrder, spawnPos, GetCellPosFromCoord(coord), canContinue);
     }
 
-    public Task RemoveUnit(GridCoord coord, bool addToDeck, int count)
+    public Task RemoveUnit(Vector2Int coord, bool addToDeck, int count)
     {
         if (!_units.TryGetValue(coord, out var unit) || _availablePositions.Contains(coord))
         {

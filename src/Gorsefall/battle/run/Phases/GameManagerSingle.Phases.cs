@@ -130,7 +130,7 @@ public sealed partial class GameManagerSingle
         {
             lens.Proc();
             foreach (var unit in playerGrid.GetUnits())
-                unit.AddOneTimeDamageMultiplier("snipers_lens", lens.Value * Math.Max(0, 3 - unit.Coord.Y) / 3.0, true);
+                unit.AddOneTimeDamageMultiplier("snipers_lens", lens.Value * Math.Max(0, 3 - unit.Coord.y) / 3.0, true);
             if (await Delay(0.3f)) return true;
         }
         if (hero.TryGetRelic("WindwalkersSandals", out var sandals))

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
 
@@ -69,15 +70,15 @@ internal sealed class BoardFixture : IDisposable
     public FakeUnit Place(int x, int y, FakeDefinition definition, int level = 0)
     {
         var unit = definition.Make(level);
-        var task = Grid.SpawnUnit(new GridCoord(x, y), Vector3.Zero, unit, 0, false);
+        var task = Grid.SpawnUnit(new Vector2Int(x, y), Vector3.Zero, unit, 0, false);
         Assert.True(task.IsCompleted);
         return unit;
     }
 
     /// <summary>Places cards from a picture: one row per line from y = 4 down to y = 0, '.' an empty cell.</summary>
-    public Dictionary<GridCoord, FakeUnit> Layout(string picture, Func<char, FakeDefinition> cards, Func<char, int>? level = null)
+    public Dictionary<Vector2Int, FakeUnit> Layout(string picture, Func<char, FakeDefinition> cards, Func<char, int>? level = null)
     {
-        var placed = new Dictionary<GridCoord, FakeUnit>();
+        var placed = new Dictionary<Vector2Int, FakeUnit>();
         var rows = picture.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         for (var r = 0; r < rows.Length; r++)
         for (var x = 0; x < rows[r].Length; x++)
@@ -85,7 +86,7 @@ internal sealed class BoardFixture : IDisposable
             var ch = rows[r][x];
             if (ch == '.') continue;
             var y = rows.Length - 1 - r;
-            placed[new GridCoord(x, y)] = Place(x, y, cards(ch), level?.Invoke(ch) ?? 0);
+            placed[new Vector2Int(x, y)] = Place(x, y, cards(ch), level?.Invoke(ch) ?? 0);
         }
         return placed;
     }
@@ -99,7 +100,7 @@ internal sealed class BoardFixture : IDisposable
     }
 
     public string Board() =>
-        string.Join(" ", Grid.GetUnitDict().Select(p => $"{p.Value.ID}{p.Value.GetRawLevel()}@{p.Key.X}{p.Key.Y}"));
+        string.Join(" ", Grid.GetUnitDict().Select(p => $"{p.Value.ID}{p.Value.GetRawLevel()}@{p.Key.x}{p.Key.y}"));
 
     public void Dispose() => GameManager.Instance = null;
 }

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
 
@@ -70,7 +71,7 @@ internal sealed class FakeUnit : IBoardUnit
     public IUnitDefinition Definition => _definition;
     public IReadOnlyList<IBoardEffect> BoardEffects => _effects;
     public IReadOnlyList<BoardTriggeredEffect> BoardTriggeredEffects => _triggered;
-    public GridCoord Coord { get; private set; }
+    public Vector2Int Coord { get; private set; }
     public int PlayerIndex { get; private set; }
     public int BonusLevel { get; set; }
     public double DamageMultiplier { get; private set; } = 1;
@@ -141,7 +142,7 @@ internal sealed class FakeUnit : IBoardUnit
     public bool TrySpendCost() => CanPay;
     public bool HasAttackEffect => _effects.Any(e => e.IsAttack);
 
-    public Task Spawn(int playerIndex, GridCoord coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
+    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
     {
         PlayerIndex = playerIndex;
         Coord = coord;

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
 
@@ -218,7 +219,7 @@ internal sealed class FakeOnboarding(ManualTime time, List<string> journal) : IR
     public void TryShowAutoTutorial() { }
     public void AfterSpawnTutorials(Action resolve) => resolve();
     public void CheckTutorialEvents() => TutorialEvents++;
-    public void HandleOnboardingTutorialSpawns(Grid grid, List<GridCoord> positions, List<Task> tasks, int count, Vector3 spawnPos) { }
+    public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector3 spawnPos) { }
 }
 
 internal sealed class FakeReward(string name, List<string> granted) : IRunReward

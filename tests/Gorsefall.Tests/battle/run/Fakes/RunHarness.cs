@@ -114,7 +114,7 @@ internal sealed class RunHarness : IDisposable
     /// <summary>The board, deck and hero in a fixed text form, byte-comparable between runs.</summary>
     public string Snapshot()
     {
-        var board = string.Join(";", Grid.GetUnitDict().Select(p => $"{p.Key.X},{p.Key.Y}={p.Value.ID}:{p.Value.GetRawLevel()}"));
+        var board = string.Join(";", Grid.GetUnitDict().Select(p => $"{p.Key.x},{p.Key.y}={p.Value.ID}:{p.Value.GetRawLevel()}"));
         var deck = string.Join(";", Deck.GetUnits().Select(u => $"{u.ID}:{u.GetRawLevel()}"));
         return $"board[{board}] deck[{deck}] hp={Hero.Health:R} drafted={Deck.CurrentDraftValue:R} draws={Random.Draws}";
     }

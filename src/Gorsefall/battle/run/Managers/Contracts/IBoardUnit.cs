@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 
 namespace Gameplay;
@@ -32,7 +33,7 @@ public interface IBoardUnit
     IReadOnlyList<BoardTriggeredEffect> BoardTriggeredEffects { get; }
 
     /// <summary>The cell the card was spawned on.</summary>
-    GridCoord Coord { get; }
+    Vector2Int Coord { get; }
 
     /// <summary>The effective level: stored level with BonusLevel of the card and its hero, at most 8.</summary>
     int GetLevel();
@@ -76,7 +77,7 @@ public interface IBoardUnit
 
     bool HasAttackEffect { get; }
 
-    Task Spawn(int playerIndex, GridCoord coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue);
+    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue);
 
     void Reset(bool updateEffectValue);
 
