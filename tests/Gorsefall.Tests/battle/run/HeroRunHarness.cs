@@ -99,7 +99,8 @@ internal sealed class HeroRunHarness : IDisposable
             PlayerGrid = Grid,
         });
         Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new GrantedReward(r, Granted)), eventView);
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new EventRunReward(r)), eventView);
+        EventRunReward.Grant = r => Granted.Add($"{r.balanceType} {r.amount}");
         eventView.Manager = Events;
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
         Screen.Manager = Manager;
@@ -138,18 +139,13 @@ internal sealed class HeroRunHarness : IDisposable
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = null;
         HeroClock.Delay = _ => Task.CompletedTask;
+        EventRunReward.Grant = r => r.Gain(false, false);
     }
 
     private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
     {
         public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
     }
-}
-
-internal sealed class GrantedReward(Reward reward, List<string> granted) : IRunReward
-{
-    public Reward Reward { get; } = reward;
-    public void Gain() => granted.Add($"{Reward.balanceType} {Reward.amount}");
 }
 
 /// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
