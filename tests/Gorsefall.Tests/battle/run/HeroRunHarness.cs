@@ -31,6 +31,8 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly GameSettings Settings = GameSettings.Instance;
     public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
+    public readonly InstantTutorialOverlay Overlay = new();
+    public readonly RunOnboarding Onboarding;
     public readonly List<string> Granted = [];
     public readonly ContinueData Record;
 
@@ -90,7 +92,10 @@ internal sealed class HeroRunHarness : IDisposable
             Enemies = Enemies,
             Encounters = Encounters,
             Events = new LateEvents(() => Events!),
-            Onboarding = new FakeOnboarding(Time, Journal),
+            Onboarding = Onboarding = new RunOnboarding(stage, stageSettings, Overlay, _ => false, Progress.CompleteTutorialStep, Random)
+            {
+                Hero = () => Hero,
+            },
             Progress = Progress,
             Platform = Platform,
             Continue = Continue,
@@ -104,6 +109,8 @@ internal sealed class HeroRunHarness : IDisposable
         eventView.Manager = Events;
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
         Screen.Manager = Manager;
+        Onboarding.PressBattleButton = Manager.OnClickBattle;
+        if (stage < 3) GridServices.TutorialSpawns = Onboarding;
         Hero.BattleEvents = new ManagerHeroEvents(Manager);
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, Screen);
         HeroClock.Delay = s => Time.Delay(s);
