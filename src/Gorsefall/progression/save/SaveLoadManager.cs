@@ -56,6 +56,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     protected override void OnAwake()
     {
         base.OnAwake();
+        ModelBridge.Install();
         Savable.ReadSaveFileIntoCache();
         LoadSavables();
         Savable.DropCache();
