@@ -59,6 +59,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     {
         base.OnAwake();
         ModelBridge.Install();
+        ProgressionServices.StageSettings = new GameSettingsStages();
         Savable.ReadSaveFileIntoCache();
         LoadSavables();
         Savable.DropCache();
