@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         while (!_quitRequested && !Backend.ShouldClose)
         {
             RunFrame();
-            if (Options.Frames is { } frames && GameTime.FrameCount >= frames) Quit(0);
+            if (!_quitRequested && Options.Frames is { } frames && GameTime.FrameCount >= frames) Quit(0);
         }
         if (Options.Screenshot is { } path) SaveScreenshot(path);
         RaiseQuitting();

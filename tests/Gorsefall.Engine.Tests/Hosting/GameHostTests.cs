@@ -72,6 +72,21 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(1, quitting);
     }
 
+    [Theory]
+    [InlineData(2L, 3, 2L)]   // the game quits first, with its own code
+    [InlineData(9L, 0, 5L)]   // the frame limit ends the run first
+    public void The_run_ends_at_the_first_quit_or_the_frame_limit(long quitAtFrame, int expectedCode, long expectedFrames)
+    {
+        using var host = new GameHost(new GameOptions { Headless = true, Frames = 5 }, new HeadlessBackend());
+        _systems.Add(GameHost.AddSystem(FramePhase.AfterUpdate, () =>
+        {
+            if (Gorsefall.Engine.Time.GameTime.FrameCount == quitAtFrame) host.Quit(3);
+        }));
+
+        Assert.Equal(expectedCode, host.Run());
+        Assert.Equal(expectedFrames, Gorsefall.Engine.Time.GameTime.FrameCount);
+    }
+
     [Fact]
     public void Only_one_host_runs_at_a_time()
     {
