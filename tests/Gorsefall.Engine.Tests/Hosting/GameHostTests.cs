@@ -74,6 +74,7 @@ public sealed class GameHostTests : IDisposable
 
     [Theory]
     [InlineData(2L, 3, 2L)]   // the game quits first, with its own code
+    [InlineData(5L, 3, 5L)]   // a quit in the last frame keeps its code
     [InlineData(9L, 0, 5L)]   // the frame limit ends the run first
     public void The_run_ends_at_the_first_quit_or_the_frame_limit(long quitAtFrame, int expectedCode, long expectedFrames)
     {
