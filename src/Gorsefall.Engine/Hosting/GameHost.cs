@@ -135,6 +135,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var delta = Backend.BeginFrame();
         GameTime.Advance(delta);
         Screen.Update(Backend.ScreenSize, Backend.RefreshRate);

@@ -111,6 +111,19 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_test_host_stops_a_host_left_running_by_an_earlier_test()
+    {
+        var forgotten = new TestHost();
+        _host = new TestHost();
+        Assert.Same(_host.Host, GameHost.Current);
+        Assert.Throws<ObjectDisposedException>(() => forgotten.Host.RunFrame());
+        Assert.Equal(Path.GetFullPath(_host.DataPath), Gorsefall.Engine.Storage.DataFolder.Path);
+        forgotten.Dispose();
+        Assert.Same(_host.Host, GameHost.Current);
+        Assert.Equal(Path.GetFullPath(_host.DataPath), Gorsefall.Engine.Storage.DataFolder.Path);
+    }
+
+    [Fact]
     public void A_test_host_gets_a_fresh_data_folder_and_removes_it()
     {
         _host = new TestHost();
