@@ -61,5 +61,6 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        ShowcaseSceneBuilder.Register();
     }
 }
