@@ -21,6 +21,12 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(DataPath);
         options = (options ?? new GameOptions()) with { Headless = true, DataDir = DataPath };
         Backend = new HeadlessBackend(options.FixedDeltaTime);
+        if (GameHost.Current is { } stale)
+        {
+            // A test that forgot to dispose its host must not fail every test after it.
+            Log.Warning("A previous game host was still running; it is stopped now. Dispose TestHost at the end of each test.");
+            stale.Dispose();
+        }
         Log.Written += OnLog;
         Host = new GameHost(options, Backend);
         if (startScene is not null) SceneManager.LoadScene(startScene);
@@ -120,6 +126,7 @@ public sealed class TestHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        var wasCurrent = GameHost.Current == Host;
         try
         {
             Host.Dispose();
@@ -127,8 +134,11 @@ public sealed class TestHost : IDisposable
         finally
         {
             Log.Written -= OnLog;
-            Log.CloseFile();
-            DataFolder.Override(null);
+            if (wasCurrent)
+            {
+                Log.CloseFile();
+                DataFolder.Override(null);
+            }
             try { Directory.Delete(DataPath, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

@@ -206,13 +206,33 @@ public class Node
         return null;
     }
 
+    /// <summary>A child by name, or a deeper node by a path of names separated by '/' ("Panel/Icon"); null when absent.</summary>
+    public Node? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var node = this;
+        foreach (var name in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in node._children)
+            {
+                if (child.Name != name) continue;
+                next = child;
+                break;
+            }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
     /// <summary>The first descendant with this name, depth first.</summary>
-    public Node? Find(string name)
+    public Node? FindInDescendants(string name)
     {
         foreach (var child in _children)
         {
             if (child.Name == name) return child;
-            var deeper = child.Find(name);
+            var deeper = child.FindInDescendants(name);
             if (deeper is not null) return deeper;
         }
         return null;
