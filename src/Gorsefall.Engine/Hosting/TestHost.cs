@@ -7,8 +7,12 @@ namespace Gorsefall.Engine.Hosting;
 /// <summary>
 /// Boots the engine headless for a test: a temporary data folder, a stepped clock (1/60 s per frame by
 /// default), scripted pointer input and the logged errors at hand. Create it in the test class's
-/// constructor (or a using block) and dispose it at the end; drive the test from synchronous code so
-/// continuations resume on the main-loop context.
+/// constructor (or a using block) and dispose it at the end.
+/// <para>
+/// Write such tests as synchronous methods and let frames run with <see cref="Step"/>, <see cref="RunUntil"/>
+/// or <see cref="Await(Task, int)"/>: continuations run only when a frame pumps them, so an <c>async</c>
+/// test that awaits an unfinished game task without stepping waits forever.
+/// </para>
 /// </summary>
 public sealed class TestHost : IDisposable
 {
