@@ -1,4 +1,5 @@
 using Gameplay;
+using Savables;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;
@@ -116,9 +117,9 @@ public class DeckTests
         Assert.Equal(["Sword", "Parchment"], deck.GetAvailableUnits().Select(d => d.GetId()));
 
         var save = new DeckSaveData { CurrentDraftValue = 12, LastSelectedSpellId = "Parchment" };
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Sword", Level = 11, CooldownCounter = -3 });
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Retired", Level = 2 });
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Parchment", Level = 1, CooldownCounter = 2 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Sword", Level = 11, CooldownCounter = -3 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Retired", Level = 2 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Parchment", Level = 1, CooldownCounter = 2 });
         var restored = new Deck(f.Random);
         restored.Initialize(0, [Sword], [Parchment], [Sword], save);
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Meta;
+using Savables;
 
 namespace Gameplay;
 
@@ -9,7 +11,7 @@ namespace Gameplay;
 /// </summary>
 public sealed partial class GameManagerSingle : IGameManager
 {
-    public static readonly Vector3 HeroSpawnPosition = new(-2.25f, 0.67f, 0);
+    public static readonly Vector2 HeroSpawnPosition = new(-2.25f, 0.67f);
 
     private readonly RunDependencies _d;
     private IPlayer? player;
@@ -22,7 +24,7 @@ public sealed partial class GameManagerSingle : IGameManager
     private bool _tutorialRun;
     private StageSettings? _stageSettings;
     private int _turnCount;
-    private List<IRunReward> _eventRewards = new();
+    private List<Reward> _eventRewards = new();
     private double _totalDamageDoneThisTurn;
     private double _damageDoneByChampionsThisTurn;
     private int _eventIndex;
@@ -32,7 +34,7 @@ public sealed partial class GameManagerSingle : IGameManager
     // The run-end state: set once by the first game over, whatever calls it later.
     private bool _gameOverPopupOpened;
     private bool _gameOverWin;
-    private List<IRunReward> _gameOverRewards = new();
+    private List<Reward> _gameOverRewards = new();
 
     public GameManagerSingle(RunDependencies dependencies)
     {
@@ -89,7 +91,7 @@ public sealed partial class GameManagerSingle : IGameManager
         player = _d.Screen.SpawnHero(HeroSpawnPosition);
         _d.Screen.InitializeRelicStrip();
         player.Initialize(0, playerGrid, canContinue, false);
-        _stageSettings.Initialize(_d.Random);
+        _stageSettings.Initialize();
         _d.Encounters.Initialize(canContinue);
         if (canContinue && _d.Continue.SavedGameData is { } saved)
         {
@@ -166,7 +168,7 @@ public sealed partial class GameManagerSingle : IGameManager
 
     public bool IsOpponentDead(int playerIndex) => _d.Enemies.IsEnemyDead();
 
-    public Vector3 GetOpponentPos(int playerIndex) => _d.Enemies.GetEnemyPos();
+    public Vector2 GetOpponentPos(int playerIndex) => _d.Enemies.GetEnemyPos();
 
     public int GetTurnCount() => _turnCount;
 
@@ -218,7 +220,7 @@ public sealed partial class GameManagerSingle : IGameManager
         EventRewards = _eventRewards,
     };
 
-    public void AddEventRewards(IEnumerable<IRunReward> rewards) => _eventRewards.AddRange(rewards);
+    public void AddEventRewards(IEnumerable<Reward> rewards) => _eventRewards.AddRange(rewards);
 
     // ----- encounters -----
 
@@ -298,11 +300,11 @@ public sealed partial class GameManagerSingle : IGameManager
         var records = _d.Progress;
         records.TryIncreaseBestProgress(_stage, win ? encounters.CurrentEncounterIndex + 1 : encounters.CurrentEncounterIndex);
 
-        var rewards = new List<IRunReward>(records.GetStageRewards(progress));
+        var rewards = new List<Reward>(records.GetStageRewards(progress));
         rewards.AddRange(_eventRewards);
         if (_stage >= 3) rewards.Add(records.GetBattlePassGameOverReward(progress));
         records.SaveCurrentStageTutorials();
-        foreach (var reward in rewards) reward.Gain();
+        foreach (var reward in rewards) records.Gain(reward);
 
         if (win)
         {
@@ -343,10 +345,11 @@ public sealed partial class GameManagerSingle : IGameManager
 
     private void CarryFamilyHeirloom()
     {
-        const string heirloom = "FamilyHeirloom";
-        if (!Player.TryGetRelic(heirloom, out _)) return;
-        var others = Player.GetOwnedRelicIds().Where(id => id != heirloom).ToList();
-        var chosen = others.Count == 0 ? heirloom : others[_d.Random.Range(0, others.Count)];
+        var relics = Player.GetRelics();
+        if (!relics.TryGetRelic(RelicId.FamilyHeirloom, out _)) return;
+        var others = relics.GetOwnedRelicIds();
+        others.Remove(RelicId.FamilyHeirloom);
+        var chosen = others.Count == 0 ? RelicId.FamilyHeirloom : others[_d.Random.Range(0, others.Count)];
         _d.Continue.AddStartingRelic(chosen);
     }
 }

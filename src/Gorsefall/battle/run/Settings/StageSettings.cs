@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using CustomUtility;
 
 namespace Gameplay;
 
@@ -28,15 +29,15 @@ public sealed class StageSettings
     public double bossDamageMultiplier = 1;
     public bool noProgressReward;
 
-    [JsonIgnore] private ShuffleBag<string>? _uniqueEnemyObjRandom;
+    [JsonIgnore] private UniqueRandom<string>? _uniqueEnemyObjRandom;
 
     /// <summary>A new shuffle bag over the minions, drawing from the shared seeded generator.</summary>
-    public void Initialize(IRunRandom seeded) => _uniqueEnemyObjRandom = new ShuffleBag<string>(minions, seeded);
+    public void Initialize() => _uniqueEnemyObjRandom = new UniqueRandom<string>(minions, true);
 
     /// <summary>The next minion of the shuffle bag, creating the bag first when there is none.</summary>
-    public string GetRandomEnemyObject(IRunRandom seeded)
+    public string GetRandomEnemyObject()
     {
-        _uniqueEnemyObjRandom ??= new ShuffleBag<string>(minions, seeded);
+        _uniqueEnemyObjRandom ??= new UniqueRandom<string>(minions, true);
         return _uniqueEnemyObjRandom.Next();
     }
 
