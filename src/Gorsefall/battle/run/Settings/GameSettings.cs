@@ -41,6 +41,9 @@ public sealed class GameSettings
 
     public List<CurveKey> attackAnimationEndCurve = new();
 
+    /// <summary>The file the settings were read from, named in validation errors.</summary>
+    [JsonIgnore] public string SourceName = ResourcePath;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -59,7 +62,7 @@ public sealed class GameSettings
     public static GameSettings LoadFile(string path)
     {
         if (!File.Exists(path)) throw new GameSettingsException(path, "(file)", "the file does not exist");
-        return Parse(File.ReadAllText(path), path);
+        return Parse(File.ReadAllText(path), Path.GetFileName(path));
     }
 
     /// <summary>Reads settings from JSON; <paramref name="source"/> names the file in errors.</summary>
@@ -67,8 +70,10 @@ public sealed class GameSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(json, JsonOptions)
-                   ?? throw new GameSettingsException(source, "(root)", "the document is empty");
+            var settings = JsonSerializer.Deserialize<GameSettings>(json, JsonOptions)
+                           ?? throw new GameSettingsException(source, "(root)", "the document is empty");
+            settings.SourceName = source;
+            return settings;
         }
         catch (JsonException e)
         {
@@ -118,9 +123,9 @@ public sealed class GameSettings
     /// <param name="encounterCount">The most encounters a run can have.</param>
     /// <param name="heroCardIds">Every card id of every hero.</param>
     /// <param name="isKnownCard">Whether a card id names an authored card; null skips the check.</param>
-    public void Validate(int encounterCount, IEnumerable<string> heroCardIds, Func<string, bool>? isKnownCard = null,
-        string source = ResourcePath)
+    public void Validate(int encounterCount, IEnumerable<string> heroCardIds, Func<string, bool>? isKnownCard = null)
     {
+        var source = SourceName;
         if (stages.Count <= 3)
             throw new GameSettingsException(source, "stages", $"needs more than three stages so later stages can repeat, found {stages.Count}");
         if (startingHps.Count < encounterCount)
