@@ -27,6 +27,12 @@ public static class Program
             return 0;
         }
 
+        if (!options.Headless && !RaylibBackend.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
+            return 1;
+        }
+
         using var host = new GameHost(options, CreateBackend(options));
         RegisterScenes();
         try
@@ -40,7 +46,8 @@ public static class Program
         }
     }
 
-    private static IBackend CreateBackend(GameOptions options) => new HeadlessBackend(options.FixedDeltaTime);
+    private static IBackend CreateBackend(GameOptions options) =>
+        options.Headless ? new HeadlessBackend(options.FixedDeltaTime) : new RaylibBackend();
 
     /// <summary>Every scene the game can load, by name.</summary>
     public static void RegisterScenes()

@@ -5,6 +5,8 @@ namespace Gorsefall.Engine.Graphics;
 /// <summary>An axis-aligned rectangle; (X, Y) is its minimum corner (bottom-left in y-up spaces, top-left in window pixels).</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y) { }
+
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Position => new(X, Y);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Scenes;
 using Raylib_cs;
 
 namespace Gorsefall.Engine.Graphics;

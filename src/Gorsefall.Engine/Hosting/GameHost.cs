@@ -40,9 +40,18 @@ public sealed class GameHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(Context);
         Current = this;
 
-        if (options.DataDir is not null) DataFolder.Override(options.DataDir);
-        ResetEngineState();
-        backend.Open(options);
+        try
+        {
+            if (options.DataDir is not null) DataFolder.Override(options.DataDir);
+            ResetEngineState();
+            backend.Open(options);
+        }
+        catch
+        {
+            SynchronizationContext.SetSynchronizationContext(_previousContext);
+            Current = null;
+            throw;
+        }
         Screen.Update(backend.ScreenSize, backend.RefreshRate);
         TargetFrameRate = Math.Max(60, backend.RefreshRate);
     }
@@ -188,6 +197,7 @@ public sealed class GameHost : IDisposable
         Quitting = null;
         try { handler?.Invoke(); }
         catch (Exception e) { Log.Exception(e, "Quitting handler"); }
+        if (Preferences.HasUnsavedChanges) Preferences.Save();
     }
 
     private static void RunSystems(FramePhase phase)

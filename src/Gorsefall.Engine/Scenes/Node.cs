@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Graphics;
 
 namespace Gorsefall.Engine.Scenes;
 
@@ -9,9 +10,9 @@ namespace Gorsefall.Engine.Scenes;
 /// Placement: <see cref="AnchoredPosition"/> is the stored position: the offset of this node's pivot
 /// from its anchor reference point (the point of the anchor box inside the parent's rect, taken at
 /// this node's pivot fractions). With the default centre anchors and pivot under a parent of zero size
-/// (world objects) it equals <see cref="LocalPosition"/>. Rects and positions use the parent's axes:
-/// the UI canvas is y down with anchor (0, 0) at the top left; the battle world is y up. Rotation is in
-/// degrees about z, applied before translation; scale before rotation.
+/// (world objects) it equals <see cref="LocalPosition"/>. The math is the same for any axis direction:
+/// "min" is the lower coordinate on each axis (bottom-left in the y-up UI canvas and battle world).
+/// Rotation is in degrees about z, applied after scale and before translation.
 /// </para>
 /// </summary>
 public class Node
@@ -525,13 +526,37 @@ public class Node
         AnchorMax = anchor;
     }
 
-    /// <summary>Stretches the node over its parent's rect with the given insets.</summary>
-    public void Stretch(float left = 0, float top = 0, float right = 0, float bottom = 0)
+    /// <summary>The rect's min corner relative to the min anchor corner.</summary>
+    public Vector2 OffsetMin
+    {
+        get => _anchoredPosition - SizeDelta * Pivot;
+        set
+        {
+            var change = value - OffsetMin;
+            SizeDelta -= change;
+            _anchoredPosition += change * (Vector2.One - Pivot);
+        }
+    }
+
+    /// <summary>The rect's max corner relative to the max anchor corner.</summary>
+    public Vector2 OffsetMax
+    {
+        get => _anchoredPosition + SizeDelta * (Vector2.One - Pivot);
+        set
+        {
+            var change = value - OffsetMax;
+            SizeDelta += change;
+            _anchoredPosition += change * Pivot;
+        }
+    }
+
+    /// <summary>Stretches the node over its parent's rect; the offsets move its min and max corners from the parent's.</summary>
+    public void Stretch(Vector2 offsetMin = default, Vector2 offsetMax = default)
     {
         AnchorMin = Vector2.Zero;
         AnchorMax = Vector2.One;
-        SizeDelta = new Vector2(-(left + right), -(top + bottom));
-        _anchoredPosition = new Vector2(left - Pivot.X * (left + right), top - Pivot.Y * (top + bottom));
+        SizeDelta = offsetMax - offsetMin;
+        _anchoredPosition = offsetMin + SizeDelta * Pivot;
     }
 
     /// <summary>The size of the node's rect: the anchor box inside the parent plus <see cref="SizeDelta"/>.</summary>
@@ -551,7 +576,7 @@ public class Node
         get
         {
             var size = Size;
-            return new Rect(-Pivot * size, size);
+            return new Rect(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
         }
     }
 
@@ -562,8 +587,8 @@ public class Node
         {
             var r = Rect;
             var m = LocalToWorld;
-            var a = Vector2.Transform(r.Min, m);
-            var b = Vector2.Transform(r.Max, m);
+            var a = Vector2.Transform(r.Position, m);
+            var b = Vector2.Transform(r.Position + r.Size, m);
             var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
             var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
             return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));

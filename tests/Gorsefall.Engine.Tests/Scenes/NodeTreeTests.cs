@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 
@@ -87,7 +88,7 @@ public sealed class NodeTreeTests : IDisposable
     {
         var canvas = new Node("Canvas") { Pivot = Vector2.Zero, SizeDelta = new Vector2(1080, 1920) };
         var panel = new Node("Panel", canvas);
-        panel.Stretch(left: 40, top: 100, right: 60, bottom: 20);
+        panel.Stretch(offsetMin: new Vector2(40, 100), offsetMax: new Vector2(-60, -20));
         var badge = new Node("Badge", panel)
         {
             AnchorMin = new Vector2(1, 0), AnchorMax = new Vector2(1, 0), Pivot = new Vector2(1, 0),
@@ -98,9 +99,15 @@ public sealed class NodeTreeTests : IDisposable
         Assert.Equal(new Rect(40, 100, 980, 1800), panel.WorldRect);
         Assert.Equal(new Rect(40 + 980 - 10 - 80, 110, 80, 40), badge.WorldRect);
 
+        Assert.Equal((new Vector2(40, 100), new Vector2(-60, -20)), (panel.OffsetMin, panel.OffsetMax));
+
         // Moving by world position writes the anchored position back.
         badge.Position += new Vector2(-5, 0);
         Assert.Equal(new Vector2(-15, 10), badge.AnchoredPosition);
+
+        // Moving a corner resizes without moving the other corner.
+        badge.OffsetMin -= new Vector2(20, 0);
+        Assert.Equal(new Rect(40 + 980 - 15 - 100, 110, 100, 40), badge.WorldRect);
     }
 
     [Fact]

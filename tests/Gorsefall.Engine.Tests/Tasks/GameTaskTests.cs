@@ -206,7 +206,6 @@ public sealed class GameTaskTests : IDisposable
         int? resumedOn = null;
         var work = Task.Run(() => Thread.Sleep(1));
         Flow().Forget();
-        work.Wait();
         // The worker posts the continuation just after the task completes.
         Assert.True(SpinWait.SpinUntil(() => _host.Host.Context.PendingCount > 0, 5000));
         Assert.Null(resumedOn);

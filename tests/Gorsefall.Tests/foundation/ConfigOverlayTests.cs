@@ -19,7 +19,7 @@ public class ConfigOverlayTests
         public bool enabled = true;
         public List<int> steps = new() { 1, 2, 3 };
         public Dictionary<string, Reward> rewards = new() { ["daily"] = new Reward { amount = 5, kind = "Gems" }, ["weekly"] = new Reward() };
-        public Dictionary<int, int> byLevel = new() { [1] = 10 };
+        public SerializedDictionary<int, int> byLevel = new() { [1] = 10 };
         public int[] tiers = { 1, 2 };
         public Reward bonus = new() { amount = 7 };
         public (int Min, int Max) range = (1, 9);

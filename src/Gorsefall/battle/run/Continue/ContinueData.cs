@@ -1,5 +1,8 @@
 using System.Text.Json.Serialization;
 using Gameplay;
+using DeckSaveData = Gameplay.DeckSaveData;
+using DraftSaveData = Gameplay.DraftSaveData;
+using GameSaveData = Gameplay.GameSaveData;
 
 namespace Savables;
 

@@ -1,8 +1,9 @@
 using System.Text.Json.Serialization;
 using Gameplay;
-using Meta;
 
 namespace Savables;
+
+// The deck, drafter and run-manager records are the deck's, drafter's and manager's own types.
 
 /// <summary>The hero's health and stat state; a Berserker's snapshot keeps its own type.</summary>
 [JsonPolymorphic(TypeDiscriminatorPropertyName = "$type")]
@@ -22,22 +23,6 @@ public sealed class BerserkerSaveData : PlayerSaveData
     public int EnragedTurnCount;
 }
 
-public sealed class DeckSaveData
-{
-    public List<UnitSaveData> UnitSaveData = [];
-    public double CurrentDraftValue;
-    public double CurrentDefenseDraftValue;
-    public string? LastSelectedSpellId;
-}
-
-public sealed class UnitSaveData
-{
-    public string Id = "";
-    public int Level;
-    public int CooldownCounter;
-    public BuffableSaveData? BuffableSaveData;
-}
-
 public sealed class ChampionsSaveData
 {
     public ChampionSaveData?[] ChampionSaveData = [];
@@ -51,17 +36,4 @@ public sealed class ChampionSaveData
 public sealed class RelicsSaveData
 {
     public HashSet<RelicId> OwnedRelics = [];
-}
-
-public sealed class GameSaveData
-{
-    public int ReviveCount;
-    public bool RevivedWithRewarded;
-    public List<Reward> EventRewards = [];
-}
-
-public sealed class DraftSaveData
-{
-    public int NextDraftWithRewarded;
-    public int DraftCount;
 }

@@ -1,3 +1,5 @@
+using Gameplay;
+
 namespace Savables;
 
 /// <summary>The running battle's parts as the continue record snapshots them; the run manager provides it.</summary>

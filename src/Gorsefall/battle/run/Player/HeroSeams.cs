@@ -54,6 +54,12 @@ public interface IHeroView
     Task MoveBack();
     void PlayAttackAnimation(float duration);
     void PlayDeathAnimation();
+
+    // The heroes' own views; a view without them ignores them.
+    void ShowEnergy(double energy) { }
+    void ShowStealth(bool stealthed) { }
+    void ShowRage(double rage) { }
+    void ShowStance(int stance) { }
 }
 
 public sealed class NullHeroView : IHeroView

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gorsefall.Engine.Hosting;
+
+/// <summary>
+/// The real window: portrait, resizable, frame rate capped at the host's target (the monitor's refresh
+/// rate, at least 60). Draw systems issue Raylib or Rlgl calls between <see cref="BeginDraw"/> and
+/// <see cref="EndDraw"/>; positions are window pixels, y down.
+/// </summary>
+public sealed class RaylibBackend : IBackend
+{
+    /// <summary>Colour the frame is cleared to before the draw systems run.</summary>
+    public static readonly Color ClearColor = new(26, 18, 32, 255);
+
+    private bool _open;
+    private bool _firstFrame = true;
+
+    public bool CanDraw => _open;
+
+    public bool ShouldClose => _open && Raylib.WindowShouldClose();
+
+    public Vector2 ScreenSize => _open ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : Vector2.Zero;
+
+    public int RefreshRate => _open ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+
+    public bool HasFocus => !_open || Raylib.IsWindowFocused();
+
+    /// <summary>Whether a window can be opened here (on Linux: an X or Wayland display is set).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public void Open(GameOptions options)
+    {
+        if (_open) return;
+        if (!DisplayAvailable) throw new InvalidOperationException("No display is available for a window; run with --headless or under xvfb-run.");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        _open = true;
+        // Escape is the game's back key, not a quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
+    }
+
+    public void SetTargetFrameRate(int fps)
+    {
+        if (_open) Raylib.SetTargetFPS(fps);
+    }
+
+    public float BeginFrame()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            return 0f;
+        }
+        return Raylib.GetFrameTime();
+    }
+
+    public InputState ReadInput()
+    {
+        if (!_open) return default;
+        var position = Raylib.GetMousePosition();
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            position = Raylib.GetTouchPosition(0);
+            down = true;
+        }
+        return new InputState(position, down, Raylib.GetMouseWheelMove(), Raylib.IsKeyPressed(KeyboardKey.Escape));
+    }
+
+    public void BeginDraw()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ClearColor);
+    }
+
+    public void EndDraw() => Raylib.EndDrawing();
+
+    public bool CaptureFrame(string path)
+    {
+        if (!_open) return false;
+        // Flush batched draws so the read-back sees everything drawn this frame.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}

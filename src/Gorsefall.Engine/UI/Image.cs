@@ -1,0 +1,62 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
+
+namespace Gorsefall.Engine.UI;
+
+/// <summary>A sprite or a plain colour over the node's rect; sliced sprites keep their corners, filled ones show a part.</summary>
+public class Image : Graphic
+{
+    Sprite? _sprite;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            _sprite = value;
+            if (value is { IsSliced: true } && Type == ImageType.Simple) Type = ImageType.Sliced;
+        }
+    }
+
+    public ImageType Type { get; set; } = ImageType.Simple;
+    public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
+    /// <summary>0..1, for <see cref="ImageType.Filled"/>.</summary>
+    public float FillAmount { get; set; } = 1;
+    /// <summary>See <see cref="Graphics.FillOrigin"/>: 0 is left, bottom or top for radial.</summary>
+    public int FillOrigin { get; set; }
+    public bool FillClockwise { get; set; } = true;
+    /// <summary>Keep the sprite's proportions inside the rect (simple images only).</summary>
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Sizes the node to the sprite's native size.</summary>
+    public void SetNativeSize()
+    {
+        if (_sprite != null) Node.Size = _sprite.NativeSize;
+    }
+
+    public override void Draw(in DrawContext c)
+    {
+        var rect = c.Rect;
+        if (PreserveAspect && _sprite != null && Type != ImageType.Sliced)
+        {
+            float aspect = _sprite.NativeSize.X / Math.Max(1, _sprite.NativeSize.Y);
+            float w = rect.Width, h = rect.Height;
+            if (w / Math.Max(1e-3f, h) > aspect) w = h * aspect; else h = w / aspect;
+            rect = new(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
+        }
+        var color = Color.WithAlpha(Color.A * c.Alpha);
+        Graphics.Draw.Image(_sprite, c.ToScreen, rect, color, Type, FillMethod, FillAmount, FillOrigin, FillClockwise);
+    }
+
+    public override bool HitTest(Vector2 local) =>
+        base.HitTest(local) && (_sprite == null || Type == ImageType.Sliced || Type == ImageType.Filled || AlphaAt(local) > 0.05f);
+
+    float AlphaAt(Vector2 local)
+    {
+        // Round sprites (circles, glyph icons) only catch the pointer on their ink.
+        var r = Node.Rect;
+        int x = Math.Clamp((int)((local.X - r.X) / Math.Max(1e-3f, r.Width) * _sprite!.Width), 0, _sprite.Width - 1);
+        int y = Math.Clamp((int)((local.Y - r.Y) / Math.Max(1e-3f, r.Height) * _sprite.Height), 0, _sprite.Height - 1);
+        return _sprite.Pixels.Get(x, y).A;
+    }
+}

@@ -1,0 +1,339 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Raylib_cs;
+
+namespace Gorsefall.Engine.UI;
+
+/// <summary>
+/// The UI's frame systems: pointer dispatch (after input is read), layout (after late update) and the
+/// draw pass (world layer first, then canvases by sort order, each tree in sibling order with masks
+/// clipping their children).
+/// </summary>
+public static class UISystem
+{
+    static bool _installed;
+
+    /// <summary>Canvas pixels the pointer must travel before a press becomes a drag (and so not a click).</summary>
+    public static float DragThreshold { get; set; } = 12;
+
+    /// <summary>The pointer went down this frame, anywhere.</summary>
+    public static bool PointerWentDown => Input.PointerPressed;
+
+    /// <summary>The back key (Escape) went down this frame.</summary>
+    public static bool BackPressed => Input.BackPressed;
+
+    /// <summary>Text typed this frame (characters only; see <see cref="BackspacePressed"/> and <see cref="SubmitPressed"/>).</summary>
+    public static string TypedText { get; private set; } = "";
+    public static bool BackspacePressed { get; private set; }
+    public static bool SubmitPressed { get; private set; }
+
+    /// <summary>The node the pointer is over (top-most hit), as of this frame.</summary>
+    public static Node? Hovered { get; private set; }
+
+    static readonly System.Text.StringBuilder PendingText = new();
+    static bool _pendingBackspace, _pendingSubmit;
+
+    // Press state.
+    static PointerEventData? _press;
+    static IPointerUpHandler? _upHandler;
+    static IPointerClickHandler? _clickHandler;
+    static Behaviour? _dragHandler;
+    static bool _eligibleForClick;
+    static IPointerExitHandler? _hoverExit;
+    static IPointerEnterHandler? _hoverEnter;
+
+    /// <summary>Registers the frame systems once per process.</summary>
+    public static void Install()
+    {
+        if (_installed) return;
+        _installed = true;
+        GameHost.AddSystem(FramePhase.Input, ProcessInput, order: 0, name: "UI input");
+        GameHost.AddSystem(FramePhase.AfterLateUpdate, LayoutSystem.Run, order: 100, name: "UI layout");
+        GameHost.AddSystem(FramePhase.Draw, DrawFrame, order: 0, name: "UI draw");
+        GameHost.EngineReset += Reset;
+    }
+
+    static void Reset()
+    {
+        _press = null;
+        _upHandler = null;
+        _clickHandler = null;
+        _dragHandler = null;
+        _hoverEnter = null;
+        _hoverExit = null;
+        Hovered = null;
+        PendingText.Clear();
+        TypedText = "";
+        _pendingBackspace = _pendingSubmit = BackspacePressed = SubmitPressed = false;
+        TextInput.Focused = null;
+        _pressCanvas = null;
+        Canvas.ResetAll();
+        LayoutSystem.Clear();
+        Renderer.BeginFrame();
+    }
+
+    /// <summary>Queues keyboard input for the next frame (what a test or a headless backend types).</summary>
+    public static void InjectText(string text, bool backspace = false, bool submit = false)
+    {
+        PendingText.Append(text);
+        _pendingBackspace |= backspace;
+        _pendingSubmit |= submit;
+    }
+
+    static void ReadKeyboard()
+    {
+        if (Renderer.IsReady)
+        {
+            for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
+                PendingText.Append(char.ConvertFromUtf32(c));
+            _pendingBackspace |= Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
+            _pendingSubmit |= Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        }
+        TypedText = PendingText.ToString();
+        PendingText.Clear();
+        BackspacePressed = _pendingBackspace;
+        SubmitPressed = _pendingSubmit;
+        _pendingBackspace = _pendingSubmit = false;
+    }
+
+    // ----- input -----
+
+    internal static void ProcessInput()
+    {
+        ReadKeyboard();
+        foreach (var c in Canvas.All) c.Refresh();
+        var screen = Input.PointerPosition;
+        var hit = Raycast(screen);
+        var canvas = (hit != null ? Canvas.Of(hit) : null) ?? _pressCanvas ?? Canvas.Top;
+        var pos = canvas?.ScreenToCanvas(screen) ?? screen;
+        UpdateHover(hit, pos);
+
+        if (Input.PointerPressed)
+        {
+            _pressCanvas = canvas;
+            _press = new PointerEventData { Position = pos, PressPosition = pos, PressedNode = hit, CurrentNode = hit };
+            var down = Find<IPointerDownHandler>(hit);
+            _upHandler = Find<IPointerUpHandler>(hit);
+            _clickHandler = Find<IPointerClickHandler>(hit);
+            _dragHandler = Find<IDragHandler>(hit) as Behaviour;
+            _eligibleForClick = true;
+            Call(() => down?.OnPointerDown(_press));
+        }
+        else if (_press != null && (Input.PointerHeld || Input.PointerReleased))
+        {
+            var e = _press;
+            e.Delta = pos - e.Position;
+            e.Position = pos;
+            e.CurrentNode = hit;
+            if (!e.Dragging && Vector2.Distance(pos, e.PressPosition) > DragThreshold)
+            {
+                e.Dragging = true;
+                _eligibleForClick = false;
+                if (_dragHandler is IBeginDragHandler begin && IsLive(_dragHandler)) Call(() => begin.OnBeginDrag(e));
+            }
+            if (e.Dragging && e.Delta != Vector2.Zero && _dragHandler is IDragHandler drag && IsLive(_dragHandler))
+                Call(() => drag.OnDrag(e));
+        }
+
+        if (Input.PointerReleased && _press != null)
+        {
+            var e = _press;
+            var up = _upHandler;
+            if (up is Behaviour ub && IsLive(ub)) Call(() => up.OnPointerUp(e));
+            var clickNow = Find<IPointerClickHandler>(hit);
+            if (_eligibleForClick && clickNow != null && ReferenceEquals(clickNow, _clickHandler))
+                Call(() => clickNow.OnPointerClick(e));
+            if (e.Dragging && _dragHandler is IEndDragHandler end && IsLive(_dragHandler)) Call(() => end.OnEndDrag(e));
+            _press = null;
+            _upHandler = null;
+            _clickHandler = null;
+            _dragHandler = null;
+            _pressCanvas = null;
+        }
+
+        if (Input.WheelDelta != 0 && hit != null)
+        {
+            var e = new PointerEventData { Position = pos, ScrollDelta = Input.WheelDelta, CurrentNode = hit };
+            for (var n = hit; n != null && !e.Used; n = n.Parent)
+                foreach (var b in n.Behaviours)
+                    if (b is IScrollHandler s && IsLive(b)) { Call(() => s.OnScroll(e)); e.Used = true; break; }
+        }
+    }
+
+    static Canvas? _pressCanvas;
+
+    static void UpdateHover(Node? hit, Vector2 pos)
+    {
+        Hovered = hit;
+        var enter = Find<IPointerEnterHandler>(hit);
+        if (ReferenceEquals(enter, _hoverEnter)) return;
+        var e = new PointerEventData { Position = pos, CurrentNode = hit };
+        if (_hoverExit is Behaviour xb && IsLive(xb)) Call(() => _hoverExit.OnPointerExit(e));
+        _hoverEnter = enter;
+        _hoverExit = enter as IPointerExitHandler;
+        if (enter != null) Call(() => enter.OnPointerEnter(e));
+    }
+
+    static void Call(Action a)
+    {
+        try { a(); }
+        catch (Exception ex) { Storage.Log.Exception(ex, "UI pointer handler"); }
+    }
+
+    static bool IsLive(Behaviour b) => b.IsActiveAndEnabled;
+
+    /// <summary>The first live behaviour of type T on the node or its ancestors.</summary>
+    public static T? Find<T>(Node? node) where T : class
+    {
+        for (var n = node; n != null; n = n.Parent)
+            foreach (var b in n.Behaviours)
+                if (b is T t && b.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    // ----- raycast -----
+
+    /// <summary>The top-most node whose graphic is under a window-pixel point, across canvases; null when nothing is.</summary>
+    public static Node? Raycast(Vector2 screen)
+    {
+        for (int i = Canvas.All.Count - 1; i >= 0; i--)
+        {
+            var canvas = Canvas.All[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var p = canvas.ScreenToCanvas(screen);
+            var hit = RaycastNode(canvas.Node, Matrix3x2.Identity, p, true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static Node? RaycastNode(Node n, in Matrix3x2 parent, Vector2 canvasPoint, bool blocks)
+    {
+        if (!n.ActiveSelf) return null;
+        var m = n.Parent == null ? Matrix3x2.Identity : n.LocalMatrix * parent;
+        foreach (var b in n.Behaviours)
+            if (b is CanvasGroup { Enabled: true } g)
+                blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+        Vector2 local = default;
+        bool haveLocal = false;
+        Vector2 Local(in Matrix3x2 mm)
+        {
+            if (!haveLocal) { Matrix3x2.Invert(mm, out var inv); local = Vector2.Transform(canvasPoint, inv); haveLocal = true; }
+            return local;
+        }
+        if (n.GetBehaviour<Mask>() is { Enabled: true } && !n.Rect.Contains(Local(m))) return null;
+        var children = n.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = RaycastNode(children[i], m, canvasPoint, blocks);
+            if (hit != null) return hit;
+        }
+        if (!blocks) return null;
+        foreach (var b in n.Behaviours)
+            if (b is Graphic { Enabled: true, RaycastTarget: true } g && g.HitTest(Local(m)))
+                return n;
+        return null;
+    }
+
+    // ----- draw -----
+
+    /// <summary>Draws one frame: the world layer under every canvas.</summary>
+    public static void DrawFrame()
+    {
+        Renderer.BeginFrame();
+        var screen = Screen.Size;
+        var cam = Camera.Main;
+        Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(0, 0, screen.X, screen.Y), new Vector4(0, 0, 1, 1), Palette.Night, Palette.Night);
+        var (s, o) = cam.Viewport;
+        Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
+            new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
+        DrawWorld();
+        foreach (var canvas in Canvas.All.ToArray())
+            if (canvas.IsActiveAndEnabled)
+                DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
+    }
+
+    static void DrawWorld()
+    {
+        var cam = Camera.Main;
+        var toScreen = cam.WorldToScreenMatrix;
+        var flip = Matrix3x2.CreateScale(1f / cam.PixelsPerUnit, -1f / cam.PixelsPerUnit);
+        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.PersistentScene).Distinct())
+            foreach (var root in scene.RootNodes.ToArray())
+                DrawWorldNode(root, Matrix3x2.Identity, toScreen, flip, 1);
+    }
+
+    static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (n.GetBehaviour<Canvas>() != null) return; // drawn in the canvas pass
+        var world = n.LocalMatrix * parentWorld;
+        alpha *= GroupAlpha(n);
+        if (alpha <= 0.001f) return;
+        var m = flip * world * toScreen;
+        float pixelScale = new Vector2(m.M11, m.M12).Length();
+        foreach (var b in n.Behaviours)
+            if (b is Graphic { Enabled: true } g)
+                SafeDraw(g, new DrawContext(m, n.Rect, alpha, pixelScale));
+        foreach (var child in n.Children)
+            DrawWorldNode(child, world, toScreen, flip, alpha);
+    }
+
+    static float GroupAlpha(Node n)
+    {
+        float a = 1;
+        foreach (var b in n.Behaviours)
+            if (b is CanvasGroup { Enabled: true } g) a *= g.Alpha;
+        return a;
+    }
+
+    static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
+        foreach (var b in n.Behaviours)
+            if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha <= 0.001f) return;
+        var rect = n.Rect;
+        var mask = n.GetBehaviour<Mask>();
+        bool masking = mask is { Enabled: true };
+        float pixelScale = new Vector2(m.M11, m.M12).Length();
+        foreach (var b in n.Behaviours)
+            if (b is Graphic { Enabled: true } g && (!masking || mask!.ShowMaskGraphic))
+                SafeDraw(g, new DrawContext(m, rect, alpha, pixelScale));
+        if (masking) Renderer.PushClip(ScreenBounds(rect, m));
+        foreach (var child in n.Children)
+            DrawUiNode(child, m, alpha, false);
+        if (masking) Renderer.PopClip();
+    }
+
+    static void SafeDraw(Graphic g, in DrawContext c)
+    {
+        try { g.Draw(c); }
+        catch (Exception ex) { Storage.Log.Exception(ex, $"Drawing {g.GetType().Name} on '{g.Node.Name}'"); }
+    }
+
+    /// <summary>The axis-aligned window-pixel bounds of a rect under a matrix.</summary>
+    public static Rect ScreenBounds(Rect r, in Matrix3x2 m)
+    {
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>The matrix from a UI node's local space to window pixels.</summary>
+    public static Matrix3x2 NodeToScreen(Node n)
+    {
+        var canvas = Canvas.Of(n);
+        var m = Matrix3x2.Identity;
+        for (var p = n; p != null && p != canvas?.Node; p = p.Parent) m *= p.LocalMatrix;
+        return canvas == null ? m : m * canvas.CanvasToScreen;
+    }
+
+    /// <summary>A UI node's rect centre in window pixels.</summary>
+    public static Vector2 ScreenCenter(Node n) => Vector2.Transform(n.Rect.Center, NodeToScreen(n));
+}

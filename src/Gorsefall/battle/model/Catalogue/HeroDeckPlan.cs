@@ -1,0 +1,41 @@
+using Gameplay.Heroes;
+
+namespace Gameplay;
+
+/// <summary>
+/// A hero's cards by level, in the hero definition's shape: the base cards with their starting copies, and per
+/// level entry the cards it unlocks or upgrades (by asset name).
+/// </summary>
+public sealed class HeroDeckPlan
+{
+    public HeroType heroType;
+    public List<DeckPlanUnit> units = new();
+    public List<DeckPlanLevel> rewards = new();
+    /// <summary>The Necro's extra card, outside its deck lists.</summary>
+    public string? abominationSetting;
+
+    public IEnumerable<string> AllAssetNames() =>
+        units.Select(u => u.unitSetting).Concat(rewards.SelectMany(r => r.unitUnlocks.Select(u => u.unitSetting)))
+            .Concat(abominationSetting != null ? [abominationSetting] : []);
+
+    /// <summary>Card id to asset name at a hero level: base cards, then each level's unlocks replacing or appending.</summary>
+    public Dictionary<string, string> AvailableAt(int heroLevel, UnitCatalogue catalogue)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var u in units) map[catalogue.GetUnitSetting(u.unitSetting).GetId()] = u.unitSetting;
+        for (var i = 0; i < Math.Min(heroLevel, rewards.Count); i++)
+            foreach (var u in rewards[i].unitUnlocks) map[catalogue.GetUnitSetting(u.unitSetting).GetId()] = u.unitSetting;
+        return map;
+    }
+}
+
+public sealed class DeckPlanUnit
+{
+    public string unitSetting = "";
+    public int initialCount;
+}
+
+public sealed class DeckPlanLevel
+{
+    public List<DeckPlanUnit> unitUnlocks = new();
+}

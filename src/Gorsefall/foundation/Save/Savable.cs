@@ -1,0 +1,292 @@
+using System.Reflection;
+using System.Text.Json.Serialization;
+using Gorsefall.Engine.Storage;
+
+namespace CustomUtility;
+
+/// <summary>
+/// Base of every persisted record. A change only marks the record dirty; the save orchestration writes
+/// dirty records into the in-memory copy of the save file and stores that copy once.
+/// </summary>
+public abstract class Savable
+{
+    public const string SaveVersion = "v2";
+    public const string FileName = "gorsefall_save_v2.es3";
+    public const string BackupName = "gorsefall_save_v2.bak";
+    public const long MinimumValidBytes = 64;
+
+    private static SaveFileStore? _store;
+    private static readonly HashSet<Type> RegisteredTypes = new();
+
+    private string? _prefix;
+    private Action? _saveAction;
+    private Action? _saveToCacheAction;
+    private Action? _loadAction;
+
+    static Savable()
+    {
+        // Stored type names resolve among the game's own record classes only, so every record class
+        // is known before the file is read.
+        foreach (var type in typeof(Savable).Assembly.GetTypes())
+        {
+            if (type.IsSubclassOf(typeof(Savable)) && !type.IsAbstract && !type.ContainsGenericParameters)
+                RegisterRecordType(type);
+        }
+    }
+
+    /// <summary>True after <see cref="SetDirty"/> until the next <see cref="Save"/>.</summary>
+    [JsonIgnore]
+    public bool IsDirty { get; set; }
+
+    /// <summary>The record's key in the save.</summary>
+    [JsonIgnore]
+    public string? Prefix => _prefix;
+
+    /// <summary>The save-file library's handle on "gorsefall_save_v2.es3", holding the in-memory copy.</summary>
+    public static SaveFileStore Store => _store ??= new SaveFileStore(FileName);
+
+    public static string MainPath => System.IO.Path.Combine(DataFolder.Path, FileName);
+
+    public static string BakPath => System.IO.Path.Combine(DataFolder.Path, BackupName);
+
+    public void SetDirty() => IsDirty = true;
+
+    /// <summary>
+    /// Writes the record into the in-memory copy (<paramref name="cached"/>) or straight to the file.
+    /// The mark is cleared before the write, so the stored record is clean; a write that fails puts the
+    /// mark back, so the change is written again at the next save instead of being lost.
+    /// </summary>
+    public void Save(bool cached)
+    {
+        var wasDirty = IsDirty;
+        IsDirty = false;
+        try
+        {
+            (cached ? _saveToCacheAction : _saveAction)?.Invoke();
+        }
+        catch
+        {
+            IsDirty = wasDirty;
+            throw;
+        }
+    }
+
+    /// <summary>Runs the load hooks bound by <see cref="Load{T}"/>: first-load or later-load, then every-load.</summary>
+    public void CallLoadAction() => _loadAction?.Invoke();
+
+    protected virtual void OnPreSave()
+    {
+    }
+
+    protected virtual void OnFirstLoad()
+    {
+    }
+
+    protected virtual void OnNonFirstLoad()
+    {
+    }
+
+    protected virtual void OnEveryLoad()
+    {
+        LoadRemoteData();
+    }
+
+    protected virtual void LoadRemoteData()
+    {
+    }
+
+    protected virtual void OnSave()
+    {
+    }
+
+    /// <summary>
+    /// The record stored under <paramref name="prefix"/> in the in-memory copy, or a new one with its
+    /// constructor defaults when the key is absent or <paramref name="forceNew"/> is set. The hooks are
+    /// bound, not run: the caller runs them through <see cref="CallLoadAction"/> once it has registered
+    /// the record. A stored entry that cannot be read as T fails with the library's error.
+    /// </summary>
+    public static T Load<T>(string prefix, bool forceNew) where T : Savable, new()
+    {
+        RegisterRecordType(typeof(T));
+        var value = new T();
+        var found = KeyExists(prefix, GetSaveFileSettings(true)) && !forceNew;
+        if (found)
+        {
+            // A stored null is a damaged entry, not a record: fail clearly instead of handing out nothing.
+            value = Store.Load<T>(prefix)
+                    ?? throw new SaveFileException($"Save key '{prefix}' holds no {typeof(T).FullName}.");
+        }
+
+        var record = value;
+        record._prefix = prefix;
+        record._saveAction = () => Write(record, GetSaveFileSettings(false));
+        record._saveToCacheAction = () => Write(record, GetSaveFileSettings(true));
+        record._loadAction = () =>
+        {
+            if (found)
+                record.OnNonFirstLoad();
+            else
+                record.OnFirstLoad();
+            record.OnEveryLoad();
+        };
+        return value;
+    }
+
+    /// <summary>Allows a record class in the save file; the game's own classes are allowed from the start.</summary>
+    public static void RegisterRecordType(Type type)
+    {
+        if (!type.IsSubclassOf(typeof(Savable)))
+            throw new ArgumentException(type.FullName + " is not a record class", nameof(type));
+        if (RegisteredTypes.Add(type))
+            SaveFileStore.RegisterType(type);
+    }
+
+    public static SaveFileSettings GetSaveFileSettings(bool cache) => new()
+    {
+        Location = cache ? SaveLocation.Cache : SaveLocation.File,
+        Folder = DataFolder.Path,
+    };
+
+    /// <summary>Whether a save file exists: false on a first launch.</summary>
+    public static bool HasSave() => File.Exists(MainPath);
+
+    /// <summary>The file exists and holds at least <paramref name="minBytes"/> bytes; false on any error.</summary>
+    public static bool LooksValidFile(string path, long minBytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length >= minBytes;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Copies the main file over the backup; an older backup stays when there is no main file.</summary>
+    public static void BackupIfExists()
+    {
+        try
+        {
+            if (!File.Exists(MainPath))
+                return;
+            SaveFileStore.CopyFile(MainPath, BakPath);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(string.Format("BackupIfExists failed: {0}", e));
+        }
+    }
+
+    /// <summary>Puts the backup back when the main file is missing or shorter than 64 bytes.</summary>
+    public static void RestoreFromBackupIfCorrupt()
+    {
+        try
+        {
+            if (LooksValidFile(MainPath, MinimumValidBytes) || !File.Exists(BakPath))
+                return;
+            SaveFileStore.CopyFile(BakPath, MainPath);
+            Log.Warning("Main save looked corrupt/empty. Restored from .bak");
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format("RestoreFromBackupIfCorrupt failed: {0}", e));
+        }
+    }
+
+    /// <summary>
+    /// Reads the main file into the in-memory copy; a missing file leaves the copy empty. A main file that
+    /// cannot be read is treated like one too short: it is kept aside under a new name (never overwritten),
+    /// the backup is put back and read instead; with no readable backup the copy starts empty. Never throws:
+    /// the records then start from their defaults and the damaged file waits for inspection.
+    /// </summary>
+    public static void ReadSaveFileIntoCache()
+    {
+        if (TryRead(out var error))
+            return;
+
+        Log.Error("Main save could not be read: " + error);
+        var aside = KeepAside(MainPath);
+        if (aside != null)
+            Log.Warning("Damaged main save kept as " + System.IO.Path.GetFileName(aside));
+
+        if (File.Exists(BakPath))
+        {
+            try
+            {
+                SaveFileStore.CopyFile(BakPath, MainPath);
+                Log.Warning("Main save could not be read. Restored from .bak");
+            }
+            catch (Exception e)
+            {
+                Log.Error(string.Format("RestoreFromBackupIfCorrupt failed: {0}", e));
+            }
+            if (TryRead(out error))
+                return;
+            Log.Error("Backup save could not be read either: " + error);
+        }
+        Store.ClearCache();
+    }
+
+    /// <summary>Writes the in-memory copy into the main file.</summary>
+    public static void StoreCachedFile() => Store.StoreCachedFile();
+
+    /// <summary>Drops the in-memory copy.</summary>
+    public static void DropCache() => Store.ClearCache();
+
+    /// <summary>Whether the key is present in the in-memory copy or in the file on disk, as the settings say.</summary>
+    public static bool KeyExists(string key, SaveFileSettings settings)
+    {
+        if (settings.Location == SaveLocation.Cache)
+            return Store.KeyExists(key);
+        var file = new SaveFileStore(settings.FullPath);
+        file.LoadFileIntoCache();
+        return file.KeyExists(key);
+    }
+
+    private static void Write(Savable record, SaveFileSettings settings)
+    {
+        record.OnPreSave();
+        if (settings.Location == SaveLocation.Cache)
+            Store.Save(record._prefix!, record);
+        else
+            new SaveFileStore(settings.FullPath).SaveToFile(record._prefix!, record);
+        record.OnSave();
+    }
+
+    private static bool TryRead(out string? error)
+    {
+        try
+        {
+            Store.LoadFileIntoCache();
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is SaveFileException or IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    // A copy under the first free name "gorsefall_save_v2.damaged[.N].es3", so no earlier one is overwritten.
+    private static string? KeepAside(string path)
+    {
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(path)!;
+            var stem = System.IO.Path.GetFileNameWithoutExtension(path) + ".damaged";
+            var target = System.IO.Path.Combine(folder, stem + ".es3");
+            for (var n = 1; File.Exists(target); n++)
+                target = System.IO.Path.Combine(folder, stem + "." + n + ".es3");
+            File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Could not keep the damaged save aside: " + e.Message);
+            return null;
+        }
+    }
+}

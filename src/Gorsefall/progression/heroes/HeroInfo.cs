@@ -1,0 +1,7 @@
+namespace Savables;
+
+public class HeroInfo
+{
+    public int Level;
+    public double Xp;
+}

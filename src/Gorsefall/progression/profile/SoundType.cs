@@ -1,0 +1,7 @@
+namespace SFX;
+
+public enum SoundType
+{
+    Music = 0,
+    Effect = 1,
+}

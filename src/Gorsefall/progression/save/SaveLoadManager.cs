@@ -1,0 +1,161 @@
+using System.Reflection;
+using CustomUtility;
+using Gorsefall.Engine.Storage;
+
+namespace Savables;
+
+/// <summary>Owns the 24 savable records for the whole process: loads them in their fixed order at wake and
+/// writes the dirty ones at the save points. Every subsystem reaches a record through <see cref="GetSavable{T}"/>.</summary>
+public class SaveLoadManager : Singleton<SaveLoadManager>
+{
+    public const string SaveVersion = "v2";
+
+    /// <summary>The registry of loaded records by save key.</summary>
+    public static readonly Dictionary<string, Savable> Savables = new();
+
+    private bool _initialized;
+
+    /// <summary>The full type names of the records in load order; the key of each is "v2_" + its name.</summary>
+    public static readonly string[] LoadOrder =
+    [
+        "Savables.VersionData",
+        "Savables.GameData",
+        "Savables.SettingsData",
+        "Savables.BalanceData",
+        "Savables.TalentData",
+        "Savables.HeroData",
+        "Savables.StageData",
+        "Savables.UserData",
+        "Savables.UnlockableData",
+        "Savables.TutorialData",
+        "Savables.MetaTutorialData",
+        "Savables.TutorialEventData",
+        "Savables.ChampionData",
+        "AdData",
+        "Savables.ShopData",
+        "Savables.BattlePassData",
+        "Savables.FacebookEventManager",
+        "Savables.ContinueData",
+        "Savables.DailyQuestData",
+        "Savables.AchievementData",
+        "Savables.DailyLoginData",
+        "Savables.PatrolData",
+        "Meta.Offers.OffersData",
+        "Savables.LeagueData",
+    ];
+
+    public bool Initialized => _initialized;
+
+    public static string GetPrefix<T>() => GetPrefix(typeof(T));
+
+    public static string GetPrefix(Type type) => string.Format("{0}_{1}", SaveVersion, type.FullName);
+
+    public static T? GetSavable<T>() where T : class =>
+        Savables.TryGetValue(GetPrefix<T>(), out var savable) ? savable as T : null;
+
+    protected override void OnAwake()
+    {
+        base.OnAwake();
+        Savable.ReadSaveFileIntoCache();
+        LoadSavables();
+        Savable.DropCache();
+        _initialized = true;
+    }
+
+    /// <summary>Loads one record and runs its hooks. An entry that cannot be read is logged and replaced
+    /// by a new record of its type, so one damaged record does not stop start-up or touch the others.</summary>
+    public static T LoadSavable<T>(bool forceNew) where T : Savable, new()
+    {
+        var key = GetPrefix<T>();
+        T record;
+        try
+        {
+            record = Savable.Load<T>(key, forceNew);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Load failed {key}: {e.Message}; starting a new record");
+            record = Savable.Load<T>(key, true);
+        }
+        Savables[key] = record;
+        record.CallLoadAction();
+        return record;
+    }
+
+    public static void RemoveSavable<T>() => Savables.Remove(GetPrefix<T>());
+
+    public static void LoadSavables()
+    {
+        foreach (var name in LoadOrder)
+        {
+            var type = FindRecordType(name);
+            if (type == null)
+            {
+                Log.Error("Savable type not found: " + name);
+                continue;
+            }
+            var forceNew = name == "Savables.ContinueData" && (GetSavable<VersionData>()?.VersionMismatch ?? true);
+            LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew]);
+        }
+    }
+
+    private static readonly MethodInfo LoadMethod =
+        typeof(SaveLoadManager).GetMethod(nameof(LoadSavableBoxed), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Savable LoadSavableBoxed<T>(bool forceNew) where T : Savable, new() => LoadSavable<T>(forceNew);
+
+    /// <summary>A record type by its full name, among the game's own types only.</summary>
+    public static Type? FindRecordType(string fullName)
+    {
+        var type = typeof(SaveLoadManager).Assembly.GetType(fullName);
+        return type != null && typeof(Savable).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
+    }
+
+    public static void SaveAllDirty()
+    {
+        if (Savables.Count == 0) return;
+        Savable.ReadSaveFileIntoCache();
+        var written = false;
+        foreach (var (key, savable) in Savables)
+        {
+            if (!savable.IsDirty) continue;
+            try
+            {
+                savable.Save(true);
+                written = true;
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Save failed {key}: {e}");
+            }
+        }
+        if (!written) return;
+        try
+        {
+            Savable.BackupIfExists();
+            Savable.StoreCachedFile();
+            if (!Savable.LooksValidFile(Savable.MainPath, 64))
+            {
+                Log.Warning("New save file looks invalid; restoring from backup");
+                Savable.RestoreFromBackupIfCorrupt();
+            }
+            Savable.DropCache();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"StoreCachedFile failed: {e}");
+        }
+    }
+
+    /// <summary>The engine's pause notice.</summary>
+    public void OnApplicationPause(bool paused)
+    {
+        if (paused && _initialized) SaveAllDirty();
+    }
+
+    /// <summary>The engine's quit notice; a second run finds nothing dirty.</summary>
+    public void OnApplicationQuit()
+    {
+        if (_initialized) SaveAllDirty();
+    }
+}
