@@ -6,10 +6,9 @@ namespace Gorsefall.Tests.Battle.Run;
 
 public sealed class ContinueTests : HeroTestBase
 {
-    private sealed class Reward(double amount) : IRunReward
+    private sealed class Reward(double amount) : Meta.Reward(Meta.BalanceType.Gold, amount, false)
     {
         public double Amount = amount;
-        public void Gain() { }
     }
 
     private sealed class Source(Player hero, EncounterManager encounters, GameSaveData game) : IContinueSource

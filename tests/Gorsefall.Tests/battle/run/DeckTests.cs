@@ -1,5 +1,6 @@
 using Gameplay;
 using Savables;
+using Gameplay.Units;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;

@@ -1,5 +1,6 @@
 using Gameplay.Heroes;
 using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 

@@ -1,4 +1,5 @@
 using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 

@@ -1,6 +1,7 @@
 using CustomUtility;
 using System.Numerics;
 using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Meta;
 using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 

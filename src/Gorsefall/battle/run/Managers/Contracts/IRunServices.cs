@@ -1,5 +1,6 @@
 using Meta;
 using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 
