@@ -8,7 +8,7 @@ namespace Gameplay;
 /// One side's cards that are not on the board, the card definitions the side may draft or create, and the run's
 /// draft bookkeeping.
 /// </summary>
-public sealed class Deck : IHeroDeck
+public sealed class Deck : IHeroDeck, IEffectDeck
 {
     public static readonly string[] SpellIds = ["Echo", "Parchment", "Enchant"];
     public const string AbominationId = "Abomination";
@@ -146,6 +146,10 @@ public sealed class Deck : IHeroDeck
 
     /// <summary>A new card of an available definition (the id must be available); not added to the deck.</summary>
     public IBoardUnit GetNewUnit(string id) => _availableUnits[id].GetUnit();
+
+    Unit IEffectDeck.GetNewUnit(string id) => (Unit)GetNewUnit(id);
+
+    void IEffectDeck.RemoveUnit(Unit unit) => RemoveUnit(unit);
 
     // ----- queries -----
 

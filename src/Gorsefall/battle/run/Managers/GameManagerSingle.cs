@@ -10,7 +10,7 @@ namespace Gameplay;
 /// after another, keeps the pause count, tallies each encounter's damage, saves the run at every encounter start
 /// and ends the run with its rewards. The turn loop is in the phase files.
 /// </summary>
-public sealed partial class GameManagerSingle : IGameManager
+public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
 {
     public static readonly Vector2 HeroSpawnPosition = new(-2.25f, 0.67f);
 
@@ -68,13 +68,31 @@ public sealed partial class GameManagerSingle : IGameManager
     // ----- lifecycle -----
 
     /// <summary>The manager woke: it becomes the active battle manager.</summary>
-    public void OnAwake() => GameManager.Instance = this;
+    public void OnAwake()
+    {
+        GameManager.Instance = this;
+        EffectBattle.Current = this;
+    }
 
     /// <summary>The scene unloads: no battle manager is active any more.</summary>
     public void OnReset()
     {
         if (ReferenceEquals(GameManager.Instance, this)) GameManager.Instance = null;
+        if (ReferenceEquals(EffectBattle.Current, this)) EffectBattle.Current = null;
     }
+
+    // ----- the battle as card effects see it -----
+
+    IEffectHero IEffectBattle.GetPlayer(int index) =>
+        Player as IEffectHero ?? throw new InvalidOperationException("The hero does not serve card effects.");
+
+    bool IEffectBattle.IsPvp => false;
+
+    IEffectEnemies? IEffectBattle.Enemies => _d.EffectEnemies;
+
+    IEffectTutorial? IEffectBattle.Tutorial => _d.EffectTutorial;
+
+    Vector2 IEffectBattle.GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
 
     /// <summary>Prepares hero, stage and encounter list; the first encounter loads on <see cref="OnLoadingComplete"/>.</summary>
     public void Start()

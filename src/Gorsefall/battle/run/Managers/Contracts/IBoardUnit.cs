@@ -77,7 +77,8 @@ public interface IBoardUnit : IBuffable
 
     bool HasAttackEffect { get; }
 
-    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue);
+    /// <summary>Shows the card on its cell: a card flies from <paramref name="spawnPos"/>, a champion is placed at once.</summary>
+    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, IUnitView? view, bool canContinue);
 
     void Reset(bool updateEffectValue);
 
