@@ -131,4 +131,17 @@ public class DeckTests
         Assert.Equal("Parchment", again.LastSelectedSpellId);
         Assert.Equal(0, again.CurrentDefenseDraftValue);
     }
+
+    [Fact]
+    public void A_common_card_never_replaces_the_heros_card_of_the_same_id()
+    {
+        using var f = new BoardFixture();
+        var heroSword = BoardFixture.Card("Sword", dealPriority: 4);
+        var deck = new Deck(f.Random);
+
+        deck.Initialize(0, [heroSword], [BoardFixture.Card("Sword"), Parchment], [], null);
+
+        Assert.Same(heroSword, deck.GetAvailableUnits()[0]);
+        Assert.Equal(2, deck.GetAvailableUnits().Count);
+    }
 }

@@ -14,11 +14,19 @@ public sealed class GameSettingsTests : IDisposable
         GameSettings.LoadFile(Path.Combine(AppContext.BaseDirectory, "content", "GameSettings.json"));
 
     [Fact]
-    public void The_authored_settings_load_and_validate()
+    public void The_authored_settings_load_and_validate_against_the_authored_cards()
     {
         var settings = Content();
+        var catalogue = UnitCatalogue.Load();
+        var cardIds = catalogue.Units.Values.Select(u => u.GetId()).ToHashSet();
+        // A hero's own cards are those authored in its folder, level upgrades included.
+        var heroCardIds = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "content", "Units"), "*.json", SearchOption.AllDirectories)
+            .Where(f => Path.GetFileName(Path.GetDirectoryName(f)) is not ("Common" or "Heroes"))
+            .Select(f => Path.GetFileNameWithoutExtension(f))
+            .Select(name => catalogue.Units.TryGetValue(name, out var u) ? u.GetId() : name)
+            .ToList();
 
-        settings.Validate(RunLength, heroCardIds: ["Sword", "Mace"]);
+        settings.Validate(RunLength, heroCardIds, cardIds.Contains);
 
         Assert.True(settings.stages.Count > 3);
         Assert.All(settings.stages.Take(3), s => Assert.NotEmpty(s.tutorials));
@@ -100,7 +108,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Broken_settings_are_refused_with_the_file_and_field(string json, string message)
     {
         var error = Assert.Throws<GameSettingsException>(() =>
-            GameSettings.Parse(json, "GameSettings.json").Validate(RunLength, ["Sword", "Mace"]));
+            GameSettings.Parse(json, "GameSettings.json").Validate(RunLength, ["Sword", "Shield"]));
 
         Assert.StartsWith("GameSettings.json: ", error.Message);
         Assert.Contains(message.Replace("GameSettings.json: ", ""), error.Message);
@@ -110,8 +118,8 @@ public sealed class GameSettingsTests : IDisposable
     public void Unknown_card_ids_are_refused_once_the_cards_are_known()
     {
         var settings = Content();
-        var error = Assert.Throws<GameSettingsException>(() => settings.Validate(RunLength, [], id => id != "Shield"));
-        Assert.Contains("\"Shield\" is not an authored card", error.Message);
+        var error = Assert.Throws<GameSettingsException>(() => settings.Validate(RunLength, [], id => id != "Potion"));
+        Assert.Contains("\"Potion\" is not an authored card", error.Message);
     }
 
     private static string ContentText() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "GameSettings.json"));

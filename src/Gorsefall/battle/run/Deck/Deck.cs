@@ -52,8 +52,7 @@ public sealed class Deck : IHeroDeck, IEffectDeck
     }
 
     /// <summary>
-    /// Sets the deck up: the available definitions are the hero's cards at its level followed by the common cards
-    /// (which never share an id with them: the settings refuse such data at load). A new run starts with
+    /// Sets the deck up: the available definitions are the hero's cards at its level followed by the common cards. A new run starts with
     /// <paramref name="initialUnits"/>; a continued run restores <paramref name="save"/>.
     /// </summary>
     public void Initialize(int playerIndex, IEnumerable<IUnitDefinition> heroUnits, IEnumerable<IUnitDefinition> commonUnits,
@@ -62,7 +61,9 @@ public sealed class Deck : IHeroDeck, IEffectDeck
         _playerIndex = playerIndex;
         _availableUnits.Clear();
         foreach (var setting in heroUnits) _availableUnits[setting.GetId()] = setting;
-        foreach (var setting in commonUnits) _availableUnits[setting.GetId()] = setting;
+        // The settings refuse a common card with a hero card's id; should one slip through, the hero's card (and
+        // its level upgrades) wins over the common one.
+        foreach (var setting in commonUnits) _availableUnits.TryAdd(setting.GetId(), setting);
         if (save != null) LoadSave(save);
         else
             foreach (var setting in initialUnits) AddUnit(setting.GetUnit(), false);
