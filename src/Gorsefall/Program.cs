@@ -1,4 +1,5 @@
 using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
 
@@ -33,11 +34,18 @@ public static class Program
             return 1;
         }
 
-        using var host = new GameHost(options, CreateBackend(options));
         RegisterScenes();
+        var scene = options.Scene ?? StartScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine($"Unknown scene '{scene}'.");
+            return 2;
+        }
+
+        using var host = new GameHost(options, CreateBackend(options));
         try
         {
-            return host.Run(StartScene);
+            return host.Run(scene);
         }
         catch (Exception e)
         {
@@ -53,5 +61,6 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        ShowcaseSceneBuilder.Register();
     }
 }

@@ -240,6 +240,8 @@ public class Puppet : Graphic
         if (offhandGlyph != null)
             AddPart(new PuppetPart { Name = "offhand", Role = PartRole.Offhand, Shape = PartShape.Glyph, Glyph = offhandGlyph, Position = S(-52, -110), Size = S(80, 80), Color = weapon.Shade(-0.1f), OutlineWidth = 0 });
         AddPart(new PuppetPart { Name = "head", Role = PartRole.Head, Shape = PartShape.Circle, Position = S(4, -205), Pivot = new(0.5f, 0.8f), Size = S(96, 96), Color = skin });
+        AddPart(new PuppetPart { Name = "helmet", Role = PartRole.Head, Parent = "head", Position = S(-4, -52), Pivot = new(0.5f, 0.5f), Size = S(104, 54), Radius = 26, Color = weapon.Shade(-0.35f) });
+        AddPart(new PuppetPart { Name = "plume", Role = PartRole.Head, Parent = "head", Position = S(-30, -86), Pivot = new(0.5f, 1f), Rotation = -25, Size = S(24, 46), Radius = 12, Color = body.Shade(0.15f), OutlineWidth = 4 });
         AddPart(new PuppetPart { Name = "eye", Role = PartRole.Head, Parent = "head", Shape = PartShape.Circle, Position = S(20, -14), Size = S(14, 18), Color = new Color(0.12f, 0.08f, 0.12f), OutlineWidth = 0 });
         AddPart(new PuppetPart { Name = "eye2", Role = PartRole.Detail, Parent = "head", Shape = PartShape.Circle, Position = S(-2, -14), Size = S(12, 16), Color = new Color(0.12f, 0.08f, 0.12f), OutlineWidth = 0 });
         AddPart(new PuppetPart { Name = "weapon", Role = PartRole.Weapon, Shape = PartShape.Glyph, Glyph = weaponGlyph, Position = S(58, -110), Pivot = new(0.3f, 0.75f), Size = S(110, 110), Color = weapon, OutlineWidth = 0 });

@@ -26,6 +26,8 @@ public static class Renderer
         _ready = null;
         QuadCount = 0;
         Clips.Clear();
+        // Mirrored figures (flipped puppets, negative scales) wind their quads the other way round.
+        if (IsReady) Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>Tests force the headless path even when a window is open.</summary>

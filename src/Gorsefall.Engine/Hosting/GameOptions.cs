@@ -15,6 +15,7 @@ public sealed record GameOptions
           --screenshot FILE  window mode: save the last frame as a PNG
           --data-dir DIR     use DIR as the persistent data folder
           --seed N           seed for the game's seeded random draws
+          --scene NAME       start in the scene NAME instead of the game's start scene
           --help             show this text
         """;
 
@@ -28,6 +29,9 @@ public sealed record GameOptions
     public string? DataDir { get; init; }
 
     public int? Seed { get; init; }
+
+    /// <summary>The scene to start in, when not the game's own start scene (developer scenes).</summary>
+    public string? Scene { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -65,6 +69,9 @@ public sealed record GameOptions
                     break;
                 case "--seed":
                     options = options with { Seed = ParseInt(arg, Value(args, ref i)) };
+                    break;
+                case "--scene":
+                    options = options with { Scene = Value(args, ref i) };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

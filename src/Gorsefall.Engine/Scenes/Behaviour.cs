@@ -50,6 +50,16 @@ public abstract class Behaviour
 
     public T? GetBehaviour<T>() where T : class => Node.GetBehaviour<T>();
 
+    /// <summary>A field-for-field copy attached to <paramref name="node"/>, not yet woken.</summary>
+    internal Behaviour CopyFor(Node node)
+    {
+        var copy = (Behaviour)MemberwiseClone();
+        copy.Node = node;
+        copy.Awoken = copy.AwakeQueued = copy.EnableCalled = copy.Started = copy.StartQueued = copy.Destroyed = false;
+        copy.Order = Lifecycle.NextOrder();
+        return copy;
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

@@ -19,7 +19,7 @@ public class Node
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    private readonly List<Behaviour> _behaviours = [];
+    private Behaviour[] _behaviours = [];
     // Copy on write: enumerating Children stays valid while children are added, moved or destroyed.
     private Node[] _children = [];
     private Node? _parent;
@@ -58,13 +58,15 @@ public class Node
 
     public Node? Parent => _parent;
 
-    public IReadOnlyList<Node> Children => _children;
+    /// <summary>The children in sibling order; a snapshot that later changes do not disturb.</summary>
+    public ArrayView<Node> Children => new(_children);
 
     public int ChildCount => _children.Length;
 
     public Node GetChild(int index) => _children[index];
 
-    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    /// <summary>The behaviours in the order they were added; a snapshot like <see cref="Children"/>.</summary>
+    public ArrayView<Behaviour> Behaviours => new(_behaviours);
 
     /// <summary>The scene this node's root belongs to.</summary>
     public Scene Scene => Root._scene!;
@@ -113,18 +115,18 @@ public class Node
         _activeInHierarchy = now;
         if (now)
         {
-            foreach (var b in _behaviours.ToArray())
+            foreach (var b in _behaviours)
             {
                 if (!b.Awoken) Lifecycle.RequestWake(b);
                 else if (b.Enabled) Lifecycle.Enable(b);
                 if (!_activeInHierarchy) return;
             }
-            Enabled?.Invoke();
+            SafeEvent.Raise(Enabled, $"Enabled handler of '{Name}'");
         }
         else
         {
-            foreach (var b in _behaviours.ToArray()) Lifecycle.Disable(b);
-            Disabled?.Invoke();
+            foreach (var b in _behaviours) Lifecycle.Disable(b);
+            SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         }
         foreach (var child in _children) child.RefreshActive();
     }
@@ -139,7 +141,7 @@ public class Node
     {
         EnsureAlive(this);
         var b = new T { Node = this, Order = Lifecycle.NextOrder() };
-        _behaviours.Add(b);
+        _behaviours = [.. _behaviours, b];
         Lifecycle.RequestWake(b);
         return b;
     }
@@ -159,7 +161,7 @@ public class Node
 
     public IEnumerable<T> GetBehaviours<T>() where T : class
     {
-        foreach (var b in _behaviours.ToArray())
+        foreach (var b in _behaviours)
             if (!b.Destroyed && b is T t) yield return t;
     }
 
@@ -343,14 +345,14 @@ public class Node
         IsDestroyed = true;
         var wasActive = _activeInHierarchy;
         _activeInHierarchy = false;
-        foreach (var b in _behaviours.ToArray()) Lifecycle.Destroy(b);
-        if (wasActive) Disabled?.Invoke();
+        foreach (var b in _behaviours) Lifecycle.Destroy(b);
+        if (wasActive) SafeEvent.Raise(Disabled, $"Disabled handler of '{Name}'");
         foreach (var child in _children) child.DestroySubtree();
         var handler = Destroyed;
         Destroyed = null;
         Enabled = null;
         Disabled = null;
-        handler?.Invoke();
+        SafeEvent.Raise(handler, $"Destroyed handler of '{Name}'");
     }
 
     /// <summary>Destroys every child of this node.</summary>
@@ -402,6 +404,52 @@ public class Node
         {
             Lifecycle.EndBuild();
         }
+    }
+
+    /// <summary>
+    /// Copies a live node tree under <paramref name="parent"/>: the same names, active flags, placement and
+    /// behaviours in the same order, each with its field values. References into the copied tree point at the
+    /// copy; others are shared. The copy's behaviours wake after the whole tree is copied. With
+    /// <paramref name="worldPositionStays"/> the copy keeps the source's world placement.
+    /// </summary>
+    public static Node Instantiate(Node source, Node? parent = null, bool worldPositionStays = false)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        EnsureAlive(source);
+        Lifecycle.BeginBuild();
+        try
+        {
+            var copy = NodeCopier.Copy(source);
+            if (parent is not null) copy.SetParent(parent, worldPositionStays: false);
+            if (worldPositionStays)
+            {
+                copy.Rotation = source.Rotation;
+                copy.Position = source.Position;
+            }
+            return copy;
+        }
+        finally
+        {
+            Lifecycle.EndBuild();
+        }
+    }
+
+    internal void CopyPlacementFrom(Node source)
+    {
+        Tag = source.Tag;
+        AnchorMin = source.AnchorMin;
+        AnchorMax = source.AnchorMax;
+        Pivot = source.Pivot;
+        SizeDelta = source.SizeDelta;
+        _anchoredPosition = source._anchoredPosition;
+        _localScale = source._localScale;
+        _localRotation = source._localRotation;
+    }
+
+    internal void AttachCopied(Behaviour copy)
+    {
+        _behaviours = [.. _behaviours, copy];
+        Lifecycle.RequestWake(copy);
     }
 
     /// <summary>Instantiates a template and returns its root's <typeparamref name="T"/>.</summary>

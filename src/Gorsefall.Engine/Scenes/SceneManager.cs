@@ -150,7 +150,7 @@ public static class SceneManager
             _building = previous;
             Lifecycle.EndBuild();
         }
-        SceneLoaded?.Invoke(scene);
+        SafeEvent.Raise(SceneLoaded, scene, $"SceneLoaded handler for '{name}'");
         return scene;
     }
 
@@ -166,7 +166,7 @@ public static class SceneManager
         scene.IsLoaded = false;
         Loaded.Remove(scene);
         if (_active == scene && Loaded.Count > 0) _active = Loaded[0];
-        SceneUnloaded?.Invoke(scene);
+        SafeEvent.Raise(SceneUnloaded, scene, $"SceneUnloaded handler for '{scene.Name}'");
     }
 
     /// <summary>Destroys every scene, including the persistent one, and starts over with an empty default scene.</summary>

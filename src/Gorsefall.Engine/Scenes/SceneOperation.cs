@@ -47,6 +47,6 @@ public sealed class SceneOperation
         Progress = 1f;
         IsDone = true;
         _done.TrySetResult();
-        Completed?.Invoke(this);
+        SafeEvent.Raise(Completed, this, $"Completed handler of '{SceneName}'");
     }
 }

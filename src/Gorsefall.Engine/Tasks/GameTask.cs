@@ -12,6 +12,19 @@ public static class GameTask
 {
     internal static readonly WaitQueue Waits = new();
 
+    internal static MainLoopContext? MainContext => Hosting.GameHost.Current?.Context;
+
+    /// <summary>
+    /// Cancels <paramref name="source"/> so that every awaiter of its token, on this engine's waits or on any
+    /// other task completed by the cancellation, resumes before this returns (when called on the main thread).
+    /// </summary>
+    public static void Cancel(CancellationTokenSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (MainContext is { } context) context.RunWithInlineContinuations(source.Cancel);
+        else source.Cancel();
+    }
+
     /// <summary>Waits <paramref name="seconds"/> of game time (frozen at time scale 0) or of real time when <paramref name="unscaled"/>.</summary>
     public static Task Delay(float seconds, bool unscaled = false, CancellationToken token = default)
     {

@@ -12,6 +12,7 @@ public sealed class MainLoopContext : SynchronizationContext
     private readonly Lock _sync = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private Queue<(SendOrPostCallback Callback, object? State)> _spare = new();
+    private List<(SendOrPostCallback Callback, object? State)>? _window;
 
     public MainLoopContext() => MainThreadId = Environment.CurrentManagedThreadId;
 
@@ -27,7 +28,43 @@ public sealed class MainLoopContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         ArgumentNullException.ThrowIfNull(d);
-        lock (_sync) _queue.Enqueue((d, state));
+        lock (_sync)
+        {
+            if (_window is not null && IsMainThread) _window.Add((d, state));
+            else _queue.Enqueue((d, state));
+        }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> (a cancel, typically) so that continuations it posts to this context
+    /// from the main thread run before this returns, in the order posted, instead of at the next frame.
+    /// An awaiter resumes inline only when it captured the current context; this also covers awaiters that
+    /// captured this context while another one (a test framework's) is current. Continuations that the
+    /// resumed code posts in turn run at the next frame as usual.
+    /// </summary>
+    public void RunWithInlineContinuations(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!IsMainThread || _window is not null)
+        {
+            action();
+            return;
+        }
+        var window = new List<(SendOrPostCallback Callback, object? State)>();
+        lock (_sync) _window = window;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            lock (_sync) _window = null;
+        }
+        foreach (var (callback, state) in window)
+        {
+            try { callback(state); }
+            catch (Exception e) { Log.Exception(e, "Unhandled exception in a main-loop continuation"); }
+        }
     }
 
     public override void Send(SendOrPostCallback d, object? state)

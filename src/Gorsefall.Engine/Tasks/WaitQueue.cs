@@ -18,6 +18,7 @@ internal sealed class WaitQueue
     {
         if (token.IsCancellationRequested) return Task.FromCanceled(token);
         wait.Token = token;
+        wait.Context = Tasks.GameTask.MainContext;
         if (token.CanBeCanceled)
             wait.Registration = token.Register(static w => ((Wait)w!).Cancel(), wait);
         (wait.Kind == WaitKind.EndOfFrame ? _endOfFrame : _waits).Add(wait);
@@ -79,6 +80,7 @@ internal sealed class Wait
     public long Frame;
     public Func<bool>? Predicate;
     public CancellationToken Token;
+    public MainLoopContext? Context;
     public CancellationTokenRegistration Registration;
     public bool Finished;
 
@@ -110,7 +112,8 @@ internal sealed class Wait
     {
         if (Finished) return;
         Finished = true;
-        Source.TrySetCanceled(Token);
+        if (Context is null) Source.TrySetCanceled(Token);
+        else Context.RunWithInlineContinuations(() => Source.TrySetCanceled(Token));
     }
 
     // A wait left over by a stopped host never completes; its registration is released.

@@ -51,7 +51,7 @@ public static class UISystem
         _installed = true;
         GameHost.AddSystem(FramePhase.Input, ProcessInput, order: 0, name: "UI input");
         GameHost.AddSystem(FramePhase.AfterLateUpdate, LayoutSystem.Run, order: 100, name: "UI layout");
-        GameHost.AddSystem(FramePhase.Draw, DrawFrame, order: 0, name: "UI draw");
+        GameHost.AddSystem(FramePhase.Draw, DrawFrame, order: -100, name: "UI draw");
         GameHost.EngineReset += Reset;
     }
 

@@ -7,8 +7,8 @@ public sealed class GameOptionsTests
     [Fact]
     public void Every_option_is_read()
     {
-        var o = GameOptions.Parse(["--headless", "--frames", "120", "--screenshot", "out/a.png", "--data-dir", "/tmp/g", "--seed", "-7"]);
-        Assert.Equal(new GameOptions { Headless = true, Frames = 120, Screenshot = "out/a.png", DataDir = "/tmp/g", Seed = -7 }, o);
+        var o = GameOptions.Parse(["--headless", "--frames", "120", "--screenshot", "out/a.png", "--data-dir", "/tmp/g", "--seed", "-7", "--scene", "Showcase"]);
+        Assert.Equal(new GameOptions { Headless = true, Frames = 120, Screenshot = "out/a.png", DataDir = "/tmp/g", Seed = -7, Scene = "Showcase" }, o);
     }
 
     [Fact]

@@ -183,6 +183,24 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_destroyed_handler_is_logged_and_the_rest_of_the_subtree_is_still_destroyed()
+    {
+        var parent = new Node("P");
+        var child = new Node("C", parent);
+        Recorder.On(child, _journal, "C");
+        var later = false;
+        parent.Destroyed += () => throw new InvalidOperationException("handler fault");
+        parent.Destroyed += () => later = true;
+
+        Node.Destroy(parent);
+
+        Assert.True(child.IsDestroyed);
+        Assert.Contains("C.OnDestroy", _journal);
+        Assert.True(later);
+        Assert.Contains(_host.Errors, e => e.Contains("handler fault"));
+    }
+
+    [Fact]
     public void Adding_a_behaviour_outside_a_build_wakes_it_at_once_and_starts_it_next_frame()
     {
         var node = new Node("L");

@@ -100,6 +100,41 @@ public sealed class GameTaskTests : IDisposable
         }
     }
 
+    /// <summary>A test framework's context wrapping the main loop's, as xunit installs around a test method.</summary>
+    private sealed class WrappingContext(SynchronizationContext inner) : SynchronizationContext
+    {
+        public override void Post(SendOrPostCallback d, object? state) => inner.Post(d, state);
+    }
+
+    [Fact]
+    public void A_cancel_resumes_inside_the_call_also_when_the_awaiter_captured_another_context_than_the_current_one()
+    {
+        using var engineWait = new CancellationTokenSource();
+        using var ownWait = new CancellationTokenSource();
+        var own = new TaskCompletionSource();
+        using var _ = ownWait.Token.Register(() => own.TrySetCanceled());
+        var previous = SynchronizationContext.Current;
+
+        // Flows started where the main-loop context is current (a fixture's constructor, a frame)...
+        SynchronizationContext.SetSynchronizationContext(_host.Host.Context);
+        Step("engine wait", () => GameTask.Delay(100, token: engineWait.Token)).ContinueWith(_ => _journal.Add("engine wait ended"),
+            TaskContinuationOptions.ExecuteSynchronously);
+        Step("own wait", () => own.Task).ContinueWith(_ => _journal.Add("own wait ended"), TaskContinuationOptions.ExecuteSynchronously);
+        // ...cancelled where another context is current.
+        SynchronizationContext.SetSynchronizationContext(new WrappingContext(_host.Host.Context));
+        try
+        {
+            engineWait.Cancel();
+            Assert.Equal(["engine wait ended"], _journal);
+            GameTask.Cancel(ownWait);
+            Assert.Equal(["engine wait ended", "own wait ended"], _journal);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     [Fact]
     public void A_wait_with_an_already_cancelled_token_throws_at_once()
     {

@@ -103,3 +103,52 @@ public sealed class CancellationTokensTests : IDisposable
             CancellationTokens.AddCancellationToken(Task.FromException(new InvalidOperationException()), TaskContext.Game));
     }
 }
+
+public sealed class CancellationOnTheFrameLoopTests : IDisposable
+{
+    private readonly Gorsefall.Engine.Hosting.TestHost _host = new();
+
+    public void Dispose()
+    {
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        _host.Dispose();
+    }
+
+    [Fact]
+    public void A_battle_delay_ends_quietly_inside_the_cancel_and_the_flow_does_not_go_on()
+    {
+        var log = new List<string>();
+        async Task Attack()
+        {
+            log.Add("lunge");
+            if (await CancellationTokens.AddCancellationToken(Gorsefall.Engine.Tasks.GameTask.Delay(0.3f), TaskContext.Game))
+                return;
+            log.Add("damage");
+        }
+
+        var flow = Attack();
+        _host.Step(3);
+        CancellationTokens.CancelTasks(TaskContext.Game);
+
+        Assert.True(flow.IsCompletedSuccessfully);
+        _host.StepSeconds(1);
+        Assert.Equal(new[] { "lunge" }, log);
+        Assert.Empty(_host.Errors);
+    }
+
+    [Fact]
+    public void An_uncancelled_battle_delay_runs_the_flow_to_its_end()
+    {
+        var log = new List<string>();
+        async Task Attack()
+        {
+            if (!await CancellationTokens.AddCancellationToken(Gorsefall.Engine.Tasks.GameTask.Delay(0.3f), TaskContext.Game))
+                log.Add("damage");
+        }
+
+        var flow = Attack();
+        _host.StepSeconds(0.5f);
+        Assert.True(flow.IsCompletedSuccessfully);
+        Assert.Equal(new[] { "damage" }, log);
+    }
+}

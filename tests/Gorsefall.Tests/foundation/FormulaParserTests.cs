@@ -108,7 +108,7 @@ public class FormulaParserTests
         double Resolve(int index, int _) => StringParser.ParseDouble(Resolve, parameters[index]);
 
         var error = Assert.Throws<InvalidOperationException>(() => StringParser.ParseDouble(Resolve, parameters[0]));
-        Assert.StartsWith("Formula refers to itself: '", error.Message);
+        Assert.StartsWith("Formula refers to itself: ", error.Message);
         // Nothing is left behind: the next evaluation works.
         Assert.Equal(3, Eval("1+2"));
     }
@@ -119,6 +119,15 @@ public class FormulaParserTests
         var parameters = new[] { "[1]+[1]", "[2]*3", "2" };
         double Resolve(int index, int _) => StringParser.ParseDouble(Resolve, parameters[index]);
         Assert.Equal(12, StringParser.ParseDouble(Resolve, "[0]"));
+    }
+
+    [Fact]
+    public void Cards_that_share_a_formula_text_may_evaluate_each_other()
+    {
+        // A card's "[0]" reads a neighbour's damage, whose own formula is also "[0]" (its level).
+        double Neighbour(int _, int __) => 3;
+        double Card(int _, int __) => StringParser.ParseDouble(Neighbour, "[0]") * 2;
+        Assert.Equal(6, StringParser.ParseDouble(Card, "[0]"));
     }
 
     [Fact]

@@ -29,6 +29,8 @@ public class LanguageTests
     [InlineData(4.35, "4.35")]
     [InlineData(2300, "2.3K")]
     [InlineData(1.1e-5, "0")]
+    [InlineData(4.9e-324, "0")]
+    [InlineData(-4.9e-324, "-0")]
     public void Numbers_are_cut_to_three_significant_digits_with_a_suffix(double value, string expected)
     {
         Assert.Equal(expected, Language.FormatNumber(value, 3, false));

@@ -157,6 +157,22 @@ public sealed class RandomPickTests : IDisposable
     }
 
     [Fact]
+    public void Pinned_unseeded_sources_repeat_a_run()
+    {
+        List<int> Run()
+        {
+            GlobalRandom.Pin(7);
+            var bag = new UniqueRandom<int>(Enumerable.Range(0, 5), seeded: false);
+            var draws = Enumerable.Range(0, 10).Select(_ => bag.Next()).ToList();
+            draws.AddRange(ListUtility.Shuffle(Enumerable.Range(0, 6).ToList()));
+            draws.Add(CustomMath.GetWeightedRandom(new[] { 1.0, 2.0, 3.0 }, seeded: false));
+            return draws;
+        }
+
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void Random_of_one_element_makes_no_draw()
     {
         SeededRandom.Init(42);

@@ -79,6 +79,14 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_instance_reads_as_absent()
+    {
+        var old = Spawn<SceneManagerOnly>("old");
+        Node.Destroy(old.Node);
+        Assert.Null(SceneManagerOnly.Instance);
+    }
+
+    [Fact]
     public void A_kept_singleton_survives_the_reset_and_leaves_the_list()
     {
         var kept = Spawn<KeptManager>("kept");

@@ -9,13 +9,18 @@ namespace CustomUtility;
 /// </summary>
 public class ExpressionParser
 {
-    /// <summary>Parentheses and powers nest the parser's own calls; deeper input fails instead of overflowing the stack.</summary>
-    internal const int MaxDepth = 200;
+    /// <summary>
+    /// Parentheses and powers nest the parser's own calls, also across formulas nested through resolvers;
+    /// deeper input fails instead of overflowing the stack.
+    /// </summary>
+    internal const int MaxDepth = 256;
+
+    // Shared by the parsers running on this thread, so nested formulas draw on one budget.
+    [ThreadStatic] private static int _depth;
 
     private readonly string _expr;
     private int _pos;
     private readonly Func<int, int, double> _parseExtraParameter;
-    private int _depth;
 
     public ExpressionParser(string expr, Func<int, int, double> parseExtraParameter)
     {

@@ -3,25 +3,27 @@ namespace CustomUtility;
 /// <summary>Evaluates card formula texts such as "(2+[0])*3" to a double.</summary>
 public static class StringParser
 {
-    /// <summary>Nested evaluations deeper than this can only come from parameters that refer to each other.</summary>
-    internal const int MaxNestedFormulas = 64;
+    /// <summary>
+    /// A resolver may evaluate further formulas (a parameter that names other parameters, a neighbour's
+    /// damage). Real content nests a few levels; deeper means formulas that refer to each other in a circle.
+    /// </summary>
+    internal const int MaxNestedFormulas = 32;
 
-    // Formulas being evaluated right now, outermost first: a resolver that evaluates another formula
-    // nests a call, and meeting a text already on this stack means a formula refers to itself.
-    [ThreadStatic] private static List<string>? _active;
+    // Formula evaluations running on this thread, outermost included.
+    [ThreadStatic] private static int _nesting;
 
     /// <summary>
     /// Evaluates one expression; <paramref name="parseExtraParameter"/> answers each "[n]" as (n, 77).
     /// </summary>
     public static double ParseDouble(Func<int, int, double> parseExtraParameter, string expression)
     {
-        var active = _active ??= new List<string>();
-        if (active.Contains(expression))
-            throw new InvalidOperationException("Formula refers to itself: '" + expression + "'");
-        if (active.Count >= MaxNestedFormulas)
-            throw new InvalidOperationException("Formula nesting too deep: '" + expression + "'");
+        // Texts alone cannot tell a circle: two cards may share a formula text and evaluate each other
+        // legitimately once, so the circle is caught by its depth, before it exhausts the stack.
+        if (_nesting >= MaxNestedFormulas)
+            throw new InvalidOperationException(
+                "Formula refers to itself: more than " + MaxNestedFormulas + " formulas nested at '" + expression + "'");
 
-        active.Add(expression);
+        _nesting++;
         try
         {
             var parser = new ExpressionParser(expression, parseExtraParameter);
@@ -33,7 +35,7 @@ public static class StringParser
         }
         finally
         {
-            active.RemoveAt(active.Count - 1);
+            _nesting--;
         }
     }
 }

@@ -15,6 +15,18 @@ public static class GlobalRandom
     /// <summary>Makes the general-purpose generator created per use (shuffles, unseeded double draws).</summary>
     public static Func<Random> NewGenerator { get; set; } = DefaultFactory;
 
+    /// <summary>
+    /// Pins both unseeded sources to one seed (a run started with a fixed seed), so a whole run repeats:
+    /// the process-wide source draws from its own generator and every one-off generator is seeded in turn
+    /// from a second one.
+    /// </summary>
+    public static void Pin(int seed)
+    {
+        Source = new SystemRandomSource(new Random(seed));
+        var seeds = new Random(unchecked(seed * 31 + 17));
+        NewGenerator = () => new Random(seeds.Next());
+    }
+
     public static void Reset()
     {
         Source = DefaultSource;

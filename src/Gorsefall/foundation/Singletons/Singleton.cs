@@ -13,10 +13,13 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>Set on the scene object: the instance survives scene changes and registry resets.</summary>
     public bool dontDestroyOnLoad;
 
-    /// <summary>The live instance; null before the first instance wakes and after a reset.</summary>
+    /// <summary>
+    /// The live instance; null before the first instance wakes, after a reset, and once the instance's
+    /// node has been destroyed.
+    /// </summary>
     public static T Instance
     {
-        get => _instance!;
+        get => IsAlive(_instance) ? _instance! : null!;
         set => _instance = value;
     }
 
@@ -25,7 +28,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         // Registered before the duplicate test: a duplicate's action finds itself not the instance.
         SingletonRegistry.Register(ResetAction);
 
-        if (_instance is null || _instance.Node is null || _instance.Node.IsDestroyed)
+        if (!IsAlive(_instance))
         {
             _instance = (T)this;
             if (dontDestroyOnLoad)
@@ -50,6 +53,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     {
         _instance = null;
     }
+
+    // An instance made without a node (a plain object in a test) counts as alive.
+    private static bool IsAlive(T? instance) => instance is not null && (instance.Node is null || !instance.Node.IsDestroyed);
 
     private void ResetAction()
     {

@@ -1,3 +1,5 @@
+using Gorsefall.Engine.Hosting;
+
 namespace CustomUtility;
 
 /// <summary>
@@ -7,6 +9,9 @@ namespace CustomUtility;
 public static class SingletonRegistry
 {
     public static readonly List<Action> Resets = new();
+
+    // A new engine run (a new host) starts with no singletons registered.
+    static SingletonRegistry() => GameHost.EngineReset += Resets.Clear;
 
     /// <summary>Lists the action once: the same method bound to the same object is already there.</summary>
     public static void Register(Action resetAction)

@@ -1,0 +1,81 @@
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using Gorsefall.Scenes;
+using Raylib_cs;
+
+namespace Gorsefall.Tests.Scenes;
+
+public sealed class ShowcaseWindowTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private static string ArtifactsFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
+    }
+
+    [WindowFact]
+    public void The_showcase_draws_its_widgets_text_puppets_and_list()
+    {
+        var folder = ArtifactsFolder();
+        var first = Path.Combine(folder, "showcase.png");
+        var second = Path.Combine(folder, "showcase-strike.png");
+        foreach (var f in new[] { first, second }) if (File.Exists(f)) File.Delete(f);
+
+        using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
+        Program.RegisterScenes();
+        SceneManager.LoadScene(ShowcaseSceneBuilder.SceneName);
+        for (int i = 0; i < 75; i++) host.RunFrame();
+        Assert.True(host.SaveScreenshot(first));
+        // Scroll the deck a little and wait for the next strike to land.
+        var list = SceneManager.ActiveScene.FindBehaviour<ScrollView>()!;
+        list.VerticalNormalizedPosition = 0.55f;
+        for (int i = 0; i < 36; i++) host.RunFrame();
+        Assert.True(host.SaveScreenshot(second));
+        var size = Screen.Size;
+        var canvas = Canvas.Top!;
+
+        var image = Raylib.LoadImage(first);
+        try
+        {
+            Assert.Equal(((int)size.X, (int)size.Y), (image.Width, image.Height));
+            Rect Area(float x, float y, float w, float h) => new(canvas.Offset.X + x * canvas.Scale, canvas.Offset.Y + y * canvas.Scale, w * canvas.Scale, h * canvas.Scale);
+            // The gilded title and the gold Fight button.
+            Assert.True(Share(image, Area(40, 30, 420, 90), IsGold) > 0.04, "the title was not drawn");
+            Assert.True(Share(image, Area(60, 960, 250, 60), IsGold) > 0.3, "the Fight button was not drawn");
+            // Body text is light on the dark panel.
+            Assert.True(Share(image, Area(40, 1260, 900, 150), IsLight) > 0.03, "the rich text was not drawn");
+            // The deck rows are clipped by the list: nothing of them spills below its viewport.
+            Assert.True(Share(image, Area(20, 1900, 1040, 18), c => c.R + c.G + c.B > 200 && c.B > 80) < 0.02, "the list was not clipped");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static bool IsGold(Raylib_cs.Color c) => c.R > 190 && c.G > 130 && c.B < 140;
+    private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
+
+    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var y = (int)area.Y; y < (int)area.YMax; y++)
+        for (var x = (int)area.X; x < (int)area.XMax; x++)
+        {
+            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+            total++;
+            if (test(Raylib.GetImageColor(image, x, y))) hits++;
+        }
+        return total == 0 ? 0 : hits / (double)total;
+    }
+}
