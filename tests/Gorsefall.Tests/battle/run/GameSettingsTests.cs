@@ -80,11 +80,12 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void The_enemy_shuffle_bag_hands_out_every_minion_once_per_cycle()
     {
-        SeededRandom.Init(3);
+        var random = SharedRunRandom.Instance;
+        random.Init(3);
         var stage = new StageSettings { minions = ["Bat", "Slime"] };
-        stage.Initialize();
+        stage.Initialize(random);
 
-        var first = new[] { stage.GetRandomEnemyObject(), stage.GetRandomEnemyObject() };
+        var first = new[] { stage.GetRandomEnemyObject(random), stage.GetRandomEnemyObject(random) };
 
         Assert.Equal(["Bat", "Slime"], first.Order());
     }

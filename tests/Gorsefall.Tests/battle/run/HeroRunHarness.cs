@@ -99,7 +99,7 @@ internal sealed class HeroRunHarness : IDisposable
             PlayerGrid = Grid,
         });
         Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new GrantedReward(r, Granted)), eventView);
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time), eventView);
         eventView.Manager = Events;
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
         Screen.Manager = Manager;
@@ -146,12 +146,6 @@ internal sealed class HeroRunHarness : IDisposable
     }
 }
 
-internal sealed class GrantedReward(Reward reward, List<string> granted) : IRunReward
-{
-    public Reward Reward { get; } = reward;
-    public void Gain() => granted.Add($"{Reward.balanceType} {Reward.amount}");
-}
-
 /// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
 internal sealed class HeroRunContinue(ContinueData record) : IRunContinue
 {
@@ -167,7 +161,7 @@ internal sealed class HeroRunContinue(ContinueData record) : IRunContinue
     }
 
     public void ConsumeSave() => record.ConsumeSave();
-    public void AddStartingRelic(string relicId) => record.AddStartingRelic(Enum.Parse<RelicId>(relicId));
+    public void AddStartingRelic(RelicId id) => record.AddStartingRelic(id);
 }
 
 internal sealed class RunContinueSource(GameManagerSingle manager, Player hero, EncounterManager encounters, Deck deck, Drafter drafter)
@@ -237,10 +231,10 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     public bool IsDraftPopupOpen { get; private set; }
     public bool IsRelicDraftPopupOpen { get; private set; }
     public bool IsRelicGainedPopupOpen { get; private set; }
-    public (bool Win, IReadOnlyList<IRunReward> Rewards)? GameOver { get; private set; }
+    public (bool Win, IReadOnlyList<Reward> Rewards)? GameOver { get; private set; }
     public int Drafts, RelicDrafts, RelicGifts;
 
-    public IPlayer SpawnHero(Vector3 position) => hero;
+    public IPlayer SpawnHero(Vector2 position) => hero;
     public void InitializeRelicStrip() { }
     public void InitializeBattleButton(bool autoPlay) => AutoPlay = autoPlay;
     public void UpdateBattleText(string text, float size, bool addDots) { }
@@ -251,7 +245,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     }
 
     public void DeactivateBattleButton() { }
-    public Vector3 GetSpawnPos(bool mainPlayer) => new(0, -5, 0);
+    public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
     public void UpdateDeckCount(int count) { }
 
     public void OpenDraftPopup(int level)
@@ -292,7 +286,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
 
     public IRevivePopup OpenRevivePopup() => new Declined();
 
-    public void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards)
+    public void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards)
     {
         journal.Add($"GameOver {win}");
         GameOver = (win, rewards);

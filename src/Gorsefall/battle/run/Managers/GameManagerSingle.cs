@@ -110,7 +110,7 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
         player = _d.Screen.SpawnHero(HeroSpawnPosition);
         _d.Screen.InitializeRelicStrip();
         player.Initialize(0, playerGrid, canContinue, false);
-        _stageSettings.Initialize();
+        _stageSettings.Initialize(_d.Random);
         _d.Encounters.Initialize(canContinue);
         if (canContinue && _d.Continue.SavedGameData is { } saved)
         {

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using CustomUtility;
 
 namespace Gameplay;
 
@@ -29,15 +28,15 @@ public sealed class StageSettings
     public double bossDamageMultiplier = 1;
     public bool noProgressReward;
 
-    [JsonIgnore] private UniqueRandom<string>? _uniqueEnemyObjRandom;
+    [JsonIgnore] private ShuffleBag<string>? _uniqueEnemyObjRandom;
 
-    /// <summary>A new shuffle bag over the minions, drawing from the shared seeded generator.</summary>
-    public void Initialize() => _uniqueEnemyObjRandom = new UniqueRandom<string>(minions, true);
+    /// <summary>A new shuffle bag over the minions, drawing from the run's seeded source.</summary>
+    public void Initialize(IRunRandom seeded) => _uniqueEnemyObjRandom = new ShuffleBag<string>(minions, seeded);
 
     /// <summary>The next minion of the shuffle bag, creating the bag first when there is none.</summary>
-    public string GetRandomEnemyObject()
+    public string GetRandomEnemyObject(IRunRandom seeded)
     {
-        _uniqueEnemyObjRandom ??= new UniqueRandom<string>(minions, true);
+        _uniqueEnemyObjRandom ??= new ShuffleBag<string>(minions, seeded);
         return _uniqueEnemyObjRandom.Next();
     }
 
