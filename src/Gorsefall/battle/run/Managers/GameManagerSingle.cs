@@ -70,6 +70,7 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
     /// <summary>The manager woke: it becomes the active battle manager.</summary>
     public void OnAwake()
     {
+        Instance = this;
         GameManager.Instance = this;
         EffectBattle.Current = this;
     }
@@ -77,9 +78,13 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
     /// <summary>The scene unloads: no battle manager is active any more.</summary>
     public void OnReset()
     {
+        if (ReferenceEquals(Instance, this)) Instance = null;
         if (ReferenceEquals(GameManager.Instance, this)) GameManager.Instance = null;
         if (ReferenceEquals(EffectBattle.Current, this)) EffectBattle.Current = null;
     }
+
+    /// <summary>The single-player run manager of the loaded battle scene; null outside a run.</summary>
+    public static GameManagerSingle? Instance { get; private set; }
 
     // ----- the battle as card effects see it -----
 

@@ -57,7 +57,7 @@ internal sealed class RunHarness : IDisposable
         };
         configure?.Invoke(this);
 
-        Manager = new GameManagerSingle(new RunDependencies
+        Dependencies = new RunDependencies
         {
             Time = Time,
             Random = Random,
@@ -72,7 +72,8 @@ internal sealed class RunHarness : IDisposable
             Speed = Speed,
             Settings = Settings,
             PlayerGrid = Grid,
-        });
+        };
+        Manager = new GameManagerSingle(Dependencies);
         Screen.Manager = Manager;
         Manager.OnReturnToDeck += () =>
         {
@@ -90,6 +91,8 @@ internal sealed class RunHarness : IDisposable
     }
 
     public TestCards Cards { get; }
+
+    public RunDependencies Dependencies { get; }
 
     /// <summary>Scene start and the loading screen's completion.</summary>
     public RunHarness Begin()
