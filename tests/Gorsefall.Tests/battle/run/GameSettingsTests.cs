@@ -26,7 +26,7 @@ public sealed class GameSettingsTests : IDisposable
             .Select(name => catalogue.Units.TryGetValue(name, out var u) ? u.GetId() : name)
             .ToList();
 
-        settings.Validate(RunLength, heroCardIds, cardIds.Contains);
+        settings.Validate(RunLength, heroCardIds, cardIds.Contains, EnemyBodyCatalogue.Bodies.ContainsKey);
 
         Assert.True(settings.stages.Count > 3);
         Assert.All(settings.stages.Take(3), s => Assert.NotEmpty(s.tutorials));
@@ -72,8 +72,9 @@ public sealed class GameSettingsTests : IDisposable
         var rewards = new StageSettings().GetProgressRewards(stage);
 
         Assert.Equal([7, 13], rewards.Keys);
-        Assert.Equal([new StageProgressReward("Gold", gold7), new StageProgressReward("SilverKey", 1)], rewards[7]);
-        Assert.Equal([new StageProgressReward("Gold", gold13), new StageProgressReward("GoldKey", 1)], rewards[13]);
+        static string Text(List<Meta.Reward> list) => string.Join(" ", list.Select(r => $"{r.balanceType}:{r.amount}:{r.bonus}"));
+        Assert.Equal($"Gold:{gold7}:False SilverKey:1:False", Text(rewards[7]));
+        Assert.Equal($"Gold:{gold13}:False GoldKey:1:False", Text(rewards[13]));
         Assert.Empty(new StageSettings { noProgressReward = true }.GetProgressRewards(stage));
     }
 
@@ -98,7 +99,8 @@ public sealed class GameSettingsTests : IDisposable
         { Shorten("expectedDraftCount"), "expectedDraftCount needs an entry for each of 25" },
         { Replace("\"commonUnitSettings\": [", "\"commonUnitSettings\": [\"Sword\", "), "commonUnitSettings[0] \"Sword\" is also a hero's card id" },
         { Replace("\"commonUnitSettings\": [", "\"commonUnitSettings\": [\"Javelin\", "), "lists \"Javelin\" twice" },
-        { Replace("\"0\": \"PickUnit\"", "\"0\": \"Pick\""), "stages[0].tutorials[0] \"Pick\" is not a tutorial type" },
+        { Replace("\"0\": \"PickUnit\"", "\"0\": \"Pick\""), "GameSettings.json: $.stages[0].tutorials" },
+        { Replace("\"0\": \"PickUnit\"", "\"0\": \"none\""), "stages[0].tutorials[0] \"none\" is not a tutorial step" },
         { Replace("\"0\": \"Sword\",", "\"9\": \"Sword\","), "stages[0].forcedUnits[0] a PickUnit step needs its forced card" },
         { Replace("\"globalHpMultiplier\": 0.55", "\"globalHpMultiplier\": 0"), "stages[0].globalHpMultiplier must be positive" },
         { Replace("\"stageDifficultyIncrease\"", "\"stageDificultyIncrease\""), "GameSettings.json: $.stageDificultyIncrease" },
@@ -113,6 +115,24 @@ public sealed class GameSettingsTests : IDisposable
 
         Assert.StartsWith("GameSettings.json: ", error.Message);
         Assert.Contains(message.Replace("GameSettings.json: ", ""), error.Message);
+    }
+
+    [Fact]
+    public void The_settings_serve_the_progression_records_stage_questions()
+    {
+        Savables.IStageSettingsSource source = Content();
+
+        Assert.Equal([Tutorial.GameTutorialType.GameSpeed, Tutorial.GameTutorialType.Champion], source.GetTutorials(2));
+        Assert.Empty(source.GetTutorials(5));
+        Assert.Equal("Warlord Kragg", source.GetFinalBossName(3));
+        Assert.Equal([7, 13], source.GetProgressRewards(0).Keys.Order());
+    }
+
+    [Fact]
+    public void Unknown_enemies_are_refused()
+    {
+        var error = Assert.Throws<GameSettingsException>(() => Content().Validate(RunLength, [], null, name => name != "Orc"));
+        Assert.Contains("stages[3].minions[2] \"Orc\" is not an authored enemy", error.Message);
     }
 
     [Fact]
