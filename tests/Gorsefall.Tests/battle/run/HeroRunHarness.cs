@@ -27,7 +27,7 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly HeroRunScreen Screen;
     public readonly FakeProgress Progress = new();
     public readonly FakePlatform Platform = new();
-    public readonly HeroRunContinue Continue;
+    public readonly RunContinue Continue;
     public readonly GameSettings Settings = GameSettings.Instance;
     public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
@@ -81,7 +81,7 @@ internal sealed class HeroRunHarness : IDisposable
         Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName);
         Encounters.GenerationRandom = new Random(seed);
         Enemies.Hero = () => Hero;
-        Continue = new HeroRunContinue(Record);
+        Continue = new RunContinue(() => Record);
         var eventView = new AutoEventView(Time);
         Events = null!;
         Manager = new GameManagerSingle(new RunDependencies
@@ -107,7 +107,7 @@ internal sealed class HeroRunHarness : IDisposable
             new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new EventRunReward(r)), eventView);
         EventRunReward.Grant = r => Granted.Add($"{r.balanceType} {r.amount}");
         eventView.Manager = Events;
-        Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
+        Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Screen.Manager = Manager;
         Onboarding.PressBattleButton = Manager.OnClickBattle;
         if (stage < 3) GridServices.TutorialSpawns = Onboarding;
@@ -153,36 +153,6 @@ internal sealed class HeroRunHarness : IDisposable
     {
         public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
     }
-}
-
-/// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
-internal sealed class HeroRunContinue(ContinueData record) : IRunContinue
-{
-    public IContinueSource? Source { get; set; }
-    public int Saves { get; private set; }
-    public bool CanContinue => record.CanContinue();
-    public GameSaveData? SavedGameData => record.GameSaveData;
-
-    public void SaveGameState()
-    {
-        Saves++;
-        record.SaveGameState(Source!);
-    }
-
-    public void ConsumeSave() => record.ConsumeSave();
-    public void AddStartingRelic(string relicId) => record.AddStartingRelic(Enum.Parse<RelicId>(relicId));
-}
-
-internal sealed class RunContinueSource(GameManagerSingle manager, Player hero, EncounterManager encounters, Deck deck, Drafter drafter)
-    : IContinueSource
-{
-    public GameSaveData GetGameSaveData() => manager.GetGameSaveData();
-    public EncountersSaveData GetEncountersSaveData() => encounters.GetSaveData();
-    public PlayerSaveData GetPlayerSaveData() => hero.GetSaveData();
-    public Gameplay.DeckSaveData GetDeckSaveData() => deck.GetSaveData();
-    public RelicsSaveData? GetRelicsSaveData() => hero.GetRelics().GetSaveData();
-    public ChampionsSaveData GetChampionsSaveData() => new();
-    public Gameplay.DraftSaveData GetDraftSaveData() => drafter.GetSaveData();
 }
 
 /// <summary>Presses the first enabled choice of each step and the continue control at the end.</summary>
