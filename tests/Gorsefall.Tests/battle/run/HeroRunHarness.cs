@@ -32,6 +32,7 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
     public readonly InstantTutorialOverlay Overlay = new();
+    public readonly GridSoldierBoard? SoldierBoard;
     public readonly RunOnboarding Onboarding;
     public readonly List<string> Granted = [];
     public readonly ContinueData Record;
@@ -65,6 +66,8 @@ internal sealed class HeroRunHarness : IDisposable
             HeroType.Soldier => new Soldier(),
             _ => throw new ArgumentOutOfRangeException(nameof(hero)),
         };
+        if (Hero is Soldier soldier) soldier.SoldierBoard = SoldierBoard = new GridSoldierBoard(Grid);
+        if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, cards.Abomination);
         Hero.RunDeck = Deck;
         Hero.RunDrafter = Drafter;
         Hero.InitializeDeckAndDrafter = (p, canContinue) =>
@@ -291,6 +294,7 @@ internal sealed class HeroCards
     public required List<FakeDefinition> HeroUnits { get; init; }
     public required List<FakeDefinition> CommonUnits { get; init; }
     public required List<FakeDefinition> InitialUnits { get; init; }
+    public required FakeDefinition Abomination { get; init; }
 
     public static HeroCards Create(ManualTime time, Func<Player> hero)
     {
@@ -319,6 +323,7 @@ internal sealed class HeroCards
             HeroUnits = [sword, mace, bomb, shield],
             CommonUnits = [potion],
             InitialUnits = [sword, sword, sword, mace, mace, shield, shield, bomb, potion],
+            Abomination = Attack(Necro.AbominationId, 30, 0),
         };
     }
 }
