@@ -48,3 +48,42 @@ public sealed class EnemyBodyViewTests : HeroTestBase
         Assert.Empty(_host.Errors);
     }
 }
+
+public sealed class HeroBodyViewTests : HeroTestBase
+{
+    private readonly TestHost _host = new();
+
+    public override void Dispose()
+    {
+        _host.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void A_drawn_hero_lunges_and_returns_and_fades_while_stealthed()
+    {
+        var view = new Node("hero").AddBehaviour<HeroBodyView>();
+        view.Build(Gameplay.Heroes.HeroType.Rogue, mirrored: false);
+        var rogue = new Rogue { View = view, RelicCatalogueOverride = [] };
+        Battle.Players[0] = rogue;
+        var bars = new List<double>();
+        view.HealthBarUpdated += (current, _, _) => bars.Add(current);
+        rogue.Initialize(0, Grid, false, false);
+        Assert.Equal([300.0], bars);
+
+        var lunge = rogue.MoveToEnemy();
+        _host.Await(lunge, 120);
+        Assert.Equal(2.5f, view.Node.Children[0].LocalPosition.X, 3);
+        _host.Await(rogue.MoveBack(), 120);
+        Assert.Equal(0f, view.Node.Children[0].LocalPosition.X, 3);
+
+        rogue.OnDraftSkipped();
+        Assert.Equal(0.3f, view.Puppet!.Alpha, 3);
+        rogue.ResetValues(true);
+        Assert.Equal(1f, view.Puppet.Alpha, 3);
+
+        rogue.PlayTakeDamageSequence(rogue.TakeDamage(40, false));
+        Assert.Equal(260.0, bars[^1]);
+        Assert.Empty(_host.Errors);
+    }
+}
