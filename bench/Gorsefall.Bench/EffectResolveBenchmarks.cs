@@ -29,7 +29,7 @@ public class EffectResolveBenchmarks
             "Dagger", "Sword", "Whetstone", "Sword", "Javelin",
             "Shield", "Mace", "WarCry", "Mace", "Shield",
             "Javelin", "Sword", "Whetstone", "Sword", "Dagger",
-            "Sword", "Banner", "Sword", "Potion", "Sword",
+            "Sword", "Banner", "Sword", "Hourglass", "Sword",
         ];
         _cards = new List<Unit>();
         for (var i = 0; i < layout.Length; i++)

@@ -28,6 +28,7 @@ public class CatalogueTests : IDisposable
         foreach (var (heroType, plan) in catalogue.Decks)
         {
             Assert.True(plan.rewards.Count >= 9, heroType + " needs at least nine level entries");
+            Assert.All(plan.rewards, r => Assert.NotEmpty(r.unitUnlocks));
             for (var heroLevel = 0; heroLevel <= plan.rewards.Count; heroLevel++)
             {
                 var available = plan.AvailableAt(heroLevel, catalogue);
@@ -37,7 +38,7 @@ public class CatalogueTests : IDisposable
                 foreach (var (id, asset) in available) hero.Deck.Settings[id] = catalogue.GetUnitSetting(asset);
                 ModelProgression.Current = progression;
                 EffectBattle.Current = new FakeBattle(hero);
-                foreach (var asset in available.Values.Concat(plan.abominationSetting is { } a ? [a] : []))
+                foreach (var asset in available.Values.Concat(heroType == HeroType.Necro ? ["Abomination"] : []))
                 {
                     var setting = catalogue.GetUnitSetting(asset);
                     for (var level = 0; level <= 8; level++)
@@ -135,6 +136,23 @@ public class CatalogueTests : IDisposable
         var polish = c.GetUnitSetting("WeaponPolish").GetUnit();
         Assert.EndsWith($"\n<color=#{CardTextStyle.HighlightRed}>Consumable</color>", polish.GetDescription());
         Assert.StartsWith($"Neighbors DMG <color=#{h}>+20%</color>", polish.GetDescription());
+    }
+
+    [Fact]
+    public void InstalledCatalogueAnswersTheHeroFiles()
+    {
+        var previous = UnitSettingCatalog.Resolver;
+        try
+        {
+            var catalogue = BattleModel.Install();
+            Assert.Same(catalogue.GetUnitSetting("Sword+"), UnitSettingCatalog.Resolve("Sword+"));
+            Assert.Equal("Sword", UnitSettingCatalog.Resolve("Sword+").GetId());
+            Assert.IsType<ProgressionBridge>(ModelProgression.Current);
+        }
+        finally
+        {
+            UnitSettingCatalog.Resolver = previous;
+        }
     }
 
     // --- the loader's own checks ---
