@@ -148,6 +148,32 @@ public sealed class CardViewTests : IDisposable
     }
 
     [Fact]
+    public void HealMarksTheCardAfterTheZoomAndItsWait()
+    {
+        var heal = new CustomEffect { type = CustomEffectType.Heal, value = "12" };
+        var (unit, _, _) = Spawned(Card("Potion", heal), 0, 0);
+        var resolve = heal.Resolve(unit);
+        Assert.Equal(12, _battle.Hero.Healed);
+        _host.StepSeconds(0.5f);
+        Assert.False(unit.EffectUsedThisTurn);
+        _host.Await(resolve, 30);
+        Assert.True(unit.EffectUsedThisTurn);
+    }
+
+    [Fact]
+    public void DefenceFliesIntoTheCounterBeforeTheArmorCounts()
+    {
+        var defense = new HeroDefenseEffect { value = "6" };
+        var (unit, _, _) = Spawned(Card("Shield", defense), 0, 0);
+        var resolve = defense.Resolve(unit);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(0, _battle.Hero.B.GetStatValue(StatType.Armor));
+        _host.Await(resolve, 120);
+        Assert.Equal(6, _battle.Hero.B.GetStatValue(StatType.Armor));
+        Assert.True(unit.EffectUsedThisTurn);
+    }
+
+    [Fact]
     public void ViewsRefreshOnlyOnTheirCardsSources()
     {
         var (javelin, view, icon) = Spawned(Card(Unit.JavelinId, new AttackEffect { value = "1" }), 0, 0);
