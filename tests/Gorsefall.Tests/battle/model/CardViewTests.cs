@@ -110,6 +110,20 @@ public sealed class CardViewTests : IDisposable
     }
 
     [Fact]
+    public void AttackWhoseViewGoesAwayEndsWithoutHanging()
+    {
+        var attack = new AttackEffect { value = "10", repeat = "3", fixedDamage = true };
+        var (unit, view, _) = Spawned(Card("Sword", attack), 0, 0);
+        var resolve = attack.Resolve(unit);
+        _host.StepSeconds(0.35f);
+        view.Node.SetActive(false);
+        _host.Step(2);
+        Assert.True(resolve.IsCompletedSuccessfully);
+        Assert.Single(_battle.Hits);
+        Assert.False(unit.EffectUsedThisTurn);
+    }
+
+    [Fact]
     public void AttackLandsEveryHitAndMarksTheCardAtTheEnd()
     {
         var attack = new AttackEffect { value = "10", repeat = "3", fixedDamage = true };
