@@ -100,8 +100,7 @@ public sealed class ContinueTests : HeroTestBase
     public void Dropping_the_run_keeps_the_relics_of_the_next_run()
     {
         var hero = MakeHero<Wizard>();
-        int dirty = 0;
-        Record.Dirty = () => dirty++;
+        Record.IsDirty = false;
         Record.SaveGameState(new Source(hero, new EncounterManager(), new GameSaveData()));
         Record.ConsumeSave();
         Record.AddStartingRelic(RelicId.FamilyHeirloom);
@@ -110,6 +109,6 @@ public sealed class ContinueTests : HeroTestBase
         Assert.Null(Record.EncountersSaveData);
         var loaded = RoundTrip(Record);
         Assert.Equal([RelicId.FamilyHeirloom], loaded.GetStartingRelics());
-        Assert.Equal(3, dirty);
+        Assert.True(Record.IsDirty);
     }
 }

@@ -87,13 +87,13 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void A_saved_list_rebuilds_to_the_same_slots_seeds_events_and_enemies()
     {
-        var m = new EncounterManager();
+        var m = new EncounterManager { IsKnownEvent = _ => true };
         m.AddEncounters(Records());
         var e2 = Assert.IsType<EventEncounter>(m.Encounters[2]);
         Assert.Equal(("old", EncounterType.Event), (e2.Id, e2.Type));
         var saved = m.GetSaveData();
         Record.EncountersSaveData = saved;
-        var again = new EncounterManager();
+        var again = new EncounterManager { IsKnownEvent = _ => true };
         again.Initialize(true);
         Assert.Equal(m.Encounters.Select(e => (e.Type, e.Seed, e.Index)), again.Encounters.Select(e => (e.Type, e.Seed, e.Index)));
         Assert.Equal(m.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate), again.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate));
@@ -122,7 +122,7 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void Replacing_the_current_slot_steps_back_until_the_event_completes()
     {
-        var m = new EncounterManager();
+        var m = new EncounterManager { IsKnownEvent = _ => true };
         m.AddEncounters(Records());
         m.CompleteEncounter();
         m.ReplaceCurrentEncounter(EncounterType.Elite, "");
@@ -134,14 +134,17 @@ public sealed class EncounterTests : HeroTestBase
     }
 
     [Fact]
-    public void An_unknown_event_is_logged_and_played_as_a_minion_fight()
+    public void An_unknown_event_is_logged_and_played_as_a_minion_fight_on_its_seed()
     {
-        var m = new EncounterManager();
+        var m = new EncounterManager { IsKnownEvent = id => id == "campfire" };
         m.AddEncounters(Records());
-        var ev = (EventEncounter)m.Encounters[2];
-        var fight = m.ReplaceUnknownEvent(ev);
-        Assert.Same(fight, m.Encounters[2]);
+        var fight = Assert.IsType<EnemyEncounter>(m.Encounters[2]);
         Assert.Equal((EncounterType.Minion, 33u, 2), (fight.Type, fight.Seed, fight.Index));
         Assert.Contains("Unknown event id \"old\"", Assert.Single(Errors));
+        Assert.IsType<EventEncounter>(m.Encounters[1]);
+        m.CompleteEncounter();
+        m.ReplaceCurrentEncounter(EncounterType.Event, "");
+        m.CompleteEncounter();
+        Assert.Equal(EncounterType.Minion, m.CurrentEncounter!.Type);
     }
 }

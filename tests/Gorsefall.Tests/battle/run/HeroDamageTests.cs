@@ -164,7 +164,7 @@ public sealed class HeroDamageTests : HeroTestBase
     }
 
     [Fact]
-    public void Hero_effects_run_before_the_group_of_their_priority_and_the_rest_at_the_end()
+    public async Task Hero_effects_run_before_the_group_of_their_priority_and_the_rest_at_the_end()
     {
         var p = MakeHero<Wizard>();
         var ran = new List<int>();
@@ -172,11 +172,11 @@ public sealed class HeroDamageTests : HeroTestBase
         p.AddEffect(2, () => { ran.Add(2); return Task.CompletedTask; });
         p.AddEffect(3, () => { ran.Add(3); return Task.CompletedTask; });
         p.AddAndSortEffects();
-        p.ExecuteEffects(100).Wait();
+        await p.ExecuteEffects(100);
         Assert.Equal([2, 3], ran);
-        p.ExecuteEffects(500).Wait();
+        await p.ExecuteEffects(500);
         Assert.Equal([2, 3], ran);
-        p.ExecuteEffects().Wait();
+        await p.ExecuteEffects();
         Assert.Equal([2, 3, 501], ran);
         Assert.Equal(0, p.QueuedEffectCount);
     }

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Text.Json.Serialization;
 using Gameplay;
 using DeckSaveData = Gameplay.DeckSaveData;
@@ -9,7 +10,7 @@ namespace Savables;
 /// <summary>
 /// The running run, snapshot at every encounter start from stage 3 on, and the relics the next run starts with.
 /// </summary>
-public class ContinueData
+public class ContinueData : Savable
 {
     [JsonInclude] public bool _canContinue;
     public EncountersSaveData? EncountersSaveData;
@@ -20,9 +21,6 @@ public class ContinueData
     public GameSaveData? GameSaveData;
     public DraftSaveData? DraftSaveData;
     [JsonInclude] public HashSet<RelicId> _startingRelics = [];
-
-    /// <summary>Raised whenever the record changed and must be written with the next save.</summary>
-    [JsonIgnore] public Action? Dirty;
 
     public bool CanContinue() => _canContinue;
 
@@ -68,12 +66,10 @@ public class ContinueData
         DraftSaveData = null;
         SetDirty();
     }
-
-    public void SetDirty() => Dirty?.Invoke();
 }
 
 /// <summary>Where battle code finds the continue record (the save orchestration's record once it is loaded).</summary>
 public static class ContinueRecord
 {
-    public static Func<ContinueData?> Get { get; set; } = () => null;
+    public static Func<ContinueData?> Get { get; set; } = () => SaveLoadManager.GetSavable<ContinueData>();
 }

@@ -3,7 +3,7 @@ using Savables;
 namespace Gameplay;
 
 /// <summary>One slot of a single-player run.</summary>
-public class Encounter
+public class Encounter : IRunEncounter
 {
     public EncounterType Type { get; }
     public uint Seed { get; }

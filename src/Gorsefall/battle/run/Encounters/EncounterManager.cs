@@ -11,8 +11,12 @@ public interface IEncounterProgressView
 }
 
 /// <summary>Owns the run's encounter list, made once at run start (or read back from the continue record).</summary>
-public sealed class EncounterManager
+public sealed class EncounterManager : IRunEncounters
 {
+    bool IRunEncounters.IsInitialized => Initialized;
+    int IRunEncounters.EncounterCount => _encounters.Count;
+    IRunEncounter? IRunEncounters.GetCurrentEncounter() => CurrentEncounter;
+
     public static EncounterManager? Instance { get; set; }
 
     private readonly List<Encounter> _encounters = [];
@@ -23,6 +27,9 @@ public sealed class EncounterManager
 
     /// <summary>The current stage's generation settings (the stage's own or the game default).</summary>
     public Func<EncounterGenerationSettings> GenerationSettings { get; set; } = () => EncounterGenerationCatalogue.Default;
+
+    /// <summary>The engine's own generator for the list's draws (pinned in tests).</summary>
+    public Random GenerationRandom { get; set; } = Random.Shared;
 
     public IReadOnlyList<Encounter> Encounters => _encounters;
 
@@ -36,7 +43,7 @@ public sealed class EncounterManager
     public void InitializeEncounterList()
     {
         CurrentEncounterIndex = 0;
-        AddEncounters(GenerationSettings().GenerateAndGetEncounterList());
+        AddEncounters(GenerationSettings().GenerateAndGetEncounterList(EventEncounterConfig.Get(), GenerationRandom));
     }
 
     public void LoadEncounterList()
@@ -57,11 +64,24 @@ public sealed class EncounterManager
         {
             var record = encounters[i];
             SeededRandom.Init(record.Seed);
-            Encounter e = record.Type is EncounterType.Minion or EncounterType.Elite or EncounterType.Boss
-                ? new EnemyEncounter(record.Type, i, record.Seed)
-                : new EventEncounter(i, record.EventId, record.Seed);
-            _encounters.Add(e);
+            _encounters.Add(MakeEncounter(record.Type, i, record.EventId, record.Seed));
         }
+    }
+
+    /// <summary>Whether the event configuration knows an event id.</summary>
+    public Func<string, bool> IsKnownEvent { get; set; } = id => EventEncounterConfig.Get().TryGetEventData(id, out _);
+
+    /// <summary>
+    /// An event slot whose id the event configuration does not know (an empty id from generation, or a record
+    /// of an older event list) cannot be started: it is logged and played as a minion fight on the slot's seed.
+    /// </summary>
+    private Encounter MakeEncounter(EncounterType type, int index, string? eventId, uint seed)
+    {
+        if (type is EncounterType.Minion or EncounterType.Elite or EncounterType.Boss)
+            return new EnemyEncounter(type, index, seed);
+        if (!string.IsNullOrEmpty(eventId) && IsKnownEvent(eventId)) return new EventEncounter(index, eventId, seed);
+        RunLog.Error($"Unknown event id \"{eventId}\" at encounter {index}; playing a minion fight instead");
+        return new EnemyEncounter(EncounterType.Minion, index, seed);
     }
 
     public Encounter? CurrentEncounter =>
@@ -90,24 +110,8 @@ public sealed class EncounterManager
     public void ReplaceCurrentEncounter(EncounterType type, string eventId)
     {
         uint seed = unchecked((uint)Random.Shared.Next(int.MinValue, int.MaxValue));
-        Encounter e = type is EncounterType.Minion or EncounterType.Elite or EncounterType.Boss
-            ? new EnemyEncounter(type, CurrentEncounterIndex, seed)
-            : new EventEncounter(CurrentEncounterIndex, eventId, seed);
-        _encounters[CurrentEncounterIndex] = e;
+        _encounters[CurrentEncounterIndex] = MakeEncounter(type, CurrentEncounterIndex, eventId, seed);
         progressBar?.ReinitializeFirstNode();
         CurrentEncounterIndex--;
-    }
-
-    /// <summary>
-    /// An event slot whose id the event configuration does not know cannot be started: it is logged and played
-    /// as a minion fight in the same slot rather than ending the run.
-    /// </summary>
-    public EnemyEncounter ReplaceUnknownEvent(EventEncounter encounter)
-    {
-        RunLog.Error($"Unknown event id \"{encounter.Id}\" at encounter {encounter.Index}; playing a minion fight instead");
-        var fight = new EnemyEncounter(EncounterType.Minion, encounter.Index, encounter.Seed);
-        _encounters[encounter.Index] = fight;
-        progressBar?.ReinitializeFirstNode();
-        return fight;
     }
 }

@@ -1,8 +1,10 @@
 namespace Gameplay;
 
 /// <summary>A fight against 3 minions, 2 elites or the stage boss, one after another.</summary>
-public sealed class EnemyEncounter : Encounter
+public sealed class EnemyEncounter : Encounter, IEnemyEncounter
 {
+    public bool IsElite => Type == EncounterType.Elite;
+
     public EnemyBodySetting ObjTemplate { get; }
     public int TotalEnemyCount { get; }
     public int RemainingEnemyCount { get; private set; }

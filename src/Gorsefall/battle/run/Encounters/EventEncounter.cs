@@ -2,8 +2,10 @@ using Savables;
 
 namespace Gameplay;
 
-public sealed class EventEncounter : Encounter
+public sealed class EventEncounter : Encounter, IEventEncounter
 {
+    string IEventEncounter.EventId => Id;
+
     public string Id { get; }
 
     public EventEncounter(int index, string? id, uint seed) : base(EncounterType.Event, index, seed)

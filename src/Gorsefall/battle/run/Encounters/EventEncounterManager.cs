@@ -8,7 +8,7 @@ namespace Gameplay;
 /// Runs one event encounter: shows its steps, applies their rewards, and ends with the deferred rewards
 /// (popups) of the steps taken, all of them, in the order they were earned.
 /// </summary>
-public sealed class EventEncounterManager
+public sealed class EventEncounterManager : IRunEvents
 {
     public static EventEncounterManager? Instance { get; set; }
 

@@ -8,7 +8,7 @@ namespace Gameplay;
 /// The hero of one battle side: health through a fixed damage pipeline, stats through buffs, the side's relics,
 /// and a queue of the hero's own effects that run between the board's effect groups.
 /// </summary>
-public class Player : IBuffable
+public partial class Player : IBuffable, IPlayer
 {
     public const string OnPlayerStatChangedPrefix = "Gameplay_OnPlayerStatChanged";
 

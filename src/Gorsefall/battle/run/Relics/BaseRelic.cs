@@ -20,7 +20,7 @@ namespace Gameplay;
 [JsonDerivedType(typeof(MoltenCore), "MoltenCore")]
 [JsonDerivedType(typeof(SoulLantern), "SoulLantern")]
 [JsonDerivedType(typeof(TowerShield), "TowerShield")]
-public class BaseRelic
+public class BaseRelic : IRunRelic
 {
     public RelicId id;
     public string title = "";
@@ -63,6 +63,7 @@ public class BaseRelic
 
     public RelicId GetId() => id;
     public double GetValue() => value;
+    double IRunRelic.Value => value;
     public double GetAdditionalValue(int index) => additionalValues[index];
 
     public string DescriptionPreview => GetDescription();

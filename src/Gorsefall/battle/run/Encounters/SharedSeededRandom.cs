@@ -1,0 +1,26 @@
+namespace Gameplay;
+
+/// <summary>
+/// The run's random sources over the one shared seeded generator; the deal's shuffles come from a separate
+/// generator (time-seeded in the game, pinned in tests) that never touches the seeded sequence.
+/// </summary>
+public sealed class SharedSeededRandom(Random? shuffle = null) : IRunRandom
+{
+    private readonly Random _shuffle = shuffle ?? new Random();
+
+    public void Init(uint seed) => SeededRandom.Init(seed);
+    public int Range(int min, int max) => SeededRandom.Range(min, max);
+    public float Range(float min, float max) => SeededRandom.Range(min, max);
+    public double NextDouble() => SeededRandom.NextDouble();
+
+    public List<T> Shuffle<T>(IReadOnlyList<T> list)
+    {
+        var copy = new List<T>(list);
+        for (int i = copy.Count - 1; i > 0; i--)
+        {
+            int j = _shuffle.Next(0, i + 1);
+            (copy[i], copy[j]) = (copy[j], copy[i]);
+        }
+        return copy;
+    }
+}

@@ -1,0 +1,351 @@
+using System.Numerics;
+using Gameplay;
+using Gameplay.Heroes;
+using Gorsefall.Tests.Battle.Run.Fakes;
+using Meta;
+using Savables;
+
+namespace Gorsefall.Tests.Battle.Run;
+
+/// <summary>
+/// A whole single-player run in auto battle with the real hero, relics, enemies, encounter list and events,
+/// and the run's own board, deck, drafter and manager. The cards are a small test set; popups choose at once.
+/// </summary>
+internal sealed class HeroRunHarness : IDisposable
+{
+    public readonly List<string> Journal = [];
+    public readonly ManualTime Time = new();
+    public readonly SharedSeededRandom Random;
+    public readonly FakeGridServices GridServices;
+    public readonly Grid Grid;
+    public readonly Deck Deck;
+    public readonly Drafter Drafter;
+    public readonly Player Hero;
+    public readonly EnemyManager Enemies = new();
+    public readonly EncounterManager Encounters = new();
+    public readonly EventEncounterManager Events;
+    public readonly HeroRunScreen Screen;
+    public readonly FakeProgress Progress = new();
+    public readonly FakePlatform Platform = new();
+    public readonly HeroRunContinue Continue;
+    public readonly GameSettings Settings = GameSettings.Instance;
+    public readonly GameManagerSingle Manager;
+    public readonly List<string> Errors = [];
+    public readonly List<string> Granted = [];
+    public readonly ContinueData Record;
+
+    public HeroRunHarness(HeroType hero, int stage, int seed, ContinueData? record = null)
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        RunLog.ErrorSink = Errors.Add;
+        SeededRandom.Init((uint)seed);
+        Record = record ?? new ContinueData();
+        ContinueRecord.Get = () => Record;
+        Random = new SharedSeededRandom(new Random(seed));
+        GridServices = new FakeGridServices(Time, Random);
+        Grid = new Grid(GridServices);
+        Deck = new Deck(Random);
+        Drafter = new Drafter(new DrafterContext
+        {
+            Random = Random,
+            ExpectedDraftCount = Settings.GetExpectedDraftCount,
+            EncounterIndex = () => Encounters.CurrentEncounterIndex,
+            TutorialRun = stage < 3,
+        });
+        var cards = HeroCards.Create(Time, () => Hero!);
+        Hero = hero switch
+        {
+            HeroType.Warrior => new Warrior(),
+            HeroType.Rogue => new Rogue(),
+            HeroType.Wizard => new Wizard(),
+            HeroType.Berserker => new Berserker(),
+            HeroType.Necro => new Necro(),
+            HeroType.Soldier => new Soldier(),
+            _ => throw new ArgumentOutOfRangeException(nameof(hero)),
+        };
+        Hero.RunDeck = Deck;
+        Hero.RunDrafter = Drafter;
+        Hero.InitializeDeckAndDrafter = (p, canContinue) =>
+        {
+            Deck.Initialize(0, cards.HeroUnits, cards.CommonUnits, cards.InitialUnits, canContinue ? Record.DeckSaveData : null);
+            Drafter.Initialize(Deck, 0, canContinue ? Record.DraftSaveData : null);
+        };
+        Progress.CurrentStage = stage;
+        Progress.AutoPlay = true;
+        Progress.IsSpeedLessonComplete = true;
+        Screen = new HeroRunScreen(Time, Journal, Hero, Deck, Drafter);
+        var stageSettings = Settings.GetCurrentStageSettings(stage, true);
+        EncounterEnvironment.Current = new StageEncounterEnvironment(Settings, stageSettings, stage, Random);
+        Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName);
+        Encounters.GenerationRandom = new Random(seed);
+        Enemies.Hero = () => Hero;
+        Continue = new HeroRunContinue(Record);
+        var eventView = new AutoEventView(Time);
+        Events = null!;
+        Manager = new GameManagerSingle(new RunDependencies
+        {
+            Time = Time,
+            Random = Random,
+            Screen = Screen,
+            Enemies = Enemies,
+            Encounters = Encounters,
+            Events = new LateEvents(() => Events!),
+            Onboarding = new FakeOnboarding(Time, Journal),
+            Progress = Progress,
+            Platform = Platform,
+            Continue = Continue,
+            Speed = new FakeSpeed { Scale = 1 },
+            Settings = Settings,
+            PlayerGrid = Grid,
+        });
+        Events = new EventEncounterManager(
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new GrantedReward(r, Granted)), eventView);
+        eventView.Manager = Events;
+        Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
+        Screen.Manager = Manager;
+        Hero.BattleEvents = new ManagerHeroEvents(Manager);
+        RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, Screen);
+        HeroClock.Delay = s => Time.Delay(s);
+        Manager.OnAwake();
+    }
+
+    public HeroRunHarness Begin()
+    {
+        Manager.Start();
+        Manager.OnLoadingComplete();
+        return this;
+    }
+
+    /// <summary>Steps frames until the run is over and its end popup shows.</summary>
+    public bool PlayToEnd(int maxFrames = 2_000_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (Screen.GameOver != null) return true;
+            // The first stages start without auto battle: press the battle button as a player would.
+            if (!Screen.AutoPlay && Manager.CurrentState == GameState.StartTurn) Manager.OnClickBattle();
+            Time.Step(0.05f);
+        }
+        return Screen.GameOver != null;
+    }
+
+    public void Dispose()
+    {
+        Manager.OnReset();
+        GameManager.Instance = null;
+        RelicBattle.Current = null;
+        EncounterEnvironment.Current = null;
+        ContinueRecord.Get = () => null;
+        RunLog.ErrorSink = null;
+        HeroClock.Delay = _ => Task.CompletedTask;
+    }
+
+    private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
+    {
+        public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
+    }
+}
+
+internal sealed class GrantedReward(Reward reward, List<string> granted) : IRunReward
+{
+    public Reward Reward { get; } = reward;
+    public void Gain() => granted.Add($"{Reward.balanceType} {Reward.amount}");
+}
+
+/// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
+internal sealed class HeroRunContinue(ContinueData record) : IRunContinue
+{
+    public IContinueSource? Source { get; set; }
+    public int Saves { get; private set; }
+    public bool CanContinue => record.CanContinue();
+    public GameSaveData? SavedGameData => record.GameSaveData;
+
+    public void SaveGameState()
+    {
+        Saves++;
+        record.SaveGameState(Source!);
+    }
+
+    public void ConsumeSave() => record.ConsumeSave();
+    public void AddStartingRelic(string relicId) => record.AddStartingRelic(Enum.Parse<RelicId>(relicId));
+}
+
+internal sealed class RunContinueSource(GameManagerSingle manager, Player hero, EncounterManager encounters, Deck deck, Drafter drafter)
+    : IContinueSource
+{
+    public GameSaveData GetGameSaveData() => manager.GetGameSaveData();
+    public EncountersSaveData GetEncountersSaveData() => encounters.GetSaveData();
+    public PlayerSaveData GetPlayerSaveData() => hero.GetSaveData();
+    public Gameplay.DeckSaveData GetDeckSaveData() => deck.GetSaveData();
+    public RelicsSaveData? GetRelicsSaveData() => hero.GetRelics().GetSaveData();
+    public ChampionsSaveData GetChampionsSaveData() => new();
+    public Gameplay.DraftSaveData GetDraftSaveData() => drafter.GetSaveData();
+}
+
+/// <summary>Presses the first enabled choice of each step and the continue control at the end.</summary>
+internal sealed class AutoEventView(ManualTime time) : IEventEncounterView
+{
+    public EventEncounterManager? Manager;
+    private readonly Action?[] _actions = new Action?[2];
+    private bool _final;
+    public bool IsOpen { get; private set; }
+    public int Steps { get; private set; }
+    public int Choices { get; private set; }
+
+    public void Open(string id, string title)
+    {
+        IsOpen = true;
+        _ = After(0.2f, () => Manager!.InitializeFirstStep());
+    }
+
+    public void Close() => IsOpen = false;
+
+    public void AddDescription(string text, List<Reward> rewards, List<object> units, List<string> stats, List<BaseRelic> relics)
+    {
+        Steps++;
+        var choice = _final ? null : _actions[0] ?? _actions[1];
+        _final = false;
+        _actions[0] = _actions[1] = null;
+        if (choice != null)
+        {
+            Choices++;
+            _ = After(0.2f, choice);
+        }
+        else _ = After(0.2f, () => _ = Manager!.OnEncounterComplete());
+    }
+
+    public void SetLayout(EventButtonLayout layout)
+    {
+        if (layout == EventButtonLayout.Single) _final = true;
+    }
+
+    public void SetButton(int index, string mainText, string secondaryText, Action? action, HashSet<EventOutcomeType> outcomes, bool chanced) =>
+        _actions[index] = action;
+
+    private async Task After(float seconds, Action action)
+    {
+        await time.DelayUnscaled(seconds);
+        action();
+    }
+}
+
+/// <summary>The battle screen and popups: drafts take the first offer, relic popups the first relics.</summary>
+internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Player hero, Deck deck, Drafter drafter) : IRunScreen
+{
+    public GameManagerSingle? Manager;
+    public bool AutoPlay { get; private set; }
+    public bool IsDraftPopupOpen { get; private set; }
+    public bool IsRelicDraftPopupOpen { get; private set; }
+    public bool IsRelicGainedPopupOpen { get; private set; }
+    public (bool Win, IReadOnlyList<IRunReward> Rewards)? GameOver { get; private set; }
+    public int Drafts, RelicDrafts, RelicGifts;
+
+    public IPlayer SpawnHero(Vector3 position) => hero;
+    public void InitializeRelicStrip() { }
+    public void InitializeBattleButton(bool autoPlay) => AutoPlay = autoPlay;
+    public void UpdateBattleText(string text, float size, bool addDots) { }
+
+    public void ActivateBattleButton()
+    {
+        if (AutoPlay) _ = After(0.05f, () => Manager!.OnClickBattle());
+    }
+
+    public void DeactivateBattleButton() { }
+    public Vector3 GetSpawnPos(bool mainPlayer) => new(0, -5, 0);
+    public void UpdateDeckCount(int count) { }
+
+    public void OpenDraftPopup(int level)
+    {
+        Drafts++;
+        IsDraftPopupOpen = true;
+        var offer = drafter.GetDraftedUnits(3);
+        _ = After(0.2f, () =>
+        {
+            if (offer.Count > 0) deck.AddUnit(offer[0], true);
+            IsDraftPopupOpen = false;
+        });
+    }
+
+    public void OpenRelicDraftPopup()
+    {
+        RelicDrafts++;
+        IsRelicDraftPopupOpen = true;
+        var offer = hero.GetRelics().GetRandomRelics(3);
+        _ = After(0.2f, () =>
+        {
+            if (offer[0] is { } relic) hero.GetRelics().AddRelic(relic, false);
+            IsRelicDraftPopupOpen = false;
+        });
+    }
+
+    public void OpenRelicGainedPopup(int count)
+    {
+        RelicGifts++;
+        IsRelicGainedPopupOpen = true;
+        var gifts = hero.GetRelics().GetRandomRelics(count).OfType<BaseRelic>().ToList();
+        _ = After(0.2f, () =>
+        {
+            hero.GetRelics().AddRelics(gifts, false);
+            IsRelicGainedPopupOpen = false;
+        });
+    }
+
+    public IRevivePopup OpenRevivePopup() => new Declined();
+
+    public void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards)
+    {
+        journal.Add($"GameOver {win}");
+        GameOver = (win, rewards);
+    }
+
+    private sealed class Declined : IRevivePopup
+    {
+        public bool IsPending => false;
+        public bool Revived => false;
+        public void Close() { }
+    }
+
+    private async Task After(float seconds, Action action)
+    {
+        await time.DelayUnscaled(seconds);
+        action();
+    }
+}
+
+/// <summary>A small card set whose numbers roughly match a starting deck.</summary>
+internal sealed class HeroCards
+{
+    public required List<FakeDefinition> HeroUnits { get; init; }
+    public required List<FakeDefinition> CommonUnits { get; init; }
+    public required List<FakeDefinition> InitialUnits { get; init; }
+
+    public static HeroCards Create(ManualTime time, Func<Player> hero)
+    {
+        FakeDefinition Attack(string id, double damage, int weight, bool consumable = false) => new()
+        {
+            Id = id, Weight = weight, Consumable = consumable, Time = time,
+            Effects = () => [new FakeEffect { Name = id, IsAttack = true, RepeatsItself = true, Damage = damage, Seconds = 0.05f, Time = time,
+                OnResolve = _ => hero().OnAttackHit() }],
+        };
+        var sword = Attack("Sword", 6, 100);
+        var mace = Attack("Mace", 10, 70);
+        var bomb = Attack("Bomb", 20, 35, consumable: true);
+        var shield = new FakeDefinition
+        {
+            Id = "Shield", Weight = 50, Time = time,
+            Effects = () => [new FakeEffect { Name = "guard", ResolveGroupPriority = 400, Time = time,
+                OnResolve = _ => hero().AddBuff(new StatBuff { StatType = StatType.Armor, CalculationType = StatCalculationType.PreFlat, Value = 5 }) }],
+        };
+        var potion = new FakeDefinition
+        {
+            Id = "Potion", Weight = 35, Consumable = true, Time = time,
+            Effects = () => [new FakeEffect { Name = "heal", ResolveGroupPriority = 100, Time = time, OnResolve = _ => hero().Heal(15) }],
+        };
+        return new HeroCards
+        {
+            HeroUnits = [sword, mace, bomb, shield],
+            CommonUnits = [potion],
+            InitialUnits = [sword, sword, sword, mace, mace, shield, shield, bomb, potion],
+        };
+    }
+}
