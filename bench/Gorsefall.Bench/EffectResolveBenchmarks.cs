@@ -27,7 +27,7 @@ public class EffectResolveBenchmarks
         [
             "Sword", "Whetstone", "Sword", "Banner", "Sword",
             "Dagger", "Sword", "Whetstone", "Sword", "Javelin",
-            "Shield", "Mace", "WarCry", "Mace", "Shield",
+            "Bulwark", "Mace", "WarCry", "Mace", "Shield",
             "Javelin", "Sword", "Whetstone", "Sword", "Dagger",
             "Sword", "Banner", "Sword", "Hourglass", "Sword",
         ];
