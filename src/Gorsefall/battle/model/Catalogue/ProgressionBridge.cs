@@ -18,11 +18,13 @@ public sealed class ProgressionBridge : IModelProgression
 
     public void GainMergeProgress() => ObjectiveEventTracker.GainProgress(ObjectiveType.MergeCardsXTimes, 1);
 
-    public UnitSetting GetUpdatedUnitSetting(HeroType heroType, string id)
+    public UnitSetting? GetUpdatedUnitSetting(HeroType heroType, string id)
     {
-        var heroes = SaveLoadManager.GetSavable<HeroData>() ?? throw new InvalidOperationException("No hero record loaded");
-        return heroes.GetUpdatedUnitSetting(heroType, id) as UnitSetting
-               ?? throw new InvalidOperationException($"Card {id} of {heroType} is not a card of the catalogue");
+        var heroes = SaveLoadManager.GetSavable<HeroData>();
+        if (heroes == null) return null;
+        var level = heroes.GetHeroLevel(HeroData.IdOf(heroType));
+        // Common cards are not the hero's: their definition is the one the summon names.
+        return heroes.GetAvailableUnitsDict(heroType, level).TryGetValue(id, out var setting) ? setting as UnitSetting : null;
     }
 
     public StatType GetHeroDefenseStat(string heroId) => ToStat(HeroData.GetHeroDefenseStat(heroId));

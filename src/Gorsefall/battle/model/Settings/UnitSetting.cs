@@ -87,6 +87,10 @@ public class UnitSetting : IUnitSettingDefinition, IUnitDefinition
         keywords.Clear();
         var text = GetUnit().GetDescription();
         foreach (System.Text.RegularExpressions.Match m in CardTextStyle.KeywordPattern().Matches(text))
-            keywords.Add(m.Groups[1].Value.ToLowerInvariant());
+        {
+            var keyword = m.Groups[1].Value.ToLowerInvariant();
+            Gorsefall.Engine.Storage.Log.Debug("Keyword added: " + keyword);
+            keywords.Add(keyword);
+        }
     }
 }
