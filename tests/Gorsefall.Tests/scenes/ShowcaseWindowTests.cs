@@ -63,6 +63,34 @@ public sealed class ShowcaseWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_wide_window_letterboxes_the_canvas_and_keeps_its_layout()
+    {
+        var shot = Path.Combine(ArtifactsFolder(), "showcase-wide.png");
+        if (File.Exists(shot)) File.Delete(shot);
+        using var host = new GameHost(new GameOptions { DataDir = _data, Width = 1000, Height = 700 }, new RaylibBackend());
+        Program.RegisterScenes();
+        SceneManager.LoadScene(ShowcaseSceneBuilder.SceneName);
+        for (int i = 0; i < 30; i++) host.RunFrame();
+        Assert.True(host.SaveScreenshot(shot));
+        var canvas = Canvas.Top!;
+        var size = Screen.Size;
+        Assert.Equal(size.Y / 1920f, canvas.Scale, 3);
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            // Bars either side in the letterbox colour; the canvas between them drawn.
+            var bar = new Rect(0, 0, canvas.Offset.X - 2, size.Y);
+            Assert.True(Share(image, bar, c => Math.Abs(c.R - Palette.Night.R8) < 6 && Math.Abs(c.B - Palette.Night.B8) < 6) > 0.95, "no letterbox bars");
+            var fight = UISystem.ScreenCenter(SceneManager.ActiveScene.FindBehaviour<Button>()!.Node);
+            Assert.True(Share(image, new Rect(fight.X - 20, fight.Y - 8, 40, 16), IsGold) > 0.3, "the layout did not scale with the window");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static bool IsGold(Raylib_cs.Color c) => c.R > 190 && c.G > 130 && c.B < 140;
     private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
 
