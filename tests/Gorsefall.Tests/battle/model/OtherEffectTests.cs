@@ -345,6 +345,9 @@ public class SummonEffectTests : BattleFixture
         var random = new UnitSummonSettingRandom { unitSettings = [_skeleton, Card("Lich")] };
         Assert.Equal("Skeleton+/Lich", random.GetDescription(u));
         Assert.Throws<KeyNotFoundException>(() => new UnitSummonSettingHeroBased().GetUnitSetting(u));
+        // A common card has no hero version: the summon keeps the definition it names.
+        var whetstone = Card("Whetstone");
+        Assert.Same(whetstone, new UnitSummonSettingSingle { unitSetting = whetstone }.GetUnitSetting(u));
     }
 
     [Theory]
