@@ -355,6 +355,15 @@ public class UnitRulesTests : BattleFixture
     }
 
     [Fact]
+    public void PlainCharacterReportsItsBaseMaximum()
+    {
+        var enemy = new Gorsefall.Engine.Scenes.Node("Enemy").AddBehaviour<UI.Character>();
+        enemy.BaseMaxHealth = 120;
+        enemy.CurrentHealth = 30;
+        Assert.Equal(120, enemy.GetMaxHp());
+    }
+
+    [Fact]
     public void ChampionSettingMakesChampionCardsWithTheirOwnRelic()
     {
         ChampionRelics.Factory = _ => new FakeRelic(0.3);
