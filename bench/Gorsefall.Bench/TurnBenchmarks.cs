@@ -109,7 +109,6 @@ internal sealed class BenchServices(IRunRandom random) : IGridServices
     public IBattleTime Time { get; } = new InstantTime();
     public IRunRandom Random { get; } = random;
     public IRunOnboarding? TutorialSpawns => null;
-    public IUnitView? TakeView(IBoardUnit unit) => null;
     public Vector2 GetSpawnPos(bool mainPlayer) => Vector2.Zero;
     public IReadOnlyList<string?> GetChampionIds(int playerIndex) => [null, null, null, null];
     public IBoardUnit CreateChampion(string id, int slot, bool canContinue) => throw new NotSupportedException();
@@ -215,7 +214,7 @@ internal sealed class BenchUnit(BenchDefinition definition) : IBoardUnit
     public bool TrySpendCost() => true;
     public bool HasAttackEffect => definition.Effect.IsAttack;
 
-    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, IUnitView? view, bool canContinue)
+    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue)
     {
         Coord = coord;
         EffectUsedThisTurn = false;

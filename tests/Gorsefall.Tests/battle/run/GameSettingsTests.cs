@@ -111,7 +111,7 @@ public sealed class GameSettingsTests : IDisposable
     public void Broken_settings_are_refused_with_the_file_and_field(string json, string message)
     {
         var error = Assert.Throws<GameSettingsException>(() =>
-            GameSettings.Parse(json, "GameSettings.json").Validate(RunLength, ["Sword", "Shield"]));
+            GameSettings.Parse(json, "GameSettings.json").Validate(RunLength, ["Sword", "Mace"]));
 
         Assert.StartsWith("GameSettings.json: ", error.Message);
         Assert.Contains(message.Replace("GameSettings.json: ", ""), error.Message);
@@ -120,7 +120,8 @@ public sealed class GameSettingsTests : IDisposable
     [Fact]
     public void The_settings_serve_the_progression_records_stage_questions()
     {
-        Savables.IStageSettingsSource source = Content();
+        GameSettings.Instance = Content();
+        Savables.IStageSettingsSource source = new Savables.GameSettingsStages();
 
         Assert.Equal([Tutorial.GameTutorialType.GameSpeed, Tutorial.GameTutorialType.Champion], source.GetTutorials(2));
         Assert.Empty(source.GetTutorials(5));
@@ -139,8 +140,8 @@ public sealed class GameSettingsTests : IDisposable
     public void Unknown_card_ids_are_refused_once_the_cards_are_known()
     {
         var settings = Content();
-        var error = Assert.Throws<GameSettingsException>(() => settings.Validate(RunLength, [], id => id != "Potion"));
-        Assert.Contains("\"Potion\" is not an authored card", error.Message);
+        var error = Assert.Throws<GameSettingsException>(() => settings.Validate(RunLength, [], id => id != "HealingPotion"));
+        Assert.Contains("\"HealingPotion\" is not an authored card", error.Message);
     }
 
     private static string ContentText() => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "GameSettings.json"));

@@ -126,7 +126,7 @@ public sealed class ModelCardsOnBoardTests : IDisposable
     [Fact]
     public void Authored_cards_are_dealt_into_their_rows_and_return_to_the_deck()
     {
-        _deck.Initialize(0, [UnitDefinition.Of(Catalogue.GetUnitSetting("Sword")), UnitDefinition.Of(Catalogue.GetUnitSetting("Shield"))], [], [], null);
+        _deck.Initialize(0, [Catalogue.GetUnitSetting("Sword"), Catalogue.GetUnitSetting("Shield")], [], [], null);
         for (var i = 0; i < 6; i++) _deck.AddUnit(_deck.GetNewUnit(i % 2 == 0 ? "Sword" : "Shield"), false);
 
         var deal = _grid.DealUnits();

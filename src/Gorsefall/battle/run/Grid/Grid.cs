@@ -205,7 +205,7 @@ public sealed partial class Grid : IHeroBoard
         }
         _units.Add(coord, unit);
         _availablePositions.Remove(coord);
-        return unit.Spawn(_playerIndex, coord, sortingOrder, spawnPos, GetCellPosFromCoord(coord), _services.TakeView(unit), canContinue);
+        return unit.Spawn(_playerIndex, coord, sortingOrder, spawnPos, GetCellPosFromCoord(coord), canContinue);
     }
 
     public Task RemoveUnit(Vector2Int coord, bool addToDeck, int count)

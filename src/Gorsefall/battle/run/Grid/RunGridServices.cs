@@ -13,23 +13,19 @@ public sealed class RunGridServices : IGridServices
 {
     private readonly IRunScreen _screen;
     private readonly UnitCatalogue _catalogue;
-    private readonly Func<IBoardUnit, IUnitView?>? _views;
     private readonly Func<ChampionsSaveData?> _savedChampions;
     private readonly Func<int, IReadOnlyList<string?>> _championIds;
 
-    /// <param name="views">Gives a card entering the board its view; null when nothing is drawn.</param>
     /// <param name="savedChampions">The continue record's champions; read only when continuing.</param>
     /// <param name="championIds">The champion line-up by seat; the player's records by default.</param>
     public RunGridServices(IBattleTime time, IRunRandom random, IRunScreen screen, UnitCatalogue catalogue,
-        IRunOnboarding? tutorialSpawns = null, Func<IBoardUnit, IUnitView?>? views = null,
-        Func<ChampionsSaveData?>? savedChampions = null, Func<int, IReadOnlyList<string?>>? championIds = null)
+        IRunOnboarding? tutorialSpawns = null, Func<ChampionsSaveData?>? savedChampions = null, Func<int, IReadOnlyList<string?>>? championIds = null)
     {
         Time = time;
         Random = random;
         TutorialSpawns = tutorialSpawns;
         _screen = screen;
         _catalogue = catalogue;
-        _views = views;
         _savedChampions = savedChampions ?? (() => null);
         _championIds = championIds ?? RecordedChampionIds;
     }
@@ -41,8 +37,6 @@ public sealed class RunGridServices : IGridServices
     public IRunOnboarding? TutorialSpawns { get; }
 
     public Vector2 GetSpawnPos(bool mainPlayer) => _screen.GetSpawnPos(mainPlayer);
-
-    public IUnitView? TakeView(IBoardUnit unit) => _views?.Invoke(unit);
 
     public IReadOnlyList<string?> GetChampionIds(int playerIndex) => _championIds(playerIndex);
 

@@ -9,7 +9,7 @@ public partial class Player
     public Deck? RunDeck { get; set; }
     public Drafter? RunDrafter { get; set; }
 
-    /// <summary>Fills the deck and drafter for the hero (its cards at its level), after the hero's own set-up.</summary>
+    /// <summary>Fills the deck and drafter for the hero (its cards at its level), where the hero's set-up initialises them.</summary>
     public Action<Player, bool>? InitializeDeckAndDrafter { get; set; }
 
     Grid IPlayer.Grid => _runGrid ?? throw new InvalidOperationException("The hero has no board yet.");
@@ -21,7 +21,6 @@ public partial class Player
     {
         _runGrid = playerGrid as Grid ?? (playerGrid as GridHeroBoard)?.Grid;
         Initialize(playerIndex, playerGrid, canContinue, isPvp);
-        InitializeDeckAndDrafter?.Invoke(this, canContinue);
     }
 
     public void AddOneTimeDamageMultiplier(string additiveGroup, double value) => AddBuff(new StatBuff

@@ -10,7 +10,7 @@ namespace Gameplay;
 /// The game's balance and stage data, authored as the "GameSettings" content file. Read-only at run time except
 /// for the stages' enemy shuffle bags.
 /// </summary>
-public sealed class GameSettings : IStageSettingsSource
+public sealed class GameSettings
 {
     public const string ResourcePath = "GameSettings";
 
@@ -95,16 +95,6 @@ public sealed class GameSettings : IStageSettingsSource
 
     private static bool IsSpeedLessonComplete() =>
         SaveLoadManager.GetSavable<TutorialData>()?.IsTutorialComplete(GameTutorialType.GameSpeed) ?? false;
-
-    // ----- what the progression records read of the stages -----
-
-    IReadOnlyDictionary<int, List<Reward>> IStageSettingsSource.GetProgressRewards(int stage) =>
-        GetStageSettings(stage, IsSpeedLessonComplete()).GetProgressRewards(stage);
-
-    IEnumerable<GameTutorialType> IStageSettingsSource.GetTutorials(int stage) =>
-        GetStageSettings(stage, IsSpeedLessonComplete()).tutorials.OrderBy(p => p.Key).Select(p => p.Value);
-
-    string IStageSettingsSource.GetFinalBossName(int stage) => GetStageSettings(stage, IsSpeedLessonComplete()).finalBossName;
 
     /// <summary>
     /// The settings of a stage index: past the end of the list the stages after the first three repeat (the first

@@ -151,7 +151,7 @@ internal sealed class FakeUnit : IBoardUnit
     public bool TrySpendCost() => CanPay;
     public bool HasAttackEffect => _effects.Any(e => e.IsAttack);
 
-    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, IUnitView? view, bool canContinue)
+    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue)
     {
         PlayerIndex = playerIndex;
         Coord = coord;

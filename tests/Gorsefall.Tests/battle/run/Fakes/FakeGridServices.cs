@@ -11,7 +11,6 @@ internal sealed class FakeGridServices(IBattleTime time, IRunRandom random) : IG
     public string?[] ChampionIds { get; set; } = [null, null, null, null];
     public Dictionary<string, FakeDefinition> Champions { get; } = new();
     public IRunOnboarding? TutorialSpawns { get; set; }
-    public IUnitView? TakeView(IBoardUnit unit) => null;
     public Action<string>? TriggerHandler { get; private set; }
 
     public Vector2 GetSpawnPos(bool mainPlayer) => mainPlayer ? new Vector2(0, -5) : new Vector2(0, 5);

@@ -78,7 +78,7 @@ public interface IBoardUnit : IBuffable
     bool HasAttackEffect { get; }
 
     /// <summary>Shows the card on its cell: a card flies from <paramref name="spawnPos"/>, a champion is placed at once.</summary>
-    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, IUnitView? view, bool canContinue);
+    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue);
 
     void Reset(bool updateEffectValue);
 

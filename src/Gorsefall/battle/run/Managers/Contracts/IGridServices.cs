@@ -12,9 +12,6 @@ public interface IGridServices
     /// <summary>The point dealt cards fly from: the deck icon for the main player, the opponent's spawn point otherwise.</summary>
     Vector2 GetSpawnPos(bool mainPlayer);
 
-    /// <summary>A card view for a card entering the board (pooled by the battle screen); null when nothing is drawn.</summary>
-    IUnitView? TakeView(IBoardUnit unit);
-
     /// <summary>The scripted deal of the first three stages; null outside a single-player tutorial run.</summary>
     IRunOnboarding? TutorialSpawns { get; }
 
