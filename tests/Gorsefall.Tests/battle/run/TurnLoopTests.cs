@@ -263,6 +263,22 @@ public class TurnLoopTests
     }
 
     [Fact]
+    public void An_unexpected_error_in_a_phase_is_logged_and_ends_only_that_flow()
+    {
+        using var h = new RunHarness(autoPlay: true).Begin();
+        h.Enemies.FailAction = true;
+
+        Assert.True(h.Play(() => h.Platform.Errors.Count > 0));
+        for (var i = 0; i < 300; i++) h.Time.Step();
+
+        Assert.Equal(GameState.EnemyAction, h.Manager.CurrentState);
+        var error = Assert.Single(h.Platform.Errors);
+        Assert.StartsWith("Unhandled exception in phase EnemyAction", error);
+        Assert.Contains("the enemy broke", error);
+        Assert.False(h.Manager.GameOver);
+    }
+
+    [Fact]
     public void The_pause_is_counted_and_the_last_release_restores_the_game_speed()
     {
         using var h = new RunHarness().Begin();

@@ -58,9 +58,17 @@ internal sealed class FakeEnemies(IBattleTime time, List<string> journal) : IRun
         await time.Delay(0.5f);
     }
 
+    /// <summary>The enemy's turn fails after a moment, as a broken animation or handler would.</summary>
+    public bool FailAction { get; set; }
+
     public async Task DoAction()
     {
         journal.Add("EnemyAction");
+        if (FailAction)
+        {
+            await time.Delay(0.1f);
+            throw new InvalidOperationException("the enemy broke");
+        }
         if (!IsEnemyDead() || StrikeWhenDead)
         {
             var hero = Hero!();
