@@ -20,7 +20,7 @@ namespace Gameplay;
 [JsonDerivedType(typeof(MoltenCore), "MoltenCore")]
 [JsonDerivedType(typeof(SoulLantern), "SoulLantern")]
 [JsonDerivedType(typeof(TowerShield), "TowerShield")]
-public class BaseRelic : IRunRelic
+public class BaseRelic
 {
     public RelicId id;
     public string title = "";
@@ -63,7 +63,6 @@ public class BaseRelic : IRunRelic
 
     public RelicId GetId() => id;
     public double GetValue() => value;
-    double IRunRelic.Value => value;
     public double GetAdditionalValue(int index) => additionalValues[index];
 
     public string DescriptionPreview => GetDescription();
