@@ -9,7 +9,7 @@ public sealed class AutoBattleButton : Behaviour
     public Node? rt;
     public Node? checkGo;
     public Node? crossGo;
-    public Button? button;
+    public CustomButton? button;
 
     public bool IsOn { get; private set; }
 
@@ -20,5 +20,5 @@ public sealed class AutoBattleButton : Behaviour
         crossGo?.SetActive(!autoPlay);
     }
 
-    public Button? GetButton() => button;
+    public CustomButton? GetButton() => button;
 }

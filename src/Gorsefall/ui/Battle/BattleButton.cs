@@ -14,9 +14,9 @@ public sealed class BattleButton : Behaviour
     public const float HalfWidthCap = 340;
 
     private BattleButtonMode _currentMode = BattleButtonMode.Battle;
-    public Button? button;
-    public Button? rightButton;
-    public Button? leftButton;
+    public CustomButton? button;
+    public CustomButton? rightButton;
+    public CustomButton? leftButton;
     public EncounterButton? leftEncounterButton;
     public EncounterButton? rightEncounterButton;
     public Node? battleTextRt;
@@ -41,12 +41,12 @@ public sealed class BattleButton : Behaviour
     public IBattleButtonRun? Run { get; set; }
 
     public BattleButtonMode Mode => _currentMode;
-    public Button? Button => button;
+    public CustomButton? Button => button;
     public AutoBattleButton? AutoBattleButton => autoBattleButton;
     public string ShownText => battleTextTmp?.Text ?? "";
     public int NumberOfDots => _numberOfDots;
     public bool DotsRunning => _dotsSequence is { IsActive: true };
-    public bool IsMainButtonEnabled => button?.Interactable ?? false;
+    public bool IsMainButtonEnabled => button != null && !button.IsDisabled();
 
     protected override void Start()
     {
@@ -85,11 +85,11 @@ public sealed class BattleButton : Behaviour
 
     private void SetMainEnabled(bool on)
     {
-        if (button != null) button.Interactable = on;
+        button?.ToggleDisabled(!on);
     }
 
     /// <summary>Fires the main button's click as a release would.</summary>
-    private void Press() => button?.OnClick.Invoke();
+    private void Press() => button?.InvokeOnClick();
 
     public void UpdateText(string str, float size, bool addDots)
     {
@@ -163,8 +163,8 @@ public sealed class BattleButton : Behaviour
     private void ToDual()
     {
         SetMainEnabled(false);
-        _leftButtonDisabled = leftButton is { Interactable: false };
-        _rightButtonDisabled = rightButton is { Interactable: false };
+        _leftButtonDisabled = leftButton?.IsDisabled() ?? false;
+        _rightButtonDisabled = rightButton?.IsDisabled() ?? false;
         SetHalvesEnabled(false);
         var seq = Tweens.Sequence();
         if (autoBattleButton?.rt is { } toggle) seq.Insert(0, toggle.AnchorMoveYTo(85, 0.2f).SetEase(Ease.InBack));
@@ -186,8 +186,8 @@ public sealed class BattleButton : Behaviour
         seq.OnUpdate(FollowBodyWidth).OnComplete(() =>
         {
             FollowBodyWidth();
-            if (leftButton != null) leftButton.Interactable = !_leftButtonDisabled;
-            if (rightButton != null) rightButton.Interactable = !_rightButtonDisabled;
+            leftButton?.ToggleDisabled(_leftButtonDisabled);
+            rightButton?.ToggleDisabled(_rightButtonDisabled);
         });
         _changeModeSequence = seq.SetLink(Node);
     }
@@ -218,8 +218,8 @@ public sealed class BattleButton : Behaviour
 
     private void SetHalvesEnabled(bool on)
     {
-        if (leftButton != null) leftButton.Interactable = on;
-        if (rightButton != null) rightButton.Interactable = on;
+        leftButton?.ToggleDisabled(!on);
+        rightButton?.ToggleDisabled(!on);
     }
 
     private void FollowBodyWidth()

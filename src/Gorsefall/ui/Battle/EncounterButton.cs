@@ -14,7 +14,7 @@ public sealed class EncounterButton : Behaviour
     public Dictionary<EventOutcomeType, Image> outcomeIcons = new();
     public Image? noOutcomeImage;
     public Image? chancedImage;
-    public Button? button;
+    public CustomButton? button;
 
     private Action? _action;
     private Sequence? _chancedSeq;
@@ -31,7 +31,7 @@ public sealed class EncounterButton : Behaviour
             descriptionTmp.Text = string.IsNullOrEmpty(description) ? "" : "Chance: " + description;
         }
         _action = action;
-        if (button != null) button.Interactable = action != null;
+        button?.ToggleDisabled(action == null);
         foreach (var (type, icon) in outcomeIcons) icon.Node.SetActive(!chanced && outcomes.Contains(type));
         noOutcomeImage?.Node.SetActive(outcomes.Count == 0);
         chancedImage?.Node.SetActive(chanced);
