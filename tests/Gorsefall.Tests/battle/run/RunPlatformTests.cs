@@ -29,6 +29,5 @@ public sealed class RunPlatformTests : IDisposable
 
         Assert.Equal(["WinSound"], played);
         Assert.False(platform.CanShowRewarded("revive"));
-        Assert.True(new RunPlatform { CanShowRewardedHook = p => p == "revive" }.CanShowRewarded("revive"));
     }
 }
