@@ -15,6 +15,7 @@ public sealed class FontFace
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
     readonly Dictionary<int, FontAtlas> _atlases = new();
+    int _atlasGeneration = -1;
     readonly int[] _codepoints;
 
     public string Name { get; }
@@ -117,6 +118,11 @@ public sealed class FontFace
     internal FontAtlas? AtlasFor(float pixelSize)
     {
         if (!Renderer.IsReady) return null;
+        if (_atlasGeneration != Renderer.ContextGeneration)
+        {
+            _atlases.Clear(); // made in a context that is gone
+            _atlasGeneration = Renderer.ContextGeneration;
+        }
         int size = AtlasSizes[^1];
         foreach (var s in AtlasSizes)
             if (s >= pixelSize) { size = s; break; }

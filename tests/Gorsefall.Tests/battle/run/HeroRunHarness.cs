@@ -31,6 +31,8 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly GameSettings Settings = GameSettings.Instance;
     public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
+    public readonly InstantTutorialOverlay Overlay = new();
+    public readonly RunOnboarding Onboarding;
     public readonly List<string> Granted = [];
     public readonly ContinueData Record;
 
@@ -90,7 +92,10 @@ internal sealed class HeroRunHarness : IDisposable
             Enemies = Enemies,
             Encounters = Encounters,
             Events = new LateEvents(() => Events!),
-            Onboarding = new FakeOnboarding(Time, Journal),
+            Onboarding = Onboarding = new RunOnboarding(stage, stageSettings, Overlay, _ => false, Progress.CompleteTutorialStep, Random)
+            {
+                Hero = () => Hero,
+            },
             Progress = Progress,
             Platform = Platform,
             Continue = Continue,
@@ -99,10 +104,13 @@ internal sealed class HeroRunHarness : IDisposable
             PlayerGrid = Grid,
         });
         Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new GrantedReward(r, Granted)), eventView);
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new EventRunReward(r)), eventView);
+        EventRunReward.Grant = r => Granted.Add($"{r.balanceType} {r.amount}");
         eventView.Manager = Events;
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
         Screen.Manager = Manager;
+        Onboarding.PressBattleButton = Manager.OnClickBattle;
+        if (stage < 3) GridServices.TutorialSpawns = Onboarding;
         Hero.BattleEvents = new ManagerHeroEvents(Manager);
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, Screen);
         HeroClock.Delay = s => Time.Delay(s);
@@ -138,18 +146,13 @@ internal sealed class HeroRunHarness : IDisposable
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = null;
         HeroClock.Delay = _ => Task.CompletedTask;
+        EventRunReward.Grant = r => r.Gain(false, false);
     }
 
     private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
     {
         public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
     }
-}
-
-internal sealed class GrantedReward(Reward reward, List<string> granted) : IRunReward
-{
-    public Reward Reward { get; } = reward;
-    public void Gain() => granted.Add($"{Reward.balanceType} {Reward.amount}");
 }
 
 /// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
