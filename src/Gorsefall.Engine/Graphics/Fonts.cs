@@ -37,14 +37,6 @@ public static class Fonts
         set => _default = value;
     }
 
-    /// <summary>Drops the default family's glyph atlases, before the window (and its GL context) closes.</summary>
-    internal static void ReleaseAtlases()
-    {
-        if (_default is not { } family) return;
-        foreach (var face in new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic }.Distinct())
-            face.ReleaseAtlases();
-    }
-
     static int[] BuildCodepoints()
     {
         var set = new SortedSet<int>();

@@ -51,14 +51,6 @@ public sealed class Sprite
         }
     }
 
-    /// <summary>Drops the uploaded texture (its GL context is closing); the next draw uploads it again.</summary>
-    internal void ReleaseTexture()
-    {
-        if (_uploaded && Renderer.IsReady) Rlgl.UnloadTexture(_texture);
-        _uploaded = false;
-        _texture = 0;
-    }
-
     public override string ToString() => Name;
 }
 

@@ -31,12 +31,6 @@ public static class Sprites
         return s;
     }
 
-    /// <summary>Drops every uploaded texture, before the window (and its GL context) closes.</summary>
-    internal static void ReleaseTextures()
-    {
-        foreach (var sprite in Cache.Values) sprite.ReleaseTexture();
-    }
-
     public static bool TryGet(string key, out Sprite? sprite)
     {
         try { sprite = Get(key); return true; }

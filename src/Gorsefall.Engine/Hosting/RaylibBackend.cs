@@ -1,7 +1,5 @@
 using System.Numerics;
-using Gorsefall.Engine.Graphics;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Gorsefall.Engine.Hosting;
 
@@ -104,10 +102,6 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return;
         _open = false;
-        // Textures die with the window's GL context: the engine's caches upload theirs again in the next window.
-        Sprites.ReleaseTextures();
-        Fonts.ReleaseAtlases();
         Raylib.CloseWindow();
-        Renderer.BeginFrame();
     }
 }
