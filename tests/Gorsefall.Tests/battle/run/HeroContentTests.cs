@@ -49,6 +49,23 @@ public sealed class HeroContentTests
     }
 
     [Fact]
+    public void Every_stage_enemy_has_a_body_drawn_as_a_puppet_whose_attack_lands_on_its_event()
+    {
+        var bodies = EnemyBodyCatalogue.Load();
+        var settings = GameSettings.Instance;
+        foreach (var stage in settings.stages.Append(settings.stage3TutorialVariant!))
+            foreach (var name in stage.minions.Append(stage.finalBossObj))
+                Assert.True(bodies.ContainsKey(name), $"no body for {name}");
+        foreach (var body in bodies.Values)
+        {
+            var puppet = EnemyPuppets.Build(new Gorsefall.Engine.Animation.Puppet(), body, elite: true);
+            Assert.NotEmpty(puppet.Parts);
+            Assert.NotNull(puppet.Highlight);
+        }
+        Assert.Contains(Gorsefall.Engine.Animation.PuppetClip.Library["attack"].Events, e => e.name == "Attack");
+    }
+
+    [Fact]
     public void Generation_settings_keep_shared_groups_and_filters_as_one_object()
     {
         var s = EncounterGenerationCatalogue.Load("EncounterGeneration/default");

@@ -35,6 +35,12 @@ public sealed class HeroRunTests
         Assert.Empty(h.Platform.Errors);
         Assert.Empty(h.GridServices.Errors);
         Assert.Empty(h.Errors);
+        Assert.Equal(h.Manager.GetGameSaveData().EventRewards.Count, h.Granted.Count);
+        Assert.Contains(h.Progress.Granted, g => g.StartsWith("stage", StringComparison.Ordinal));
+        if (hero == HeroType.Necro)
+            Assert.Single(h.Deck.GetUnits().Concat(h.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        if (hero == HeroType.Soldier)
+            Assert.Equal(11, h.SoldierBoard!.Borders.Count);
     }
 }
 

@@ -1,5 +1,5 @@
-using CustomUtility;
 using System.Text.Json.Serialization;
+using CustomUtility;
 using Gameplay;
 using DeckSaveData = Gameplay.DeckSaveData;
 using DraftSaveData = Gameplay.DraftSaveData;
@@ -18,7 +18,7 @@ public class ContinueData : Savable
     public DeckSaveData? DeckSaveData;
     public RelicsSaveData? RelicsSaveData;
     public ChampionsSaveData? ChampionsSaveData;
-    public GameSaveData? GameSaveData;
+    [JsonConverter(typeof(GameSaveDataConverter))] public GameSaveData? GameSaveData;
     public DraftSaveData? DraftSaveData;
     [JsonInclude] public HashSet<RelicId> _startingRelics = [];
 

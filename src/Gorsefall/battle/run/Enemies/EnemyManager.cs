@@ -1,3 +1,5 @@
+using Objective;
+
 namespace Gameplay;
 
 /// <summary>
@@ -24,9 +26,9 @@ public sealed class EnemyManager : IRunEnemies
     /// <summary>The side-0 hero the enemy fights.</summary>
     public Func<Player?> Hero { get; set; } = () => null;
     /// <summary>Stage power against player power: a factor of every enemy hit.</summary>
-    public Func<double> EnemyDamageMultiplier { get; set; } = () => 1;
+    public Func<double> EnemyDamageMultiplier { get; set; } = () => PowerManager.Instance?.GetEnemyDamageMultiplier() ?? 1;
     /// <summary>Objective progress of critical hits.</summary>
-    public Action? OnCriticalHit { get; set; }
+    public Action? OnCriticalHit { get; set; } = () => ObjectiveEventTracker.GainProgress(ObjectiveType.HitXCriticalHits, 1);
     /// <summary>The elite outline's switch.</summary>
     public Action<bool>? SetOutline { get; set; }
 

@@ -11,7 +11,7 @@ public partial class Player
     public Deck? RunDeck { get; set; }
     public Drafter? RunDrafter { get; set; }
 
-    /// <summary>Fills the deck and drafter for the hero (its cards at its level), after the hero's own set-up.</summary>
+    /// <summary>Fills the deck and drafter for the hero (its cards at its level), where the hero's set-up initialises them.</summary>
     public Action<Player, bool>? InitializeDeckAndDrafter { get; set; }
 
     int IPlayer.PlayerIndex => Index;
@@ -25,7 +25,6 @@ public partial class Player
     {
         _runGrid = grid;
         Initialize(index, new GridHeroBoard(grid), canContinue, isBot);
-        InitializeDeckAndDrafter?.Invoke(this, canContinue);
     }
 
     public bool TryGetRelic(string relicId, [MaybeNullWhen(false)] out IRunRelic relic)

@@ -120,6 +120,7 @@ public partial class Player : IBuffable, IPlayer
         }
         Deck?.Initialize(canContinue, HeroType, Index);
         Drafter?.Initialize(canContinue, Index);
+        InitializeDeckAndDrafter?.Invoke(this, canContinue);
         _relics.Initialize(Index, canContinue, HeroType, RelicCatalogueOverride ?? RelicCatalogue.Assets, record);
         _grid?.Initialize(Index, canContinue);
         if (!canContinue && !isPvp)
