@@ -22,7 +22,7 @@ public sealed class GameManagerSingleHostTests : IDisposable
     [Fact]
     public void The_scene_singleton_starts_the_run_loads_on_the_loading_screens_end_and_clears_on_unload()
     {
-        var harness = new RunHarness();
+        using var harness = new RunHarness();
         var busNode = new Node("Bus");
         busNode.AddBehaviour<ObserverService>();
         var node = new Node("GameManager");

@@ -253,6 +253,7 @@ public class TurnLoopTests
         Assert.Equal(2, buffs.Count);
         Assert.StartsWith("Buff prismatic_prism", buffs[0]);
         Assert.StartsWith("Buff windwalkers_sandals", buffs[1]);
+        Assert.InRange(h.Hero.BuffTimes[1] - h.Hero.BuffTimes[0], 0.59f, 0.62f); // the lens acted between them, 0.3 s apart each
         Assert.Equal(1, h.Hero.Procs[RelicId.SnipersLens]);
         foreach (var unit in h.Grid.GetUnits().Cast<FakeUnit>())
             Assert.Equal(0.9 * Math.Max(0, 3 - unit.Coord.y) / 3.0, unit.DamageBuff("snipers_lens"), 9);
@@ -276,6 +277,32 @@ public class TurnLoopTests
         Assert.StartsWith("Unhandled exception in phase EnemyAction", error);
         Assert.Contains("the enemy broke", error);
         Assert.False(h.Manager.GameOver);
+    }
+
+    [Fact]
+    public void A_later_attack_group_only_moves_the_hero_and_after_the_kill_still_waits_for_the_move_back()
+    {
+        using var h = new RunHarness(encounters: [new FakeEnemyEncounter(1, 1)], configure: h =>
+        {
+            FakeDefinition Attack(string id, int group) => new()
+            {
+                Id = id, Time = h.Time,
+                Effects = () => [new FakeEffect { Name = id, ResolveGroupPriority = group, IsAttack = true, RepeatsItself = true, Damage = 1, Time = h.Time }],
+            };
+            h.Cards.HeroUnits.Clear();
+            h.Cards.HeroUnits.AddRange([Attack("Axe", 500), Attack("Bow", 600)]);
+            h.Cards.InitialUnits.Clear();
+            h.Cards.InitialUnits.AddRange([h.Cards.HeroUnits[0], h.Cards.HeroUnits[1]]);
+        });
+        h.Hero.AddRelic(RelicId.PrismaticPrism, 0.1);
+        h.Enemies.HitsToKill = 1;
+        h.Begin();
+
+        Assert.True(h.Play(() => h.Journal.Contains("ReturnToDeck")));
+
+        Assert.Equal(1, h.Hero.Procs[RelicId.PrismaticPrism]);
+        Assert.Single(h.Hero.Calls, "MoveToEnemy"); // the enemy died in the first group
+        Assert.Equal(2, h.Hero.Calls.Count(c => c == "MoveBack"));
     }
 
     [Fact]

@@ -52,8 +52,12 @@ internal sealed class FakePlayer : IPlayer
     public bool IsDead() => Health <= 0;
     public double GetStat(StatType type) => type == StatType.PersistChance ? PersistChance : 0;
 
+    /// <summary>When each buff came, on the battle clock.</summary>
+    public List<float> BuffTimes { get; } = new();
+
     public void AddBuff(StatBuff buff)
     {
+        if (_time is ManualTime clock) BuffTimes.Add(clock.Now);
         Calls.Add($"Buff {buff.AdditiveGroupId} {buff.Value}");
         DamageMultipliers[buff.AdditiveGroupId ?? ""] = buff.Value;
     }
