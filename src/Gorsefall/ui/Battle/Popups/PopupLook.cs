@@ -62,19 +62,25 @@ public static class PopupLook
     // ----- builders -----
 
     /// <summary>A popup root over the whole canvas with its content group and a framed panel of <paramref name="size"/>.</summary>
-    public static (Node Root, CanvasGroup Content, Image Panel) Frame(string name, Vector2 size, float y = 0)
+    public static (Node Root, T Popup, Image Panel) Frame<T>(string name, Vector2 size, float y = 0, bool closeOnFader = false) where T : CustomPopup, new()
     {
-        var root = new Node(name) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One };
+        var root = new Node(name);
+        root.Stretch();
+        var popup = root.AddBehaviour<T>();
+        popup.closeWhenClickedFader = closeOnFader;
         var content = UiKit.Fill(root, "Content");
         var cg = content.AddBehaviour<CanvasGroup>();
         cg.Alpha = 0;
-        var panel = UiKit.Panel(content, "Panel", Centre, new Vector2(0, y), size, PanelStyle.Panel with { Radius = 44, BorderWidth = 6 });
-        // A warm inner glow along the top edge.
-        var glow = UiKit.Rect(panel.Node, "Glow", TopCentre, new Vector2(0, 10), new Vector2(size.X - 40, 160)).AddBehaviour<Image>();
-        glow.Sprite = Sprites.Shadow(60, 60);
-        glow.Color = Palette.Ember.WithAlpha(0.12f);
+        popup.cg = cg;
+        var style = UiLook.Style.Panel with { Radius = 44, BorderWidth = 6 };
+        var panel = UiKit.Panel(content, "Panel", Centre, new Vector2(0, y), size, style);
+        panel.RaycastTarget = true;
+        // A warm glow along the top edge.
+        var glow = UiKit.Rect(panel.Node, "Glow", TopCentre, new Vector2(0, 12), new Vector2(size.X - 60, 220), TopCentre).AddBehaviour<Image>();
+        glow.Sprite = Sprites.Shadow(80, 70);
+        glow.Color = UiLook.Style.Accent.WithAlpha(0.10f);
         glow.RaycastTarget = false;
-        return (root, cg, panel);
+        return (root, popup, panel);
     }
 
     /// <summary>A ribbon banner with a bold title across the top edge of a panel.</summary>
