@@ -19,6 +19,8 @@ public sealed class BattleButton : Behaviour
     public CustomButton? leftButton;
     public EncounterButton? leftEncounterButton;
     public EncounterButton? rightEncounterButton;
+    /// <summary>The one choice of a final event step, shown on the single layout.</summary>
+    public EncounterButton? singleEncounterButton;
     public Node? battleTextRt;
     public Label? battleTextTmp;
     public Node? singleRt;

@@ -56,11 +56,19 @@ public class GameUIManager : Singleton<GameUIManager>
     private static CustomPopup? Open(PopupTemplate? template) =>
         template == null ? null : PopupManager.Instance?.OpenPopup(template);
 
-    public CustomPopup? OpenDraftPopup() => Open(draftPopup);
-    public CustomPopup? OpenRelicDraftPopup() => Open(relicDraftPopup);
-    public CustomPopup? OpenRelicGainedPopup() => Open(relicGainedPopup);
-    public CustomPopup? OpenGameOverPopupRaw() => Open(gameOverPopup);
-    public CustomPopup? OpenPvPEndgamePopupRaw() => Open(leagueEndgamePopup);
+    public DraftPopup? OpenDraftPopup() => Open(draftPopup) as DraftPopup;
+    public RelicDraftPopup? OpenRelicDraftPopup() => Open(relicDraftPopup) as RelicDraftPopup;
+    public RelicGainedPopup? OpenRelicGainedPopup() => Open(relicGainedPopup) as RelicGainedPopup;
+
+    public GameOverPopup? OpenGameOverPopup(bool win, List<Meta.Reward> rewards)
+    {
+        var popup = Open(gameOverPopup) as GameOverPopup;
+        popup?.Initialize(win, rewards);
+        return popup;
+    }
+
+    /// <summary>The duel's result popup; the duel scene sets its template.</summary>
+    public CustomPopup? OpenPvPEndgamePopup(bool win) => Open(leagueEndgamePopup);
 
     public void ToggleSpeedGo(bool active) => speedGo?.SetActive(active);
 

@@ -8,21 +8,18 @@ namespace UI;
 public class GameUIManagerSingle : GameUIManager, IRunScreen
 {
     public BattleButton? battleButton;
+    public PopupTemplate? revivePopup;
+    public RelicsParent? relicsParent;
 
-    private CustomPopup? _draft, _relicDraft, _relicGained;
+    private DraftPopup? _draft;
+    private RelicDraftPopup? _relicDraft;
+    private RelicGainedPopup? _relicGained;
 
     /// <summary>The HUD when it is the single run's variant, else none.</summary>
     public static new GameUIManagerSingle? Instance => GameUIManager.Instance as GameUIManagerSingle;
 
     /// <summary>Builds the selected hero at a world position; the scene installs it.</summary>
     public Func<Vector2, IPlayer>? HeroSpawner { get; set; }
-
-    /// <summary>The battle popups' fill-ins after opening; the popups install them.</summary>
-    public Action<CustomPopup, int>? InitializeDraft { get; set; }
-    public Action<CustomPopup, int>? InitializeRelicGained { get; set; }
-    public Action<CustomPopup, bool, IReadOnlyList<Reward>>? InitializeGameOver { get; set; }
-    public Func<IRevivePopup>? OpenRevive { get; set; }
-    public Action? InitializeRelics { get; set; }
 
     protected override void OnAwake()
     {
@@ -39,14 +36,14 @@ public class GameUIManagerSingle : GameUIManager, IRunScreen
     public IPlayer SpawnHero(Vector2 position) =>
         HeroSpawner?.Invoke(position) ?? throw new InvalidOperationException("The battle scene installs no hero.");
 
-    public void InitializeRelicStrip() => InitializeRelics?.Invoke();
+    public void InitializeRelicStrip() => relicsParent?.Initialize();
 
     public void InitializeBattleButton(bool autoPlay) => battleButton?.Initialize();
 
     void IRunScreen.OpenDraftPopup(int level)
     {
         _draft = OpenDraftPopup();
-        if (_draft != null) InitializeDraft?.Invoke(_draft, level);
+        _draft?.Initialize(level);
     }
 
     public bool IsDraftPopupOpen => _draft is { IsOpen: true };
@@ -58,18 +55,22 @@ public class GameUIManagerSingle : GameUIManager, IRunScreen
     void IRunScreen.OpenRelicGainedPopup(int count)
     {
         _relicGained = OpenRelicGainedPopup();
-        if (_relicGained != null) InitializeRelicGained?.Invoke(_relicGained, count);
+        _relicGained?.Initialize(count);
     }
 
     public bool IsRelicGainedPopupOpen => _relicGained is { IsOpen: true };
 
-    public IRevivePopup OpenRevivePopup() => OpenRevive?.Invoke() ?? DeclinedRevive.Instance;
-
-    public void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards)
+    public IRevivePopup OpenRevivePopup()
     {
-        var popup = OpenGameOverPopupRaw();
-        if (popup != null) InitializeGameOver?.Invoke(popup, win, rewards);
+        if (revivePopup != null && PopupManager.Instance?.OpenPopup(revivePopup) is RevivePopup popup)
+        {
+            popup.Initialize();
+            return popup;
+        }
+        return DeclinedRevive.Instance;
     }
+
+    void IRunScreen.OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards) => OpenGameOverPopup(win, rewards.ToList());
 
     /// <summary>No revive offer in this scene: the run goes on to its game over.</summary>
     private sealed class DeclinedRevive : IRevivePopup
