@@ -38,8 +38,6 @@ public static class StartupWiring
         loader.pvpLoadingPanel = loadingCanvas;
         loader.transitionImage = fade;
         node.AddBehaviour<ApplicationManager>().dontDestroyOnLoad = true;
-        SceneManager.DontDestroyOnLoad(loadingCanvas);
-        SceneManager.DontDestroyOnLoad(transitionNode);
         return loader;
     }
 }

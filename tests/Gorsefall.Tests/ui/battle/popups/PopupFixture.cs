@@ -68,7 +68,7 @@ internal sealed class PauseCountingManager(IPlayer player) : IGameManager
     public double GetOpponentMaxHp(int playerIndex) => 100;
     public float GetOpponentHpPercentage(int playerIndex) => 1;
     public bool IsOpponentDead(int playerIndex) => false;
-    public Vector3 GetOpponentPos(int playerIndex) => Vector3.Zero;
+    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
     public int GetTurnCount() => 0;
 #pragma warning disable CS0067
     public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
