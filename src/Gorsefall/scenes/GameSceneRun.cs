@@ -33,6 +33,8 @@ public sealed class GameSceneRun
     public static GameSceneRun Wire(Node world, GameUIManagerSingle hud, BattleButton battleButton, ProgressBar strip, GameSpeedUI speedUi,
         HeroBodyView heroBody, EnemyBodyView enemyBody, BoardView boardView, GameTutorialManager overlay)
     {
+        AppServices.Resetting -= ResetStatics;
+        AppServices.Resetting += ResetStatics;
         var settings = GameSettings.Instance;
         var progress = new RunProgress();
         var stage = progress.CurrentStage;
@@ -164,6 +166,24 @@ public sealed class GameSceneRun
         if (Loading.LoadingManager.Instance == null)
             hostNode.AddBehaviour<LoadCompleteAnnouncer>();
         return run;
+    }
+
+    /// <summary>Drops every hook the battle installed outside its scene.</summary>
+    public static void ResetStatics()
+    {
+        EncounterManager.Instance = null;
+        EnemyManager.Instance = null;
+        SpeedManager.Instance = null;
+        SpeedOffers.Current = null;
+        EncounterEnvironment.Current = null;
+        RelicBattle.Current = null;
+        BattlePopups.Host = null;
+        GameManager.Instance = null;
+        EffectBattle.Current = null;
+        Gameplay.Units.UnitViews.Create = null;
+        UnitVisual.ReleaseToPool = null;
+        HeroClock.Delay = _ => Task.CompletedTask;
+        Player.Publish = _ => { };
     }
 
     private static Player CreateHero(HeroType type, Grid grid, Deck deck, UnitCatalogue catalogue)

@@ -18,8 +18,18 @@ public static class AppServices
 
     public static bool Ready => ObserverService.Instance != null && SaveLoadManager.Instance != null;
 
+    private static bool _hooked;
+
+    /// <summary>Process-wide hooks that a run installs, dropped when a host starts or ends so the next one starts clean.</summary>
+    public static event Action? Resetting;
+
     public static Node Ensure()
     {
+        if (!_hooked)
+        {
+            _hooked = true;
+            GameHost.EngineReset += ResetStatics;
+        }
         var existing = SceneManager.PersistentScene.FindRoot(NodeName);
         if (existing is { IsDestroyed: false } && Ready) return existing;
         var node = new Node(NodeName);
@@ -34,6 +44,14 @@ public static class AppServices
             Gorsefall.Engine.Audio.AudioService.Initialize(useDevice: true);
         Add<SfxManager>(node);
         return node;
+    }
+
+    private static void ResetStatics()
+    {
+        Resetting?.Invoke();
+        // The records install the card catalogue behind the hero records; a later host reinstalls it.
+        Gameplay.Heroes.UnitSettingCatalog.Resolver = name => new Gameplay.Heroes.UnitSettingReference(name);
+        Gameplay.ModelProgression.Current = null;
     }
 
     private static T Add<T>(Node node) where T : Singleton<T>, new()
