@@ -50,7 +50,7 @@ public sealed class EncounterButton : Behaviour
             var none = noOutcomeImage?.Sprite;
             seq.AppendCallback(() => chancedImage.Sprite = none).AppendInterval(0.5f);
         }
-        _chancedSeq = seq.SetLink(Node, LinkBehaviour.KillOnDisable);
+        _chancedSeq = seq.SetLink(Node);
     }
 
     public void InvokeAction() => _action?.Invoke();
