@@ -63,7 +63,10 @@ public class GameUIManager : Singleton<GameUIManager>
     public GameOverPopup? OpenGameOverPopup(bool win, List<Meta.Reward> rewards)
     {
         var popup = Open(gameOverPopup) as GameOverPopup;
-        popup?.Initialize(win, rewards);
+        if (popup == null) return null;
+        // Until the menus exist the next run starts straight away.
+        popup.continueScene = SceneManager.IsRegistered(GameOverPopup.MenuScene) ? GameOverPopup.MenuScene : "GameScene";
+        popup.Initialize(win, rewards);
         return popup;
     }
 

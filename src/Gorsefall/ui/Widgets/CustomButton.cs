@@ -46,8 +46,11 @@ public class CustomButton : Behaviour, IPointerDownHandler, IPointerUpHandler
     protected override void Awake()
     {
         // The run-time event forwards to the editor list first, so a click runs the editor list, then later listeners.
+        // Listeners added before the button first woke (its node was still inactive) are kept, after the editor list.
+        var early = _onClick;
         _onClick = new UIEvent();
         _onClick.AddListener(onClick.Invoke);
+        _onClick.AddListener(early.Invoke);
     }
 
     public virtual void OnPointerDown(PointerEventData e)
