@@ -165,7 +165,7 @@ public sealed class HeroRulesTests : HeroTestBase
         }
         finally
         {
-            Berserker.PublishTrigger = (_, _) => { };
+            Berserker.PublishTrigger = (id, payload) => ObserverSystem.ObserverService.Instance?.Notify(id, payload);
         }
     }
 

@@ -1,4 +1,5 @@
 using CustomUtility;
+using ObserverSystem;
 using Gameplay.Heroes;
 using Savables;
 
@@ -10,10 +11,10 @@ namespace Gameplay;
 /// </summary>
 public partial class Player : IBuffable, IPlayer
 {
-    public const string OnPlayerStatChangedPrefix = "Gameplay_OnPlayerStatChanged";
+    public static string OnPlayerStatChangedPrefix => ObserverEvent.Gameplay.OnPlayerStatChanged;
 
-    /// <summary>Publishes a bus id without payload (the event bus once it is running).</summary>
-    public static Action<string> Publish { get; set; } = _ => { };
+    /// <summary>Publishes a bus id without payload on the event bus.</summary>
+    public static Action<string> Publish { get; set; } = id => ObserverService.Instance?.Notify(id);
 
     public float attackAnimationSpeed = 1f;
     public float attackRange = 2.5f;
