@@ -9,7 +9,7 @@ namespace Gameplay;
 /// The hero of one battle side: health through a fixed damage pipeline, stats through buffs, the side's relics,
 /// and a queue of the hero's own effects that run between the board's effect groups.
 /// </summary>
-public partial class Player : IBuffable, IPlayer
+public partial class Player : UI.Character, IBuffable, IPlayer
 {
     public static string OnPlayerStatChangedPrefix => ObserverEvent.Gameplay.OnPlayerStatChanged;
 
@@ -29,8 +29,6 @@ public partial class Player : IBuffable, IPlayer
 
     public int Index { get; protected set; }
     public double TotalDamageDoneThisTurn { get; private set; }
-    public double BaseMaxHealth { get; set; }
-    public double CurrentHealth { get; set; }
 
     public List<StatBuff> Buffs { get; set; } = [];
     public List<StatBuff> BuffRemovalBuffer { get; } = [];
@@ -62,9 +60,11 @@ public partial class Player : IBuffable, IPlayer
     public IHeroDeck? GetDeck() => Deck;
     public IHeroDrafter? GetDrafter() => Drafter;
 
-    public virtual double GetMaxHp() => BaseMaxHealth * GetStat(StatType.MaxHp);
+    public override double GetMaxHp() => BaseMaxHealth * GetStat(StatType.MaxHp);
 
-    public void Update() => OnUpdate?.Invoke();
+    protected override void Update() => OnUpdate?.Invoke();
+
+    protected override void OnDisable() => UnsubscribeFromEvents();
 
     // ---- battle events ----
 
