@@ -12,6 +12,8 @@ public sealed class HeroContentTests
         Assert.Equal(Enum.GetValues<RelicId>().Where(i => i != RelicId.NONE).Order(), relics.Select(r => r.id).Order());
         Assert.All(relics, r => Assert.Equal(r.id.ToString(), r.Name));
         Assert.All(relics, r => Assert.DoesNotContain("WRONG FORMAT", r.GetDescription()));
+        var icons = RelicIcon.LoadAll();
+        Assert.All(relics, r => Assert.True(icons.ContainsKey(r.icon), $"{r.id} has no icon recipe {r.icon}"));
         var finger = Assert.IsType<StatOnTriggerRelic>(relics.Single(r => r.id == RelicId.FingerOfDeath));
         Assert.Equal((RelicTriggerType.OnGained, StatType.FingerOfDeath), (finger.triggerType, finger.statType));
         Assert.True(finger.value >= 1);
