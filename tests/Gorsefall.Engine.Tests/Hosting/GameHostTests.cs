@@ -89,6 +89,21 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void Losing_and_regaining_focus_is_reported_once_each_as_pause_and_resume()
+    {
+        _host = new TestHost();
+        var seen = new List<bool>();
+        _host.Host.PauseChanged += seen.Add;
+
+        _host.Backend.HasFocus = false;
+        _host.Step(3);
+        _host.Backend.HasFocus = true;
+        _host.Step(2);
+
+        Assert.Equal([true, false], seen);
+    }
+
+    [Fact]
     public void Only_one_host_runs_at_a_time()
     {
         _host = new TestHost();
