@@ -8,8 +8,11 @@ namespace Gameplay;
 /// Swings between raging (+1) and calm (-1). Rage (0-100) adds up to +100% damage; at full rage every turn deals
 /// growing hurt, a health loss shown apart that calm turns recover.
 /// </summary>
-public sealed class Berserker : Player
+public sealed class Berserker : Player, IEffectBerserker
 {
+    double IEffectBerserker.Rage => _rage;
+    int IEffectBerserker.Stance => _stance;
+
     public const string RageDmgGroup = "rageDmgBuff";
     public const string StanceChangedPayload = "StanceChanged";
 

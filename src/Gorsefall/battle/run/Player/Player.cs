@@ -44,8 +44,6 @@ public partial class Player : UI.Character, IBuffable, IPlayer
     // Scene wiring, set before Initialize.
     public IHeroView View { get; set; } = NullHeroView.Instance;
     public IHeroBattleEvents? BattleEvents { get; set; }
-    public IHeroDeck? Deck { get; set; }
-    public IHeroDrafter? Drafter { get; set; }
     public IHeroRecords Records { get; set; } = NoHeroRecords.Instance;
     public Func<ContinueData?> ContinueSource { get; set; } = () => ContinueRecord.Get();
     public IEnumerable<BaseRelic>? RelicCatalogueOverride { get; set; }
@@ -57,8 +55,8 @@ public partial class Player : UI.Character, IBuffable, IPlayer
 
     public IHeroBoard? GetGrid() => _grid;
     public Relics GetRelics() => _relics;
-    public IHeroDeck? GetDeck() => Deck;
-    public IHeroDrafter? GetDrafter() => Drafter;
+    public Deck? GetDeck() => RunDeck;
+    public Drafter? GetDrafter() => RunDrafter;
 
     public override double GetMaxHp() => BaseMaxHealth * GetStat(StatType.MaxHp);
 
@@ -119,8 +117,6 @@ public partial class Player : UI.Character, IBuffable, IPlayer
             Stats = saved.Stats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
             TempStats = saved.TempStats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
         }
-        Deck?.Initialize(canContinue, HeroType, Index);
-        Drafter?.Initialize(canContinue, Index);
         InitializeDeckAndDrafter?.Invoke(this, canContinue);
         _relics.Initialize(Index, canContinue, HeroType, RelicCatalogueOverride ?? RelicCatalogue.Assets, record);
         _grid?.Initialize(Index, canContinue);
