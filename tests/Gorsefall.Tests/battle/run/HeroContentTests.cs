@@ -122,3 +122,23 @@ public sealed class HeroContentTests
         Assert.False(config.TryGetEventData("built_in", out _));
     }
 }
+
+public sealed class EventConfigRegistryTests : IDisposable
+{
+    public void Dispose() => EventEncounterConfig.Set(null);
+
+    [Fact]
+    public void A_delivered_event_document_replaces_the_list_and_its_index()
+    {
+        const string json = """
+            { "EventDatas": [ { "id": "delivered_fair", "title": "The Fair", "eventTag": "Positive", "weight": 3,
+              "steps": [ { "descriptionString": "Music and lanterns.", "buttons": [] } ] } ] }
+            """;
+        var config = (EventEncounterConfig)ConfigJson.Read(json, typeof(EventEncounterConfig))!;
+        Assert.Equal("delivered_fair", Assert.Single(config.EventDatas).id);
+        Assert.Equal(EventTag.Positive, config.GetEventData("delivered_fair").eventTag);
+        Assert.False(config.TryGetEventData("campfire", out _));
+        EventEncounterConfig.Set(config);
+        Assert.Same(config, EventEncounterConfig.Get());
+    }
+}
