@@ -147,7 +147,7 @@ internal sealed class HeroRunHarness : IDisposable
         RelicBattle.Current = null;
         EncounterEnvironment.Current = null;
         ContinueRecord.Get = () => null;
-        RunLog.ErrorSink = null;
+        RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         HeroClock.Delay = _ => Task.CompletedTask;
         EventRunReward.Grant = r => r.Gain(false, false);
     }
