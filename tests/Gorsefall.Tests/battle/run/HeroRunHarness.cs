@@ -146,7 +146,7 @@ internal sealed class HeroRunHarness : IDisposable
         RelicBattle.Current = null;
         EncounterEnvironment.Current = null;
         ContinueRecord.Get = () => null;
-        RunLog.ErrorSink = null;
+        RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         HeroClock.Delay = _ => Task.CompletedTask;
     }
 
