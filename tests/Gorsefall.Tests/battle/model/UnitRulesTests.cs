@@ -305,7 +305,7 @@ public class UnitRulesTests : BattleFixture
         await card.Spawn(0, new CustomUtility.Vector2Int(1, 2), 0, default, default, false);
         Assert.Equal(new CustomUtility.Vector2Int(1, 2), card.Coord);
         Assert.True(card.HasRemainingEffectsThisTurn);
-        card.AddOneTimeDamageMultiplier("calculated_strikes", 0.03, false);
+        card.AddBuff(new StatBuff { StatType = StatType.Damage, CalculationType = StatCalculationType.Multiplier, Value = 0.03, AdditiveGroupId = "calculated_strikes", OneTime = true }, false);
         Assert.Equal(10.3, ((Unit)card).GetTotalStat(10, StatType.Damage), 9);
         card.Reset(false);
         Assert.Equal(10, ((Unit)card).GetTotalStat(10, StatType.Damage));

@@ -224,8 +224,8 @@ public sealed class HeroRulesTests : HeroTestBase
         {
             UnitSaveData =
             [
-                new DeckCardSaveData { Id = "Sword", Level = 3 },
-                new DeckCardSaveData { Id = Necro.AbominationId, Level = 11, CooldownCounter = -2, BuffableSaveData = new BuffableSaveData() },
+                new Gameplay.Units.UnitSaveData { Id = "Sword", Level = 3 },
+                new Gameplay.Units.UnitSaveData { Id = Necro.AbominationId, Level = 11, CooldownCounter = -2, BuffableSaveData = new BuffableSaveData() },
             ],
         };
         var deck = new FakeNecroDeck();

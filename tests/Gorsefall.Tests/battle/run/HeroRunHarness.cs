@@ -107,8 +107,7 @@ internal sealed class HeroRunHarness : IDisposable
             PlayerGrid = Grid,
         });
         Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new EventRunReward(r)), eventView);
-        EventRunReward.Grant = r => Granted.Add($"{r.balanceType} {r.amount}");
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time), eventView);
         eventView.Manager = Events;
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Screen.Manager = Manager;
@@ -149,7 +148,6 @@ internal sealed class HeroRunHarness : IDisposable
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         HeroClock.Delay = _ => Task.CompletedTask;
-        EventRunReward.Grant = r => r.Gain(false, false);
     }
 
     private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
@@ -213,10 +211,10 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     public bool IsDraftPopupOpen { get; private set; }
     public bool IsRelicDraftPopupOpen { get; private set; }
     public bool IsRelicGainedPopupOpen { get; private set; }
-    public (bool Win, IReadOnlyList<IRunReward> Rewards)? GameOver { get; private set; }
+    public (bool Win, IReadOnlyList<Reward> Rewards)? GameOver { get; private set; }
     public int Drafts, RelicDrafts, RelicGifts;
 
-    public IPlayer SpawnHero(Vector3 position) => hero;
+    public IPlayer SpawnHero(Vector2 position) => hero;
     public void InitializeRelicStrip() { }
     public void InitializeBattleButton(bool autoPlay) => AutoPlay = autoPlay;
     public void UpdateBattleText(string text, float size, bool addDots) { }
@@ -227,7 +225,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     }
 
     public void DeactivateBattleButton() { }
-    public Vector3 GetSpawnPos(bool mainPlayer) => new(0, -5, 0);
+    public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
     public void UpdateDeckCount(int count) { }
 
     public void OpenDraftPopup(int level)
@@ -268,7 +266,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
 
     public IRevivePopup OpenRevivePopup() => new Declined();
 
-    public void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards)
+    public void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards)
     {
         journal.Add($"GameOver {win}");
         GameOver = (win, rewards);

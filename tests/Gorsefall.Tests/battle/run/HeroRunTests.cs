@@ -29,14 +29,13 @@ public sealed class HeroRunTests
         Console.WriteLine($"{hero} stage {stage}: {(win ? "won" : "lost")} at encounter {h.Encounters.CurrentEncounterIndex}/{h.Encounters.MaxEncounterCount()}, hp {h.Hero.CurrentHealth:F0}, relics {h.Hero.GetRelics().GetOwnedRelicIds().Count}, deck {h.Deck.GetUnitCount()}, frames {h.Time.Frame}");
         foreach (var e in h.Errors.Concat(h.Platform.Errors).Concat(h.GridServices.Errors).Distinct().Take(5)) Console.WriteLine("  error: " + e);
         Assert.NotEmpty(rewards);
-        Assert.Equal(rewards.Count, h.Progress.Granted.Count + h.Granted.Count);
+        Assert.Equal(rewards.Count, h.Progress.Granted.Count);
         Assert.Equal(win, h.Encounters.CurrentEncounter == null);
         if (win) Assert.Contains("IncreaseStage", h.Progress.Calls);
         Assert.Empty(h.Platform.Errors);
         Assert.Empty(h.GridServices.Errors);
         Assert.Empty(h.Errors);
-        Assert.Equal(h.Manager.GetGameSaveData().EventRewards.Count, h.Granted.Count);
-        Assert.Contains(h.Progress.Granted, g => g.StartsWith("stage", StringComparison.Ordinal));
+        Assert.Contains(h.Progress.Granted, g => g.StartsWith("Gold", StringComparison.Ordinal));
         if (hero == HeroType.Necro)
             Assert.Single(h.Deck.GetUnits().Concat(h.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
         if (hero == HeroType.Soldier)

@@ -20,11 +20,7 @@ public sealed class RunContinue(Func<ContinueData?> record) : IRunContinue
 
     public void ConsumeSave() => Record.ConsumeSave();
 
-    public void AddStartingRelic(string relicId)
-    {
-        if (Enum.TryParse<RelicId>(relicId, out var id)) Record.AddStartingRelic(id);
-        else RunLog.Error($"Relic {relicId} does not exist ");
-    }
+    public void AddStartingRelic(RelicId id) => Record.AddStartingRelic(id);
 }
 
 /// <summary>What a snapshot of the single-player run reads: the manager, the hero and its side, the encounter list.</summary>

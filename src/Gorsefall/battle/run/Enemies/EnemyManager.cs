@@ -12,12 +12,12 @@ public sealed class EnemyManager : IRunEnemies, IEffectEnemies
     public bool IsBossLike => enemy.Type >= EnemyType.MiniBoss;
 
     /// <summary>Where the enemy stands in the battle world (the hero's lunge target).</summary>
-    public static readonly System.Numerics.Vector3 EnemyPosition = new(2.25f, 0.67f, 0);
+    public static readonly System.Numerics.Vector2 EnemyPosition = new(2.25f, 0.67f);
 
     void IRunEnemies.InitializeEncounter(IEnemyEncounter encounter) =>
         InitializeEncounter(encounter as EnemyEncounter ?? throw new ArgumentException("Not an enemy encounter of this run", nameof(encounter)));
 
-    public System.Numerics.Vector3 GetEnemyPos() => EnemyPosition;
+    public System.Numerics.Vector2 GetEnemyPos() => EnemyPosition;
 
     public static EnemyManager? Instance { get; set; }
 

@@ -24,13 +24,7 @@ public sealed class BoardHeroCard(IBoardUnit unit) : IHeroCard
 
     public bool HasAttackEffect() => Unit.HasAttackEffect;
 
-    public void AddBuff(StatBuff buff, bool playAnimation)
-    {
-        if (Unit is IBuffable b) b.IAddBuff(buff, false);
-        // Without the stat engine the card takes the same factor as one additive share: (1 + (v - 1)) = v.
-        else if (buff is { StatType: StatType.Damage, CalculationType: StatCalculationType.Multiplier, OneTime: true })
-            Unit.AddOneTimeDamageMultiplier("headshot", buff.Value - 1, playAnimation);
-    }
+    public void AddBuff(StatBuff buff, bool playAnimation) => Unit.AddBuff(buff, playAnimation);
 
     public void ToggleHeadshotGo(bool on) { }
     public Task ZoomEffect() => Task.CompletedTask;
