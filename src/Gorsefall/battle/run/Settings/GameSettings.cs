@@ -177,6 +177,9 @@ public sealed class GameSettings
                 if (!isKnownEnemy(stage.minions[i])) throw new GameSettingsException(source, $"{field}.minions[{i}]", $"\"{stage.minions[i]}\" is not an authored enemy");
             if (!isKnownEnemy(stage.finalBossObj)) throw new GameSettingsException(source, field + ".finalBossObj", $"\"{stage.finalBossObj}\" is not an authored enemy");
         }
+        if (stage.encounterGenerationSettings is { } generation
+            && !File.Exists(ContentFiles.PathOf(EncounterGenerationCatalogue.Folder + "/" + generation)))
+            throw new GameSettingsException(source, field + ".encounterGenerationSettings", $"\"{generation}\" is not an encounter generation file");
         if (stage.globalHpMultiplier <= 0) throw new GameSettingsException(source, field + ".globalHpMultiplier", "must be positive");
         if (stage.globalDamageMultiplier <= 0) throw new GameSettingsException(source, field + ".globalDamageMultiplier", "must be positive");
         if (stage.bossHpMultiplier <= 0) throw new GameSettingsException(source, field + ".bossHpMultiplier", "must be positive");
