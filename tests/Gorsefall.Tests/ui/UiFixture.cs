@@ -20,6 +20,7 @@ internal sealed class UiFixture : IDisposable
     public readonly ObserverService Bus;
     public readonly UIRoot.Parts Ui;
     public readonly List<int> PopupCounts = new();
+    private readonly Gameplay.ICardTextStyle _cardStyle = Gameplay.CardTextStyle.Instance;
 
     public UiFixture()
     {
@@ -84,6 +85,7 @@ internal sealed class UiFixture : IDisposable
         Tweens.KillAll();
         ResetStatics();
         ObserverService.Instance = null!;
+        Gameplay.CardTextStyle.Instance = _cardStyle;
         Host.Dispose();
     }
 }

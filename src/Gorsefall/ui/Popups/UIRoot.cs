@@ -21,6 +21,7 @@ public static class UIRoot
     public static Parts Build()
     {
         WidgetTemplates.Register();
+        ReferenceCardTextStyle.Install();
 
         var popupCanvas = new Node("PopupCanvas");
         popupCanvas.AddBehaviour<Canvas>().SortOrder = PopupSortOrder;
