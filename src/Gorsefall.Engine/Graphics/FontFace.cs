@@ -14,6 +14,7 @@ public sealed class FontFace
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
+    int _atlasGeneration;
     readonly Dictionary<int, FontAtlas> _atlases = new();
     readonly int[] _codepoints;
 
@@ -117,6 +118,12 @@ public sealed class FontFace
     internal FontAtlas? AtlasFor(float pixelSize)
     {
         if (!Renderer.IsReady) return null;
+        if (_atlasGeneration != Renderer.ContextGeneration)
+        {
+            // The atlases' textures went with the window they were made under.
+            _atlases.Clear();
+            _atlasGeneration = Renderer.ContextGeneration;
+        }
         int size = AtlasSizes[^1];
         foreach (var s in AtlasSizes)
             if (s >= pixelSize) { size = s; break; }

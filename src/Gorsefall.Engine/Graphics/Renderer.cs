@@ -30,6 +30,16 @@ public static class Renderer
         if (IsReady) Rlgl.DisableBackfaceCulling();
     }
 
+    /// <summary>Counts GL contexts: textures made under an earlier window are gone and must be made again.</summary>
+    internal static int ContextGeneration { get; private set; }
+
+    /// <summary>Called when a window (and its GL context) closes.</summary>
+    internal static void ContextLost()
+    {
+        ContextGeneration++;
+        _ready = null;
+    }
+
     /// <summary>Tests force the headless path even when a window is open.</summary>
     internal static void ForceReady(bool? ready) => _forced = ready;
 

@@ -33,12 +33,15 @@ public sealed class Sprite
         NativeSize = new Vector2(pixels.Width, pixels.Height);
     }
 
+    int _generation;
+
     internal unsafe uint TextureId
     {
         get
         {
             if (!Renderer.IsReady) return 0;
-            if (_uploaded) return _texture;
+            if (_uploaded && _generation == Renderer.ContextGeneration) return _texture;
+            _generation = Renderer.ContextGeneration;
             fixed (byte* data = Pixels.Data)
             {
                 var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -134,6 +134,8 @@ public static class Sprites
         int width = 2 * radius + 8, height = Math.Max(128, 2 * radius + 64);
         var c = new Vector2(width / 2f, height / 2f);
         var h = new Vector2(width / 2f - 1, height / 2f - 1);
+        // The bevel stays inside the top slice, so a 9-sliced panel of any height has no step in it halfway down.
+        float bevelBottom = Math.Max(radius + 4, 24);
         var img = new PixelImage(width, height).Paint(p =>
         {
             float d = PixelImage.RoundedBoxDistance(p, c, h, radius);
@@ -145,7 +147,7 @@ public static class Sprites
                 body = Color.Lerp(border, body, inner);
                 // A faint light line just inside the top border gives the panel its bevel.
                 float hl = PixelImage.Coverage(d + borderWidth + 2) - PixelImage.Coverage(d + borderWidth + 4);
-                if (p.Y < height * 0.5f) body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1));
+                if (p.Y < bevelBottom) body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1));
             }
             return body.WithAlpha(body.A * a);
         });

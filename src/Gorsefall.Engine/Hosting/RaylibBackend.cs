@@ -103,5 +103,6 @@ public sealed class RaylibBackend : IBackend
         if (!_open) return;
         _open = false;
         Raylib.CloseWindow();
+        Graphics.Renderer.ContextLost();
     }
 }
