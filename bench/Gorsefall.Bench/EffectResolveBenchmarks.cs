@@ -27,9 +27,9 @@ public class EffectResolveBenchmarks
         [
             "Sword", "Whetstone", "Sword", "Banner", "Sword",
             "Dagger", "Sword", "Whetstone", "Sword", "Javelin",
-            "Shield", "Mace", "WarCry", "Mace", "Shield",
+            "Bulwark", "Mace", "WarCry", "Mace", "Shield",
             "Javelin", "Sword", "Whetstone", "Sword", "Dagger",
-            "Sword", "Banner", "Sword", "Potion", "Sword",
+            "Sword", "Banner", "Sword", "Hourglass", "Sword",
         ];
         _cards = new List<Unit>();
         for (var i = 0; i < layout.Length; i++)

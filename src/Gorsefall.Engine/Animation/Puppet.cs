@@ -24,6 +24,9 @@ public class Puppet : Graphic
     /// <summary>Advance on real time (menus, paused screens) instead of game time.</summary>
     public bool UnscaledTime { get; set; }
 
+    /// <summary>When set, every part's outline takes this colour and grows a little: the elite look.</summary>
+    public Color? Highlight { get; set; }
+
     /// <summary>Any named clip event from any track.</summary>
     public event Action<string>? AnimationEvent;
     /// <summary>Any entry reaching its end.</summary>
@@ -199,11 +202,12 @@ public class Puppet : Graphic
             tint = tint.WithAlpha(part.Color.A * alpha);
             var sprite = SpriteOf(part);
             var type = sprite.IsSliced ? ImageType.Sliced : ImageType.Simple;
-            if (part.OutlineWidth > 0 && part.Role != PartRole.Shadow)
+            if ((part.OutlineWidth > 0 || Highlight != null) && part.Role != PartRole.Shadow)
             {
-                float w = part.OutlineWidth;
+                float w = part.OutlineWidth + (Highlight != null ? 4 : 0);
                 var outer = new Rect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
-                var oc = part.OutlineColor.WithAlpha(part.OutlineColor.A * alpha);
+                var baseOutline = Highlight ?? part.OutlineColor;
+                var oc = baseOutline.WithAlpha(baseOutline.A * alpha);
                 var os = part.Shape == PartShape.Rounded ? Sprites.RoundedRect(part.Radius + (int)w) : sprite;
                 Graphics.Draw.Image(os, m, outer, oc, os.IsSliced ? ImageType.Sliced : ImageType.Simple);
             }

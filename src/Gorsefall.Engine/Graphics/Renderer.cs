@@ -20,24 +20,33 @@ public static class Renderer
     /// <summary>Quads emitted since the last <see cref="BeginFrame"/>.</summary>
     public static int QuadCount { get; private set; }
 
+    /// <summary>
+    /// Bumped whenever the GL context may have changed (a window closed or a new one opened): textures
+    /// made under an older generation are stale and get uploaded again.
+    /// </summary>
+    public static int ContextGeneration { get; private set; }
+    static nint _window;
+
+    /// <summary>Forgets every uploaded texture, for a new window.</summary>
+    public static void InvalidateTextures() => ContextGeneration++;
+
     /// <summary>Called by the draw pass at the start of every frame.</summary>
-    public static void BeginFrame()
+    public static unsafe void BeginFrame()
     {
         _ready = null;
+        if (_forced == null && IsReady)
+        {
+            var handle = (nint)Raylib.GetWindowHandle();
+            if (handle != _window)
+            {
+                _window = handle;
+                InvalidateTextures();
+            }
+        }
         QuadCount = 0;
         Clips.Clear();
         // Mirrored figures (flipped puppets, negative scales) wind their quads the other way round.
         if (IsReady) Rlgl.DisableBackfaceCulling();
-    }
-
-    /// <summary>Counts GL contexts: textures made under an earlier window are gone and must be made again.</summary>
-    internal static int ContextGeneration { get; private set; }
-
-    /// <summary>Called when a window (and its GL context) closes.</summary>
-    internal static void ContextLost()
-    {
-        ContextGeneration++;
-        _ready = null;
     }
 
     /// <summary>Tests force the headless path even when a window is open.</summary>

@@ -14,7 +14,7 @@ namespace Gorsefall.Engine.Graphics;
 public sealed class Sprite
 {
     uint _texture;
-    bool _uploaded;
+    int _generation = -1;
 
     public string Name { get; }
     public PixelImage Pixels { get; }
@@ -33,15 +33,12 @@ public sealed class Sprite
         NativeSize = new Vector2(pixels.Width, pixels.Height);
     }
 
-    int _generation;
-
     internal unsafe uint TextureId
     {
         get
         {
             if (!Renderer.IsReady) return 0;
-            if (_uploaded && _generation == Renderer.ContextGeneration) return _texture;
-            _generation = Renderer.ContextGeneration;
+            if (_generation == Renderer.ContextGeneration) return _texture;
             fixed (byte* data = Pixels.Data)
             {
                 var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -49,7 +46,7 @@ public sealed class Sprite
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
                 _texture = tex.Id;
             }
-            _uploaded = true;
+            _generation = Renderer.ContextGeneration;
             return _texture;
         }
     }

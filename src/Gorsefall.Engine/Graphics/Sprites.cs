@@ -134,8 +134,6 @@ public static class Sprites
         int width = 2 * radius + 8, height = Math.Max(128, 2 * radius + 64);
         var c = new Vector2(width / 2f, height / 2f);
         var h = new Vector2(width / 2f - 1, height / 2f - 1);
-        // The bevel stays inside the top slice, so a 9-sliced panel of any height has no step in it halfway down.
-        float bevelBottom = Math.Max(radius + 4, 24);
         var img = new PixelImage(width, height).Paint(p =>
         {
             float d = PixelImage.RoundedBoxDistance(p, c, h, radius);
@@ -146,8 +144,10 @@ public static class Sprites
                 float inner = PixelImage.Coverage(d + borderWidth);
                 body = Color.Lerp(border, body, inner);
                 // A faint light line just inside the top border gives the panel its bevel.
+                // It hugs the top edge and fades out down the sides, so stretched panels keep it at the top.
                 float hl = PixelImage.Coverage(d + borderWidth + 2) - PixelImage.Coverage(d + borderWidth + 4);
-                if (p.Y < bevelBottom) body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1));
+                float fade = Math.Clamp(1 - (p.Y - borderWidth) / (radius + 6f), 0, 1);
+                body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1) * fade);
             }
             return body.WithAlpha(body.A * a);
         });

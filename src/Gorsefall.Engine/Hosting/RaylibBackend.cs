@@ -103,6 +103,5 @@ public sealed class RaylibBackend : IBackend
         if (!_open) return;
         _open = false;
         Raylib.CloseWindow();
-        Graphics.Renderer.ContextLost();
     }
 }

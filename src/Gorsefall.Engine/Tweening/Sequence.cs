@@ -188,10 +188,13 @@ public sealed class Sequence : Tween
                 }
                 var t = it.Tween;
                 if (!t.Alive) continue;
-                float childLocal = Math.Min(next - it.Start, t.TimelineSpan);
-                if (t.Started && t.TimelinePosition == childLocal) continue;
-                t.GotoTimeline(childLocal, callbacks);
-                if (!StillCurrent(version)) return false;
+                float raw = next - it.Start, childLocal = Math.Min(raw, t.TimelineSpan);
+                if (!(t.Started && t.TimelinePosition == childLocal))
+                {
+                    t.GotoTimeline(childLocal, callbacks);
+                    if (!StillCurrent(version)) return false;
+                }
+                if (raw > childLocal && next > Duration) t.Extrapolate(raw - t.Delay);
             }
 
             _cursor = next;
@@ -213,10 +216,13 @@ public sealed class Sequence : Tween
             }
             var t = it.Tween;
             if (!t.Alive || !t.Started) continue;
-            float childLocal = Math.Clamp(target - it.Start, 0f, t.TimelineSpan);
-            if (t.TimelinePosition == childLocal) continue;
-            t.GotoTimeline(childLocal, false);
-            if (!StillCurrent(version)) return false;
+            float raw = target - it.Start, childLocal = Math.Clamp(raw, 0f, t.TimelineSpan);
+            if (t.TimelinePosition != childLocal)
+            {
+                t.GotoTimeline(childLocal, false);
+                if (!StillCurrent(version)) return false;
+            }
+            if (raw > childLocal && target > Duration) t.Extrapolate(raw - t.Delay);
         }
         _cursor = target;
         return true;

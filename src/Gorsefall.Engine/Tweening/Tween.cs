@@ -58,7 +58,6 @@ public abstract class Tween
     /// <summary>Seconds played, delay excluded, across loops.</summary>
     public float Elapsed => _position;
     public int CompletedLoops => _complete ? Math.Max(_loops, 1) : Duration > 0 ? (int)(_position / Duration) : 0;
-    bool Endless => _loops < 0 && Parent == null && Duration > 0f;
     /// <summary>Total length of all loops, delay excluded; infinity when endless (one loop when nested).</summary>
     public float FullDuration => _loops < 0 ? (Parent == null && Duration > 0f ? float.PositiveInfinity : Duration) : Duration * _loops;
     internal float TimelineSpan => Delay + (_loops < 0 || Duration <= 0f ? Duration : Duration * _loops);
@@ -243,6 +242,10 @@ public abstract class Tween
         try { callback(); }
         catch (Exception e) { TweenManager.ReportError(e); }
     }
+
+    /// <summary>Shows a finished nested tween past its end, where an overshooting whole-sequence ease carries the
+    /// timeline beyond its length; the next render puts it back.</summary>
+    internal virtual void Extrapolate(float position) { }
 
     /// <summary>Captures start values; runs once, when the tween first renders (after its delay).</summary>
     private protected abstract void Startup();

@@ -47,7 +47,13 @@ public sealed class TweenManager
             if (!t.Alive || t.Parent != null) { _dirty = true; continue; }
             if (t.Link != null && t.Link.Apply(t)) { _dirty = true; continue; }
             if (!t.PlayingRoot) continue;
-            t.Step(deltaTime, unscaledDeltaTime);
+            try { t.Step(deltaTime, unscaledDeltaTime); }
+            catch (Exception e)
+            {
+                // A getter or setter that throws (its object is gone) would throw every frame: report it once and drop the tween.
+                ReportError(e);
+                t.Kill();
+            }
             if (!t.Alive) _dirty = true;
         }
         if (_dirty)

@@ -45,6 +45,14 @@ public sealed class Tweener<T> : Tween
         return true;
     }
 
+    // Straight on beyond the end at the average speed, so an out-back sequence overshoots and settles back.
+    internal override void Extrapolate(float position)
+    {
+        if (_shape != null || Loops != 1 || Duration <= 0f) return;
+        _setter(_ops.Lerp(_start, _end, position / Duration));
+        TimelinePosition = float.NaN;
+    }
+
     private protected override void RewindState()
     {
         _setter(_shape != null ? _shape.Evaluate(_start, 0f) : _start);

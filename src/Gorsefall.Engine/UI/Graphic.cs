@@ -24,6 +24,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Whether the pointer can hit this graphic (and so whatever handles it up the tree).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>In the world layer, graphics draw by this order first (higher on top), then in tree order; canvases ignore it.</summary>
+    public int SortingOrder { get; set; }
+
     /// <summary>Draws into <see cref="DrawContext.Rect"/> (drawing space, y down).</summary>
     public abstract void Draw(in DrawContext context);
 

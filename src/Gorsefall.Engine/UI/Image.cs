@@ -25,6 +25,8 @@ public class Image : Graphic
     /// <summary>See <see cref="Graphics.FillOrigin"/>: 0 is left, bottom or top for radial.</summary>
     public int FillOrigin { get; set; }
     public bool FillClockwise { get; set; } = true;
+    /// <summary>The part of the sprite shown by a simple image: offset and tiling in UV units, for scrolling patterns.</summary>
+    public System.Numerics.Vector4 UvRect { get; set; } = new(0, 0, 1, 1);
     /// <summary>Keep the sprite's proportions inside the rect (simple images only).</summary>
     public bool PreserveAspect { get; set; }
 
@@ -45,15 +47,24 @@ public class Image : Graphic
             rect = new(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
         var color = Color.WithAlpha(Color.A * c.Alpha);
+        if (Type == ImageType.Simple && UvRect != new System.Numerics.Vector4(0, 0, 1, 1))
+        {
+            if (color.A <= 0.001f) return;
+            var uv = new System.Numerics.Vector4(UvRect.X, UvRect.Y, UvRect.X + UvRect.Z, UvRect.Y + UvRect.W);
+            Graphics.Draw.Quad(_sprite?.TextureId ?? 0, c.ToScreen, rect, uv, color, color);
+            return;
+        }
         Graphics.Draw.Image(_sprite, c.ToScreen, rect, color, Type, FillMethod, FillAmount, FillOrigin, FillClockwise);
     }
 
+    /// <summary>Above 0, the pointer only hits where the sprite is at least this opaque (round or glyph-shaped buttons).</summary>
+    public float AlphaHitThreshold { get; set; }
+
     public override bool HitTest(Vector2 local) =>
-        base.HitTest(local) && (_sprite == null || Type == ImageType.Sliced || Type == ImageType.Filled || AlphaAt(local) > 0.05f);
+        base.HitTest(local) && (_sprite == null || AlphaHitThreshold <= 0 || Type != ImageType.Simple || AlphaAt(local) >= AlphaHitThreshold);
 
     float AlphaAt(Vector2 local)
     {
-        // Round sprites (circles, glyph icons) only catch the pointer on their ink.
         var r = Node.Rect;
         int x = Math.Clamp((int)((local.X - r.X) / Math.Max(1e-3f, r.Width) * _sprite!.Width), 0, _sprite.Width - 1);
         int y = Math.Clamp((int)((local.Y - r.Y) / Math.Max(1e-3f, r.Height) * _sprite.Height), 0, _sprite.Height - 1);

@@ -84,15 +84,21 @@ public class Label : Graphic
         }
     }
 
+    (string, float, float, bool, float, bool, bool, bool) _prefKey;
+    Vector2 _pref;
+
     /// <summary>The size the text wants: unwrapped width, and the height when wrapped to the current width.</summary>
     public Vector2 PreferredSize
     {
         get
         {
-            float w = TextLayout.Measure(Parsed, Font, FontSize, float.PositiveInfinity, LineSpacing).width;
             float width = Node.Size.X;
+            var key = (_text, FontSize, width, Wrap, LineSpacing, RichText, Bold, Italic);
+            if (_parsed != null && key == _prefKey) return _pref;
+            _prefKey = key;
+            float w = TextLayout.Measure(Parsed, Font, FontSize, float.PositiveInfinity, LineSpacing).width;
             float h = TextLayout.Measure(Parsed, Font, FontSize, Wrap && width > 0 ? width : float.PositiveInfinity, LineSpacing).height;
-            return new Vector2(w, h);
+            return _pref = new Vector2(w, h);
         }
     }
 

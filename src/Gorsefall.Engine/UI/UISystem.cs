@@ -71,6 +71,7 @@ public static class UISystem
         _pressCanvas = null;
         Canvas.ResetAll();
         LayoutSystem.Clear();
+        Renderer.InvalidateTextures(); // the host's window, if any, is closing with it
         Renderer.BeginFrame();
     }
 
@@ -106,7 +107,8 @@ public static class UISystem
         foreach (var c in Canvas.All) c.Refresh();
         var screen = Input.PointerPosition;
         var hit = Raycast(screen);
-        var canvas = (hit != null ? Canvas.Of(hit) : null) ?? _pressCanvas ?? Canvas.Top;
+        // A gesture keeps the canvas it started on, so its positions and deltas stay in one space.
+        var canvas = (_press != null && !Input.PointerPressed ? _pressCanvas : null) ?? (hit != null ? Canvas.Of(hit) : null) ?? Canvas.Top;
         var pos = canvas?.ScreenToCanvas(screen) ?? screen;
         UpdateHover(hit, pos);
 
@@ -203,16 +205,17 @@ public static class UISystem
             var canvas = Canvas.All[i];
             if (!canvas.IsActiveAndEnabled) continue;
             var p = canvas.ScreenToCanvas(screen);
-            var hit = RaycastNode(canvas.Node, Matrix3x2.Identity, p, true);
+            var hit = RaycastNode(canvas.Node, Matrix3x2.Identity, p, true, true);
             if (hit != null) return hit;
         }
         return null;
     }
 
-    static Node? RaycastNode(Node n, in Matrix3x2 parent, Vector2 canvasPoint, bool blocks)
+    static Node? RaycastNode(Node n, in Matrix3x2 parent, Vector2 canvasPoint, bool blocks, bool isCanvasRoot = false)
     {
         if (!n.ActiveSelf) return null;
-        var m = n.Parent == null ? Matrix3x2.Identity : n.LocalMatrix * parent;
+        if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return null; // tried in its own pass
+        var m = isCanvasRoot ? Matrix3x2.Identity : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g)
                 blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
@@ -249,10 +252,13 @@ public static class UISystem
         var (s, o) = cam.Viewport;
         Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
             new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
+        // Nothing draws into the letterbox bars.
+        Renderer.PushClip(new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s));
         DrawWorld();
         foreach (var canvas in Canvas.All.ToArray())
             if (canvas.IsActiveAndEnabled)
                 DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
+        Renderer.PopClip();
     }
 
     static void DrawWorld()
@@ -260,10 +266,17 @@ public static class UISystem
         var cam = Camera.Main;
         var toScreen = cam.WorldToScreenMatrix;
         var flip = Matrix3x2.CreateScale(1f / cam.PixelsPerUnit, -1f / cam.PixelsPerUnit);
+        WorldItems.Clear();
         foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.PersistentScene).Distinct())
             foreach (var root in scene.RootNodes.ToArray())
                 DrawWorldNode(root, Matrix3x2.Identity, toScreen, flip, 1);
+        // World graphics draw by sorting order, then in tree order (a stable sort keeps the latter).
+        var ordered = WorldItems.Select((item, i) => (item, i)).OrderBy(t => t.item.g.SortingOrder).ThenBy(t => t.i);
+        foreach (var (item, _) in ordered) SafeDraw(item.g, item.c);
+        WorldItems.Clear();
     }
+
+    static readonly List<(Graphic g, DrawContext c)> WorldItems = new();
 
     static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha)
     {
@@ -276,7 +289,7 @@ public static class UISystem
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)
             if (b is Graphic { Enabled: true } g)
-                SafeDraw(g, new DrawContext(m, n.Rect, alpha, pixelScale));
+                WorldItems.Add((g, new DrawContext(m, n.Rect, alpha, pixelScale)));
         foreach (var child in n.Children)
             DrawWorldNode(child, world, toScreen, flip, alpha);
     }
@@ -292,6 +305,7 @@ public static class UISystem
     static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return; // drawn in its own pass
         var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
@@ -333,6 +347,16 @@ public static class UISystem
         for (var p = n; p != null && p != canvas?.Node; p = p.Parent) m *= p.LocalMatrix;
         return canvas == null ? m : m * canvas.CanvasToScreen;
     }
+
+    /// <summary>A window-pixel point in a UI node's local space (its rect's space, y down).</summary>
+    public static Vector2 ScreenToLocal(Node n, Vector2 screen)
+    {
+        Matrix3x2.Invert(NodeToScreen(n), out var inv);
+        return Vector2.Transform(screen, inv);
+    }
+
+    /// <summary>Whether a window-pixel point lies on a UI node's rect.</summary>
+    public static bool ContainsScreenPoint(Node n, Vector2 screen) => n.Rect.Contains(ScreenToLocal(n, screen));
 
     /// <summary>A UI node's rect centre in window pixels.</summary>
     public static Vector2 ScreenCenter(Node n) => Vector2.Transform(n.Rect.Center, NodeToScreen(n));

@@ -201,3 +201,43 @@ public class SequenceTests : TweenFixture
         Assert.Equal(["a", "b", "done"], Log);
     }
 }
+
+public class SequenceOvershootTests : TweenFixture
+{
+    [Fact]
+    public void An_out_back_sequence_overshoots_its_steps_and_settles_on_their_ends()
+    {
+        // The appear recipe: scale from 0.5 to 1 with the whole sequence eased out-back.
+        var scale = new Box { Value = 0.5f };
+        Tweens.Sequence().Append(scale.To(1f, 0.5f).SetEase(Ease.Linear)).SetEase(Ease.OutBack);
+        float peak = 0f;
+        for (int i = 0; i < 40; i++)
+        {
+            Step();
+            peak = MathF.Max(peak, scale.Value);
+        }
+        Assert.InRange(peak, 1.03f, 1.1f);
+        Assert.Equal(1f, scale.Value);
+    }
+}
+
+public class SequenceSpeedTests : TweenFixture
+{
+    [Fact]
+    public void A_tween_of_a_sequence_time_scale_slows_its_later_steps()
+    {
+        // The slot machine: 14 spins of 0.05 s, slowed from 0.35 s on; every spin still runs once, in order.
+        var strip = new Box();
+        var spins = new List<float>();
+        var seq = Tweens.Sequence();
+        for (int k = 0; k < 14; k++)
+            seq.Append(strip.To(-728f, 0.05f).SetEase(Ease.Linear)).AppendCallback(() => { spins.Add(Now); strip.Value = 0f; });
+        seq.AppendCallback(() => seq.TimeScale = 1f).AppendCallback(Mark("end"));
+        Tweens.To(() => seq.TimeScale, v => seq.TimeScale = v, 0.04f, 0.3485f).SetDelay(0.35f).SetEase(Ease.Linear);
+        StepFor(5f);
+        Assert.Equal(14, spins.Count);
+        Assert.True(spins[^1] - spins[^2] > 4f * (spins[1] - spins[0]));
+        Assert.Single(Log);
+        Assert.Equal(1f, seq.TimeScale);
+    }
+}

@@ -142,7 +142,7 @@ public class TweenControlTests : TweenFixture
     }
 
     [Fact]
-    public void A_throwing_callback_is_reported_and_other_tweens_keep_running()
+    public void A_throwing_callback_or_setter_is_reported_and_other_tweens_keep_running()
     {
         var errors = new List<Exception>();
         var sink = TweenManager.ErrorSink;
@@ -151,9 +151,11 @@ public class TweenControlTests : TweenFixture
         {
             var x = new Box();
             Tweens.Sequence().AppendCallback(() => throw new InvalidOperationException("boom")).AppendCallback(Mark("after"));
+            var broken = Tweens.To(() => 0f, _ => throw new ObjectDisposedException("view"), 1f, 1f);
             x.To(1f, 0.1f);
             StepFor(0.2f);
-            Assert.Single(errors);
+            Assert.Equal(2, errors.Count);
+            Assert.False(broken.IsActive);
             Assert.Equal(["after"], Log);
             Assert.Equal(1f, x.Value);
         }

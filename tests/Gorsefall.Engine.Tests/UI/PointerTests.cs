@@ -144,3 +144,73 @@ public sealed class PointerTests : UiFixture
         public void OnEndDrag(PointerEventData e) => Log.Add("end");
     }
 }
+
+public sealed class HoverTests : UiFixture
+{
+    sealed class HoverProbe : Behaviour, IPointerEnterHandler, IPointerExitHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerEnter(PointerEventData e) => Log.Add("enter:" + Node.Name);
+        public void OnPointerExit(PointerEventData e) => Log.Add("exit:" + Node.Name);
+    }
+
+    [Fact]
+    public void EnterAndExitFollowThePointerAcrossTargets()
+    {
+        var a = Box(CanvasNode, "a", 200, 200, 100, 100);
+        a.AddBehaviour<Gorsefall.Engine.UI.Image>();
+        var pa = a.AddBehaviour<HoverProbe>();
+        var b = Box(CanvasNode, "b", 600, 200, 100, 100);
+        b.AddBehaviour<Gorsefall.Engine.UI.Image>();
+        var pb = b.AddBehaviour<HoverProbe>();
+        foreach (var p in new[] { new System.Numerics.Vector2(200, 200), new(210, 210), new(600, 200), new(900, 900) })
+        {
+            Host.PointerMove(ToScreen(p));
+            Host.Step();
+        }
+        Assert.Equal(["enter:a", "exit:a"], pa.Log);
+        Assert.Equal(["enter:b", "exit:b"], pb.Log);
+    }
+}
+
+public sealed class WorldOrderTests : UiFixture
+{
+    sealed class OrderProbe : Graphic
+    {
+        public static readonly List<string> Drawn = new();
+        public override void Draw(in Gorsefall.Engine.Graphics.DrawContext context) => Drawn.Add(Node.Name);
+    }
+
+    [Fact]
+    public void WorldGraphicsDrawBySortingOrderThenTreeOrder()
+    {
+        OrderProbe.Drawn.Clear();
+        var hero = new Node("hero").AddBehaviour<OrderProbe>();
+        new Node("enemy").AddBehaviour<OrderProbe>();
+        new Node("board").AddBehaviour<OrderProbe>().SortingOrder = -1;
+        UISystem.DrawFrame();
+        Assert.Equal(["board", "hero", "enemy"], OrderProbe.Drawn);
+        OrderProbe.Drawn.Clear();
+        hero.SortingOrder = 2;
+        UISystem.DrawFrame();
+        Assert.Equal(["board", "enemy", "hero"], OrderProbe.Drawn);
+    }
+}
+
+public sealed class AlphaHitTests : UiFixture
+{
+    [Theory]
+    [InlineData(0f, true)]      // the whole rect catches the pointer by default
+    [InlineData(0.5f, false)]   // with a threshold, a round button's clear corner does not
+    public void ACornerOfARoundButtonHitsOnlyWithoutAThreshold(float threshold, bool hit)
+    {
+        var (node, _, log) = MakeButton(CanvasNode, "round", 500, 500, 200, 200);
+        var img = node.GetBehaviour<Gorsefall.Engine.UI.Image>()!;
+        img.Sprite = Gorsefall.Engine.Graphics.Sprites.Circle();
+        img.AlphaHitThreshold = threshold;
+        Click(410, 410);
+        Assert.Equal(hit, log.Count == 1);
+        Click(500, 500);
+        Assert.Equal(hit ? 2 : 1, log.Count);
+    }
+}

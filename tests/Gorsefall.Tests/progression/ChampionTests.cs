@@ -52,6 +52,16 @@ public sealed class ChampionTests : IDisposable
         Assert.Equal([1], owned);
     }
 
+    [Fact]
+    public void A_silent_first_copy_never_shows_a_negative_count()
+    {
+        new Reward(BalanceType.ChampAttackRare2, 1, false).Gain(false, false);
+        Assert.Equal(0, _w.Wallet.GetBalanceToShow(BalanceType.ChampAttackRare2));
+        new Reward(BalanceType.ChampAttackRare2, 3, false).Gain(false, false);
+        Assert.Equal(3, _w.Wallet.GetBalance(BalanceType.ChampAttackRare2));
+        Assert.Equal(0, _w.Wallet.GetBalanceToShow(BalanceType.ChampAttackRare2));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(3, 1)]

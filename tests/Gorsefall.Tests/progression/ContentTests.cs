@@ -22,7 +22,7 @@ public sealed class ContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Heroes/rogue.json", "\"initialCount\": 3", "\"initialCount\": 0", "Heroes/rogue.json: units[0].initialCount")]
+    [InlineData("Heroes/rogue.json", "\"initialCount\": 3", "\"initialCount\": -3", "Heroes/rogue.json: units[0].initialCount")]
     [InlineData("Heroes/necro.json", "\"heroType\": \"Necro\"", "\"heroType\": \"Warrior\"", "Heroes/necro.json: heroType")]
     [InlineData("Champions/ChampBuffRare1.json", "\"ChampBuffRare1\"", "\"ChampBuffRare2\"", "Champions: balanceType: no file for ChampBuffRare1")]
     [InlineData("Unlockables/Patrol.json", "\"unlockableType\": \"Patrol\"", "\"unlockableType\": \"Pat", "Unlockables/Patrol.json:")]

@@ -137,6 +137,8 @@ internal sealed class ProgressionWorld : IDisposable
         UnlockableData.SettingLister = UnlockDefaults.Lister;
         ChampionData.SettingLister = ChampionDefaults.Lister;
         ChampionData.SettingLoader = ChampionDefaults.Loader;
+        Gameplay.Heroes.UnitSettingCatalog.Resolver = ChampionDefaults.Resolver;
+        Gameplay.ModelProgression.Current = null;
         Analytics.AnalyticsServices.Reset();
         EventManager.ResetForTests();
     }
@@ -168,4 +170,5 @@ internal static class ChampionDefaults
 {
     public static readonly Func<IEnumerable<(string Name, Gameplay.Champions.IChampionSetting Setting)>> Lister = ChampionData.SettingLister;
     public static readonly Func<string, Gameplay.Champions.IChampionSetting?> Loader = ChampionData.SettingLoader;
+    public static readonly Func<string, Gameplay.Heroes.IUnitSettingDefinition> Resolver = Gameplay.Heroes.UnitSettingCatalog.Resolver;
 }

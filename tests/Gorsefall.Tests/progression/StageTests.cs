@@ -139,6 +139,21 @@ public sealed class StageTests : IDisposable
         Assert.Equal(2, _w.Wallet.GetBalance(BalanceType.SilverKey));
     }
 
+    [Fact]
+    public void The_game_settings_give_the_same_glory_road_and_name_every_stage_boss()
+    {
+        var settings = new GameSettingsStages();
+        var standard = new StandardStageSettings();
+        for (var stage = 0; stage < 20; stage++)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(settings.GetFinalBossName(stage)));
+            var mine = settings.GetProgressRewards(stage);
+            foreach (var (wave, rewards) in mine)
+                Assert.Equal(standard.GetProgressRewards(stage)[wave].Select(r => r.ToString()), rewards.Select(r => r.ToString()));
+        }
+        Assert.All(Enumerable.Range(0, 3).SelectMany(settings.GetTutorials), t => Assert.True(Enum.IsDefined(t)));
+    }
+
     private sealed class SkippingStages : IStageSettingsSource
     {
         public bool None { get; init; }

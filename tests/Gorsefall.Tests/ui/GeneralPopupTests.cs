@@ -7,7 +7,7 @@ using Meta;
 using Savables;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 /// <summary>A battle manager that only counts pauses.</summary>
 internal sealed class PauseCounter : IGameManager
@@ -23,7 +23,7 @@ internal sealed class PauseCounter : IGameManager
     public double GetOpponentMaxHp(int playerIndex) => 0;
     public float GetOpponentHpPercentage(int playerIndex) => 0;
     public bool IsOpponentDead(int playerIndex) => false;
-    public Vector3 GetOpponentPos(int playerIndex) => default;
+    public Vector2 GetOpponentPos(int playerIndex) => default;
     public int GetTurnCount() => 0;
 #pragma warning disable CS0067
     public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
@@ -49,7 +49,7 @@ public sealed class GeneralPopupTests : IDisposable
         popup.Initialize(() => closes++);
         _f.Seconds(0.5f);
         Assert.False(popup.buttonGo!.ActiveSelf);
-        _f.Click(popup.Node.Find("Star4")!);
+        _f.Click(popup.Node.FindInDescendants("Star4")!);
         Assert.True(popup.buttonGo.ActiveSelf);
         Assert.Equal([true, true, true, true, false], popup.stars.Select(s => s.ActiveSelf));
         _f.Click(popup.buttonGo);

@@ -7,7 +7,7 @@ using ObserverSystem;
 using Savables;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class GeneralPopupWindowTests : IDisposable
 {

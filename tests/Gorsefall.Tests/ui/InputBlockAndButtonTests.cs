@@ -5,7 +5,7 @@ using Gorsefall.Engine.UI;
 using ObserverSystem;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class InputBlockAndButtonTests : IDisposable
 {

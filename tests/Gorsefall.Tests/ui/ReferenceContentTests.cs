@@ -3,7 +3,7 @@ using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Storage;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class ReferenceContentTests : IDisposable
 {

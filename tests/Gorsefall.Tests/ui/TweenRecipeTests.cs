@@ -5,7 +5,7 @@ using Gorsefall.Engine.Tweening;
 using Gorsefall.Engine.UI;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class TweenRecipeTests : IDisposable
 {

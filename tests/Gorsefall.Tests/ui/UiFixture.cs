@@ -8,7 +8,7 @@ using ObserverSystem;
 using Savables;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 /// <summary>
 /// The interface framework on a headless host: a live bus, the settings, user and balance records, and the scene's

@@ -10,7 +10,7 @@ using Savables;
 using UI;
 using static UI.UiLook;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 /// <summary>A menu-like screen to show the shared popups over: a header with currency counters, a hero banner,
 /// reward tiles, a row of cards and the play button, with the popup stack and toasts on top.</summary>

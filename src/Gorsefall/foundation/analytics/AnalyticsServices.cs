@@ -28,6 +28,9 @@ public static class AnalyticsServices
         return sink;
     }
 
+    /// <summary>The start-up step before the first scene: all four services write to the data folder.</summary>
+    public static JsonLinesAnalyticsSink Activate() => UseJsonLines(Gorsefall.Engine.Storage.DataFolder.Path);
+
     public static void Reset()
     {
         Product = null;

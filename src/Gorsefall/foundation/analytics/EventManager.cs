@@ -26,7 +26,7 @@ public static class EventManager
     public static Func<string> CountryCodeSource { get; set; } = () => "";
 
     /// <summary>Whether the device reports any internet reachability.</summary>
-    public static Func<bool> IsReachable { get; set; } = () => true;
+    public static Func<bool> IsReachable { get; set; } = DefaultNamespace.ServerTime.IsOnline;
 
     public static string CountryCode
     {

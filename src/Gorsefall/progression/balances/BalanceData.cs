@@ -28,7 +28,9 @@ public class BalanceData : Savable
 
     public void UpdateUnflowedBalance(BalanceType type, double amount)
     {
-        var value = _unflowedBalanceDictionary.GetValueOrDefault(type) + amount;
+        // Never more than is held: a listener may already have spent part of the gain (the first copy of a
+        // champion turns into its ownership), and a counter must not show a negative balance.
+        var value = Math.Min(_unflowedBalanceDictionary.GetValueOrDefault(type) + amount, GetBalance(type));
         _unflowedBalanceDictionary[type] = value < 1 ? 0 : value;
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using CustomUtility;
+using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Storage;
 
 namespace Savables;
@@ -14,6 +15,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     public static readonly Dictionary<string, Savable> Savables = new();
 
     private bool _initialized;
+    private GameHost? _host;
 
     /// <summary>The full type names of the records in load order; the key of each is "v2_" + its name.</summary>
     public static readonly string[] LoadOrder =
@@ -56,10 +58,27 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     protected override void OnAwake()
     {
         base.OnAwake();
+        ModelBridge.Install();
+        ProgressionServices.StageSettings = new GameSettingsStages();
         Savable.ReadSaveFileIntoCache();
         LoadSavables();
         Savable.DropCache();
         _initialized = true;
+        _host = GameHost.Current;
+        if (_host != null)
+        {
+            _host.PauseChanged += OnApplicationPause;
+            _host.Quitting += OnApplicationQuit;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_host == null) return;
+        _host.PauseChanged -= OnApplicationPause;
+        _host.Quitting -= OnApplicationQuit;
+        _host = null;
     }
 
     /// <summary>Loads one record and runs its hooks. An entry that cannot be read is logged and replaced

@@ -71,8 +71,9 @@ public static class ProgressionContentValidator
             for (var u = 0; u < (hero.units?.Length ?? 0); u++)
             {
                 if (string.IsNullOrWhiteSpace(hero.units![u].unitSetting)) errors.Add($"{file}: units[{u}].unitSetting: empty");
-                if (hero.units[u].initialCount <= 0) errors.Add($"{file}: units[{u}].initialCount: must be above 0");
+                if (hero.units[u].initialCount < 0) errors.Add($"{file}: units[{u}].initialCount: must not be negative");
             }
+            if (hero.units != null && hero.units.All(u => u.initialCount <= 0)) errors.Add($"{file}: units: the starting deck is empty");
             if ((hero.rewards?.Count ?? 0) < MinHeroLevels)
                 errors.Add($"{file}: rewards: {hero.rewards?.Count ?? 0} levels, a boost needs at least {MinHeroLevels}");
             for (var l = 0; l < (hero.rewards?.Count ?? 0); l++)

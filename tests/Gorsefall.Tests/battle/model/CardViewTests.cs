@@ -110,6 +110,20 @@ public sealed class CardViewTests : IDisposable
     }
 
     [Fact]
+    public void AttackWhoseViewGoesAwayEndsWithoutHanging()
+    {
+        var attack = new AttackEffect { value = "10", repeat = "3", fixedDamage = true };
+        var (unit, view, _) = Spawned(Card("Sword", attack), 0, 0);
+        var resolve = attack.Resolve(unit);
+        _host.StepSeconds(0.35f);
+        view.Node.SetActive(false);
+        _host.Step(2);
+        Assert.True(resolve.IsCompletedSuccessfully);
+        Assert.Single(_battle.Hits);
+        Assert.False(unit.EffectUsedThisTurn);
+    }
+
+    [Fact]
     public void AttackLandsEveryHitAndMarksTheCardAtTheEnd()
     {
         var attack = new AttackEffect { value = "10", repeat = "3", fixedDamage = true };
@@ -145,6 +159,32 @@ public sealed class CardViewTests : IDisposable
         // Only the merge that ran to its end publishes its level-up.
         Assert.Equal(1, levelUps);
         Assert.False(a.IsMerging());
+    }
+
+    [Fact]
+    public void HealMarksTheCardAfterTheZoomAndItsWait()
+    {
+        var heal = new CustomEffect { type = CustomEffectType.Heal, value = "12" };
+        var (unit, _, _) = Spawned(Card("Potion", heal), 0, 0);
+        var resolve = heal.Resolve(unit);
+        Assert.Equal(12, _battle.Hero.Healed);
+        _host.StepSeconds(0.5f);
+        Assert.False(unit.EffectUsedThisTurn);
+        _host.Await(resolve, 30);
+        Assert.True(unit.EffectUsedThisTurn);
+    }
+
+    [Fact]
+    public void DefenceFliesIntoTheCounterBeforeTheArmorCounts()
+    {
+        var defense = new HeroDefenseEffect { value = "6" };
+        var (unit, _, _) = Spawned(Card("Shield", defense), 0, 0);
+        var resolve = defense.Resolve(unit);
+        _host.StepSeconds(0.2f);
+        Assert.Equal(0, _battle.Hero.B.GetStatValue(StatType.Armor));
+        _host.Await(resolve, 120);
+        Assert.Equal(6, _battle.Hero.B.GetStatValue(StatType.Armor));
+        Assert.True(unit.EffectUsedThisTurn);
     }
 
     [Fact]

@@ -8,6 +8,13 @@ public class CatalogueTests : IDisposable
 {
     private static readonly Lazy<UnitCatalogue> Shipped = new(() => UnitCatalogue.Load());
 
+    /// <summary>The cards every hero shares, as the game settings list them.</summary>
+    private static readonly Lazy<List<string>> Common = new(() =>
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(UnitCatalogue.DefaultRoot, "GameSettings.json")));
+        return doc.RootElement.GetProperty("commonUnitSettings").EnumerateArray().Select(e => e.GetString()!).ToList();
+    });
+
     public CatalogueTests()
     {
         EffectBattle.Current = null;
@@ -28,16 +35,19 @@ public class CatalogueTests : IDisposable
         foreach (var (heroType, plan) in catalogue.Decks)
         {
             Assert.True(plan.rewards.Count >= 9, heroType + " needs at least nine level entries");
+            Assert.All(plan.rewards, r => Assert.NotEmpty(r.unitUnlocks));
             for (var heroLevel = 0; heroLevel <= plan.rewards.Count; heroLevel++)
             {
                 var available = plan.AvailableAt(heroLevel, catalogue);
+                foreach (var common in Common.Value)
+                    Assert.True(available.TryAdd(catalogue.GetUnitSetting(common).GetId(), common), $"{common} is also a card of {heroType}");
                 var hero = heroType == HeroType.Berserker ? new FakeBerserker() : new FakeHero(heroType);
                 var progression = new FakeProgression();
                 foreach (var (id, asset) in available) progression.Versions[(heroType, id)] = catalogue.GetUnitSetting(asset);
                 foreach (var (id, asset) in available) hero.Deck.Settings[id] = catalogue.GetUnitSetting(asset);
                 ModelProgression.Current = progression;
                 EffectBattle.Current = new FakeBattle(hero);
-                foreach (var asset in available.Values.Concat(plan.abominationSetting is { } a ? [a] : []))
+                foreach (var asset in available.Values.Concat(heroType == HeroType.Necro ? ["Abomination"] : []))
                 {
                     var setting = catalogue.GetUnitSetting(asset);
                     for (var level = 0; level <= 8; level++)
@@ -129,7 +139,7 @@ public class CatalogueTests : IDisposable
         Assert.Equal($"ATK <color=#{h}>54</color>", sword.GetDescription());
         var explosion = c.GetUnitSetting("Explosion").GetUnit();
         explosion.SetLevel(1);
-        Assert.Equal($"Energy <color=#{h}>-30</color>\nATK <color=#{h}>60</color>", explosion.GetDescription());
+        Assert.Equal($"Armor <color=#{h}>-15</color>\nATK <color=#{h}>60</color>", explosion.GetDescription());
         var grave = c.GetUnitSetting("Grave+").GetUnit();
         Assert.Equal($"Summon<color=#{h}> 2</color> <color=#{CardTextStyle.RarityColor(0)}>Skeleton</color>", grave.GetDescription());
         var polish = c.GetUnitSetting("WeaponPolish").GetUnit();

@@ -15,8 +15,7 @@ internal sealed class FakeProgression : IModelProgression
     public double GetDamageMultiplier() => DamageMultiplier;
     public void GainMergeProgress() => Merges++;
 
-    public UnitSetting GetUpdatedUnitSetting(HeroType heroType, string id) =>
-        Versions.TryGetValue((heroType, id), out var s) ? s : throw new KeyNotFoundException(id);
+    public UnitSetting? GetUpdatedUnitSetting(HeroType heroType, string id) => Versions.GetValueOrDefault((heroType, id));
 
     public StatType GetHeroDefenseStat(string heroId) => heroId == "rogue" ? StatType.Stealth : StatType.Armor;
     public StatType GetSelectedHeroDefenseStat() => StatType.Armor;

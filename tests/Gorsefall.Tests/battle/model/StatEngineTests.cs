@@ -160,6 +160,22 @@ public class StatEngineTests
         Assert.Equal(3, data.TempStats[StatType.Damage].GetValue());
     }
 
+    [Fact]
+    public void SaveRecordSurvivesJsonUnderItsFieldNames()
+    {
+        var h = new TestBuffable();
+        h.B.IAddBuff(Buff(StatType.Damage, PreFlat, 2), false);
+        h.B.IAddBuff(Buff(StatType.Damage, Multiplier, 0.5, "g", oneTime: true), false);
+        var options = new System.Text.Json.JsonSerializerOptions { IncludeFields = true };
+        var json = System.Text.Json.JsonSerializer.Serialize(h.B.GetSaveData(), options);
+        Assert.Contains("\"_additiveGroups\"", json);
+        Assert.Contains("\"_preFlat\"", json);
+        var back = System.Text.Json.JsonSerializer.Deserialize<BuffableSaveData>(json, options)!;
+        Assert.Equal(3, back.TempStats[StatType.Damage].GetValue());
+        Assert.True(back.Buffs[1].OneTime);
+        Assert.Equal("g", back.Buffs[1].AdditiveGroupId);
+    }
+
     public static TheoryData<StatCalculationType, string?, double, string> ValueTexts => new()
     {
         { Multiplier, null, 1.25, "25%" },

@@ -292,6 +292,27 @@ public class UnitRulesTests : BattleFixture
     }
 
     [Fact]
+    public async Task BoardSeesTheCardThroughItsContract()
+    {
+        var s = Card("A", Attack("10"), new HeroDefenseEffect { value = "2" });
+        s.dealPriority = 4;
+        IUnitDefinition definition = s;
+        var card = (IBoardUnit)definition.GetUnit();
+        Assert.Equal(4, definition.DealPriority);
+        Assert.Equal([500, 400], card.BoardEffects.Select(e => e.ResolveGroupPriority));
+        Assert.True(card.BoardEffects[0].IsAttack && card.BoardEffects[0].RepeatsItself);
+        Assert.True(card.HasAttackEffect);
+        await card.Spawn(0, new CustomUtility.Vector2Int(1, 2), 0, default, default, false);
+        Assert.Equal(new CustomUtility.Vector2Int(1, 2), card.Coord);
+        Assert.True(card.HasRemainingEffectsThisTurn);
+        card.AddBuff(new StatBuff { StatType = StatType.Damage, CalculationType = StatCalculationType.Multiplier, Value = 0.03, AdditiveGroupId = "calculated_strikes", OneTime = true }, false);
+        Assert.Equal(10.3, ((Unit)card).GetTotalStat(10, StatType.Damage), 9);
+        card.Reset(false);
+        Assert.Equal(10, ((Unit)card).GetTotalStat(10, StatType.Damage));
+        Assert.True(card.CanMerge((IBoardUnit)s.GetUnit()));
+    }
+
+    [Fact]
     public void GamblerChampionRollsEachTurnStart()
     {
         var s = new ChampionSetting { balanceType = Meta.BalanceType.ChampAttackEpic1, title = "Gambler", effects = [Attack("10")] };
@@ -331,6 +352,15 @@ public class UnitRulesTests : BattleFixture
         Board.RaiseHpChanged();
         Assert.Equal(bonus, champ.Buffs.Single(b => b.AdditiveGroupId == "champion_remaining_hp_damage_buff").Value);
         Assert.Equal(10 * (1 + bonus), champ.GetTotalStat(10, StatType.Damage), 9);
+    }
+
+    [Fact]
+    public void PlainCharacterReportsItsBaseMaximum()
+    {
+        var enemy = new Gorsefall.Engine.Scenes.Node("Enemy").AddBehaviour<UI.Character>();
+        enemy.BaseMaxHealth = 120;
+        enemy.CurrentHealth = 30;
+        Assert.Equal(120, enemy.GetMaxHp());
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Gorsefall.Engine.Storage;
+using Meta;
 using Gameplay;
 using Savables;
 
@@ -6,10 +8,9 @@ namespace Gorsefall.Tests.Battle.Run;
 
 public sealed class ContinueTests : HeroTestBase
 {
-    private sealed class Reward(double amount) : IRunReward
+    private sealed class Reward(double amount) : Meta.Reward(Meta.BalanceType.Gold, amount, false)
     {
         public double Amount = amount;
-        public void Gain() { }
     }
 
     private sealed class Source(Player hero, EncounterManager encounters, GameSaveData game) : IContinueSource
@@ -23,17 +24,10 @@ public sealed class ContinueTests : HeroTestBase
         public Gameplay.DraftSaveData GetDraftSaveData() => new() { DraftCount = 7, NextDraftWithRewarded = 9 };
     }
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
-    private static ContinueData RoundTrip(ContinueData data)
-    {
-        // The run-manager's rewards are the manager's own objects; the record stores them through their own type.
-        var rewards = data.GameSaveData?.EventRewards;
-        if (data.GameSaveData != null) data.GameSaveData.EventRewards = [];
-        var text = JsonSerializer.Serialize(data, Json);
-        if (data.GameSaveData != null) data.GameSaveData.EventRewards = rewards!;
-        return JsonSerializer.Deserialize<ContinueData>(text, Json)!;
-    }
+    // The save file's own serializer settings: what the continue record meets on disk.
+    private static ContinueData RoundTrip(ContinueData data) =>
+        JsonSerializer.Deserialize<ContinueData>(JsonSerializer.Serialize(data, SaveFileStore.SerializerOptions),
+            SaveFileStore.SerializerOptions)!;
 
     [Fact]
     public void A_run_saved_at_an_encounter_start_is_rebuilt_whole()
@@ -57,7 +51,11 @@ public sealed class ContinueTests : HeroTestBase
         ]);
         encounters.CompleteEncounter();
         Record.AddStartingRelic(RelicId.CloakOfSmoke);
-        Record.SaveGameState(new Source(hero, encounters, new GameSaveData { ReviveCount = 1 }));
+        Record.SaveGameState(new Source(hero, encounters, new GameSaveData
+        {
+            ReviveCount = 1,
+            EventRewards = [new Meta.Reward(BalanceType.Gold, 40, false), new Meta.Reward(BalanceType.HeroXp, 50, true)],
+        }));
         Assert.Empty(Record.GetStartingRelics());
 
         var loaded = RoundTrip(Record);
@@ -68,6 +66,9 @@ public sealed class ContinueTests : HeroTestBase
         Assert.Equal([RelicId.LootersSack], loaded.RelicsSaveData!.OwnedRelics);
         Assert.Equal((7, 9), (loaded.DraftSaveData!.DraftCount, loaded.DraftSaveData.NextDraftWithRewarded));
         Assert.Null(loaded.ChampionsSaveData!.ChampionSaveData[0]);
+        Assert.Equal(1, loaded.GameSaveData!.ReviveCount);
+        Assert.Equal([(BalanceType.Gold, 40.0, false), (BalanceType.HeroXp, 50.0, true)],
+            loaded.GameSaveData.EventRewards.Select(r => (r.balanceType, r.amount, r.bonus)));
 
         var again = new Berserker { RelicCatalogueOverride = relics };
         Battle.Players[0] = again;

@@ -3,7 +3,7 @@ using Gameplay.Heroes;
 namespace Gameplay;
 
 /// <summary>
-/// A hero's cards by level, in the hero definition's shape: the base cards with their starting copies, and per
+/// The card part of a hero definition (the progression layer reads the rest): the base cards with their starting copies, and per
 /// level entry the cards it unlocks or upgrades (by asset name).
 /// </summary>
 public sealed class HeroDeckPlan
@@ -11,12 +11,9 @@ public sealed class HeroDeckPlan
     public HeroType heroType;
     public List<DeckPlanUnit> units = new();
     public List<DeckPlanLevel> rewards = new();
-    /// <summary>The Necro's extra card, outside its deck lists.</summary>
-    public string? abominationSetting;
 
     public IEnumerable<string> AllAssetNames() =>
-        units.Select(u => u.unitSetting).Concat(rewards.SelectMany(r => r.unitUnlocks.Select(u => u.unitSetting)))
-            .Concat(abominationSetting != null ? [abominationSetting] : []);
+        units.Select(u => u.unitSetting).Concat(rewards.SelectMany(r => r.unitUnlocks.Select(u => u.unitSetting)));
 
     /// <summary>Card id to asset name at a hero level: base cards, then each level's unlocks replacing or appending.</summary>
     public Dictionary<string, string> AvailableAt(int heroLevel, UnitCatalogue catalogue)

@@ -15,7 +15,8 @@ public sealed partial class UnitCatalogue
 {
     public const string UnitsFolder = "Units";
     public const string ChampionsFolder = "Champions";
-    public const string DeckPlansFolder = "Units/Heroes";
+    /// <summary>The hero definitions, read here for the cards each hero has at each level.</summary>
+    public const string DeckPlansFolder = "Heroes";
 
     internal static readonly JsonSerializerOptions Options = new()
     {
@@ -46,13 +47,12 @@ public sealed partial class UnitCatalogue
         root ??= DefaultRoot;
         var catalogue = new UnitCatalogue();
         var unitsDir = Path.Combine(root, UnitsFolder);
-        var plansDir = Path.GetFullPath(Path.Combine(root, DeckPlansFolder));
+        var plansDir = Path.Combine(root, DeckPlansFolder);
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         if (Directory.Exists(unitsDir))
         {
             foreach (var file in Directory.GetFiles(unitsDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                if (Path.GetFullPath(file).StartsWith(plansDir + Path.DirectorySeparatorChar, StringComparison.Ordinal)) continue;
                 var setting = Read<UnitSetting>(file);
                 catalogue.Add(file, setting, files);
             }

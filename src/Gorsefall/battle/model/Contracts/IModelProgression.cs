@@ -11,8 +11,9 @@ public interface IModelProgression
 {
     double GetDamageMultiplier();
     void GainMergeProgress();
-    /// <summary>The card definition of that id as the hero's current level upgrades it.</summary>
-    UnitSetting GetUpdatedUnitSetting(HeroType heroType, string id);
+    /// <summary>The card definition of that id as the hero's current level upgrades it; null when the hero has no
+    /// card of that id (a common card), so the caller keeps the definition it names.</summary>
+    UnitSetting? GetUpdatedUnitSetting(HeroType heroType, string id);
     StatType GetHeroDefenseStat(string heroId);
     StatType GetSelectedHeroDefenseStat();
     bool IsMergeTutorialComplete();

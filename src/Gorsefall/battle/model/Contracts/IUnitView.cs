@@ -7,7 +7,7 @@ namespace Gameplay;
 /// A card's view on the board as the card rules drive it. The view owns timing and drawing; every rule step
 /// (buffs passed on, cards removed, events published) is a callback the view runs at its place in the timeline.
 /// A card without a view (in the deck, or a board run without drawing) runs the same callbacks at once, in order.
-/// A killed animation runs none of its pending callbacks; a cancelled wait completes its task quietly.
+/// A killed animation runs none of its pending callbacks and ends its task as cancelled, which the rules treat like a quit.
 /// </summary>
 public interface IUnitView
 {

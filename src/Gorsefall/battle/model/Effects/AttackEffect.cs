@@ -18,12 +18,6 @@ public class AttackEffect : Effect
     public override bool RepeatsItself => true;
     public override UnitType GetUnitType() => UnitType.Attack;
 
-    internal override IEnumerable<Effect> NestedEffects()
-    {
-        if (onHitEffect != null) yield return onHitEffect;
-        if (onAttackCompleteEffect != null) yield return onAttackCompleteEffect;
-    }
-
     public override Effect Clone()
     {
         var copy = (AttackEffect)base.Clone();

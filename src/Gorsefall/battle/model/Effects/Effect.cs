@@ -18,7 +18,7 @@ namespace Gameplay;
 [JsonDerivedType(typeof(HeroDefenseEffect), nameof(HeroDefenseEffect))]
 [JsonDerivedType(typeof(SacrificeEffect), nameof(SacrificeEffect))]
 [JsonDerivedType(typeof(SummonEffect), nameof(SummonEffect))]
-public abstract partial class Effect
+public abstract partial class Effect : IBoardEffect
 {
     public string value = "0";
     public string? pvpMultiplier;
@@ -77,8 +77,10 @@ public abstract partial class Effect
 
     public virtual UnitType GetUnitType() => UnitType.Default;
 
-    /// <summary>The effects this one resolves itself (on hit, on completion, after a sacrifice).</summary>
-    internal virtual IEnumerable<Effect> NestedEffects() => [];
+    [JsonIgnore] bool IBoardEffect.IsAttack => this is AttackEffect;
+    int IBoardEffect.GetRepeat(IBoardUnit unit) => GetRepeat((Unit)unit);
+    Task IBoardEffect.Resolve(IBoardUnit unit) => Resolve((Unit)unit);
+    Task IBoardEffect.AfterResolve(IBoardUnit unit) => AfterResolve((Unit)unit);
 
     public void SetInjectedValue(double val) => _injectedValue = val;
 

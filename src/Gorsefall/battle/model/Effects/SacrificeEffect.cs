@@ -22,8 +22,6 @@ public class SacrificeEffect : Effect
 
     public override UnitType GetUnitType() => UnitType.Sacrifice;
 
-    internal override IEnumerable<Effect> NestedEffects() => onSacrificeEffect != null ? [onSacrificeEffect] : [];
-
     public override Effect Clone()
     {
         var copy = (SacrificeEffect)base.Clone();

@@ -16,7 +16,7 @@ public enum Tier
 /// A card definition, authored as data. Read-only during play: <see cref="GetUnit"/> turns a private copy of it
 /// into a fresh card.
 /// </summary>
-public class UnitSetting : IUnitSettingDefinition
+public class UnitSetting : IUnitSettingDefinition, IUnitDefinition
 {
     public string title = "";
     public string id = "";
@@ -77,12 +77,20 @@ public class UnitSetting : IUnitSettingDefinition
 
     [JsonIgnore] public int Weight => GetDraftWeight();
 
+    [JsonIgnore] int IUnitDefinition.DealPriority => dealPriority;
+    [JsonIgnore] IReadOnlyList<int> IUnitDefinition.DealableRows => dealableRows;
+    IBoardUnit IUnitDefinition.GetUnit() => GetUnit();
+
     /// <summary>The save step of the card editor: collects the keywords of the card text, in text order.</summary>
     public void OnSave()
     {
         keywords.Clear();
         var text = GetUnit().GetDescription();
         foreach (System.Text.RegularExpressions.Match m in CardTextStyle.KeywordPattern().Matches(text))
-            keywords.Add(m.Groups[1].Value.ToLowerInvariant());
+        {
+            var keyword = m.Groups[1].Value.ToLowerInvariant();
+            Gorsefall.Engine.Storage.Log.Debug("Keyword added: " + keyword);
+            keywords.Add(keyword);
+        }
     }
 }

@@ -8,7 +8,7 @@ namespace Gameplay;
 
 /// <summary>
 /// The card's tweened animations. Every task completes when its sequence completes; a killed sequence runs none of
-/// its remaining callbacks and leaves its task pending, which the game cancellation context ends on a quit.
+/// its remaining callbacks and ends its task as cancelled.
 /// </summary>
 public partial class UnitVisual
 {
@@ -23,16 +23,16 @@ public partial class UnitVisual
     /// <summary>Returns a view to its pool; without a pool the view is destroyed.</summary>
     public static Action<UnitVisual>? ReleaseToPool { get; set; }
 
-    /// <summary>The sequence's one completion handler: the given step, then the task's end.</summary>
+    /// <summary>
+    /// Completes with the sequence, after its completion step; a killed sequence (its view disabled or destroyed, or a
+    /// newer animation of the same kind) ends the task as cancelled, so the waiting rule stops quietly instead of hanging.
+    /// </summary>
     private static Task Completion(Sequence seq, Action? onComplete = null)
     {
-        var done = new TaskCompletionSource();
-        seq.OnComplete(() =>
-        {
-            onComplete?.Invoke();
-            done.TrySetResult();
-        });
-        return done.Task;
+        if (onComplete != null) seq.OnComplete(onComplete);
+        return seq.AwaitCompletion().ContinueWith(
+            _ => seq.IsComplete ? Task.CompletedTask : Task.FromCanceled(new CancellationToken(true)),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
     }
 
     private static void Sound(string id) => Bus.PlaySound(id);

@@ -1,5 +1,5 @@
-using CustomUtility;
 using System.Text.Json.Serialization;
+using CustomUtility;
 using Gameplay;
 using DeckSaveData = Gameplay.DeckSaveData;
 using DraftSaveData = Gameplay.DraftSaveData;

@@ -1,3 +1,5 @@
+using Savables;
+
 namespace Gameplay;
 
 /// <summary>The enemy numbers of one stage: the game settings' tables, the stage's factors and bodies.</summary>
@@ -5,8 +7,8 @@ public sealed class StageEncounterEnvironment(GameSettings settings, StageSettin
     : IEncounterEnvironment
 {
     /// <summary>Stage power against player power (1 when the power rules are not wired).</summary>
-    public Func<double> PowerHpMultiplier { get; init; } = () => 1;
-    public Func<double> StageDataHpMultiplier { get; init; } = () => 1;
+    public Func<double> PowerHpMultiplier { get; init; } = () => PowerManager.Instance?.GetEnemyHpMultiplier() ?? 1;
+    public Func<double> StageDataHpMultiplier { get; init; } = () => SaveLoadManager.GetSavable<StageData>()?.GetHpMultiplier() ?? 1;
 
     public int CurrentStage => stageIndex;
     public double GetStartingHp(int encounterIndex, int stageNumber, EncounterType type) => settings.GetStartingHp(encounterIndex);

@@ -1,18 +1,23 @@
+using Objective;
+
 namespace Gameplay;
 
 /// <summary>
 /// Owns the enemy on the field: spawns each enemy of the current encounter, routes the hero's damage into it,
 /// counts its hits within a hero turn, executes it, lets it act and removes it when dead.
 /// </summary>
-public sealed class EnemyManager : IRunEnemies
+public sealed class EnemyManager : IRunEnemies, IEffectEnemies
 {
+    /// <summary>A boss (or the old mini-boss): cards that spare bosses read it.</summary>
+    public bool IsBossLike => enemy.Type >= EnemyType.MiniBoss;
+
     /// <summary>Where the enemy stands in the battle world (the hero's lunge target).</summary>
-    public static readonly System.Numerics.Vector3 EnemyPosition = new(2.25f, 0.67f, 0);
+    public static readonly System.Numerics.Vector2 EnemyPosition = new(2.25f, 0.67f);
 
     void IRunEnemies.InitializeEncounter(IEnemyEncounter encounter) =>
         InitializeEncounter(encounter as EnemyEncounter ?? throw new ArgumentException("Not an enemy encounter of this run", nameof(encounter)));
 
-    public System.Numerics.Vector3 GetEnemyPos() => EnemyPosition;
+    public System.Numerics.Vector2 GetEnemyPos() => EnemyPosition;
 
     public static EnemyManager? Instance { get; set; }
 
@@ -24,9 +29,9 @@ public sealed class EnemyManager : IRunEnemies
     /// <summary>The side-0 hero the enemy fights.</summary>
     public Func<Player?> Hero { get; set; } = () => null;
     /// <summary>Stage power against player power: a factor of every enemy hit.</summary>
-    public Func<double> EnemyDamageMultiplier { get; set; } = () => 1;
+    public Func<double> EnemyDamageMultiplier { get; set; } = () => PowerManager.Instance?.GetEnemyDamageMultiplier() ?? 1;
     /// <summary>Objective progress of critical hits.</summary>
-    public Action? OnCriticalHit { get; set; }
+    public Action? OnCriticalHit { get; set; } = () => ObjectiveEventTracker.GainProgress(ObjectiveType.HitXCriticalHits, 1);
     /// <summary>The elite outline's switch.</summary>
     public Action<bool>? SetOutline { get; set; }
 
