@@ -31,9 +31,15 @@ public sealed class RichText
 
     enum Tag { Color, Underline, Italic, Bold, Size, Gradient }
 
+    const string NoParseOpen = "<noparse>", NoParseClose = "</noparse>";
+
+    /// <summary>Escapes text (a player's name, anything typed) so none of it reads as a tag: each '&lt;' becomes a literal one.</summary>
+    public static string NoParse(string? text) =>
+        string.IsNullOrEmpty(text) ? "" : text.Replace("<", NoParseOpen + "<" + NoParseClose, StringComparison.Ordinal);
+
     /// <summary>
     /// Parses &lt;color=#RRGGBBAA|name&gt;, &lt;u&gt;, &lt;u color=..&gt;, &lt;i&gt;, &lt;b&gt;, &lt;size=N|+N|-N|N%&gt;,
-    /// &lt;gradient=Preset&gt;, &lt;br&gt; and their closing tags. Anything that is not a well-formed known tag,
+    /// &lt;gradient=Preset&gt;, &lt;br&gt; and their closing tags; &lt;noparse&gt;..&lt;/noparse&gt; is taken literally. Anything that is not a well-formed known tag,
     /// including a closing tag with nothing open, stays in the text as typed.
     /// </summary>
     public static RichText Parse(string? text, bool richText = true)
@@ -73,6 +79,16 @@ public sealed class RichText
             int lt = richText ? text.IndexOf('<', i) : -1;
             if (lt < 0) { Emit(i, text.Length); break; }
             Emit(i, lt);
+            if (string.CompareOrdinal(text, lt, NoParseOpen, 0, NoParseOpen.Length) == 0)
+            {
+                // Everything up to the closing tag (or the end) is plain text: how typed text stays as typed.
+                int start = lt + NoParseOpen.Length;
+                int close = text.IndexOf(NoParseClose, start, StringComparison.Ordinal);
+                int stop = close < 0 ? text.Length : close;
+                Emit(start, stop);
+                i = close < 0 ? text.Length : close + NoParseClose.Length;
+                continue;
+            }
             int gt = text.IndexOf('>', lt + 1);
             int nextLt = gt < 0 ? -1 : text.IndexOf('<', lt + 1, gt - lt - 1);
             if (gt < 0 || nextLt >= 0)

@@ -1,0 +1,28 @@
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+
+namespace UI;
+
+/// <summary>Adapts the canvas to the screen's aspect: tall screens match width, squat ones height, blending in between.</summary>
+public class CustomCanvasScaler : Behaviour
+{
+    public CanvasScaler? cs;
+
+    protected override void Awake()
+    {
+        cs ??= Node.GetBehaviour<CanvasScaler>();
+        UpdateCanvasScaler();
+    }
+
+    public void UpdateCanvasScaler()
+    {
+        if (cs == null) return;
+        var size = Screen.Size;
+        cs.MatchWidthOrHeight = MatchFor(size.X, size.Y);
+    }
+
+    /// <summary>clamp((1.77 − h / w) × 10, 0, 1).</summary>
+    public static float MatchFor(float width, float height) =>
+        width <= 0 ? 0 : Math.Clamp((1.77f - height / width) * 10f, 0f, 1f);
+}
