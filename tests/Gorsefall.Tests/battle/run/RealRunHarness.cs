@@ -79,7 +79,8 @@ internal sealed class RealRunHarness : IDisposable
 
     /// <summary>
     /// The player who reaches a stage: every earlier stage won once with this hero, the gold spent on talents
-    /// and the experience on hero levels.
+    /// and the experience on hero levels, and a common champion from each earlier stage's chest keys (from the
+    /// second stage on), equipped.
     /// </summary>
     private void PlayedEarlierStages(int stage, string heroId)
     {
@@ -97,6 +98,9 @@ internal sealed class RealRunHarness : IDisposable
         var heroes = World.Get<HeroData>();
         heroes.GainHeroXp(xp);
         while (heroes.GetCurrentXp(heroId) >= HeroData.GetXpRequirement(heroes.GetHeroLevel(heroId)) && heroes.TryLevelUpHero(heroId)) { }
+        if (stage > 1) new Reward(BalanceType.RandomCommon, stage - 1, false).Gain(false, false);
+        var champions = World.Get<ChampionData>();
+        foreach (var id in _catalogue!.Champions.Keys.Where(champions.IsOwned)) champions.TryEquipChampion(id);
     }
 
     /// <summary>A won run's rewards on a stage, as the stage record gives them.</summary>

@@ -64,3 +64,17 @@ public sealed class RealRunSoakTests
         Assert.Equal(200, ended);
     }
 }
+
+public sealed class RealRunChampionTests
+{
+    [Fact]
+    public void A_later_stage_player_brings_the_equipped_champions_onto_the_board()
+    {
+        using var h = new RealRunHarness(HeroType.Soldier, 5, 31).Begin();
+        var equipped = h.World.Get<Savables.ChampionData>().EquippedChampionIds.Where(id => !string.IsNullOrEmpty(id)).ToList();
+        Assert.NotEmpty(equipped);
+        Assert.True(h.PlayToEnd());
+        Assert.True(h.Run.Grid.GetChampions().OfType<IBoardUnit>().Select(c => c.ID).Intersect(equipped.Select(id => id!)).Any(),
+            "the equipped champions sit in the board's corners");
+    }
+}
