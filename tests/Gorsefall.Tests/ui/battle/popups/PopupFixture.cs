@@ -11,7 +11,7 @@ using UI;
 namespace Gorsefall.Tests.UI.Battle.Popups;
 
 /// <summary>The rewarded ad the fixture's host plays: none available, watched to the end, or closed early.</summary>
-internal enum AdOutcome { Unavailable, Rewarded, Failed, Pending }
+public enum AdOutcome { Unavailable, Rewarded, Failed, Pending }
 
 /// <summary>The battle around the popups, recorded: hero, relics, tutorial step, ads and the run-end calls.</summary>
 internal sealed class FakePopupHost : IBattlePopupHost
@@ -102,7 +102,7 @@ internal sealed class PopupFixture : IDisposable
         Drafter = new Drafter(new DrafterContext { Random = Random, ExpectedDraftCount = _ => 2, EncounterIndex = () => 0 });
         Drafter.Initialize(Deck, 0, new Gameplay.DraftSaveData { NextDraftWithRewarded = rewarded ? 0 : 1000 });
         Hero = new FakePlayer(new ManualTime(), Deck, Drafter);
-        Relics.Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Take(relicCount), null);
+        Relics.Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Where(r => r.GetType() == typeof(BaseRelic)).Take(relicCount), null);
         Host.Player = Hero;
         Host.Relics = Relics;
         Manager = new PauseCountingManager(Hero);
