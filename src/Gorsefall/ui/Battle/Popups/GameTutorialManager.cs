@@ -98,13 +98,14 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
     {
         if (tutorialButton == null) return;
         var button = tutorialButton;
+        // Shown first: a button wakes on its first activation, and waking resets its listeners.
+        button.Node.SetActive(true);
         button.RemoveAllListeners();
         button.AddOnClick(() =>
         {
             onClickAction();
             button.Node.SetActive(false);
         });
-        button.Node.SetActive(true);
     }
 
     public bool IsWaitingForTap => tutorialButton is { Node.ActiveSelf: true };
