@@ -10,6 +10,7 @@ namespace Gorsefall.Bench;
 public class EngineFrameBenchmarks
 {
     private GameHost _host = null!;
+    private Node[] _nodes = [];
 
     /// <summary>Nodes in the scene, each with one updating behaviour; 0 is the empty scene.</summary>
     [Params(0, 1000)]
@@ -36,6 +37,7 @@ public class EngineFrameBenchmarks
         });
         SceneManager.LoadScene("Bench");
         _host.RunFrame();
+        _nodes = [.. SceneManager.ActiveScene.RootNodes.SelectMany(r => r.GetBehavioursInChildren<Spin>()).Select(s => s.Node)];
     }
 
     [GlobalCleanup]
@@ -43,4 +45,13 @@ public class EngineFrameBenchmarks
 
     [Benchmark]
     public void Frame() => _host.RunFrame();
+
+    /// <summary>Reading every node's world position, as a draw or hit-test pass does.</summary>
+    [Benchmark]
+    public float WorldPositions()
+    {
+        var sum = 0f;
+        foreach (var node in _nodes) sum += node.Position.X;
+        return sum;
+    }
 }

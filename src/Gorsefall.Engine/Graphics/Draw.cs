@@ -125,6 +125,7 @@ public static class Draw
         int maxVisible = int.MaxValue, float pixelScale = 1, bool flat = false)
     {
         if (alpha <= 0.001f) return;
+        bool upright = m.M12 == 0 && m.M21 == 0;
         foreach (var g in layout.Glyphs)
         {
             if (g.CharIndex >= maxVisible) continue;
@@ -150,6 +151,12 @@ public static class Draw
             var tr = Vector2.Transform(new Vector2(x + w + shear, yTop), m);
             var br = Vector2.Transform(new Vector2(x + w, yTop + h), m);
             var bl = Vector2.Transform(new Vector2(x, yTop + h), m);
+            if (upright)
+            {
+                // Whole-pixel glyph origins keep small text sharp under bilinear filtering.
+                var snap = new Vector2(MathF.Round(bl.X), MathF.Round(tl.Y)) - new Vector2(bl.X, tl.Y);
+                tl += snap; tr += snap; br += snap; bl += snap;
+            }
             Renderer.Quad(tex, tl, tr, br, bl, uv, top, top, bottom, bottom);
             if (g.FakeBold)
             {

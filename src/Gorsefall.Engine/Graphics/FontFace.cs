@@ -10,7 +10,7 @@ namespace Gorsefall.Engine.Graphics;
 public sealed class FontFace
 {
     const int MetricSize = 64;
-    static readonly int[] AtlasSizes = [16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160];
+    static readonly int[] AtlasSizes = [160];
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
@@ -123,9 +123,10 @@ public sealed class FontFace
             _atlases.Clear(); // made in a context that is gone
             _atlasGeneration = Renderer.ContextGeneration;
         }
-        int size = AtlasSizes[^1];
-        foreach (var s in AtlasSizes)
-            if (s >= pixelSize) { size = s; break; }
+        // Exact pixel sizes keep small text crisp; big sizes share steps of 8. A long run of animated
+        // sizes cannot pile up atlases: past the cap they are dropped and rebuilt on demand.
+        int size = pixelSize <= 48 ? Math.Max(8, (int)MathF.Ceiling(pixelSize)) : Math.Min(AtlasSizes[^1], 8 * (int)MathF.Ceiling(pixelSize / 8));
+        if (_atlases.Count >= 32 && !_atlases.ContainsKey(size)) ReleaseAtlases();
         if (_ttf == null) size = 0; // one built-in atlas, whatever the size
         if (!_atlases.TryGetValue(size, out var atlas))
             _atlases[size] = atlas = _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints);

@@ -42,7 +42,6 @@ public static class Fonts
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
-        for (int c = 0x100; c <= 0x17F; c++) set.Add(c); // Latin Extended-A
         foreach (var r in Symbols.EnumerateRunes()) set.Add(r.Value);
         foreach (var v in Substitutes.Values) set.Add(v);
         set.Add(0x2016);

@@ -144,8 +144,10 @@ public static class Sprites
                 float inner = PixelImage.Coverage(d + borderWidth);
                 body = Color.Lerp(border, body, inner);
                 // A faint light line just inside the top border gives the panel its bevel.
+                // It hugs the top edge and fades out down the sides, so stretched panels keep it at the top.
                 float hl = PixelImage.Coverage(d + borderWidth + 2) - PixelImage.Coverage(d + borderWidth + 4);
-                if (p.Y < height * 0.5f) body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1));
+                float fade = Math.Clamp(1 - (p.Y - borderWidth) / (radius + 6f), 0, 1);
+                body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1) * fade);
             }
             return body.WithAlpha(body.A * a);
         });

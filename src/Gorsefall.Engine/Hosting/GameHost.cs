@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         while (!_quitRequested && !Backend.ShouldClose)
         {
             RunFrame();
-            if (Options.Frames is { } frames && GameTime.FrameCount >= frames) Quit(0);
+            if (!_quitRequested && Options.Frames is { } frames && GameTime.FrameCount >= frames) Quit(0);
         }
         if (Options.Screenshot is { } path) SaveScreenshot(path);
         RaiseQuitting();
@@ -135,6 +135,7 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame.</summary>
     public void RunFrame()
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var delta = Backend.BeginFrame();
         GameTime.Advance(delta);
         Screen.Update(Backend.ScreenSize, Backend.RefreshRate);

@@ -7,8 +7,12 @@ namespace Gorsefall.Engine.Hosting;
 /// <summary>
 /// Boots the engine headless for a test: a temporary data folder, a stepped clock (1/60 s per frame by
 /// default), scripted pointer input and the logged errors at hand. Create it in the test class's
-/// constructor (or a using block) and dispose it at the end; drive the test from synchronous code so
-/// continuations resume on the main-loop context.
+/// constructor (or a using block) and dispose it at the end.
+/// <para>
+/// Write such tests as synchronous methods and let frames run with <see cref="Step"/>, <see cref="RunUntil"/>
+/// or <see cref="Await(Task, int)"/>: continuations run only when a frame pumps them, so an <c>async</c>
+/// test that awaits an unfinished game task without stepping waits forever.
+/// </para>
 /// </summary>
 public sealed class TestHost : IDisposable
 {
@@ -21,6 +25,12 @@ public sealed class TestHost : IDisposable
         Directory.CreateDirectory(DataPath);
         options = (options ?? new GameOptions()) with { Headless = true, DataDir = DataPath };
         Backend = new HeadlessBackend(options.FixedDeltaTime);
+        if (GameHost.Current is { } stale)
+        {
+            // A test that forgot to dispose its host must not fail every test after it.
+            Log.Warning("A previous game host was still running; it is stopped now. Dispose TestHost at the end of each test.");
+            stale.Dispose();
+        }
         Log.Written += OnLog;
         Host = new GameHost(options, Backend);
         if (startScene is not null) SceneManager.LoadScene(startScene);
@@ -120,6 +130,7 @@ public sealed class TestHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        var wasCurrent = GameHost.Current == Host;
         try
         {
             Host.Dispose();
@@ -127,8 +138,11 @@ public sealed class TestHost : IDisposable
         finally
         {
             Log.Written -= OnLog;
-            Log.CloseFile();
-            DataFolder.Override(null);
+            if (wasCurrent)
+            {
+                Log.CloseFile();
+                DataFolder.Override(null);
+            }
             try { Directory.Delete(DataPath, recursive: true); }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

@@ -206,13 +206,33 @@ public class Node
         return null;
     }
 
+    /// <summary>A child by name, or a deeper node by a path of names separated by '/' ("Panel/Icon"); null when absent.</summary>
+    public Node? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var node = this;
+        foreach (var name in path.Split('/'))
+        {
+            Node? next = null;
+            foreach (var child in node._children)
+            {
+                if (child.Name != name) continue;
+                next = child;
+                break;
+            }
+            if (next is null) return null;
+            node = next;
+        }
+        return node;
+    }
+
     /// <summary>The first descendant with this name, depth first.</summary>
-    public Node? Find(string name)
+    public Node? FindInDescendants(string name)
     {
         foreach (var child in _children)
         {
             if (child.Name == name) return child;
-            var deeper = child.Find(name);
+            var deeper = child.FindInDescendants(name);
             if (deeper is not null) return deeper;
         }
         return null;
@@ -522,10 +542,17 @@ public class Node
     }
 
     /// <summary>Scale, then rotation, then translation to the local position.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale)
-        * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
-        * Matrix3x2.CreateTranslation(LocalPosition);
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var p = LocalPosition;
+            if (_localRotation == 0f) return new Matrix3x2(_localScale.X, 0, 0, _localScale.Y, p.X, p.Y);
+            return Matrix3x2.CreateScale(_localScale)
+                   * Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f))
+                   * Matrix3x2.CreateTranslation(p);
+        }
+    }
 
     /// <summary>Maps this node's local space (pivot at the origin) to world space.</summary>
     public Matrix3x2 LocalToWorld
@@ -612,8 +639,9 @@ public class Node
     {
         get
         {
-            var parentSize = _parent?.Size ?? Vector2.Zero;
-            return (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+            // Point anchors (world objects, most widgets) do not depend on the parent's size.
+            if (_parent is null || AnchorMin == AnchorMax) return SizeDelta;
+            return (AnchorMax - AnchorMin) * _parent.Size + SizeDelta;
         }
         set => SizeDelta = value - (AnchorMax - AnchorMin) * (_parent?.Size ?? Vector2.Zero);
     }
@@ -646,8 +674,9 @@ public class Node
     private Vector2 AnchorReference()
     {
         if (_parent is null) return Vector2.Zero;
-        var parentRect = _parent.Rect;
-        return parentRect.Position + Vector2.Lerp(AnchorMin, AnchorMax, Pivot) * parentRect.Size;
+        // The anchor point inside the parent's rect, measured from the parent's pivot.
+        var fraction = Vector2.Lerp(AnchorMin, AnchorMax, Pivot) - _parent.Pivot;
+        return fraction == Vector2.Zero ? Vector2.Zero : fraction * _parent.Size;
     }
 
     public override string ToString() => IsDestroyed ? $"{Name} (destroyed)" : Name;

@@ -32,7 +32,7 @@ public static class GameTask
         return Waits.Add(new Wait
         {
             Kind = unscaled ? WaitKind.UnscaledDelay : WaitKind.Delay,
-            Due = now + Math.Max(0f, seconds),
+            Due = now + (float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds)),
         }, token);
     }
 

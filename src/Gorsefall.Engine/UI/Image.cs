@@ -57,12 +57,14 @@ public class Image : Graphic
         Graphics.Draw.Image(_sprite, c.ToScreen, rect, color, Type, FillMethod, FillAmount, FillOrigin, FillClockwise);
     }
 
+    /// <summary>Above 0, the pointer only hits where the sprite is at least this opaque (round or glyph-shaped buttons).</summary>
+    public float AlphaHitThreshold { get; set; }
+
     public override bool HitTest(Vector2 local) =>
-        base.HitTest(local) && (_sprite == null || Type == ImageType.Sliced || Type == ImageType.Filled || AlphaAt(local) > 0.05f);
+        base.HitTest(local) && (_sprite == null || AlphaHitThreshold <= 0 || Type != ImageType.Simple || AlphaAt(local) >= AlphaHitThreshold);
 
     float AlphaAt(Vector2 local)
     {
-        // Round sprites (circles, glyph icons) only catch the pointer on their ink.
         var r = Node.Rect;
         int x = Math.Clamp((int)((local.X - r.X) / Math.Max(1e-3f, r.Width) * _sprite!.Width), 0, _sprite.Width - 1);
         int y = Math.Clamp((int)((local.Y - r.Y) / Math.Max(1e-3f, r.Height) * _sprite.Height), 0, _sprite.Height - 1);

@@ -348,6 +348,16 @@ public static class UISystem
         return canvas == null ? m : m * canvas.CanvasToScreen;
     }
 
+    /// <summary>A window-pixel point in a UI node's local space (its rect's space, y down).</summary>
+    public static Vector2 ScreenToLocal(Node n, Vector2 screen)
+    {
+        Matrix3x2.Invert(NodeToScreen(n), out var inv);
+        return Vector2.Transform(screen, inv);
+    }
+
+    /// <summary>Whether a window-pixel point lies on a UI node's rect.</summary>
+    public static bool ContainsScreenPoint(Node n, Vector2 screen) => n.Rect.Contains(ScreenToLocal(n, screen));
+
     /// <summary>A UI node's rect centre in window pixels.</summary>
     public static Vector2 ScreenCenter(Node n) => Vector2.Transform(n.Rect.Center, NodeToScreen(n));
 }

@@ -24,6 +24,9 @@ public readonly record struct PanelStyle(Color Top, Color Bottom, Color Border, 
 /// </summary>
 public static class UiKit
 {
+    /// <summary>The type scale, in reference pixels: body text never goes below <see cref="SmallSize"/>.</summary>
+    public const float TitleSize = 64, HeadingSize = 44, BodySize = 36, SmallSize = 30;
+
     /// <summary>A node placed at <paramref name="position"/> from its anchor, sized <paramref name="size"/>.</summary>
     public static Node Rect(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {

@@ -1,4 +1,7 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
 
 namespace Gorsefall.Scenes;
 
@@ -6,12 +9,49 @@ namespace Gorsefall.Scenes;
 public static class LoadingSceneBuilder
 {
     public const string SceneName = "LoadingScene";
+    public const string Title = "GORSEFALL";
+    public const string Tagline = "Deal. Merge. Conquer.";
+
+    private static readonly Vector2 TopCentre = new(0.5f, 0);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     public static void Register() => SceneManager.Register(SceneName, Build);
 
     public static void Build(Scene scene)
     {
-        var root = new Node("LoadingScreen");
-        root.AddBehaviour<LoadingScreen>();
+        Camera.Main.Background = Palette.Night;
+        var canvas = new Node("Canvas");
+        canvas.AddBehaviour<Canvas>();
+        var screen = canvas.AddBehaviour<LoadingScreen>();
+
+        var background = UiKit.Fill(canvas, "Background").AddBehaviour<Image>();
+        background.Sprite = Sprites.Gradient(Palette.BackdropLight, Palette.Night);
+        background.RaycastTarget = false;
+        var glow = UiKit.Rect(canvas, "Glow", TopCentre, new Vector2(0, 640), new Vector2(1200, 1200), Centre).AddBehaviour<Image>();
+        glow.Sprite = Sprites.Shadow(200, 200);
+        glow.Color = Palette.Ember.WithAlpha(0.14f);
+        glow.RaycastTarget = false;
+
+        var title = UiKit.Text(canvas, "Title", $"<gradient=Gold>{Title}</gradient>", TopCentre, new Vector2(0, 540), new Vector2(1040, 200), 132);
+        title.Bold = true;
+        title.CharacterSpacing = 4;
+        title.Wrap = false;
+        UiKit.Text(canvas, "Tagline", Tagline, TopCentre, new Vector2(0, 730), new Vector2(900, 70), 44, Palette.Parchment.WithAlpha(0.85f));
+
+        var spinner = UiKit.Rect(canvas, "Spinner", TopCentre, new Vector2(0, 1150), new Vector2(150, 150), Centre);
+        var track = spinner.AddBehaviour<Image>();
+        track.Sprite = Sprites.Ring(16);
+        track.Color = Palette.Panel.WithAlpha(0.7f);
+        var arc = UiKit.Fill(spinner, "Arc").AddBehaviour<Image>();
+        arc.Sprite = Sprites.Ring(16);
+        arc.Color = Palette.Gold;
+        arc.Type = ImageType.Filled;
+        arc.FillMethod = FillMethod.Radial360;
+        arc.FillAmount = 0.3f;
+
+        screen.Bar = UiKit.Bar(canvas, "Progress", TopCentre, new Vector2(0, 1460), new Vector2(780, 52), Palette.Gold, 0);
+        screen.Percent = UiKit.Text(canvas, "Percent", "", TopCentre, new Vector2(0, 1540), new Vector2(600, 60), 38, Palette.Parchment.WithAlpha(0.8f));
+        screen.Title = title;
+        screen.Spinner = arc.Node;
     }
 }

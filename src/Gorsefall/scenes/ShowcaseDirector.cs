@@ -22,6 +22,8 @@ public sealed class ShowcaseDirector : Behaviour
     public Image HeroBar = null!, EnemyBar = null!, Cooldown = null!;
     public Label HeroState = null!, EnemyState = null!, DamageText = null!, TypeOn = null!;
     public Button FightButton = null!;
+    public Node Popup = null!;
+    public CanvasGroup PopupContent = null!;
 
     float _beat = 0.9f;
     int _hits;
@@ -44,6 +46,34 @@ public sealed class ShowcaseDirector : Behaviour
             .SetLink(fight);
 
         Tweens.To(() => TypeOn.MaxVisibleCharacters, v => TypeOn.MaxVisibleCharacters = v, TypeOn.CharacterCount, 1.6f).SetDelay(0.2f).SetEase(Ease.Linear);
+    }
+
+    /// <summary>Opens the reward popup the way every popup opens: from 1.05 scale and clear, on real time.</summary>
+    public void OpenPopup()
+    {
+        var content = PopupContent.Node;
+        Tweens.Kill(content);
+        Popup.SetActive(true);
+        Popup.SetAsLastSibling();
+        content.LocalScale = new Vector2(1.05f, 1.05f);
+        PopupContent.Alpha = 0;
+        Tweens.Sequence()
+            .Append(content.ScaleTo(1f, 0.2f).SetEase(Ease.OutBack))
+            .Join(Tweens.To(() => PopupContent.Alpha, v => PopupContent.Alpha = v, 1f, 0.2f))
+            .SetUpdate(true)
+            .SetTarget(content);
+    }
+
+    public void ClosePopup()
+    {
+        var content = PopupContent.Node;
+        Tweens.Kill(content);
+        Tweens.Sequence()
+            .Append(content.ScaleTo(1.2f, 0.1f).SetEase(Ease.InBack))
+            .Join(Tweens.To(() => PopupContent.Alpha, v => PopupContent.Alpha = v, 0f, 0.1f))
+            .AppendCallback(() => Popup.SetActive(false))
+            .SetUpdate(true)
+            .SetTarget(content);
     }
 
     public void Strike()

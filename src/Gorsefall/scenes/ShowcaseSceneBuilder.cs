@@ -33,6 +33,7 @@ public static class ShowcaseSceneBuilder
         BuildWidgets(canvas, director);
         BuildRichText(canvas, director);
         BuildList(canvas);
+        BuildPopup(canvas, director);
     }
 
     static void BuildWorld(ShowcaseDirector director)
@@ -168,7 +169,7 @@ public static class ShowcaseSceneBuilder
         var fight = UiKit.Button(panel.Node, "Fight", "Fight ⚔", TopLeft, new Vector2(36, 100), new Vector2(300, 112), PanelStyle.Gold);
         fight.OnClick.AddListener(d.Strike);
         d.FightButton = fight;
-        UiKit.Button(panel.Node, "Shop", "Shop", TopLeft, new Vector2(360, 100), new Vector2(220, 112), PanelStyle.Blue);
+        UiKit.Button(panel.Node, "Shop", "Shop", TopLeft, new Vector2(360, 100), new Vector2(220, 112), PanelStyle.Blue, d.OpenPopup);
         var locked = UiKit.Button(panel.Node, "Locked", "Locked", TopLeft, new Vector2(604, 100), new Vector2(220, 112), PanelStyle.Green);
         locked.Interactable = false;
 
@@ -222,6 +223,60 @@ public static class ShowcaseSceneBuilder
         typed.MaxSize = 40;
         typed.MaxVisibleCharacters = 0;
         d.TypeOn = typed;
+    }
+
+    /// <summary>A reward popup over a dim layer: opened by Shop, closed by Claim or a press on the dim layer.</summary>
+    static void BuildPopup(Node canvas, ShowcaseDirector d)
+    {
+        var root = UiKit.Fill(canvas, "Popup");
+        var dim = UiKit.Fill(root, "Dim").AddBehaviour<Image>();
+        dim.Color = new Color(0.03f, 0.01f, 0.04f, 0.78f);
+        var dimButton = dim.Node.AddBehaviour<Button>();
+        dimButton.PressedScale = 1;
+        dimButton.OnClick.AddListener(d.ClosePopup);
+
+        var content = UiKit.Rect(root, "Content", Centre, new Vector2(0, -40), new Vector2(880, 860));
+        var group = content.AddBehaviour<CanvasGroup>();
+        var panel = UiKit.Panel(content, "Panel", Centre, new Vector2(0, 40), new Vector2(880, 780));
+        var ribbon = UiKit.Panel(content, "Ribbon", TopCentre, new Vector2(0, 0), new Vector2(640, 120), PanelStyle.Red);
+        var title = UiKit.Text(ribbon.Node, "Title", "Treasure Chest", UiKit.HeadingSize + 4);
+        title.Bold = true;
+        var chest = UiKit.Rect(panel.Node, "Chest", TopCentre, new Vector2(0, 110), new Vector2(190, 190)).AddBehaviour<Image>();
+        chest.Sprite = Sprites.Glyph("♛");
+        chest.Color = Palette.Gold;
+        chest.PreserveAspect = true;
+        var glow = UiKit.Rect(panel.Node, "ChestGlow", TopCentre, new Vector2(0, 60), new Vector2(420, 300)).AddBehaviour<Image>();
+        glow.Sprite = Sprites.Shadow(60, 90);
+        glow.Color = Palette.Gold.WithAlpha(0.25f);
+        glow.Node.SetSiblingIndex(chest.Node.GetSiblingIndex());
+
+        var tiles = UiKit.Rect(panel.Node, "Rewards", TopCentre, new Vector2(0, 330), new Vector2(780, 200));
+        var grid = tiles.AddBehaviour<GridLayoutGroup>();
+        grid.CellSize = new Vector2(230, 200);
+        grid.Spacing = new Vector2(25, 0);
+        grid.ChildAlignment = TextAlignment.Center;
+        foreach (var (glyph, amount, color) in new[] { ("★", "x120", Palette.Gold), ("♦", "x5", Palette.Sky), ("⚔", "Sword", Palette.Parchment) })
+        {
+            var tile = new Node("Tile", tiles);
+            var bg = tile.AddBehaviour<Image>();
+            bg.Sprite = PanelStyle.Inset.Sprite;
+            var icon = UiKit.Rect(tile, "Icon", TopCentre, new Vector2(0, 18), new Vector2(110, 110)).AddBehaviour<Image>();
+            icon.Sprite = Sprites.Glyph(glyph);
+            icon.Color = color;
+            icon.PreserveAspect = true;
+            var l = UiKit.Text(tile, "Amount", amount, new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(220, 50), UiKit.BodySize);
+            l.Node.Pivot = new Vector2(0.5f, 1);
+            l.Bold = true;
+        }
+        var desc = UiKit.Text(panel.Node, "Desc", "Open chests after <color=#F7C04AFF>Elite</color> fights for gold, gems and new cards.",
+            TopCentre, new Vector2(0, 550), new Vector2(760, 100), UiKit.SmallSize + 2, Palette.TextDim);
+        desc.Node.Pivot = TopCentre;
+        UiKit.Button(panel.Node, "Claim", "Claim", new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(360, 116), PanelStyle.Green, d.ClosePopup)
+            .Node.Pivot = new Vector2(0.5f, 1);
+
+        d.Popup = root;
+        d.PopupContent = group;
+        root.SetActive(false);
     }
 
     static readonly (string glyph, string name, string text, int level)[] Rows =

@@ -72,6 +72,37 @@ public sealed class GameHostTests : IDisposable
         Assert.Equal(1, quitting);
     }
 
+    [Theory]
+    [InlineData(2L, 3, 2L)]   // the game quits first, with its own code
+    [InlineData(5L, 3, 5L)]   // a quit in the last frame keeps its code
+    [InlineData(9L, 0, 5L)]   // the frame limit ends the run first
+    public void The_run_ends_at_the_first_quit_or_the_frame_limit(long quitAtFrame, int expectedCode, long expectedFrames)
+    {
+        using var host = new GameHost(new GameOptions { Headless = true, Frames = 5 }, new HeadlessBackend());
+        _systems.Add(GameHost.AddSystem(FramePhase.AfterUpdate, () =>
+        {
+            if (Gorsefall.Engine.Time.GameTime.FrameCount == quitAtFrame) host.Quit(3);
+        }));
+
+        Assert.Equal(expectedCode, host.Run());
+        Assert.Equal(expectedFrames, Gorsefall.Engine.Time.GameTime.FrameCount);
+    }
+
+    [Fact]
+    public void Losing_and_regaining_focus_is_reported_once_each_as_pause_and_resume()
+    {
+        _host = new TestHost();
+        var seen = new List<bool>();
+        _host.Host.PauseChanged += seen.Add;
+
+        _host.Backend.HasFocus = false;
+        _host.Step(3);
+        _host.Backend.HasFocus = true;
+        _host.Step(2);
+
+        Assert.Equal([true, false], seen);
+    }
+
     [Fact]
     public void Only_one_host_runs_at_a_time()
     {
@@ -92,6 +123,19 @@ public sealed class GameHostTests : IDisposable
         _host.Step();
 
         Assert.Equal([(true, true, false, new Vector2(270, 480)), (false, false, true, new Vector2(270, 480)), (false, false, false, new Vector2(270, 480))], seen);
+    }
+
+    [Fact]
+    public void A_test_host_stops_a_host_left_running_by_an_earlier_test()
+    {
+        var forgotten = new TestHost();
+        _host = new TestHost();
+        Assert.Same(_host.Host, GameHost.Current);
+        Assert.Throws<ObjectDisposedException>(() => forgotten.Host.RunFrame());
+        Assert.Equal(Path.GetFullPath(_host.DataPath), Gorsefall.Engine.Storage.DataFolder.Path);
+        forgotten.Dispose();
+        Assert.Same(_host.Host, GameHost.Current);
+        Assert.Equal(Path.GetFullPath(_host.DataPath), Gorsefall.Engine.Storage.DataFolder.Path);
     }
 
     [Fact]

@@ -137,6 +137,20 @@ public sealed class NodeTreeTests : IDisposable
         Assert.Null(root.GetBehaviour<Recorder>());
     }
 
+    [Theory]
+    [InlineData("Panel", "Panel")]
+    [InlineData("Panel/Icon", "Icon")]
+    [InlineData("Icon", null)]          // a grandchild is not a child
+    [InlineData("Panel/Missing", null)]
+    public void Find_follows_a_path_of_child_names(string path, string? expected)
+    {
+        var root = new Node("Root");
+        var panel = new Node("Panel", root);
+        new Node("Icon", panel);
+        Assert.Equal(expected, root.Find(path)?.Name);
+        Assert.Same(panel.Children[0], root.FindInDescendants("Icon"));
+    }
+
     private static Node Card()
     {
         var card = new Node("Card") { LocalPosition = new Vector2(5, 5) };

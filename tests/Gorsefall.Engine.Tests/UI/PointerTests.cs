@@ -196,3 +196,21 @@ public sealed class WorldOrderTests : UiFixture
         Assert.Equal(["board", "enemy", "hero"], OrderProbe.Drawn);
     }
 }
+
+public sealed class AlphaHitTests : UiFixture
+{
+    [Theory]
+    [InlineData(0f, true)]      // the whole rect catches the pointer by default
+    [InlineData(0.5f, false)]   // with a threshold, a round button's clear corner does not
+    public void ACornerOfARoundButtonHitsOnlyWithoutAThreshold(float threshold, bool hit)
+    {
+        var (node, _, log) = MakeButton(CanvasNode, "round", 500, 500, 200, 200);
+        var img = node.GetBehaviour<Gorsefall.Engine.UI.Image>()!;
+        img.Sprite = Gorsefall.Engine.Graphics.Sprites.Circle();
+        img.AlphaHitThreshold = threshold;
+        Click(410, 410);
+        Assert.Equal(hit, log.Count == 1);
+        Click(500, 500);
+        Assert.Equal(hit ? 2 : 1, log.Count);
+    }
+}

@@ -38,6 +38,7 @@ public sealed class ModelBridgeTests : IDisposable
         var basic = model.GetUpdatedUnitSetting(HeroType.Warrior, "Sword");
         heroes.GetHeroInfo("warrior").Level = 2;
         var upgraded = model.GetUpdatedUnitSetting(HeroType.Warrior, "Sword");
+        Assert.NotNull(upgraded);
         Assert.Equal("Sword", upgraded.GetId());
         Assert.NotSame(basic, upgraded);
         Assert.Equal(StatType.Stealth, model.GetHeroDefenseStat("rogue"));

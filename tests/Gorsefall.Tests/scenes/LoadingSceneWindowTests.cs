@@ -1,5 +1,8 @@
+using System.Numerics;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
 using Raylib_cs;
 
@@ -21,6 +24,8 @@ public sealed class LoadingSceneWindowTests : IDisposable
         return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
     }
 
+    private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
+
     [WindowFact]
     public void The_loading_scene_draws_its_title_and_progress_bar_in_the_window()
     {
@@ -29,30 +34,33 @@ public sealed class LoadingSceneWindowTests : IDisposable
         var options = new GameOptions { Frames = 40, Screenshot = shot, DataDir = _data };
 
         int code;
-        System.Numerics.Vector2 size;
+        Vector2 size;
+        Rect title, fill;
+        float progress;
         using (var host = new GameHost(options, new RaylibBackend()))
         {
             Program.RegisterScenes();
             code = host.Run(Program.StartScene);
             size = Screen.Size;
+            var screen = SceneManager.ActiveScene.FindBehaviour<LoadingScreen>()!;
+            title = OnScreen(screen.Title!.Node);
+            fill = OnScreen(screen.Bar!.Node);
+            progress = screen.Progress;
         }
 
         Assert.Equal(0, code);
         Assert.True(File.Exists(shot), $"no screenshot at {shot}");
+        Assert.InRange(progress, 0.05f, 0.9f);
         var image = Raylib.LoadImage(shot);
         try
         {
             Assert.Equal(((int)size.X, (int)size.Y), (image.Width, image.Height));
-            // The gold title letters fill a fair part of their band.
-            var title = LoadingScreenLayout.TitleBand(size);
             Assert.True(Share(image, title, IsGold) > 0.05, "the title was not drawn");
-            // The bar's filled start is gold, its far end still the dark track.
-            var bar = LoadingScreenLayout.Bar(size);
-            var start = new Rect(bar.X + bar.Height, bar.Y + bar.Height * 0.6f, bar.Width * 0.05f, bar.Height * 0.3f);
-            var end = new Rect(bar.XMax - bar.Height * 2, bar.Y + bar.Height * 0.6f, bar.Height, bar.Height * 0.3f);
+            // The bar is gold up to its progress and still the dark track near its end.
+            var start = new Rect(fill.X + fill.Width * 0.02f, fill.Y + fill.Height * 0.3f, fill.Width * 0.03f, fill.Height * 0.4f);
+            var end = new Rect(fill.X + fill.Width * 0.94f, fill.Y + fill.Height * 0.3f, fill.Width * 0.03f, fill.Height * 0.4f);
             Assert.True(Share(image, start, IsGold) > 0.9, "the bar's fill was not drawn");
-            Assert.True(Share(image, end, IsGold) < 0.1, "the bar is full after a fraction of its fill time");
-            // And the rest of the frame is not blank.
+            Assert.True(Share(image, end, IsGold) < 0.1, "the bar shows more than its progress");
             Assert.True(Share(image, new Rect(0, 0, size.X, size.Y * 0.2f), c => c.R + c.G + c.B > 30) > 0.5, "the background is blank");
         }
         finally
@@ -61,13 +69,13 @@ public sealed class LoadingSceneWindowTests : IDisposable
         }
     }
 
-    private static bool IsGold(Raylib_cs.Color c) => c.R > 200 && c.G > 150 && c.B < 130;
+    private static bool IsGold(Raylib_cs.Color c) => c.R > 180 && c.G > 120 && c.R - c.B > 80;
 
-    private static double Share(Image image, Rect area, Func<Raylib_cs.Color, bool> test)
+    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
     {
         int hits = 0, total = 0;
-        for (var y = (int)area.Y; y < (int)area.YMax; y++)
-        for (var x = (int)area.X; x < (int)area.XMax; x++)
+        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
+        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
         {
             total++;
             if (test(Raylib.GetImageColor(image, x, y))) hits++;

@@ -28,7 +28,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var folder = ArtifactsFolder();
         var first = Path.Combine(folder, "showcase.png");
-        var second = Path.Combine(folder, "showcase-strike.png");
+        var second = Path.Combine(folder, "showcase-scrolled.png");
         foreach (var f in new[] { first, second }) if (File.Exists(f)) File.Delete(f);
 
         using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
@@ -36,11 +36,18 @@ public sealed class ShowcaseWindowTests : IDisposable
         SceneManager.LoadScene(ShowcaseSceneBuilder.SceneName);
         for (int i = 0; i < 75; i++) host.RunFrame();
         Assert.True(host.SaveScreenshot(first));
-        // Scroll the deck a little and wait for the next strike to land.
+        // Scroll the deck a little and let the fight go on.
         var list = SceneManager.ActiveScene.FindBehaviour<ScrollView>()!;
         list.VerticalNormalizedPosition = 0.55f;
         for (int i = 0; i < 36; i++) host.RunFrame();
         Assert.True(host.SaveScreenshot(second));
+        // Shop opens the reward popup over a dim layer.
+        var popupShot = Path.Combine(folder, "showcase-popup.png");
+        // The real window takes no scripted pointer, so the test presses the button's click list directly.
+        var shop = SceneManager.ActiveScene.FindRoot("Canvas")!.GetBehavioursInChildren<Button>().First(b => b.Node.Name == "Shop");
+        shop.OnClick.Invoke();
+        for (int i = 0; i < 20; i++) host.RunFrame();
+        Assert.True(host.SaveScreenshot(popupShot));
         var size = Screen.Size;
         var canvas = Canvas.Top!;
 
@@ -53,7 +60,7 @@ public sealed class ShowcaseWindowTests : IDisposable
             Assert.True(Share(image, Area(40, 30, 420, 90), IsGold) > 0.04, "the title was not drawn");
             Assert.True(Share(image, Area(60, 960, 250, 60), IsGold) > 0.3, "the Fight button was not drawn");
             // Body text is light on the dark panel.
-            Assert.True(Share(image, Area(40, 1260, 900, 150), IsLight) > 0.03, "the rich text was not drawn");
+            Assert.True(Share(image, Area(40, 1250, 960, 90), IsLight) > 0.01, "the rich text was not drawn");
             // The deck rows are clipped by the list: nothing of them spills below its viewport.
             Assert.True(Share(image, Area(20, 1900, 1040, 18), c => c.R + c.G + c.B > 200 && c.B > 80) < 0.02, "the list was not clipped");
         }

@@ -13,13 +13,10 @@ public sealed class GameSettingsStages : IStageSettingsSource
         return GameSettings.Instance.GetStageSettings(stage, speedDone);
     }
 
-    public IReadOnlyDictionary<int, List<Reward>> GetProgressRewards(int stage) =>
-        Stage(stage).GetProgressRewards(stage).ToDictionary(
-            e => e.Key,
-            e => e.Value.Select(r => new Reward(Enum.Parse<BalanceType>(r.Balance), r.Amount, false)).ToList());
+    public IReadOnlyDictionary<int, List<Reward>> GetProgressRewards(int stage) => Stage(stage).GetProgressRewards(stage);
 
     public IEnumerable<GameTutorialType> GetTutorials(int stage) =>
-        Stage(stage).tutorials.Values.Select(Enum.Parse<GameTutorialType>);
+        Stage(stage).tutorials.OrderBy(e => e.Key).Select(e => e.Value);
 
     public string GetFinalBossName(int stage) => Stage(stage).finalBossName;
 }

@@ -38,7 +38,11 @@ public sealed class ModelBridge : IModelProgression
 
     public void GainMergeProgress() => ObjectiveEventTracker.GainProgress(ObjectiveType.MergeCardsXTimes, 1);
 
-    public UnitSetting GetUpdatedUnitSetting(HeroType heroType, string id) => (UnitSetting)Heroes.GetUpdatedUnitSetting(heroType, id);
+    // A common card is not the hero's: null lets the model keep the definition it names.
+    public UnitSetting? GetUpdatedUnitSetting(HeroType heroType, string id) =>
+        Heroes.GetAvailableUnitsDict(heroType, Heroes.GetHeroLevel(HeroData.IdOf(heroType))).TryGetValue(id, out var setting)
+            ? (UnitSetting)setting
+            : null;
 
     public StatType GetHeroDefenseStat(string heroId) => Enum.Parse<StatType>(HeroData.GetHeroDefenseStat(heroId).ToString());
 

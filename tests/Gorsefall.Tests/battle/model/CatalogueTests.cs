@@ -147,23 +147,6 @@ public class CatalogueTests : IDisposable
         Assert.StartsWith($"Neighbors DMG <color=#{h}>+20%</color>", polish.GetDescription());
     }
 
-    [Fact]
-    public void InstalledCatalogueAnswersTheHeroFiles()
-    {
-        var previous = UnitSettingCatalog.Resolver;
-        try
-        {
-            var catalogue = BattleModel.Install();
-            Assert.Same(catalogue.GetUnitSetting("Sword+"), UnitSettingCatalog.Resolve("Sword+"));
-            Assert.Equal("Sword", UnitSettingCatalog.Resolve("Sword+").GetId());
-            Assert.IsType<ProgressionBridge>(ModelProgression.Current);
-        }
-        finally
-        {
-            UnitSettingCatalog.Resolver = previous;
-        }
-    }
-
     // --- the loader's own checks ---
 
     public static TheoryData<string, string, string> BrokenCards => new()

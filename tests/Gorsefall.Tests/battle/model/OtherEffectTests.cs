@@ -12,22 +12,29 @@ public class CustomEffectTests : BattleFixture
 
     private FakeBerserker Berserker => (FakeBerserker)Hero;
 
-    [Fact]
-    public async Task SwordToMaceTurnsOneSwordKeepingBuffsAndLevel()
+    [Theory]
+    [InlineData(CustomEffectType.SwordToMace, "Sword", "Mace", false, 2)]
+    [InlineData(CustomEffectType.SwordToMaceUpgraded, "Sword", "Mace", true, 2)]
+    [InlineData(CustomEffectType.SkeletonToLich, "Skeleton", "Lich", false, 2)]
+    [InlineData(CustomEffectType.SkeletonToLichUpgraded, "Skeleton", "Lich", false, 3)]
+    public async Task TransformTurnsOneCardKeepingBuffsAndLevel(CustomEffectType type, string from, string to, bool maceBuff, int level)
     {
-        Hero.Deck.Settings["Mace"] = Card("Mace", Attack("20"));
-        var swords = Enumerable.Range(0, 3).Select(i => Put(Card("Sword", Attack("10")), i, 0, level: 2)).ToList();
-        foreach (var s in swords) s.AddBuff(Buff(StatType.Damage, PreFlat, 1, oneTime: true), false);
-        var effect = new CustomEffect { type = CustomEffectType.SwordToMaceUpgraded };
-        var smith = Put(Card("Smith", effect), 4, 4);
-        await effect.Resolve(smith);
-        var maces = Board.GetUnitsWithId("Mace");
-        var mace = Assert.Single(maces);
-        Assert.Equal(2, Board.GetUnitsWithId("Sword").Count);
-        Assert.Equal(2, mace.GetRawLevel());
-        Assert.Equal(StatType.Damage, mace.Buffs[0].StatType);
-        Assert.Contains(mace.Buffs, b => b.AdditiveGroupId == CustomEffect.SwordToMaceGroup && b.Value == 0.5 && !b.OneTime);
-        Assert.True(smith.EffectUsedThisTurn);
+        Hero.Deck.Settings[to] = Card(to, Attack("20"));
+        var sources = Enumerable.Range(0, 3).Select(i => Put(Card(from, Attack("10")), i, 0, level: 2)).ToList();
+        foreach (var s in sources) s.AddBuff(Buff(StatType.Damage, PreFlat, 1, oneTime: true), false);
+        var effect = new CustomEffect { type = type };
+        var caster = Put(Card("Caster", effect), 4, 4);
+        SeededRandom.Init(11);
+        var pick = SeededRandom.Range(0, 3);
+        SeededRandom.Init(11);
+        await effect.Resolve(caster);
+        var made = Assert.Single(Board.GetUnitsWithId(to));
+        Assert.Equal(2, Board.GetUnitsWithId(from).Count);
+        Assert.Equal(new Vector2Int(pick, 0), made.GetCoord());
+        Assert.Equal(level, made.GetRawLevel());
+        Assert.True(made.Buffs[0].OneTime && made.Buffs[0].StatType == StatType.Damage);
+        Assert.Equal(maceBuff, made.Buffs.Any(b => b.AdditiveGroupId == CustomEffect.SwordToMaceGroup && b.Value == 0.5 && !b.OneTime));
+        Assert.True(caster.EffectUsedThisTurn);
     }
 
     [Fact]

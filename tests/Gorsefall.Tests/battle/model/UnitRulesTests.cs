@@ -305,7 +305,7 @@ public class UnitRulesTests : BattleFixture
         await card.Spawn(0, new CustomUtility.Vector2Int(1, 2), 0, default, default, false);
         Assert.Equal(new CustomUtility.Vector2Int(1, 2), card.Coord);
         Assert.True(card.HasRemainingEffectsThisTurn);
-        card.AddOneTimeDamageMultiplier("calculated_strikes", 0.03, false);
+        card.AddBuff(new StatBuff { StatType = StatType.Damage, CalculationType = StatCalculationType.Multiplier, Value = 0.03, AdditiveGroupId = "calculated_strikes", OneTime = true }, false);
         Assert.Equal(10.3, ((Unit)card).GetTotalStat(10, StatType.Damage), 9);
         card.Reset(false);
         Assert.Equal(10, ((Unit)card).GetTotalStat(10, StatType.Damage));
@@ -352,6 +352,15 @@ public class UnitRulesTests : BattleFixture
         Board.RaiseHpChanged();
         Assert.Equal(bonus, champ.Buffs.Single(b => b.AdditiveGroupId == "champion_remaining_hp_damage_buff").Value);
         Assert.Equal(10 * (1 + bonus), champ.GetTotalStat(10, StatType.Damage), 9);
+    }
+
+    [Fact]
+    public void PlainCharacterReportsItsBaseMaximum()
+    {
+        var enemy = new Gorsefall.Engine.Scenes.Node("Enemy").AddBehaviour<UI.Character>();
+        enemy.BaseMaxHealth = 120;
+        enemy.CurrentHealth = 30;
+        Assert.Equal(120, enemy.GetMaxHp());
     }
 
     [Fact]

@@ -38,7 +38,7 @@ public class BoardGeometryTests
     [InlineData(2, 2, 2, 24, null)]
     public void Neighbours_go_x_outer_y_inner_without_bounds_check(int x, int y, int range, int count, string? expected)
     {
-        var cells = BoardGeometry.GetNeighborIndices(new Vector2Int(x, y), range);
+        var cells = CellUtility.GetNeighborIndices(new Vector2Int(x, y), range);
         Assert.Equal(count, cells.Count);
         Assert.DoesNotContain(new Vector2Int(x, y), cells);
         if (expected != null) Assert.Equal(expected, string.Join(' ', cells.Select(c => $"{c.x},{c.y}")));

@@ -8,10 +8,9 @@ namespace Gorsefall.Tests.Battle.Run;
 
 public sealed class ContinueTests : HeroTestBase
 {
-    private sealed class Reward(double amount) : IRunReward
+    private sealed class Reward(double amount) : Meta.Reward(Meta.BalanceType.Gold, amount, false)
     {
         public double Amount = amount;
-        public void Gain() { }
     }
 
     private sealed class Source(Player hero, EncounterManager encounters, GameSaveData game) : IContinueSource
@@ -55,7 +54,7 @@ public sealed class ContinueTests : HeroTestBase
         Record.SaveGameState(new Source(hero, encounters, new GameSaveData
         {
             ReviveCount = 1,
-            EventRewards = [new EventRunReward(new Meta.Reward(BalanceType.Gold, 40, false)), new EventRunReward(new Meta.Reward(BalanceType.HeroXp, 50, true))],
+            EventRewards = [new Meta.Reward(BalanceType.Gold, 40, false), new Meta.Reward(BalanceType.HeroXp, 50, true)],
         }));
         Assert.Empty(Record.GetStartingRelics());
 
@@ -69,7 +68,7 @@ public sealed class ContinueTests : HeroTestBase
         Assert.Null(loaded.ChampionsSaveData!.ChampionSaveData[0]);
         Assert.Equal(1, loaded.GameSaveData!.ReviveCount);
         Assert.Equal([(BalanceType.Gold, 40.0, false), (BalanceType.HeroXp, 50.0, true)],
-            loaded.GameSaveData.EventRewards.Cast<EventRunReward>().Select(r => (r.Reward.balanceType, r.Reward.amount, r.Reward.bonus)));
+            loaded.GameSaveData.EventRewards.Select(r => (r.balanceType, r.amount, r.bonus)));
 
         var again = new Berserker { RelicCatalogueOverride = relics };
         Battle.Players[0] = again;

@@ -1,4 +1,6 @@
 using Gameplay;
+using Savables;
+using Gameplay.Units;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;
@@ -116,9 +118,9 @@ public class DeckTests
         Assert.Equal(["Sword", "Parchment"], deck.GetAvailableUnits().Select(d => d.GetId()));
 
         var save = new DeckSaveData { CurrentDraftValue = 12, LastSelectedSpellId = "Parchment" };
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Sword", Level = 11, CooldownCounter = -3 });
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Retired", Level = 2 });
-        save.UnitSaveData.Add(new DeckCardSaveData { Id = "Parchment", Level = 1, CooldownCounter = 2 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Sword", Level = 11, CooldownCounter = -3 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Retired", Level = 2 });
+        save.UnitSaveData.Add(new UnitSaveData { Id = "Parchment", Level = 1, CooldownCounter = 2 });
         var restored = new Deck(f.Random);
         restored.Initialize(0, [Sword], [Parchment], [Sword], save);
 
@@ -128,5 +130,18 @@ public class DeckTests
         Assert.Equal(["Sword", "Parchment"], again.UnitSaveData.Select(c => c.Id));
         Assert.Equal("Parchment", again.LastSelectedSpellId);
         Assert.Equal(0, again.CurrentDefenseDraftValue);
+    }
+
+    [Fact]
+    public void A_common_card_never_replaces_the_heros_card_of_the_same_id()
+    {
+        using var f = new BoardFixture();
+        var heroSword = BoardFixture.Card("Sword", dealPriority: 4);
+        var deck = new Deck(f.Random);
+
+        deck.Initialize(0, [heroSword], [BoardFixture.Card("Sword"), Parchment], [], null);
+
+        Assert.Same(heroSword, deck.GetAvailableUnits()[0]);
+        Assert.Equal(2, deck.GetAvailableUnits().Count);
     }
 }

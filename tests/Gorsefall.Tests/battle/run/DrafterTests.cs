@@ -1,4 +1,5 @@
 using Gameplay;
+using Savables;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;

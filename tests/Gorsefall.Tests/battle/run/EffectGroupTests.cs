@@ -81,7 +81,7 @@ public class EffectGroupTests
     {
         using var f = new BoardFixture();
         f.Hero.PersistChance = persistChance;
-        if (pouch) f.Hero.Relics["AlchemistsPouch"] = new FakeRelic(1.0);
+        if (pouch) f.Hero.AddRelic(RelicId.AlchemistsPouch, 1.0);
         var consumed = 0;
         f.Grid.OnUnitConsumed += () => consumed++;
         var bomb = f.Place(2, 2, Card("Bomb", new List<string>(), 500, attack: true, consumable: true));
@@ -93,7 +93,7 @@ public class EffectGroupTests
         Assert.Equal(1, consumed);
         Assert.Empty(f.Grid.GetUnits());
         Assert.Equal(backToDeck, f.Deck.GetUnits().Contains(bomb));
-        if (pouch) Assert.Equal(1, f.Hero.Relics["AlchemistsPouch"].Procs);
+        if (pouch) Assert.Equal(1, f.Hero.Procs[RelicId.AlchemistsPouch]);
     }
 
     [Fact]

@@ -55,8 +55,8 @@ public class GridTests
         using var f = new BoardFixture(champions: [null, "Lion"]);
         var a = f.Place(2, 2, A);
 
-        Assert.True(f.Grid.SpawnUnit(new Vector2Int(2, 2), Vector3.Zero, B.Make(), 0, false).IsCompleted);
-        Assert.True(f.Grid.SpawnUnit(new Vector2Int(0, 0), Vector3.Zero, B.Make(), 0, false).IsCompleted); // unusable corner
+        Assert.True(f.Grid.SpawnUnit(new Vector2Int(2, 2), Vector2.Zero, B.Make(), 0, false).IsCompleted);
+        Assert.True(f.Grid.SpawnUnit(new Vector2Int(0, 0), Vector2.Zero, B.Make(), 0, false).IsCompleted); // unusable corner
         Assert.True(f.Grid.RemoveUnit(new Vector2Int(3, 3), true, 0).IsCompleted);
 
         Assert.Equal(["Already has unit", "Already has unit", "No Unit to Remove"], f.Services.Errors);
@@ -141,9 +141,9 @@ public class GridTests
     public void Cell_positions_follow_the_origin_spacing_and_scale()
     {
         using var f = new BoardFixture();
-        f.Grid.Origin = new Vector3(-3, -2, 0);
+        f.Grid.Origin = new Vector2(-3, -2);
         f.Grid.Scale = new Vector2(1, 0.5f);
 
-        Assert.Equal(new Vector3(-3 + 2 * 1.62f, -2 + 3 * 1.62f * 0.5f, 0), f.Grid.GetCellPosFromCoord(new Vector2Int(2, 3)));
+        Assert.Equal(new Vector2(-3 + 2 * 1.62f, -2 + 3 * 1.62f * 0.5f), f.Grid.GetCellPosFromCoord(new Vector2Int(2, 3)));
     }
 }

@@ -40,7 +40,7 @@ public sealed class HeroOnboardingTests : IDisposable
     [Fact]
     public void A_stage_without_a_step_at_the_index_reports_none()
     {
-        _stage.tutorials[0] = "Battle";
+        _stage.tutorials[0] = GameTutorialType.Battle;
         var o = New();
         Assert.Equal(GameTutorialType.Battle, o.GetCurrentTutorial());
         o.IncreaseTutorialIndex();
@@ -50,8 +50,8 @@ public sealed class HeroOnboardingTests : IDisposable
     [Fact]
     public void The_button_lessons_advance_their_step_and_press_the_real_button()
     {
-        _stage.tutorials[0] = "Battle";
-        _stage.tutorials[1] = "AutoBattle";
+        _stage.tutorials[0] = GameTutorialType.Battle;
+        _stage.tutorials[1] = GameTutorialType.AutoBattle;
         var o = New();
         var pressed = new List<string>();
         o.PressBattleButton = () => pressed.Add("battle");
@@ -68,7 +68,7 @@ public sealed class HeroOnboardingTests : IDisposable
     [Fact]
     public void The_consumable_lesson_shows_for_a_consumable_on_the_board_and_resolves_after_it()
     {
-        _stage.tutorials[0] = "OneTimeUnitTrigger";
+        _stage.tutorials[0] = GameTutorialType.OneTimeUnitTrigger;
         _board.Place(1, 1, new FakeDefinition { Id = "Bomb", Consumable = true });
         var o = New();
         int resolved = 0;
@@ -103,7 +103,7 @@ public sealed class HeroOnboardingTests : IDisposable
     {
         var positions = _board.Grid.GetAvailablePositions().ToList();
         var tasks = new List<Task>();
-        o.HandleOnboardingTutorialSpawns(_board.Grid, positions, tasks, 0, Vector3.Zero);
+        o.HandleOnboardingTutorialSpawns(_board.Grid, positions, tasks, 0, Vector2.Zero);
         _board.Time.RunUntil(() => tasks.All(t => t.IsCompleted), 600);
         return (positions, tasks);
     }
@@ -111,7 +111,7 @@ public sealed class HeroOnboardingTests : IDisposable
     [Fact]
     public void The_merge_deal_places_three_touching_swords_and_no_fill()
     {
-        _stage.tutorials[0] = "MergeTrigger";
+        _stage.tutorials[0] = GameTutorialType.MergeTrigger;
         FillDeck("Sword", "Sword", "Sword", "Mace", "Mace");
         var (positions, tasks) = Deal(New());
         Assert.Equal(3, tasks.Count);
@@ -126,7 +126,7 @@ public sealed class HeroOnboardingTests : IDisposable
     public void With_the_merge_lesson_done_a_buff_deal_places_just_the_sword_and_its_whetstone()
     {
         _done.Add(GameTutorialType.MergeTrigger);
-        _stage.tutorials[0] = "BuffUnitTrigger";
+        _stage.tutorials[0] = GameTutorialType.BuffUnitTrigger;
         FillDeck("Sword", "Whetstone", "Sword", "Mace");
         var (_, tasks) = Deal(New());
         Assert.Equal(2, tasks.Count);
@@ -170,7 +170,7 @@ public sealed class HeroOnboardingTests : IDisposable
     [Fact]
     public void The_speed_lesson_switches_to_double_speed_on_the_press()
     {
-        _stage.tutorials[0] = "GameSpeed";
+        _stage.tutorials[0] = GameTutorialType.GameSpeed;
         var records = new SpeedLessonRecords();
         var battle = new SpeedLessonBattle();
         var o = New(2);

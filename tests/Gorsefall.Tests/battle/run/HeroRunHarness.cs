@@ -27,11 +27,12 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly HeroRunScreen Screen;
     public readonly FakeProgress Progress = new();
     public readonly FakePlatform Platform = new();
-    public readonly HeroRunContinue Continue;
+    public readonly RunContinue Continue;
     public readonly GameSettings Settings = GameSettings.Instance;
     public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
     public readonly InstantTutorialOverlay Overlay = new();
+    public readonly GridSoldierBoard? SoldierBoard;
     public readonly RunOnboarding Onboarding;
     public readonly List<string> Granted = [];
     public readonly ContinueData Record;
@@ -65,6 +66,8 @@ internal sealed class HeroRunHarness : IDisposable
             HeroType.Soldier => new Soldier(),
             _ => throw new ArgumentOutOfRangeException(nameof(hero)),
         };
+        if (Hero is Soldier soldier) soldier.SoldierBoard = SoldierBoard = new GridSoldierBoard(Grid);
+        if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, cards.Abomination);
         Hero.RunDeck = Deck;
         Hero.RunDrafter = Drafter;
         Hero.InitializeDeckAndDrafter = (p, canContinue) =>
@@ -81,7 +84,7 @@ internal sealed class HeroRunHarness : IDisposable
         Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName);
         Encounters.GenerationRandom = new Random(seed);
         Enemies.Hero = () => Hero;
-        Continue = new HeroRunContinue(Record);
+        Continue = new RunContinue(() => Record);
         var eventView = new AutoEventView(Time);
         Events = null!;
         Manager = new GameManagerSingle(new RunDependencies
@@ -104,10 +107,9 @@ internal sealed class HeroRunHarness : IDisposable
             PlayerGrid = Grid,
         });
         Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time, r => new EventRunReward(r)), eventView);
-        EventRunReward.Grant = r => Granted.Add($"{r.balanceType} {r.amount}");
+            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time), eventView);
         eventView.Manager = Events;
-        Continue.Source = new RunContinueSource(Manager, Hero, Encounters, Deck, Drafter);
+        Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Screen.Manager = Manager;
         Onboarding.PressBattleButton = Manager.OnClickBattle;
         if (stage < 3) GridServices.TutorialSpawns = Onboarding;
@@ -144,45 +146,14 @@ internal sealed class HeroRunHarness : IDisposable
         RelicBattle.Current = null;
         EncounterEnvironment.Current = null;
         ContinueRecord.Get = () => null;
-        RunLog.ErrorSink = null;
+        RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         HeroClock.Delay = _ => Task.CompletedTask;
-        EventRunReward.Grant = r => r.Gain(false, false);
     }
 
     private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
     {
         public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
     }
-}
-
-/// <summary>The continue record behind the run manager, snapshotting the real run parts.</summary>
-internal sealed class HeroRunContinue(ContinueData record) : IRunContinue
-{
-    public IContinueSource? Source { get; set; }
-    public int Saves { get; private set; }
-    public bool CanContinue => record.CanContinue();
-    public GameSaveData? SavedGameData => record.GameSaveData;
-
-    public void SaveGameState()
-    {
-        Saves++;
-        record.SaveGameState(Source!);
-    }
-
-    public void ConsumeSave() => record.ConsumeSave();
-    public void AddStartingRelic(string relicId) => record.AddStartingRelic(Enum.Parse<RelicId>(relicId));
-}
-
-internal sealed class RunContinueSource(GameManagerSingle manager, Player hero, EncounterManager encounters, Deck deck, Drafter drafter)
-    : IContinueSource
-{
-    public GameSaveData GetGameSaveData() => manager.GetGameSaveData();
-    public EncountersSaveData GetEncountersSaveData() => encounters.GetSaveData();
-    public PlayerSaveData GetPlayerSaveData() => hero.GetSaveData();
-    public Gameplay.DeckSaveData GetDeckSaveData() => deck.GetSaveData();
-    public RelicsSaveData? GetRelicsSaveData() => hero.GetRelics().GetSaveData();
-    public ChampionsSaveData GetChampionsSaveData() => new();
-    public Gameplay.DraftSaveData GetDraftSaveData() => drafter.GetSaveData();
 }
 
 /// <summary>Presses the first enabled choice of each step and the continue control at the end.</summary>
@@ -240,10 +211,10 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     public bool IsDraftPopupOpen { get; private set; }
     public bool IsRelicDraftPopupOpen { get; private set; }
     public bool IsRelicGainedPopupOpen { get; private set; }
-    public (bool Win, IReadOnlyList<IRunReward> Rewards)? GameOver { get; private set; }
+    public (bool Win, IReadOnlyList<Reward> Rewards)? GameOver { get; private set; }
     public int Drafts, RelicDrafts, RelicGifts;
 
-    public IPlayer SpawnHero(Vector3 position) => hero;
+    public IPlayer SpawnHero(Vector2 position) => hero;
     public void InitializeRelicStrip() { }
     public void InitializeBattleButton(bool autoPlay) => AutoPlay = autoPlay;
     public void UpdateBattleText(string text, float size, bool addDots) { }
@@ -254,7 +225,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
     }
 
     public void DeactivateBattleButton() { }
-    public Vector3 GetSpawnPos(bool mainPlayer) => new(0, -5, 0);
+    public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
     public void UpdateDeckCount(int count) { }
 
     public void OpenDraftPopup(int level)
@@ -295,7 +266,7 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
 
     public IRevivePopup OpenRevivePopup() => new Declined();
 
-    public void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards)
+    public void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards)
     {
         journal.Add($"GameOver {win}");
         GameOver = (win, rewards);
@@ -321,6 +292,7 @@ internal sealed class HeroCards
     public required List<FakeDefinition> HeroUnits { get; init; }
     public required List<FakeDefinition> CommonUnits { get; init; }
     public required List<FakeDefinition> InitialUnits { get; init; }
+    public required FakeDefinition Abomination { get; init; }
 
     public static HeroCards Create(ManualTime time, Func<Player> hero)
     {
@@ -349,6 +321,7 @@ internal sealed class HeroCards
             HeroUnits = [sword, mace, bomb, shield],
             CommonUnits = [potion],
             InitialUnits = [sword, sword, sword, mace, mace, shield, shield, bomb, potion],
+            Abomination = Attack(Necro.AbominationId, 30, 0),
         };
     }
 }

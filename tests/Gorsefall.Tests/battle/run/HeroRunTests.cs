@@ -29,12 +29,17 @@ public sealed class HeroRunTests
         Console.WriteLine($"{hero} stage {stage}: {(win ? "won" : "lost")} at encounter {h.Encounters.CurrentEncounterIndex}/{h.Encounters.MaxEncounterCount()}, hp {h.Hero.CurrentHealth:F0}, relics {h.Hero.GetRelics().GetOwnedRelicIds().Count}, deck {h.Deck.GetUnitCount()}, frames {h.Time.Frame}");
         foreach (var e in h.Errors.Concat(h.Platform.Errors).Concat(h.GridServices.Errors).Distinct().Take(5)) Console.WriteLine("  error: " + e);
         Assert.NotEmpty(rewards);
-        Assert.Equal(rewards.Count, h.Progress.Granted.Count + h.Granted.Count);
+        Assert.Equal(rewards.Count, h.Progress.Granted.Count);
         Assert.Equal(win, h.Encounters.CurrentEncounter == null);
         if (win) Assert.Contains("IncreaseStage", h.Progress.Calls);
         Assert.Empty(h.Platform.Errors);
         Assert.Empty(h.GridServices.Errors);
         Assert.Empty(h.Errors);
+        Assert.Contains(h.Progress.Granted, g => g.StartsWith("Gold", StringComparison.Ordinal));
+        if (hero == HeroType.Necro)
+            Assert.Single(h.Deck.GetUnits().Concat(h.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        if (hero == HeroType.Soldier)
+            Assert.Equal(11, h.SoldierBoard!.Borders.Count);
     }
 }
 
@@ -106,5 +111,31 @@ public sealed class HeroContinueRunTests
         }
         Assert.True(again.PlayToEnd());
         Assert.Empty(again.Platform.Errors);
+    }
+}
+
+public sealed class HeroRelicRunTests
+{
+    [Fact]
+    public void Relics_gained_in_a_run_listen_to_the_runs_own_notifications()
+    {
+        using var h = new HeroRunHarness(HeroType.Wizard, 4, 77).Begin();
+        var relics = h.Hero.GetRelics();
+        relics.AddRelic(RelicId.SoulWick);
+        relics.AddRelic(RelicId.TowerShield);
+        relics.AddRelic(RelicId.VoodooDoll);
+        relics.TryGetRelic(RelicId.VoodooDoll, out var doll);
+        relics.TryGetRelic(RelicId.TowerShield, out var shield);
+        int dollProcs = 0, shieldProcs = 0;
+        doll.OnProcced += () => dollProcs++;
+        shield.OnProcced += () => shieldProcs++;
+        int kills = 0;
+        h.Enemies.OnEnemyDeath += () => kills++;
+        for (int i = 0; i < 400_000 && kills < 3 && h.Screen.GameOver == null; i++) h.Time.Step(0.05f);
+        Assert.True(kills >= 3);
+        Assert.Equal(0.02 * kills, h.Hero.Buffs.Where(b => b.AdditiveGroupId == "soul_wick").Sum(b => b.Value), 9);
+        Assert.True(dollProcs >= 2);
+        Assert.True(shieldProcs >= 1);
+        Assert.Empty(h.Errors);
     }
 }

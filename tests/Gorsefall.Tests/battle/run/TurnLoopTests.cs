@@ -1,4 +1,5 @@
 using Gameplay;
+using Savables;
 using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;
@@ -224,7 +225,7 @@ public class TurnLoopTests
     public void An_elite_with_the_looters_sack_gives_the_relic_gift_instead_of_the_relic_draft()
     {
         using var h = new RunHarness(encounters: [new FakeEnemyEncounter(1, 1, elite: true), new FakeEnemyEncounter(2, 1)]);
-        h.Hero.Relics["LootersSack"] = new FakeRelic(2.7);
+        h.Hero.AddRelic(RelicId.LootersSack, 2.7);
         h.Begin();
 
         Assert.True(h.Play(() => h.Manager.GameOver));
@@ -239,9 +240,9 @@ public class TurnLoopTests
     public void The_pre_attack_relics_act_once_per_turn_with_a_pause_between_them()
     {
         using var h = new RunHarness(encounters: [new FakeEnemyEncounter(1, 1)]);
-        h.Hero.Relics["PrismaticPrism"] = new FakeRelic(0.1);
-        h.Hero.Relics["SnipersLens"] = new FakeRelic(0.9);
-        h.Hero.Relics["WindwalkersSandals"] = new FakeRelic(0.05);
+        h.Hero.AddRelic(RelicId.PrismaticPrism, 0.1);
+        h.Hero.AddRelic(RelicId.SnipersLens, 0.9);
+        h.Hero.AddRelic(RelicId.WindwalkersSandals, 0.05);
         h.Begin();
         var times = new List<float>();
         h.Manager.OnReturnToDeck += () => times.Add(h.Time.Now);
@@ -252,13 +253,56 @@ public class TurnLoopTests
         Assert.Equal(2, buffs.Count);
         Assert.StartsWith("Buff prismatic_prism", buffs[0]);
         Assert.StartsWith("Buff windwalkers_sandals", buffs[1]);
-        Assert.Equal(1, h.Hero.Relics["SnipersLens"].Procs);
+        Assert.InRange(h.Hero.BuffTimes[1] - h.Hero.BuffTimes[0], 0.59f, 0.62f); // the lens acted between them, 0.3 s apart each
+        Assert.Equal(1, h.Hero.Procs[RelicId.SnipersLens]);
         foreach (var unit in h.Grid.GetUnits().Cast<FakeUnit>())
-            Assert.Equal(1 + 0.9 * Math.Max(0, 3 - unit.Coord.y) / 3.0, unit.DamageMultiplier, 9);
+            Assert.Equal(0.9 * Math.Max(0, 3 - unit.Coord.y) / 3.0, unit.DamageBuff("snipers_lens"), 9);
         Assert.Equal(h.Grid.GetUniqueCardsOnField() * 0.1, h.Hero.DamageMultipliers["prismatic_prism"], 9);
 
         Assert.True(h.Play(() => h.Journal.Contains("ReturnToDeck")));
-        Assert.Equal(1, h.Hero.Relics["PrismaticPrism"].Procs);
+        Assert.Equal(1, h.Hero.Procs[RelicId.PrismaticPrism]);
+    }
+
+    [Fact]
+    public void An_unexpected_error_in_a_phase_is_logged_and_ends_only_that_flow()
+    {
+        using var h = new RunHarness(autoPlay: true).Begin();
+        h.Enemies.FailAction = true;
+
+        Assert.True(h.Play(() => h.Platform.Errors.Count > 0));
+        for (var i = 0; i < 300; i++) h.Time.Step();
+
+        Assert.Equal(GameState.EnemyAction, h.Manager.CurrentState);
+        var error = Assert.Single(h.Platform.Errors);
+        Assert.StartsWith("Unhandled exception in phase EnemyAction", error);
+        Assert.Contains("the enemy broke", error);
+        Assert.False(h.Manager.GameOver);
+    }
+
+    [Fact]
+    public void A_later_attack_group_only_moves_the_hero_and_after_the_kill_still_waits_for_the_move_back()
+    {
+        using var h = new RunHarness(encounters: [new FakeEnemyEncounter(1, 1)], configure: h =>
+        {
+            FakeDefinition Attack(string id, int group) => new()
+            {
+                Id = id, Time = h.Time,
+                Effects = () => [new FakeEffect { Name = id, ResolveGroupPriority = group, IsAttack = true, RepeatsItself = true, Damage = 1, Time = h.Time }],
+            };
+            h.Cards.HeroUnits.Clear();
+            h.Cards.HeroUnits.AddRange([Attack("Axe", 500), Attack("Bow", 600)]);
+            h.Cards.InitialUnits.Clear();
+            h.Cards.InitialUnits.AddRange([h.Cards.HeroUnits[0], h.Cards.HeroUnits[1]]);
+        });
+        h.Hero.AddRelic(RelicId.PrismaticPrism, 0.1);
+        h.Enemies.HitsToKill = 1;
+        h.Begin();
+
+        Assert.True(h.Play(() => h.Journal.Contains("ReturnToDeck")));
+
+        Assert.Equal(1, h.Hero.Procs[RelicId.PrismaticPrism]);
+        Assert.Single(h.Hero.Calls, "MoveToEnemy"); // the enemy died in the first group
+        Assert.Equal(2, h.Hero.Calls.Count(c => c == "MoveBack"));
     }
 
     [Fact]
@@ -370,6 +414,6 @@ public class TurnLoopTests
 
         Assert.Equal(reported, h.Platform.LevelEnds[0].Progress);
         Assert.Contains($"BestProgress {300 + h.Encounters.CurrentEncounterIndex}", h.Progress.Calls);
-        Assert.Equal(["stage " + progress, "battlepass"], h.Progress.Granted);
+        Assert.Equal([$"Gold {progress * 100}", "BattlePassXp 50"], h.Progress.Granted);
     }
 }

@@ -24,20 +24,12 @@ public partial class Unit : IBoardUnit
     bool IBoardUnit.CanMergeWithJoker(IBoardUnit target) => CanMergeWithJoker((Unit)target);
     void IBoardUnit.SetAsMergeBase(List<IBoardUnit> contributors) => SetAsMergeBase(contributors.ConvertAll(c => (Unit)c));
 
-    Task IBoardUnit.Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
+    Task IBoardUnit.Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue)
     {
         PlayerIndex = playerIndex;
-        var view = UnitViews.Create?.Invoke(this, new Vector2(spawnPos.X, spawnPos.Y));
-        return Spawn(playerIndex, coord, sortingOrder, new Vector2(spawnPos.X, spawnPos.Y), new Vector2(targetPos.X, targetPos.Y), view,
-            canContinue);
+        var view = UnitViews.Create?.Invoke(this, spawnPos);
+        return Spawn(playerIndex, coord, sortingOrder, spawnPos, targetPos, view, canContinue);
     }
-
-    void IBoardUnit.AddOneTimeDamageMultiplier(string additiveGroup, double value, bool playAnimation) =>
-        AddBuff(new StatBuff
-        {
-            StatType = StatType.Damage, CalculationType = StatCalculationType.Multiplier, Value = value,
-            AdditiveGroupId = additiveGroup, OneTime = true,
-        }, playAnimation);
 }
 
 /// <summary>

@@ -18,7 +18,7 @@ public class ContinueData : Savable
     public DeckSaveData? DeckSaveData;
     public RelicsSaveData? RelicsSaveData;
     public ChampionsSaveData? ChampionsSaveData;
-    [JsonConverter(typeof(GameSaveDataConverter))] public GameSaveData? GameSaveData;
+    public GameSaveData? GameSaveData;
     public DraftSaveData? DraftSaveData;
     [JsonInclude] public HashSet<RelicId> _startingRelics = [];
 

@@ -1,10 +1,14 @@
+using Gameplay.Heroes;
+using Savables;
+using Gameplay.Units;
+
 namespace Gameplay;
 
 /// <summary>
 /// One side's cards that are not on the board, the card definitions the side may draft or create, and the run's
 /// draft bookkeeping.
 /// </summary>
-public sealed class Deck
+public sealed class Deck : IEffectDeck
 {
     public static readonly string[] SpellIds = ["Echo", "Parchment", "Enchant"];
     public const string AbominationId = "Abomination";
@@ -14,15 +18,21 @@ public sealed class Deck
     private readonly SlotMap<string, IUnitDefinition> _availableUnits = new();
     private readonly IRunRandom _random;
     private readonly Action<int>? _showCount;
+    private readonly IDeckSource? _source;
     private int _playerIndex;
+    private HeroType _heroType;
 
     /// <param name="random">The shared seeded generator.</param>
     /// <param name="showCount">Shows the card count (the battle screen's deck icon); null when nothing shows it.</param>
-    public Deck(IRunRandom random, Action<int>? showCount = null)
+    /// <param name="source">Where the hero's set-up takes the cards from.</param>
+    public Deck(IRunRandom random, Action<int>? showCount = null, IDeckSource? source = null)
     {
         _random = random;
         _showCount = showCount;
+        _source = source;
     }
+
+    public HeroType HeroType => _heroType;
 
     /// <summary>Sum of 3^level over every card ever drafted into this deck.</summary>
     public double CurrentDraftValue { get; private set; }
@@ -32,9 +42,17 @@ public sealed class Deck
 
     public int PlayerIndex => _playerIndex;
 
+    /// <summary>The hero's set-up: the cards come from the deck's source.</summary>
+    public void Initialize(bool canContinue, HeroType heroType, int playerIndex)
+    {
+        var source = _source ?? throw new InvalidOperationException("The deck was made without a card source.");
+        _heroType = heroType;
+        Initialize(playerIndex, source.GetHeroUnits(heroType, playerIndex), source.GetCommonUnits(),
+            canContinue ? [] : source.GetInitialUnits(heroType, playerIndex), canContinue ? source.GetSave() : null);
+    }
+
     /// <summary>
-    /// Sets the deck up: the available definitions are the hero's cards at its level followed by the common cards
-    /// (which never share an id with them: the settings refuse such data at load). A new run starts with
+    /// Sets the deck up: the available definitions are the hero's cards at its level followed by the common cards. A new run starts with
     /// <paramref name="initialUnits"/>; a continued run restores <paramref name="save"/>.
     /// </summary>
     public void Initialize(int playerIndex, IEnumerable<IUnitDefinition> heroUnits, IEnumerable<IUnitDefinition> commonUnits,
@@ -43,7 +61,9 @@ public sealed class Deck
         _playerIndex = playerIndex;
         _availableUnits.Clear();
         foreach (var setting in heroUnits) _availableUnits[setting.GetId()] = setting;
-        foreach (var setting in commonUnits) _availableUnits[setting.GetId()] = setting;
+        // The settings refuse a common card with a hero card's id; should one slip through, the hero's card (and
+        // its level upgrades) wins over the common one.
+        foreach (var setting in commonUnits) _availableUnits.TryAdd(setting.GetId(), setting);
         if (save != null) LoadSave(save);
         else
             foreach (var setting in initialUnits) AddUnit(setting.GetUnit(), false);
@@ -56,7 +76,7 @@ public sealed class Deck
             // A card id that is no longer available is dropped without a message.
             if (!_availableUnits.TryGetValue(card.Id, out var setting)) continue;
             var unit = setting.GetUnit();
-            card.RestoreBuffs?.Invoke(unit);
+            if (card.BuffableSaveData != null) unit.LoadBuffableSaveData(card.BuffableSaveData);
             unit.SetLevel(card.Level);
             unit.SetCooldownCounter(card.CooldownCounter);
             _units.Add(unit);
@@ -66,7 +86,7 @@ public sealed class Deck
         ShowCount();
     }
 
-    public DeckSaveData GetSaveData(Func<IBoardUnit, object?>? buffs = null)
+    public DeckSaveData GetSaveData()
     {
         var data = new DeckSaveData
         {
@@ -75,12 +95,12 @@ public sealed class Deck
             LastSelectedSpellId = LastSelectedSpellId,
         };
         foreach (var unit in _units)
-            data.UnitSaveData.Add(new DeckCardSaveData
+            data.UnitSaveData.Add(new UnitSaveData
             {
                 Id = unit.ID,
                 Level = unit.GetRawLevel(),
                 CooldownCounter = unit.GetRawCooldownCounter(),
-                BuffableSaveData = buffs?.Invoke(unit),
+                BuffableSaveData = unit.GetBuffableSaveData(),
             });
         return data;
     }
@@ -128,6 +148,10 @@ public sealed class Deck
     /// <summary>A new card of an available definition (the id must be available); not added to the deck.</summary>
     public IBoardUnit GetNewUnit(string id) => _availableUnits[id].GetUnit();
 
+    Unit IEffectDeck.GetNewUnit(string id) => (Unit)GetNewUnit(id);
+
+    void IEffectDeck.RemoveUnit(Unit unit) => RemoveUnit(unit);
+
     // ----- queries -----
 
     public IReadOnlyList<IBoardUnit> GetUnits() => _units;
@@ -166,19 +190,22 @@ public sealed class Deck
         return unit;
     }
 
-    /// <summary>
-    /// Adds a copy of a seeded random card (never an Abomination) with its level; <paramref name="copyBuffs"/> copies
-    /// its buffs onto the new card.
-    /// </summary>
-    public void DuplicateCard(Action<IBoardUnit, IBoardUnit>? copyBuffs = null)
+    /// <summary>Adds a copy of a seeded random card (never an Abomination) with its buffs and level.</summary>
+    public void DuplicateCard()
     {
         var candidates = _units.Where(u => u.Definition.GetId() != AbominationId).ToList();
         if (candidates.Count == 0) return;
         var source = candidates[_random.Range(0, candidates.Count)];
         var copy = source.Definition.GetUnit();
-        copyBuffs?.Invoke(source, copy);
+        source.CopyBuffsTo(copy, false);
         copy.SetLevel(source.GetRawLevel());
         AddUnit(copy, false);
+    }
+
+    /// <summary>The same buff object on every deck card.</summary>
+    public void AddStatBuffToAllUnits(StatBuff statBuff)
+    {
+        foreach (var unit in _units) unit.AddBuff(statBuff, false);
     }
 
     /// <summary>Merges at most one group inside the deck, at once and without animation.</summary>

@@ -1,3 +1,6 @@
+using Savables;
+using Gameplay.Units;
+
 namespace Gameplay;
 
 /// <summary>What the drafter reads from the run around it.</summary>
@@ -17,6 +20,9 @@ public sealed class DrafterContext
 
     /// <summary>On a tutorial stage, the stage's own card pool when it lists one.</summary>
     public IReadOnlyList<IUnitDefinition>? TutorialPool { get; init; }
+
+    /// <summary>The continue record's draft counters.</summary>
+    public Func<DraftSaveData?>? Save { get; init; }
 }
 
 /// <summary>
@@ -47,6 +53,14 @@ public sealed class Drafter
     public int NextDraftWithRewarded => _nextDraftWithRewarded;
 
     public int PlayerIndex => _playerIndex;
+
+    /// <summary>The hero's set-up, after the side's deck: the deck is the side hero's.</summary>
+    public void Initialize(bool canContinue, int playerIndex)
+    {
+        var deck = GameManager.Instance?.GetPlayer(playerIndex).Deck
+                   ?? throw new InvalidOperationException("No battle manager is active.");
+        Initialize(deck, playerIndex, canContinue ? _context.Save?.Invoke() : null);
+    }
 
     /// <summary>Sets the drafter up after the side's deck; a continued run restores <paramref name="save"/>.</summary>
     public void Initialize(Deck deck, int playerIndex, DraftSaveData? save)

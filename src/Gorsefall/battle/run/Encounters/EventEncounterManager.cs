@@ -56,7 +56,16 @@ public sealed class EventEncounterManager : IRunEvents
     {
         _onComplete = onComplete;
         _rewardFunctions.Clear();
-        _eventData = _config().GetEventData(eventId);
+        if (!_config().TryGetEventData(eventId, out var data))
+        {
+            // The slot is played as a minion fight rather than ending the run.
+            RunLog.Error($"Unknown event id \"{eventId}\"; playing a minion fight instead");
+            _host.Encounters.ReplaceCurrentEncounter(EncounterType.Minion, "");
+            _onComplete = null;
+            onComplete();
+            return;
+        }
+        _eventData = data;
         _view.Open(_eventData.id, _eventData.title);
     }
 

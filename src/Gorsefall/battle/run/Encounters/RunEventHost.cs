@@ -4,12 +4,12 @@ namespace Gameplay;
 
 /// <summary>The single-player run around an event: its hero, deck, encounter list, rewards and popups.</summary>
 public sealed class RunEventHost(GameManagerSingle manager, Func<Player> hero, EncounterManager encounters, IRunScreen screen,
-    IBattleTime time, Func<Reward, IRunReward> grant) : IEventEncounterHost
+    IBattleTime time) : IEventEncounterHost
 {
     public Player Hero => hero();
     public EncounterManager Encounters => encounters;
 
-    public void AddEventRewards(List<Reward> rewards) => manager.AddEventRewards(rewards.Select(grant));
+    public void AddEventRewards(List<Reward> rewards) => manager.AddEventRewards(rewards);
 
     public object? LevelUpRandomUnit(List<object> alreadyUpgraded) =>
         ((IPlayer)Hero).Deck.LevelUpRandomUnit(alreadyUpgraded.OfType<IBoardUnit>().ToList());

@@ -23,7 +23,6 @@ public static class EnemyBodyCatalogue
             if (string.IsNullOrWhiteSpace(b.name)) throw new ContentException(Resource, $"[{i}].name", "missing");
             if (!Shapes.Contains(b.shape)) throw new ContentException(Resource, $"[{i}:{b.name}].shape", $"\"{b.shape}\" is not a puppet recipe");
             if (b.scale <= 0) throw new ContentException(Resource, $"[{i}:{b.name}].scale", "must be above 0");
-            if (b.attackEventTime <= 0) throw new ContentException(Resource, $"[{i}:{b.name}].attackEventTime", "must be above 0");
             if (!d.TryAdd(b.name, b)) throw new ContentException(Resource, $"[{i}].name", $"\"{b.name}\" is used twice");
         }
         return d;

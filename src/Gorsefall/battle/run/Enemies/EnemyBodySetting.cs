@@ -1,8 +1,8 @@
 namespace Gameplay;
 
 /// <summary>
-/// An enemy's body, drawn as a puppet from coloured parts. Its attack clip raises the "Attack" event at a fixed
-/// point, which is when the enemy's hit lands.
+/// An enemy's body, drawn as a puppet from coloured parts. The puppet's attack clip raises the "Attack" event at a
+/// fixed point, which is when the enemy's hit lands.
 /// </summary>
 public sealed class EnemyBodySetting
 {
@@ -12,6 +12,4 @@ public sealed class EnemyBodySetting
     public string bodyColor = "#808080FF";
     public string accentColor = "#FFFFFFFF";
     public float scale = 1f;
-    /// <summary>Seconds into the attack clip at which the "Attack" event is raised.</summary>
-    public float attackEventTime = 0.25f;
 }

@@ -6,15 +6,18 @@ namespace Gameplay;
 /// Owns the enemy on the field: spawns each enemy of the current encounter, routes the hero's damage into it,
 /// counts its hits within a hero turn, executes it, lets it act and removes it when dead.
 /// </summary>
-public sealed class EnemyManager : IRunEnemies
+public sealed class EnemyManager : IRunEnemies, IEffectEnemies
 {
+    /// <summary>A boss (or the old mini-boss): cards that spare bosses read it.</summary>
+    public bool IsBossLike => enemy.Type >= EnemyType.MiniBoss;
+
     /// <summary>Where the enemy stands in the battle world (the hero's lunge target).</summary>
-    public static readonly System.Numerics.Vector3 EnemyPosition = new(2.25f, 0.67f, 0);
+    public static readonly System.Numerics.Vector2 EnemyPosition = new(2.25f, 0.67f);
 
     void IRunEnemies.InitializeEncounter(IEnemyEncounter encounter) =>
         InitializeEncounter(encounter as EnemyEncounter ?? throw new ArgumentException("Not an enemy encounter of this run", nameof(encounter)));
 
-    public System.Numerics.Vector3 GetEnemyPos() => EnemyPosition;
+    public System.Numerics.Vector2 GetEnemyPos() => EnemyPosition;
 
     public static EnemyManager? Instance { get; set; }
 

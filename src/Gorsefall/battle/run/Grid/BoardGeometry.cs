@@ -33,22 +33,6 @@ public static class BoardGeometry
         return ChampionCorners[slot];
     }
 
-    /// <summary>
-    /// The cells around <paramref name="cell"/> within <paramref name="range"/>: x offset outer, y offset inner,
-    /// the cell itself left out. No bounds check: off-board coordinates are included and callers pass over them.
-    /// </summary>
-    public static List<Vector2Int> GetNeighborIndices(Vector2Int cell, int range)
-    {
-        var result = new List<Vector2Int>((2 * range + 1) * (2 * range + 1));
-        for (var i = -range; i <= range; i++)
-        for (var j = -range; j <= range; j++)
-        {
-            if (i == 0 && j == 0) continue;
-            result.Add(new Vector2Int(cell.x + i, cell.y + j));
-        }
-        return result;
-    }
-
     /// <summary>A dealable row number is the board row on grid 0 and mirrored on grid 1.</summary>
     public static int RowForPlayer(int row, int playerIndex) => playerIndex == 0 ? row : Height - 1 - row;
 

@@ -110,14 +110,14 @@ public sealed partial class Grid
         if (!unit.EffectUsedThisTurn || !unit.Consumable || unit.HasRemainingEffectsThisTurn) return;
         var owner = GetOwner();
         bool keep;
-        if (owner.TryGetRelic("AlchemistsPouch", out var pouch) && pouch.Value > Random.Range(0f, 1f))
+        if (owner.GetRelics().TryGetRelic(RelicId.AlchemistsPouch, out var pouch) && pouch.value > Random.Range(0f, 1f))
         {
             pouch.Proc();
             keep = true;
         }
         else
         {
-            keep = owner.PersistChance * 100 > Random.Range(0, 100);
+            keep = owner.GetStat(StatType.PersistChance) * 100 > Random.Range(0, 100);
         }
         OnUnitConsumed?.Invoke();
         if (keep) await RemoveUnit(unit.Coord, true, 0);

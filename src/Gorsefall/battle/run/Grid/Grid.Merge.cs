@@ -47,7 +47,7 @@ public sealed partial class Grid
         foreach (var card in cards)
         {
             if (card.IsMerging()) continue;
-            var candidates = anywhere ? AllCellsExcept(card.Coord) : BoardGeometry.GetNeighborIndices(card.Coord, 1);
+            var candidates = anywhere ? AllCellsExcept(card.Coord) : CellUtility.GetNeighborIndices(card.Coord, 1);
             if (card.ID == JokerId) HandleJokerMerge(card, candidates);
             else HandleStandardMerge(card, candidates);
         }

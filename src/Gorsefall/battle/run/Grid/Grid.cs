@@ -1,5 +1,7 @@
 using CustomUtility;
 using System.Numerics;
+using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 
@@ -7,7 +9,7 @@ namespace Gameplay;
 /// One side's 5 × 5 board: the cards dealt this turn, the champions on the corners, and the side's battle events.
 /// Dealing, merging and effect-group resolution live in the partial files next to this one.
 /// </summary>
-public sealed partial class Grid
+public sealed partial class Grid : IHeroBoard
 {
     public const float Size = BoardGeometry.Size;
     public const int Width = BoardGeometry.Width;
@@ -25,7 +27,7 @@ public sealed partial class Grid
     public Grid(IGridServices services) => _services = services;
 
     /// <summary>World position of the centre of cell (0, 0).</summary>
-    public Vector3 Origin { get; set; }
+    public Vector2 Origin { get; set; }
 
     /// <summary>The board's own scale, applied to the cell spacing.</summary>
     public Vector2 Scale { get; set; } = Vector2.One;
@@ -98,8 +100,8 @@ public sealed partial class Grid
 
     // ----- layout -----
 
-    public Vector3 GetCellPosFromCoord(Vector2Int coord) =>
-        new(Origin.X + coord.x * Size * Scale.X, Origin.Y + coord.y * Size * Scale.Y, 0);
+    public Vector2 GetCellPosFromCoord(Vector2Int coord) =>
+        new(Origin.X + coord.x * Size * Scale.X, Origin.Y + coord.y * Size * Scale.Y);
 
     public IReadOnlyList<Vector2Int> GetAllCoords() => BoardGeometry.AllCoords;
 
@@ -194,7 +196,7 @@ public sealed partial class Grid
 
     // ----- placing and removing -----
 
-    public Task SpawnUnit(Vector2Int coord, Vector3 spawnPos, IBoardUnit unit, int sortingOrder, bool canContinue)
+    public Task SpawnUnit(Vector2Int coord, Vector2 spawnPos, IBoardUnit unit, int sortingOrder, bool canContinue)
     {
         if (_units.ContainsKey(coord) || !_availablePositions.Contains(coord))
         {
@@ -223,6 +225,52 @@ public sealed partial class Grid
         _units.Remove(coord);
         _availablePositions.Add(coord);
         return despawn;
+    }
+
+    // ----- the hero's side events -----
+
+    public Task RaiseAfterCardsDealt()
+    {
+        OnAfterCardsDealt?.Invoke();
+        return Task.CompletedTask;
+    }
+
+    public void RaisePlayerHpChanged() => OnPlayerHpChanged?.Invoke();
+
+    public void RaiseSkipDraft() => OnSkipDraft?.Invoke();
+
+    public void RaiseCrit() => OnCrit?.Invoke();
+
+    /// <summary>The duel's extra maximum health from the champions on this board.</summary>
+    public double GetTotalBonusHpFromChampions()
+    {
+        double total = 0;
+        var ids = _services.GetChampionIds(_playerIndex);
+        for (var slot = 0; slot < _champions.Length; slot++)
+            if (_champions[slot] != null && slot < ids.Count && !string.IsNullOrEmpty(ids[slot]))
+                total += _services.GetChampionBonusHp(_playerIndex, ids[slot]!);
+        return total;
+    }
+
+    // ----- champion records and buffs -----
+
+    public ChampionsSaveData GetChampionsSaveData()
+    {
+        var data = new ChampionsSaveData { ChampionSaveData = new ChampionSaveData?[_champions.Length] };
+        for (var slot = 0; slot < _champions.Length; slot++)
+            if (_champions[slot] is { } champion)
+                data.ChampionSaveData[slot] = new ChampionSaveData { BuffableSaveData = champion.GetBuffableSaveData() };
+        return data;
+    }
+
+    public void AddStatBuffToAllChampions(StatBuff statBuff, bool playAnimation)
+    {
+        foreach (var champion in _champions) champion?.AddBuff(statBuff, playAnimation);
+    }
+
+    public void AddStatBuffToAllUnits(StatBuff statBuff, bool playAnimation)
+    {
+        foreach (var unit in GetUnits()) unit.AddBuff(statBuff, playAnimation);
     }
 
     private IPlayer GetOwner() =>

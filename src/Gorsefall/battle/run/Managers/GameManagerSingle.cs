@@ -1,4 +1,7 @@
 using System.Numerics;
+using Meta;
+using Savables;
+using Gameplay.Units;
 
 namespace Gameplay;
 
@@ -7,9 +10,9 @@ namespace Gameplay;
 /// after another, keeps the pause count, tallies each encounter's damage, saves the run at every encounter start
 /// and ends the run with its rewards. The turn loop is in the phase files.
 /// </summary>
-public sealed partial class GameManagerSingle : IGameManager
+public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
 {
-    public static readonly Vector3 HeroSpawnPosition = new(-2.25f, 0.67f, 0);
+    public static readonly Vector2 HeroSpawnPosition = new(-2.25f, 0.67f);
 
     private readonly RunDependencies _d;
     private IPlayer? player;
@@ -22,7 +25,7 @@ public sealed partial class GameManagerSingle : IGameManager
     private bool _tutorialRun;
     private StageSettings? _stageSettings;
     private int _turnCount;
-    private List<IRunReward> _eventRewards = new();
+    private List<Reward> _eventRewards = new();
     private double _totalDamageDoneThisTurn;
     private double _damageDoneByChampionsThisTurn;
     private int _eventIndex;
@@ -32,7 +35,7 @@ public sealed partial class GameManagerSingle : IGameManager
     // The run-end state: set once by the first game over, whatever calls it later.
     private bool _gameOverPopupOpened;
     private bool _gameOverWin;
-    private List<IRunReward> _gameOverRewards = new();
+    private List<Reward> _gameOverRewards = new();
 
     public GameManagerSingle(RunDependencies dependencies)
     {
@@ -65,13 +68,36 @@ public sealed partial class GameManagerSingle : IGameManager
     // ----- lifecycle -----
 
     /// <summary>The manager woke: it becomes the active battle manager.</summary>
-    public void OnAwake() => GameManager.Instance = this;
+    public void OnAwake()
+    {
+        Instance = this;
+        GameManager.Instance = this;
+        EffectBattle.Current = this;
+    }
 
     /// <summary>The scene unloads: no battle manager is active any more.</summary>
     public void OnReset()
     {
+        if (ReferenceEquals(Instance, this)) Instance = null;
         if (ReferenceEquals(GameManager.Instance, this)) GameManager.Instance = null;
+        if (ReferenceEquals(EffectBattle.Current, this)) EffectBattle.Current = null;
     }
+
+    /// <summary>The single-player run manager of the loaded battle scene; null outside a run.</summary>
+    public static GameManagerSingle? Instance { get; private set; }
+
+    // ----- the battle as card effects see it -----
+
+    IEffectHero IEffectBattle.GetPlayer(int index) =>
+        Player as IEffectHero ?? throw new InvalidOperationException("The hero does not serve card effects.");
+
+    bool IEffectBattle.IsPvp => false;
+
+    IEffectEnemies? IEffectBattle.Enemies => _d.EffectEnemies;
+
+    IEffectTutorial? IEffectBattle.Tutorial => _d.EffectTutorial;
+
+    Vector2 IEffectBattle.GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
 
     /// <summary>Prepares hero, stage and encounter list; the first encounter loads on <see cref="OnLoadingComplete"/>.</summary>
     public void Start()
@@ -166,7 +192,7 @@ public sealed partial class GameManagerSingle : IGameManager
 
     public bool IsOpponentDead(int playerIndex) => _d.Enemies.IsEnemyDead();
 
-    public Vector3 GetOpponentPos(int playerIndex) => _d.Enemies.GetEnemyPos();
+    public Vector2 GetOpponentPos(int playerIndex) => _d.Enemies.GetEnemyPos();
 
     public int GetTurnCount() => _turnCount;
 
@@ -218,7 +244,7 @@ public sealed partial class GameManagerSingle : IGameManager
         EventRewards = _eventRewards,
     };
 
-    public void AddEventRewards(IEnumerable<IRunReward> rewards) => _eventRewards.AddRange(rewards);
+    public void AddEventRewards(IEnumerable<Reward> rewards) => _eventRewards.AddRange(rewards);
 
     // ----- encounters -----
 
@@ -298,11 +324,11 @@ public sealed partial class GameManagerSingle : IGameManager
         var records = _d.Progress;
         records.TryIncreaseBestProgress(_stage, win ? encounters.CurrentEncounterIndex + 1 : encounters.CurrentEncounterIndex);
 
-        var rewards = new List<IRunReward>(records.GetStageRewards(progress));
+        var rewards = new List<Reward>(records.GetStageRewards(progress));
         rewards.AddRange(_eventRewards);
         if (_stage >= 3) rewards.Add(records.GetBattlePassGameOverReward(progress));
         records.SaveCurrentStageTutorials();
-        foreach (var reward in rewards) reward.Gain();
+        foreach (var reward in rewards) records.Gain(reward);
 
         if (win)
         {
@@ -343,10 +369,11 @@ public sealed partial class GameManagerSingle : IGameManager
 
     private void CarryFamilyHeirloom()
     {
-        const string heirloom = "FamilyHeirloom";
-        if (!Player.TryGetRelic(heirloom, out _)) return;
-        var others = Player.GetOwnedRelicIds().Where(id => id != heirloom).ToList();
-        var chosen = others.Count == 0 ? heirloom : others[_d.Random.Range(0, others.Count)];
+        var relics = Player.GetRelics();
+        if (!relics.TryGetRelic(RelicId.FamilyHeirloom, out _)) return;
+        var others = relics.GetOwnedRelicIds();
+        others.Remove(RelicId.FamilyHeirloom);
+        var chosen = others.Count == 0 ? RelicId.FamilyHeirloom : others[_d.Random.Range(0, others.Count)];
         _d.Continue.AddStartingRelic(chosen);
     }
 }

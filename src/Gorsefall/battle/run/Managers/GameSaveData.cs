@@ -1,3 +1,5 @@
+using Meta;
+
 namespace Gameplay;
 
 /// <summary>The run manager's bookkeeping inside the continue record.</summary>
@@ -6,6 +8,6 @@ public sealed class GameSaveData
     public int ReviveCount;
     public bool RevivedWithRewarded;
 
-    /// <summary>The manager's own list, not a copy: rewards won after the snapshot reach the record too.</summary>
-    public List<IRunReward> EventRewards = new();
+    /// <summary>Rewards won in event encounters, still to be granted at game over.</summary>
+    public List<Reward> EventRewards = new();
 }

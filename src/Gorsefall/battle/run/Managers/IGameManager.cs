@@ -31,7 +31,7 @@ public interface IGameManager
 
     bool IsOpponentDead(int playerIndex);
 
-    Vector3 GetOpponentPos(int playerIndex);
+    Vector2 GetOpponentPos(int playerIndex);
 
     int GetTurnCount();
 

@@ -8,7 +8,7 @@ namespace Gameplay;
 /// The lessons of the first three stages: the run's step index, which step is due, the scripted deals that set a
 /// lesson up, and the steps of the turn loop (welcome, champion, battle button, auto battle, card and speed lessons).
 /// </summary>
-public sealed class RunOnboarding : IRunOnboarding
+public sealed partial class RunOnboarding : IRunOnboarding
 {
     /// <summary>The interface's highlight colour as RRGGBBAA.</summary>
     public static string Highlight { get; set; } = "FFD34DFF";
@@ -54,8 +54,7 @@ public sealed class RunOnboarding : IRunOnboarding
     public int GetTutorialIndex() => _tutorialIndex;
     public void IncreaseTutorialIndex() => _tutorialIndex++;
 
-    public GameTutorialType GetCurrentTutorial() =>
-        _stage.GetTutorial(_tutorialIndex) is { } name && Enum.TryParse<GameTutorialType>(name, out var t) ? t : GameTutorialType.none;
+    public GameTutorialType GetCurrentTutorial() => _stage.GetTutorial(_tutorialIndex);
 
     /// <summary>The forced card of a card-pick step; null when the step names none.</summary>
     public IBoardUnit? GetTutorialUnit() =>
@@ -171,7 +170,7 @@ public sealed class RunOnboarding : IRunOnboarding
 
     // ---- scripted deals ----
 
-    public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector3 spawnPos)
+    public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector2 spawnPos)
     {
         var deck = ((IPlayer)Hero!.Invoke()).Deck;
         switch (GetCurrentTutorial())
@@ -193,7 +192,7 @@ public sealed class RunOnboarding : IRunOnboarding
         cells.Count == 0 ? null : cells.Count == 1 ? cells[0] : cells[_random.Range(0, cells.Count)];
 
     private void SpawnSwordWithNeighbor(Grid grid, Deck deck, List<Vector2Int> positions, List<Task> tasks, int count,
-        string neighborId, int neighbors, Vector3 spawnPos)
+        string neighborId, int neighbors, Vector2 spawnPos)
     {
         if (PickRandom(positions) is not { } cell) return;
         var sword = deck.GetUnit("Sword");
@@ -213,7 +212,7 @@ public sealed class RunOnboarding : IRunOnboarding
         }
     }
 
-    private void SpawnPreventMergeTutorial(Grid grid, Deck deck, List<Vector2Int> positions, List<Task> tasks, int count, Vector3 spawnPos)
+    private void SpawnPreventMergeTutorial(Grid grid, Deck deck, List<Vector2Int> positions, List<Task> tasks, int count, Vector2 spawnPos)
     {
         var candidates = new List<Vector2Int>(positions);
         var placed = new HashSet<Vector2Int>();

@@ -94,7 +94,7 @@ public sealed partial class GameManagerSingle
         {
             if (!playerGrid.TryPrepareNextEffectGroup())
             {
-                if (await Wait(Player.ExecuteEffects(null))) return;
+                if (await Wait(Player.ExecuteEffects())) return;
                 ChangeState(GameState.EnemyAction);
                 return;
             }
@@ -108,7 +108,7 @@ public sealed partial class GameManagerSingle
                     attacked = true;
                     if (await ApplyPreAttackRelics()) return;
                 }
-                Player.MoveToEnemy();
+                _ = Player.MoveToEnemy();
             }
             if (await Wait(playerGrid.ResolveCurrentEffectGroup())) return;
             if (attackGroup && await Wait(PostAttackSequence())) return;
@@ -120,27 +120,37 @@ public sealed partial class GameManagerSingle
     private async Task<bool> ApplyPreAttackRelics()
     {
         var hero = Player;
-        if (hero.TryGetRelic("PrismaticPrism", out var prism))
+        var relics = hero.GetRelics();
+        if (relics.TryGetRelic(RelicId.PrismaticPrism, out var prism))
         {
             prism.Proc();
-            hero.AddOneTimeDamageMultiplier("prismatic_prism", prism.Value * playerGrid.GetUniqueCardsOnField());
+            hero.AddBuff(DamageMultiplier("prismatic_prism", prism.value * playerGrid.GetUniqueCardsOnField()));
             if (await Delay(0.3f)) return true;
         }
-        if (hero.TryGetRelic("SnipersLens", out var lens))
+        if (relics.TryGetRelic(RelicId.SnipersLens, out var lens))
         {
             lens.Proc();
             foreach (var unit in playerGrid.GetUnits())
-                unit.AddOneTimeDamageMultiplier("snipers_lens", lens.Value * Math.Max(0, 3 - unit.Coord.y) / 3.0, true);
+                unit.AddBuff(DamageMultiplier("snipers_lens", lens.value * Math.Max(0, 3 - unit.Coord.y) / 3.0), true);
             if (await Delay(0.3f)) return true;
         }
-        if (hero.TryGetRelic("WindwalkersSandals", out var sandals))
+        if (relics.TryGetRelic(RelicId.WindwalkersSandals, out var sandals))
         {
             sandals.Proc();
-            hero.AddOneTimeDamageMultiplier("windwalkers_sandals", sandals.Value * playerGrid.GetEmptyTileCount);
+            hero.AddBuff(DamageMultiplier("windwalkers_sandals", sandals.value * playerGrid.GetEmptyTileCount));
             if (await Delay(0.3f)) return true;
         }
         return false;
     }
+
+    private static StatBuff DamageMultiplier(string group, double value) => new()
+    {
+        StatType = StatType.Damage,
+        CalculationType = StatCalculationType.Multiplier,
+        Value = value,
+        AdditiveGroupId = group,
+        OneTime = true,
+    };
 
     /// <summary>0.2 s, the hero's move back, 0.2 s.</summary>
     public async Task PostAttackSequence()
@@ -156,12 +166,12 @@ public sealed partial class GameManagerSingle
 
         // One rule for a fall: the hero's death decides the turn, also when the enemy died in the same turn, so a
         // dead hero never heals, drafts or moves on to the next encounter.
-        if (Player.IsDead)
+        if (Player.IsDead())
         {
             if (_reviveCount >= 1)
             {
                 _reviveCount--;
-                Player.Revive(0.25);
+                Player.Revive(0.25f);
                 _d.Enemies.ResetEnemyDamage();
                 ChangeState(GameState.ReturnToDeck);
                 return;
@@ -189,10 +199,10 @@ public sealed partial class GameManagerSingle
         if (enemyDead && encounter is { RemainingEnemyCount: 1 })
         {
             var heal = (double)DefaultHeal;
-            if (Player.TryGetRelic("GrandmasTeaSet", out var tea))
+            if (Player.GetRelics().TryGetRelic(RelicId.GrandmasTeaSet, out var tea))
             {
                 tea.Proc();
-                heal += tea.Value;
+                heal += tea.value;
             }
             Player.Heal(heal);
             if (await Delay(1f)) return;
@@ -203,9 +213,9 @@ public sealed partial class GameManagerSingle
             }
             else if (encounter.IsElite)
             {
-                if (Player.TryGetRelic("LootersSack", out var sack))
+                if (Player.GetRelics().TryGetRelic(RelicId.LootersSack, out var sack))
                 {
-                    _d.Screen.OpenRelicGainedPopup((int)sack.Value);
+                    _d.Screen.OpenRelicGainedPopup((int)sack.value);
                     if (await WaitUntil(() => !_d.Screen.IsRelicGainedPopupOpen)) return;
                     next = GameState.TurnEnd;
                 }

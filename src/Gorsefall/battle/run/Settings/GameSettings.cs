@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Meta;
+using Savables;
+using Tutorial;
 
 namespace Gameplay;
 
@@ -41,6 +44,9 @@ public sealed class GameSettings
 
     public List<CurveKey> attackAnimationEndCurve = new();
 
+    /// <summary>The file the settings were read from, named in validation errors.</summary>
+    [JsonIgnore] public string SourceName = ResourcePath;
+
     private static readonly JsonSerializerOptions JsonOptions = new()
     {
         IncludeFields = true,
@@ -59,7 +65,7 @@ public sealed class GameSettings
     public static GameSettings LoadFile(string path)
     {
         if (!File.Exists(path)) throw new GameSettingsException(path, "(file)", "the file does not exist");
-        return Parse(File.ReadAllText(path), path);
+        return Parse(File.ReadAllText(path), Path.GetFileName(path));
     }
 
     /// <summary>Reads settings from JSON; <paramref name="source"/> names the file in errors.</summary>
@@ -67,8 +73,10 @@ public sealed class GameSettings
     {
         try
         {
-            return JsonSerializer.Deserialize<GameSettings>(json, JsonOptions)
-                   ?? throw new GameSettingsException(source, "(root)", "the document is empty");
+            var settings = JsonSerializer.Deserialize<GameSettings>(json, JsonOptions)
+                           ?? throw new GameSettingsException(source, "(root)", "the document is empty");
+            settings.SourceName = source;
+            return settings;
         }
         catch (JsonException e)
         {
@@ -80,6 +88,13 @@ public sealed class GameSettings
 
     public StageSettings GetCurrentStageSettings(int currentStage, bool speedLessonComplete) =>
         GetStageSettings(currentStage, speedLessonComplete);
+
+    /// <summary>The settings of the player's current stage, from the stage and tutorial records.</summary>
+    public StageSettings GetCurrentStageSettings() =>
+        GetStageSettings(SaveLoadManager.GetSavable<StageData>()?.GetCurrentStage() ?? 0, IsSpeedLessonComplete());
+
+    private static bool IsSpeedLessonComplete() =>
+        SaveLoadManager.GetSavable<TutorialData>()?.IsTutorialComplete(GameTutorialType.GameSpeed) ?? false;
 
     /// <summary>
     /// The settings of a stage index: past the end of the list the stages after the first three repeat (the first
@@ -118,9 +133,11 @@ public sealed class GameSettings
     /// <param name="encounterCount">The most encounters a run can have.</param>
     /// <param name="heroCardIds">Every card id of every hero.</param>
     /// <param name="isKnownCard">Whether a card id names an authored card; null skips the check.</param>
+    /// <param name="isKnownEnemy">Whether an enemy name names an authored enemy body; null skips the check.</param>
     public void Validate(int encounterCount, IEnumerable<string> heroCardIds, Func<string, bool>? isKnownCard = null,
-        string source = ResourcePath)
+        Func<string, bool>? isKnownEnemy = null)
     {
+        var source = SourceName;
         if (stages.Count <= 3)
             throw new GameSettingsException(source, "stages", $"needs more than three stages so later stages can repeat, found {stages.Count}");
         if (startingHps.Count < encounterCount)
@@ -144,15 +161,22 @@ public sealed class GameSettings
             if (isKnownCard != null && !isKnownCard(id)) throw new GameSettingsException(source, field, $"\"{id}\" is not an authored card");
         }
 
-        for (var s = 0; s < stages.Count; s++) ValidateStage(stages[s], $"stages[{s}]", isKnownCard, source);
+        for (var s = 0; s < stages.Count; s++) ValidateStage(stages[s], $"stages[{s}]", isKnownCard, isKnownEnemy, source);
         if (stage3TutorialVariant == null) throw new GameSettingsException(source, "stage3TutorialVariant", "is missing");
-        ValidateStage(stage3TutorialVariant, "stage3TutorialVariant", isKnownCard, source);
+        ValidateStage(stage3TutorialVariant, "stage3TutorialVariant", isKnownCard, isKnownEnemy, source);
     }
 
-    private static void ValidateStage(StageSettings stage, string field, Func<string, bool>? isKnownCard, string source)
+    private static void ValidateStage(StageSettings stage, string field, Func<string, bool>? isKnownCard,
+        Func<string, bool>? isKnownEnemy, string source)
     {
         if (stage.minions.Count == 0) throw new GameSettingsException(source, field + ".minions", "lists no enemy");
         if (string.IsNullOrEmpty(stage.finalBossObj)) throw new GameSettingsException(source, field + ".finalBossObj", "is empty");
+        if (isKnownEnemy != null)
+        {
+            for (var i = 0; i < stage.minions.Count; i++)
+                if (!isKnownEnemy(stage.minions[i])) throw new GameSettingsException(source, $"{field}.minions[{i}]", $"\"{stage.minions[i]}\" is not an authored enemy");
+            if (!isKnownEnemy(stage.finalBossObj)) throw new GameSettingsException(source, field + ".finalBossObj", $"\"{stage.finalBossObj}\" is not an authored enemy");
+        }
         if (stage.globalHpMultiplier <= 0) throw new GameSettingsException(source, field + ".globalHpMultiplier", "must be positive");
         if (stage.globalDamageMultiplier <= 0) throw new GameSettingsException(source, field + ".globalDamageMultiplier", "must be positive");
         if (stage.bossHpMultiplier <= 0) throw new GameSettingsException(source, field + ".bossHpMultiplier", "must be positive");
@@ -160,8 +184,9 @@ public sealed class GameSettings
         foreach (var (step, type) in stage.tutorials)
         {
             if (step < 0) throw new GameSettingsException(source, $"{field}.tutorials[{step}]", "step index must not be negative");
-            if (!TutorialTypeNames.Contains(type)) throw new GameSettingsException(source, $"{field}.tutorials[{step}]", $"\"{type}\" is not a tutorial type");
-            if (type == "PickUnit" && !stage.forcedUnits.ContainsKey(step))
+            if (type is GameTutorialType.count or GameTutorialType.none)
+                throw new GameSettingsException(source, $"{field}.tutorials[{step}]", $"\"{type}\" is not a tutorial step");
+            if (type == GameTutorialType.PickUnit && !stage.forcedUnits.ContainsKey(step))
                 throw new GameSettingsException(source, $"{field}.forcedUnits[{step}]", "a PickUnit step needs its forced card");
         }
         if (isKnownCard == null) return;
@@ -170,13 +195,6 @@ public sealed class GameSettings
         for (var i = 0; i < stage.initialUnits.Count; i++)
             if (!isKnownCard(stage.initialUnits[i])) throw new GameSettingsException(source, $"{field}.initialUnits[{i}]", $"\"{stage.initialUnits[i]}\" is not an authored card");
     }
-
-    /// <summary>The in-battle tutorial types a stage table may name.</summary>
-    public static readonly IReadOnlySet<string> TutorialTypeNames = new HashSet<string>(StringComparer.Ordinal)
-    {
-        "PickUnit", "BuffUnitTrigger", "SummonUnitTrigger", "MergeTrigger", "Deck", "DraftSkip", "GameSpeed",
-        "CooldownUnitTrigger", "OneTimeUnitTrigger", "Battle", "AutoBattle", "RelicDraft_OBSOLETE", "Champion",
-    };
 }
 
 /// <summary>One key of an animation curve.</summary>

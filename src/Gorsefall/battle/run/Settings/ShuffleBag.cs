@@ -2,7 +2,8 @@ namespace Gameplay;
 
 /// <summary>
 /// Hands out every item once per cycle in random order; a new cycle never starts with the item that ended the
-/// previous one (with two or more items). Draws come from the shared seeded generator.
+/// previous one (with two or more items). The foundation's shuffle bag, drawing from the run's seeded source so a
+/// run built on a pinned source repeats.
 /// </summary>
 internal sealed class ShuffleBag<T>
 {

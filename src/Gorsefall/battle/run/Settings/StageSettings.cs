@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Meta;
+using Tutorial;
 
 namespace Gameplay;
 
@@ -13,8 +15,8 @@ public sealed class StageSettings
 
     public string finalBossName = "";
 
-    /// <summary>In-battle tutorial steps by step index (tutorial type names).</summary>
-    public Dictionary<int, string> tutorials = new();
+    /// <summary>In-battle tutorial steps by step index.</summary>
+    public Dictionary<int, GameTutorialType> tutorials = new();
 
     /// <summary>Forced draft card id by step index.</summary>
     public Dictionary<int, string> forcedUnits = new();
@@ -30,7 +32,7 @@ public sealed class StageSettings
 
     [JsonIgnore] private ShuffleBag<string>? _uniqueEnemyObjRandom;
 
-    /// <summary>A new shuffle bag over the minions, drawing from the shared seeded generator.</summary>
+    /// <summary>A new shuffle bag over the minions, drawing from the run's seeded source.</summary>
     public void Initialize(IRunRandom seeded) => _uniqueEnemyObjRandom = new ShuffleBag<string>(minions, seeded);
 
     /// <summary>The next minion of the shuffle bag, creating the bag first when there is none.</summary>
@@ -40,19 +42,16 @@ public sealed class StageSettings
         return _uniqueEnemyObjRandom.Next();
     }
 
-    /// <summary>The tutorial type name at a step index; null when the stage has no step there.</summary>
-    public string? GetTutorial(int stepIndex) => tutorials.GetValueOrDefault(stepIndex);
+    /// <summary>The tutorial step at a step index; none when the stage has no step there.</summary>
+    public GameTutorialType GetTutorial(int stepIndex) => tutorials.GetValueOrDefault(stepIndex, GameTutorialType.none);
 
     /// <summary>Progress rewards keyed by the number of encounters reached in the stage.</summary>
-    public SortedDictionary<int, List<StageProgressReward>> GetProgressRewards(int stage)
+    public SortedDictionary<int, List<Reward>> GetProgressRewards(int stage)
     {
-        var rewards = new SortedDictionary<int, List<StageProgressReward>>();
+        var rewards = new SortedDictionary<int, List<Reward>>();
         if (noProgressReward) return rewards;
-        rewards[7] = [new StageProgressReward("Gold", 50 * (stage + 1)), new StageProgressReward("SilverKey", 1)];
-        rewards[13] = [new StageProgressReward("Gold", 100 * (stage + 1)), new StageProgressReward("GoldKey", 1)];
+        rewards[7] = [new Reward(BalanceType.Gold, 50 * (stage + 1), false), new Reward(BalanceType.SilverKey, 1, false)];
+        rewards[13] = [new Reward(BalanceType.Gold, 100 * (stage + 1), false), new Reward(BalanceType.GoldKey, 1, false)];
         return rewards;
     }
 }
-
-/// <summary>A progress reward of a stage: an amount of one balance (by its balance name), bonus flag off.</summary>
-public readonly record struct StageProgressReward(string Balance, double Amount);

@@ -4,7 +4,7 @@ namespace Gameplay;
 /// Normal or double battle speed. Double speed is owned for a time; the manager falls back to normal speed when
 /// the owned time runs out.
 /// </summary>
-public sealed class SpeedManager
+public sealed class SpeedManager : ISpeedSource
 {
     public static SpeedManager? Instance { get; set; }
 

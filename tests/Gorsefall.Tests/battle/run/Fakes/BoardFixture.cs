@@ -18,7 +18,7 @@ internal sealed class FakeGameManager(params IPlayer[] players) : IGameManager
     public double GetOpponentMaxHp(int playerIndex) => 100;
     public float GetOpponentHpPercentage(int playerIndex) => 1;
     public bool IsOpponentDead(int playerIndex) => false;
-    public Vector3 GetOpponentPos(int playerIndex) => Vector3.Zero;
+    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
     public int GetTurnCount() => 0;
 #pragma warning disable CS0067 // the board tests raise none of the turn events
     public event Action? OnTurnStart;
@@ -70,7 +70,7 @@ internal sealed class BoardFixture : IDisposable
     public FakeUnit Place(int x, int y, FakeDefinition definition, int level = 0)
     {
         var unit = definition.Make(level);
-        var task = Grid.SpawnUnit(new Vector2Int(x, y), Vector3.Zero, unit, 0, false);
+        var task = Grid.SpawnUnit(new Vector2Int(x, y), Vector2.Zero, unit, 0, false);
         Assert.True(task.IsCompleted);
         return unit;
     }

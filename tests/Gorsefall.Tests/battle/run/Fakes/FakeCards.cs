@@ -74,7 +74,16 @@ internal sealed class FakeUnit : IBoardUnit
     public Vector2Int Coord { get; private set; }
     public int PlayerIndex { get; private set; }
     public int BonusLevel { get; set; }
-    public double DamageMultiplier { get; private set; } = 1;
+    public List<StatBuff> Buffs { get; set; } = new();
+    public List<StatBuff> BuffRemovalBuffer { get; } = new();
+    public Dictionary<StatType, Stat> Stats { get; set; } = new();
+    public Dictionary<StatType, Stat> TempStats { get; set; } = new();
+    public HashSet<StatType> ModifiedStatBuffsBuffer { get; } = new();
+    public void OnStatUpdated(StatType statType) { }
+    public void OnStatGoingToUpdate(StatType statType) { }
+
+    /// <summary>The one-time damage multipliers this turn, by additive group.</summary>
+    public double DamageBuff(string group) => Buffs.Where(b => b.AdditiveGroupId == group).Sum(b => b.Value);
     public int Resets { get; private set; }
     public int ResolveCount { get; set; }
     public bool CanPay { get; set; } = true;
@@ -142,7 +151,7 @@ internal sealed class FakeUnit : IBoardUnit
     public bool TrySpendCost() => CanPay;
     public bool HasAttackEffect => _effects.Any(e => e.IsAttack);
 
-    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue)
+    public Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue)
     {
         PlayerIndex = playerIndex;
         Coord = coord;
@@ -167,7 +176,7 @@ internal sealed class FakeUnit : IBoardUnit
         _mergeState = 0;
         if (_cooldownCounter < Cooldown) _cooldownCounter++;
         else if (EffectUsedThisTurn) _cooldownCounter = 1;
-        DamageMultiplier = 1;
+        ((IBuffable)this).IRemoveOneTimeBuffs();
     }
 
     public Task Despawn(bool sendToDeck, int count)
@@ -183,7 +192,11 @@ internal sealed class FakeUnit : IBoardUnit
     {
     }
 
-    public void AddOneTimeDamageMultiplier(string additiveGroup, double value, bool playAnimation) => DamageMultiplier += value;
+    public void AddBuff(StatBuff buff, bool playAnimation) => ((IBuffable)this).IAddBuff(buff, false);
+
+    public BuffableSaveData GetBuffableSaveData() => ((IBuffable)this).GetSaveData();
+
+    public void LoadBuffableSaveData(BuffableSaveData data) => Buffs = new List<StatBuff>(data.Buffs);
 
     public override string ToString() => $"{ID}#{Serial} L{_level} @{Coord}";
 }

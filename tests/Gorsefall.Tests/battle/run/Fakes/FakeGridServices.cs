@@ -13,12 +13,14 @@ internal sealed class FakeGridServices(IBattleTime time, IRunRandom random) : IG
     public IRunOnboarding? TutorialSpawns { get; set; }
     public Action<string>? TriggerHandler { get; private set; }
 
-    public Vector3 GetSpawnPos(bool mainPlayer) => mainPlayer ? new Vector3(0, -5, 0) : new Vector3(0, 5, 0);
+    public Vector2 GetSpawnPos(bool mainPlayer) => mainPlayer ? new Vector2(0, -5) : new Vector2(0, 5);
 
     public IReadOnlyList<string?> GetChampionIds(int playerIndex) => ChampionIds;
 
     public IBoardUnit CreateChampion(string id, int slot, bool canContinue) =>
         (Champions.TryGetValue(id, out var d) ? d : new FakeDefinition { Id = id, Champion = true }).GetUnit();
+
+    public double GetChampionBonusHp(int playerIndex, string championId) => 200;
 
     public void SubscribeTrigger(int playerIndex, Action<string> handler) => TriggerHandler += handler;
 

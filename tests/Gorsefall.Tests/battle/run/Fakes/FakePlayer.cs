@@ -1,20 +1,13 @@
-using System.Diagnostics.CodeAnalysis;
 using Gameplay;
 
 namespace Gorsefall.Tests.Battle.Run.Fakes;
 
-internal sealed class FakeRelic(double value) : IRunRelic
-{
-    public double Value { get; } = value;
-    public int Procs { get; private set; }
-    public void Proc() => Procs++;
-}
-
-/// <summary>A hero for tests: health, relics and a record of the calls the run makes.</summary>
+/// <summary>A hero for tests: health, real relics and a record of the calls the run makes.</summary>
 internal sealed class FakePlayer : IPlayer
 {
     private readonly IBattleTime _time;
     private Grid? _grid;
+    private readonly Relics _relics = new();
 
     public FakePlayer(IBattleTime time, Deck deck, Drafter drafter)
     {
@@ -23,42 +16,51 @@ internal sealed class FakePlayer : IPlayer
         Drafter = drafter;
     }
 
-    public int PlayerIndex { get; private set; }
+    public int Index { get; private set; }
     public Grid Grid => _grid ?? throw new InvalidOperationException("not initialised");
     public Deck Deck { get; }
     public Drafter Drafter { get; }
     public double MaxHealth { get; set; } = 100;
     public double Health { get; set; } = 100;
-    public bool IsDead => Health <= 0;
     public double PersistChance { get; set; }
-    public Dictionary<string, FakeRelic> Relics { get; } = new();
     public List<string> Calls { get; } = new();
     public Dictionary<string, double> DamageMultipliers { get; } = new();
+    public Dictionary<RelicId, int> Procs { get; } = new();
     public double DamageDealt { get; private set; }
 
     /// <summary>What the hero does when initialised (the deck and drafter set-up the real hero does).</summary>
     public Action<FakePlayer>? OnInitialize { get; set; }
 
-    public void Initialize(int index, Grid grid, bool canContinue, bool isBot)
+    public void Initialize(int playerIndex, IHeroBoard? playerGrid, bool canContinue, bool isPvp)
     {
-        PlayerIndex = index;
-        _grid = grid;
-        grid.Initialize(index, canContinue);
+        Index = playerIndex;
+        _grid = (Grid)playerGrid!;
+        playerGrid!.Initialize(playerIndex, canContinue);
         OnInitialize?.Invoke(this);
     }
 
-    public bool TryGetRelic(string relicId, [MaybeNullWhen(false)] out IRunRelic relic)
+    /// <summary>Gives the hero a relic of that id and value; its procs are counted.</summary>
+    public BaseRelic AddRelic(RelicId id, double value)
     {
-        if (Relics.TryGetValue(relicId, out var r))
-        {
-            relic = r;
-            return true;
-        }
-        relic = null;
-        return false;
+        var relic = new BaseRelic { id = id, value = value, title = id.ToString() };
+        relic.OnProcced += () => Procs[id] = Procs.GetValueOrDefault(id) + 1;
+        _relics.AddRelic(relic, false);
+        return relic;
     }
 
-    public IReadOnlyList<string> GetOwnedRelicIds() => Relics.Keys.ToList();
+    public Relics GetRelics() => _relics;
+    public bool IsDead() => Health <= 0;
+    public double GetStat(StatType type) => type == StatType.PersistChance ? PersistChance : 0;
+
+    /// <summary>When each buff came, on the battle clock.</summary>
+    public List<float> BuffTimes { get; } = new();
+
+    public void AddBuff(StatBuff buff)
+    {
+        if (_time is ManualTime clock) BuffTimes.Add(clock.Now);
+        Calls.Add($"Buff {buff.AdditiveGroupId} {buff.Value}");
+        DamageMultipliers[buff.AdditiveGroupId ?? ""] = buff.Value;
+    }
 
     public void Heal(double amount)
     {
@@ -66,21 +68,31 @@ internal sealed class FakePlayer : IPlayer
         Health = Math.Min(MaxHealth, Health + amount);
     }
 
-    public void ResetValues(bool continueFight)
+    public void ResetValues(bool ongoingEncounter)
     {
-        Calls.Add($"ResetValues {continueFight}");
+        Calls.Add($"ResetValues {ongoingEncounter}");
         DamageMultipliers.Clear();
     }
 
     public void AddAndSortEffects() => Calls.Add("AddAndSortEffects");
 
-    public Task ExecuteEffects(int? priority)
+    public Task ExecuteEffects(int nextPrio)
     {
-        Calls.Add($"ExecuteEffects {priority?.ToString() ?? "rest"}");
+        Calls.Add($"ExecuteEffects {nextPrio}");
         return Task.CompletedTask;
     }
 
-    public void MoveToEnemy() => Calls.Add("MoveToEnemy");
+    public Task ExecuteEffects()
+    {
+        Calls.Add("ExecuteEffects rest");
+        return Task.CompletedTask;
+    }
+
+    public Task MoveToEnemy()
+    {
+        Calls.Add("MoveToEnemy");
+        return _time.Delay(0.2f);
+    }
 
     public Task MoveBack()
     {
@@ -88,19 +100,13 @@ internal sealed class FakePlayer : IPlayer
         return _time.Delay(0.2f);
     }
 
-    public void Revive(double healthFraction)
+    public void Revive(float healPercentage)
     {
-        Calls.Add($"Revive {healthFraction}");
-        Health = MaxHealth * healthFraction;
+        Calls.Add($"Revive {healPercentage}");
+        Health = MaxHealth * healPercentage;
     }
 
-    public void OnDamageDealt(double damage, bool crit) => DamageDealt += damage;
+    public void OnDamageDealt(double damage, bool isCrit) => DamageDealt += damage;
 
     public void PlayDeathAnimation() => Calls.Add("PlayDeathAnimation");
-
-    public void AddOneTimeDamageMultiplier(string additiveGroup, double value)
-    {
-        Calls.Add($"Buff {additiveGroup} {value}");
-        DamageMultipliers[additiveGroup] = value;
-    }
 }

@@ -1,6 +1,8 @@
 using CustomUtility;
 using System.Numerics;
 using Gameplay;
+using Meta;
+using Savables;
 
 namespace Gorsefall.Tests.Battle.Run.Fakes;
 
@@ -56,9 +58,17 @@ internal sealed class FakeEnemies(IBattleTime time, List<string> journal) : IRun
         await time.Delay(0.5f);
     }
 
+    /// <summary>The enemy's turn fails after a moment, as a broken animation or handler would.</summary>
+    public bool FailAction { get; set; }
+
     public async Task DoAction()
     {
         journal.Add("EnemyAction");
+        if (FailAction)
+        {
+            await time.Delay(0.1f);
+            throw new InvalidOperationException("the enemy broke");
+        }
         if (!IsEnemyDead() || StrikeWhenDead)
         {
             var hero = Hero!();
@@ -78,7 +88,7 @@ internal sealed class FakeEnemies(IBattleTime time, List<string> journal) : IRun
 
     public double GetEnemyMaxHp() => HitsToKill;
     public float GetEnemyHpPercentage() => Math.Max(0, (float)_hitsLeft / HitsToKill);
-    public Vector3 GetEnemyPos() => new(2.25f, 0.67f, 0);
+    public Vector2 GetEnemyPos() => new(2.25f, 0.67f);
     public void ResetEnemyDamage() => DamageResets++;
     public void Kill() => _hitsLeft = 0;
 }
@@ -124,7 +134,7 @@ internal sealed class FakeScreen(ManualTime time, List<string> journal) : IRunSc
     public int DraftSize { get; set; } = 3;
     public List<List<IBoardUnit>> Offers { get; } = new();
 
-    public IPlayer SpawnHero(Vector3 position) => Hero!;
+    public IPlayer SpawnHero(Vector2 position) => Hero!;
     public void InitializeRelicStrip() { }
     public void InitializeBattleButton(bool autoPlay) => AutoPlay = autoPlay;
     public void UpdateBattleText(string text, float size, bool addDots) => Texts.Add(text);
@@ -142,7 +152,7 @@ internal sealed class FakeScreen(ManualTime time, List<string> journal) : IRunSc
     }
 
     public void DeactivateBattleButton() => ButtonActive = false;
-    public Vector3 GetSpawnPos(bool mainPlayer) => new(0, -5, 0);
+    public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
     public void UpdateDeckCount(int count) => DeckCount = count;
 
     public void OpenDraftPopup(int level)
@@ -185,7 +195,7 @@ internal sealed class FakeScreen(ManualTime time, List<string> journal) : IRunSc
         return popup;
     }
 
-    public void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards)
+    public void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards)
     {
         journal.Add($"GameOver {win}");
         GameOverPopups.Add((win, rewards.Count));
@@ -219,13 +229,7 @@ internal sealed class FakeOnboarding(ManualTime time, List<string> journal) : IR
     public void TryShowAutoTutorial() { }
     public void AfterSpawnTutorials(Action resolve) => resolve();
     public void CheckTutorialEvents() => TutorialEvents++;
-    public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector3 spawnPos) { }
-}
-
-internal sealed class FakeReward(string name, List<string> granted) : IRunReward
-{
-    public string Name { get; } = name;
-    public void Gain() => granted.Add(Name);
+    public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector2 spawnPos) { }
 }
 
 internal sealed class FakeProgress : IRunProgress
@@ -240,8 +244,9 @@ internal sealed class FakeProgress : IRunProgress
 
     public void SetAutoPlay(bool on) => AutoPlay = on;
     public void TryIncreaseBestProgress(int stage, int encounterIndex) => Calls.Add($"BestProgress {stage * 100 + encounterIndex}");
-    public IReadOnlyList<IRunReward> GetStageRewards(float progress) => [new FakeReward($"stage {progress}", Granted)];
-    public IRunReward GetBattlePassGameOverReward(float progress) => new FakeReward("battlepass", Granted);
+    public List<Reward> GetStageRewards(float progress) => [new Reward(BalanceType.Gold, progress * 100, false)];
+    public Reward GetBattlePassGameOverReward(float progress) => new(BalanceType.BattlePassXp, 50, false);
+    public void Gain(Reward reward) => Granted.Add($"{reward.balanceType} {reward.amount}");
     public void SaveCurrentStageTutorials() => Calls.Add("SaveTutorials");
     public void IncreaseStage() => Calls.Add("IncreaseStage");
     public void ReportEnemyKilled() => Kills++;
@@ -280,10 +285,10 @@ internal sealed class FakeContinue : IRunContinue
     public GameSaveData? SavedGameData { get; set; }
     public int Saves { get; private set; }
     public int Consumed { get; private set; }
-    public List<string> StartingRelics { get; } = new();
+    public List<RelicId> StartingRelics { get; } = new();
     public void SaveGameState() => Saves++;
     public void ConsumeSave() => Consumed++;
-    public void AddStartingRelic(string relicId) => StartingRelics.Add(relicId);
+    public void AddStartingRelic(RelicId id) => StartingRelics.Add(id);
 }
 
 internal sealed class FakeSpeed : ISpeedSource

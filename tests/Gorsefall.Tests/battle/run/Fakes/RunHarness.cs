@@ -7,7 +7,7 @@ internal sealed class RunHarness : IDisposable
 {
     public readonly List<string> Journal = new();
     public readonly ManualTime Time = new();
-    public readonly XorShiftRandom Random;
+    public readonly IRunRandom Random;
     public readonly FakeGridServices GridServices;
     public readonly Grid Grid;
     public readonly Deck Deck;
@@ -27,10 +27,10 @@ internal sealed class RunHarness : IDisposable
     public int TurnsEnded;
 
     public RunHarness(List<IRunEncounter>? encounters = null, int stage = 3, bool autoPlay = false, int shuffleSeed = 7,
-        Action<RunHarness>? configure = null)
+        Action<RunHarness>? configure = null, IRunRandom? random = null)
     {
         SynchronizationContext.SetSynchronizationContext(null);
-        Random = new XorShiftRandom(shuffleSeed);
+        Random = random ?? new XorShiftRandom(shuffleSeed);
         GridServices = new FakeGridServices(Time, Random);
         Grid = new Grid(GridServices);
         Deck = new Deck(Random, count => Screen?.UpdateDeckCount(count));
@@ -57,7 +57,7 @@ internal sealed class RunHarness : IDisposable
         };
         configure?.Invoke(this);
 
-        Manager = new GameManagerSingle(new RunDependencies
+        Dependencies = new RunDependencies
         {
             Time = Time,
             Random = Random,
@@ -72,7 +72,8 @@ internal sealed class RunHarness : IDisposable
             Speed = Speed,
             Settings = Settings,
             PlayerGrid = Grid,
-        });
+        };
+        Manager = new GameManagerSingle(Dependencies);
         Screen.Manager = Manager;
         Manager.OnReturnToDeck += () =>
         {
@@ -90,6 +91,8 @@ internal sealed class RunHarness : IDisposable
     }
 
     public TestCards Cards { get; }
+
+    public RunDependencies Dependencies { get; }
 
     /// <summary>Scene start and the loading screen's completion.</summary>
     public RunHarness Begin()
@@ -116,7 +119,8 @@ internal sealed class RunHarness : IDisposable
     {
         var board = string.Join(";", Grid.GetUnitDict().Select(p => $"{p.Key.x},{p.Key.y}={p.Value.ID}:{p.Value.GetRawLevel()}"));
         var deck = string.Join(";", Deck.GetUnits().Select(u => $"{u.ID}:{u.GetRawLevel()}"));
-        return $"board[{board}] deck[{deck}] hp={Hero.Health:R} drafted={Deck.CurrentDraftValue:R} draws={Random.Draws}";
+        var draws = Random is XorShiftRandom x ? x.Draws : -1;
+        return $"board[{board}] deck[{deck}] hp={Hero.Health:R} drafted={Deck.CurrentDraftValue:R} draws={draws}";
     }
 
     public void Dispose()

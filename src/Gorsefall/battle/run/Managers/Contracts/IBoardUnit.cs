@@ -7,7 +7,7 @@ namespace Gameplay;
 /// What the board, the deck and the drafter ask of a card. The battle model's card implements it; the members
 /// carry the card's own names.
 /// </summary>
-public interface IBoardUnit
+public interface IBoardUnit : IBuffable
 {
     string ID { get; }
 
@@ -77,7 +77,8 @@ public interface IBoardUnit
 
     bool HasAttackEffect { get; }
 
-    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector3 spawnPos, Vector3 targetPos, bool canContinue);
+    /// <summary>Shows the card on its cell: a card flies from <paramref name="spawnPos"/>, a champion is placed at once.</summary>
+    Task Spawn(int playerIndex, Vector2Int coord, int sortingOrder, Vector2 spawnPos, Vector2 targetPos, bool canContinue);
 
     void Reset(bool updateEffectValue);
 
@@ -85,8 +86,13 @@ public interface IBoardUnit
 
     void UpdateVisualEffectValue();
 
-    /// <summary>A one-time Damage Multiplier buff under <paramref name="additiveGroup"/>.</summary>
-    void AddOneTimeDamageMultiplier(string additiveGroup, double value, bool playAnimation);
+    /// <summary>Adds and applies the buff, then refreshes the card's shown level or value.</summary>
+    void AddBuff(StatBuff buff, bool playAnimation);
+
+    BuffableSaveData GetBuffableSaveData();
+
+    /// <summary>Replaces the card's buffs and stats with copies of the saved ones.</summary>
+    void LoadBuffableSaveData(BuffableSaveData data);
 }
 
 /// <summary>An effect held under a trigger name.</summary>

@@ -10,7 +10,7 @@ public interface IGridServices
     IRunRandom Random { get; }
 
     /// <summary>The point dealt cards fly from: the deck icon for the main player, the opponent's spawn point otherwise.</summary>
-    Vector3 GetSpawnPos(bool mainPlayer);
+    Vector2 GetSpawnPos(bool mainPlayer);
 
     /// <summary>The scripted deal of the first three stages; null outside a single-player tutorial run.</summary>
     IRunOnboarding? TutorialSpawns { get; }
@@ -20,6 +20,9 @@ public interface IGridServices
 
     /// <summary>The champion card of an id, its saved buffs restored when continuing.</summary>
     IBoardUnit CreateChampion(string id, int slot, bool canContinue);
+
+    /// <summary>The duel's extra maximum health of a champion placed on that side (rarity and level bonus).</summary>
+    double GetChampionBonusHp(int playerIndex, string championId);
 
     /// <summary>Subscribes the board to its side's trigger-effect bus id.</summary>
     void SubscribeTrigger(int playerIndex, Action<string> handler);

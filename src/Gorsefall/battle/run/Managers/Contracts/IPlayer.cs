@@ -1,67 +1,55 @@
-using System.Diagnostics.CodeAnalysis;
-
 namespace Gameplay;
 
 /// <summary>
-/// What the run, the board, the deck and the drafter ask of a side's hero. The hero in battle implements it.
+/// What the run, the board, the deck and the drafter ask of a side's hero. The hero in battle implements it;
+/// the names follow the hero's own.
 /// </summary>
 public interface IPlayer
 {
-    int PlayerIndex { get; }
+    int Index { get; }
 
+    /// <summary>The side's board, deck and drafter, as the run built them.</summary>
     Grid Grid { get; }
 
     Deck Deck { get; }
 
     Drafter Drafter { get; }
 
-    bool IsDead { get; }
-
-    /// <summary>The hero's PersistChance stat (0..1): chance that a used-up one-time card returns to the deck.</summary>
-    double PersistChance { get; }
-
     /// <summary>Sets the hero up for its side; restores hero, deck, relics, draft state and champions when continuing.</summary>
-    void Initialize(int index, Grid grid, bool canContinue, bool isBot);
+    void Initialize(int playerIndex, IHeroBoard? playerGrid, bool canContinue, bool isPvp);
 
-    /// <summary>Looks an owned relic up by its id name (the relic id enum's name, e.g. "PrismaticPrism").</summary>
-    bool TryGetRelic(string relicId, [MaybeNullWhen(false)] out IRunRelic relic);
+    Relics GetRelics();
 
-    /// <summary>The ids of every owned relic, in the relic set's order.</summary>
-    IReadOnlyList<string> GetOwnedRelicIds();
+    bool IsDead();
+
+    double GetStat(StatType type);
+
+    void AddBuff(StatBuff buff);
 
     void Heal(double amount);
 
-    /// <summary>Resets the per-turn values; <paramref name="continueFight"/> false once the encounter is over.</summary>
-    void ResetValues(bool continueFight);
+    /// <summary>Resets the per-turn values; <paramref name="ongoingEncounter"/> false once the encounter is over.</summary>
+    void ResetValues(bool ongoingEncounter);
 
     /// <summary>Collects and sorts the hero's own effects for this effect phase.</summary>
     void AddAndSortEffects();
 
-    /// <summary>Runs the hero's effects up to <paramref name="priority"/>, or all remaining ones when null.</summary>
-    Task ExecuteEffects(int? priority);
+    /// <summary>Runs the hero's effects up to the board's current group priority.</summary>
+    Task ExecuteEffects(int nextPrio);
 
-    /// <summary>Starts the lunge towards the enemy (not awaited by the turn loop).</summary>
-    void MoveToEnemy();
+    /// <summary>Runs every remaining effect of the hero.</summary>
+    Task ExecuteEffects();
+
+    /// <summary>The lunge towards the enemy; the turn loop does not wait for it.</summary>
+    Task MoveToEnemy();
 
     /// <summary>Completes when the hero is back in place.</summary>
     Task MoveBack();
 
-    /// <summary>Revives with the given fraction of the maximum health (1 = full).</summary>
-    void Revive(double healthFraction);
+    /// <summary>Revives with that fraction of the maximum health (1 = full).</summary>
+    void Revive(float healPercentage);
 
-    void OnDamageDealt(double damage, bool crit);
+    void OnDamageDealt(double damage, bool isCrit);
 
     void PlayDeathAnimation();
-
-    /// <summary>A one-time Damage Multiplier buff under <paramref name="additiveGroup"/> (dropped when the turn's values reset).</summary>
-    void AddOneTimeDamageMultiplier(string additiveGroup, double value);
-}
-
-/// <summary>An owned relic as the run sees it.</summary>
-public interface IRunRelic
-{
-    double Value { get; }
-
-    /// <summary>Flashes the relic's strip icon: it acted.</summary>
-    void Proc();
 }

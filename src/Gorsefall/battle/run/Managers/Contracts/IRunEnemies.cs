@@ -23,7 +23,7 @@ public interface IRunEnemies
 
     float GetEnemyHpPercentage();
 
-    Vector3 GetEnemyPos();
+    Vector2 GetEnemyPos();
 
     /// <summary>Restarts the enemy's damage ramp (after a revive).</summary>
     void ResetEnemyDamage();

@@ -29,5 +29,5 @@ public interface IRunOnboarding
     /// Places the scripted cards of the current step before the normal deal: removes each cell it uses from
     /// <paramref name="positions"/> and adds each spawn task to <paramref name="tasks"/>.
     /// </summary>
-    void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector3 spawnPos);
+    void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector2 spawnPos);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Meta;
 
 namespace Gameplay;
 
@@ -6,7 +7,7 @@ namespace Gameplay;
 public interface IRunScreen
 {
     /// <summary>Spawns the selected hero at the world position and returns it.</summary>
-    IPlayer SpawnHero(Vector3 position);
+    IPlayer SpawnHero(Vector2 position);
 
     void InitializeRelicStrip();
 
@@ -20,7 +21,7 @@ public interface IRunScreen
     void DeactivateBattleButton();
 
     /// <summary>The point dealt cards fly from (the deck icon for the main player).</summary>
-    Vector3 GetSpawnPos(bool mainPlayer);
+    Vector2 GetSpawnPos(bool mainPlayer);
 
     void UpdateDeckCount(int count);
 
@@ -39,7 +40,7 @@ public interface IRunScreen
 
     IRevivePopup OpenRevivePopup();
 
-    void OpenGameOverPopup(bool win, IReadOnlyList<IRunReward> rewards);
+    void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards);
 }
 
 /// <summary>The revive offer while it is shown.</summary>
@@ -52,11 +53,4 @@ public interface IRevivePopup
     bool Revived { get; }
 
     void Close();
-}
-
-/// <summary>A grant of currency or items, as the run collects and gives them at game over.</summary>
-public interface IRunReward
-{
-    /// <summary>Adds the reward to the player's balances without the reward popup.</summary>
-    void Gain();
 }

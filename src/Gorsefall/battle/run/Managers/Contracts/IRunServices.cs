@@ -1,3 +1,7 @@
+using Meta;
+using Savables;
+using Gameplay.Units;
+
 namespace Gameplay;
 
 /// <summary>The player's progression records as the single run reads and changes them.</summary>
@@ -18,9 +22,12 @@ public interface IRunProgress
     /// <summary>Best progress = max(old, stage × 100 + encounters reached).</summary>
     void TryIncreaseBestProgress(int stage, int encounterIndex);
 
-    IReadOnlyList<IRunReward> GetStageRewards(float progress);
+    List<Reward> GetStageRewards(float progress);
 
-    IRunReward GetBattlePassGameOverReward(float progress);
+    Reward GetBattlePassGameOverReward(float progress);
+
+    /// <summary>Grants a reward without the reward popup.</summary>
+    void Gain(Reward reward);
 
     void SaveCurrentStageTutorials();
 
@@ -66,7 +73,7 @@ public interface IRunContinue
 
     void ConsumeSave();
 
-    void AddStartingRelic(string relicId);
+    void AddStartingRelic(RelicId id);
 }
 
 /// <summary>The game speed's time scale, restored when the last pause holder lets go.</summary>
