@@ -36,7 +36,7 @@ public class DraftItem : Behaviour
         _unit = unit;
         var host = BattlePopups.Host;
         _visualSeq?.Kill();
-        if (unit.Consumable && host?.Player?.TryGetRelic(nameof(RelicId.FermentingJar), out _) == true)
+        if (unit.Consumable && host?.Player?.GetRelics().TryGetRelic(RelicId.FermentingJar, out _) == true)
         {
             // The jar's level-up shows: the card one level lower first, then a swell into the real card.
             var lower = unit.Definition.GetUnit();

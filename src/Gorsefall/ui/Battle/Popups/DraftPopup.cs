@@ -71,14 +71,14 @@ public class DraftPopup : CustomPopup
         var drafter = player.Drafter;
 
         var count = 3;
-        if (player.TryGetRelic(nameof(RelicId.MerchantsMonocle), out var monocle))
+        if (player.GetRelics().TryGetRelic(RelicId.MerchantsMonocle, out var monocle))
         {
             monocle.Proc();
             count = 4;
         }
         var offers = drafter.GetDraftedUnits(count);
 
-        if (level == -1 && player.TryGetRelic(nameof(RelicId.FermentingJar), out _))
+        if (level == -1 && player.GetRelics().TryGetRelic(RelicId.FermentingJar, out _))
             foreach (var offer in offers)
                 if (offer.Consumable) offer.LevelUp();
 

@@ -45,13 +45,12 @@ public sealed class DraftPopupTests : IDisposable
     [InlineData(true, 4)]
     public void The_monocle_adds_a_fourth_offer_and_bounces_once(bool monocle, int shown)
     {
-        var relic = new FakeRelic(1);
-        if (monocle) _f.Hero.Relics[nameof(RelicId.MerchantsMonocle)] = relic;
+        if (monocle) _f.Hero.AddRelic(RelicId.MerchantsMonocle, 1);
 
         var popup = Open();
 
         Assert.Equal(shown, popup.ShownChoices.Count());
-        Assert.Equal(monocle ? 1 : 0, relic.Procs);
+        Assert.Equal(monocle ? 1 : 0, _f.Hero.Procs.GetValueOrDefault(RelicId.MerchantsMonocle));
         Assert.Equal(DraftTemplates.ViewCount - shown, popup.choices.Count(c => !c.Node.ActiveSelf));
     }
 
@@ -158,7 +157,7 @@ public sealed class DraftPopupTests : IDisposable
     [Fact]
     public void A_forced_level_draft_levels_no_consumable_and_adds_the_card_as_not_drafted()
     {
-        _f.Hero.Relics[nameof(RelicId.FermentingJar)] = new FakeRelic(1);
+        _f.Hero.AddRelic(RelicId.FermentingJar, 1);
         var popup = Open(level: 3);
 
         Assert.All(popup.ShownChoices, c => Assert.Equal(3, c.Unit!.GetLevel()));
@@ -170,7 +169,7 @@ public sealed class DraftPopupTests : IDisposable
     [Fact]
     public void The_jar_levels_up_consumable_offers_of_a_regular_draft()
     {
-        _f.Hero.Relics[nameof(RelicId.FermentingJar)] = new FakeRelic(1);
+        _f.Hero.AddRelic(RelicId.FermentingJar, 1);
         var popup = Open();
 
         foreach (var c in popup.ShownChoices)

@@ -17,7 +17,6 @@ public enum AdOutcome { Unavailable, Rewarded, Failed, Pending }
 internal sealed class FakePopupHost : IBattlePopupHost
 {
     public IPlayer? Player { get; set; }
-    public Relics? Relics { get; set; }
     public HeroType HeroType { get; set; }
     public bool IsSingleRun { get; set; } = true;
     public bool IsTutorialRun { get; set; }
@@ -68,7 +67,7 @@ internal sealed class PauseCountingManager(IPlayer player) : IGameManager
     public double GetOpponentMaxHp(int playerIndex) => 100;
     public float GetOpponentHpPercentage(int playerIndex) => 1;
     public bool IsOpponentDead(int playerIndex) => false;
-    public Vector3 GetOpponentPos(int playerIndex) => Vector3.Zero;
+    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
     public int GetTurnCount() => 0;
 #pragma warning disable CS0067
     public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
@@ -89,7 +88,7 @@ internal sealed class PopupFixture : IDisposable
     public readonly Deck Deck;
     public readonly Drafter Drafter;
     public readonly FakePlayer Hero;
-    public readonly Relics Relics = new();
+    public Relics Relics => Hero.GetRelics();
     public readonly PauseCountingManager Manager;
     public readonly GameTutorialManager Tutorial;
     public readonly List<FakeDefinition> Pool;
@@ -104,7 +103,6 @@ internal sealed class PopupFixture : IDisposable
         Hero = new FakePlayer(new ManualTime(), Deck, Drafter);
         Relics.Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Where(r => r.GetType() == typeof(BaseRelic)).Take(relicCount), null);
         Host.Player = Hero;
-        Host.Relics = Relics;
         Manager = new PauseCountingManager(Hero);
         GameManager.Instance = Manager;
         BattlePopups.Host = Host;
