@@ -12,7 +12,7 @@ public static class RunEndTemplates
     public static Node GameOverPopup()
     {
         var style = UiLook.Style;
-        var (root, popup, panel) = Frame<GameOverPopup>("GameOverPopup", new Vector2(960, 1180), 40);
+        var (root, popup, panel) = Frame<GameOverPopup>("GameOverPopup", new Vector2(960, 1080), 60);
         popup.victoryCrown = Sprites.Glyph("♛");
         popup.defeatCrown = Sprites.Glyph("☠");
         popup.victoryRibbon = Sprites.Panel(30, style.Accent.Shade(0.2f), style.Accent.Shade(-0.4f), style.Accent.Shade(-0.7f), 5);
