@@ -13,6 +13,8 @@ public class GameOverPopup : CustomPopup
 
     public Sprite? victoryCrown, defeatCrown, victoryRibbon, defeatRibbon;
     public Image? crownImage, ribbonImage;
+    /// <summary>The crown's tint for a victory and for a defeat.</summary>
+    public Color victoryTint = Color.White, defeatTint = Color.White;
     public Label? ribbonTmp, chapterTmp, encounterTmp, timeTmp;
     public Node? rewardsParent;
     /// <summary>The reward tile template; the reward references' tile when unset.</summary>
@@ -28,7 +30,11 @@ public class GameOverPopup : CustomPopup
     {
         Win = win;
         var host = BattlePopups.Host;
-        if (crownImage != null) crownImage.Sprite = win ? victoryCrown : defeatCrown;
+        if (crownImage != null)
+        {
+            crownImage.Sprite = win ? victoryCrown : defeatCrown;
+            crownImage.Color = win ? victoryTint : defeatTint;
+        }
         if (ribbonImage != null) ribbonImage.Sprite = win ? victoryRibbon : defeatRibbon;
         if (ribbonTmp != null) ribbonTmp.Text = win ? "Victory" : "Defeat";
         // A won run has already advanced the stage, so both show the chapter just played.

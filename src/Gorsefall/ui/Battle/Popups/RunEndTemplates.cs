@@ -24,9 +24,10 @@ public static class RunEndTemplates
         halo.RaycastTarget = false;
         var crown = UiKit.Rect(panel.Node, "Crown", TopCentre, new Vector2(0, -200), new Vector2(230, 230), TopCentre).AddBehaviour<Image>();
         crown.PreserveAspect = true;
-        crown.Color = style.Accent;
         crown.RaycastTarget = false;
         popup.crownImage = crown;
+        popup.victoryTint = style.Accent;
+        popup.defeatTint = Palette.Parchment.Shade(-0.15f);
         var ribbon = UiKit.Rect(panel.Node, "Ribbon", TopCentre, new Vector2(0, 30), new Vector2(700, 124), TopCentre).AddBehaviour<Image>();
         popup.ribbonImage = ribbon;
         var ribbonText = UiLook.FillText(ribbon.Node, "RibbonText", "", style.titleSize + 8, style.Text);

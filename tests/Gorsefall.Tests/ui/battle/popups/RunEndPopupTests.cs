@@ -203,3 +203,33 @@ public sealed class RunEndPopupTests : IDisposable
         Assert.Empty(s.Gained);
     }
 }
+
+public sealed class SavedRunSettlementTests : IDisposable
+{
+    private readonly Func<Savables.ContinueData?> _source = Savables.ContinueRecord.Get;
+
+    public void Dispose() => Savables.ContinueRecord.Get = _source;
+
+    [Fact]
+    public void The_settlement_reads_the_saved_run_and_gives_it_up()
+    {
+        var saved = new Savables.ContinueData
+        {
+            EncountersSaveData = new Savables.EncountersSaveData { CurrentEncounterIndex = 12, Encounters = new Savables.EncounterSaveData[25] },
+            GameSaveData = new Gameplay.GameSaveData { RevivedWithRewarded = true, EventRewards = [new Reward(BalanceType.Gem, 3, false)] },
+        };
+        saved._canContinue = true;
+        Savables.ContinueRecord.Get = () => saved;
+        var loads = 0;
+        var s = new SavedRunSettlement(() => loads++);
+
+        Assert.True(SavedRunSettlement.HasSavedRun);
+        Assert.Equal((12, 25), s.SavedEncounters);
+        Assert.True(s.RevivedWithRewarded);
+        Assert.Equal([BalanceType.Gem], s.SavedEventRewards.Select(r => r.balanceType));
+        s.LoadGameScene();
+        Assert.Equal(1, loads);
+        s.ConsumeSave();
+        Assert.False(SavedRunSettlement.HasSavedRun);
+    }
+}
