@@ -4,7 +4,7 @@ using Gorsefall.Tests.Battle.Run.Fakes;
 using ObserverSystem;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 public sealed class EventPopupTests : IDisposable
 {

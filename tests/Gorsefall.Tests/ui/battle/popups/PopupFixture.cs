@@ -4,11 +4,11 @@ using Gameplay;
 using Gameplay.Heroes;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Tests.Battle.Run.Fakes;
-using Gorsefall.Tests.UI;
+using Gorsefall.Tests.Interface;
 using Tutorial;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 /// <summary>The rewarded ad the fixture's host plays: none available, watched to the end, or closed early.</summary>
 public enum AdOutcome { Unavailable, Rewarded, Failed, Pending }

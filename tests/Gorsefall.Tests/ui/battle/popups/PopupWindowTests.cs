@@ -17,7 +17,7 @@ using Tutorial;
 using UI;
 using Color = Gorsefall.Engine.Graphics.Color;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 /// <summary>Opens each battle popup over a sample battle screen in the real window and saves artifacts/popup-*.png.</summary>
 public sealed class PopupWindowTests : IDisposable

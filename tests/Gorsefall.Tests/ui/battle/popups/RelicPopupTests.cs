@@ -2,7 +2,7 @@ using System.Numerics;
 using Gameplay;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 public sealed class RelicPopupTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Gorsefall.Engine.Tweening;
 using Meta;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 public sealed class RunEndPopupTests : IDisposable
 {
