@@ -190,3 +190,47 @@ public sealed class GeneralPopupTests : IDisposable
         Assert.Equal("GemPopup", _f.Popups.OpenPopups.Single().Node.Name);
     }
 }
+
+public sealed class CardIconAndTextLookTests : IDisposable
+{
+    private readonly UiFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void A_card_icon_takes_its_level_background_and_a_champion_keeps_its_rarity_background()
+    {
+        var icon = WidgetTemplates.UnitIcon(_f.Ui.PopupCanvas, "Icon", UiLook.TopLeft, Vector2.Zero, 200);
+        var card = new UnitSetting { id = "Sword", title = "Sword", icon = "sword" }.GetUnit();
+        card.SetLevel(3);
+        icon.Initialize(card, false, true);
+        Assert.False(icon.plusGo!.ActiveSelf);
+        Assert.False(icon.shadowObj!.ActiveSelf);
+        Assert.False(icon.effectValue!.Node.ActiveSelf);
+        Assert.Same(UIReferences.Instance.GetUnitBg(3, true, false), icon.bg!.Sprite);
+
+        var champion = new ChampionSetting
+        {
+            id = "ChampAttackRare1", title = "Champion", icon = "champattackrare1",
+            balanceType = BalanceType.ChampAttackRare1, rarity = Gameplay.Champions.ChampionRarity.Rarity2,
+        }.GetUnit();
+        icon.Initialize(champion, false, true);
+        icon.UpdateState();
+        Assert.True(icon.shadowObj.ActiveSelf);
+        Assert.Same(ChampionReferences.Instance.GetIngameBg(Gameplay.Champions.ChampionRarity.Rarity2), icon.bg.Sprite);
+    }
+
+    [Theory]
+    [InlineData(CustomTmp.ColorPreset.Red, "#FF6161", false)]
+    [InlineData(CustomTmp.ColorPreset.Green, "#7AFF6E", true)]
+    [InlineData(CustomTmp.ColorPreset.White, "#FFFFFF", false)]
+    [InlineData(CustomTmp.ColorPreset.WhiteWithGreenUnderlay, "#FFFFFF", true)]
+    public void Text_presets_set_colour_and_underlay(CustomTmp.ColorPreset preset, string hex, bool green)
+    {
+        var label = new Node("Label").AddBehaviour<Gorsefall.Engine.UI.Label>();
+        CustomTmp.SetColor(label, preset);
+        Assert.Equal(Gorsefall.Engine.Graphics.Color.FromHex(hex), label.Color);
+        Assert.Equal(green ? UIReferences.Instance.GreenUnderlay : UIReferences.Instance.BlackUnderlay, label.Underlay);
+        Assert.Throws<ArgumentOutOfRangeException>(() => CustomTmp.SetColor(label, (CustomTmp.ColorPreset)9));
+    }
+}
