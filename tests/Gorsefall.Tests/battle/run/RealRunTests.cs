@@ -78,3 +78,42 @@ public sealed class RealRunChampionTests
             "the equipped champions sit in the board's corners");
     }
 }
+
+public sealed class RealRunContinueTests
+{
+    [Theory]
+    [InlineData(HeroType.Berserker, 5, 303)]
+    [InlineData(HeroType.Necro, 4, 404)]
+    public void A_run_with_the_authored_cards_saved_at_an_encounter_start_continues_whole(HeroType hero, int stage, int seed)
+    {
+        using var world = new Progression.ProgressionWorld();
+        (EncounterType, uint, string)[] slots;
+        double health;
+        List<RelicId> relics;
+        List<string> deck;
+        RealRunHarness.PrepareRecords(world, hero, stage);
+        using (var first = new RealRunHarness(hero, stage, seed, world: world))
+        {
+            first.Begin();
+            for (int i = 0; i < 200_000 && first.Run.Encounters.CurrentEncounterIndex < 3 && first.Screen.GameOver == null; i++)
+                first.Host.Step();
+            Assert.Null(first.Screen.GameOver);
+            var record = world.Get<Savables.ContinueData>();
+            Assert.True(record.CanContinue());
+            Assert.Equal(3, record.EncountersSaveData!.CurrentEncounterIndex);
+            slots = first.Run.Encounters.Encounters.Select(e => (e.Type, e.Seed, (e as EventEncounter)?.Id ?? "")).ToArray();
+            health = record.PlayerSaveData!.CurrentHealth;
+            relics = [.. record.RelicsSaveData!.OwnedRelics];
+            deck = record.DeckSaveData!.UnitSaveData.Select(u => u.Id).Order(StringComparer.Ordinal).ToList();
+        }
+
+        using var again = new RealRunHarness(hero, stage, seed + 1, world: world).Begin();
+        Assert.Equal(slots, again.Run.Encounters.Encounters.Select(e => (e.Type, e.Seed, (e as EventEncounter)?.Id ?? "")).ToArray());
+        Assert.Equal(3, again.Run.Encounters.CurrentEncounterIndex);
+        Assert.Equal(health, again.Run.Hero.CurrentHealth);
+        Assert.Equal(relics, again.Run.Hero.GetRelics().GetOwnedRelicIds());
+        Assert.Equal(deck, again.Run.Deck.GetUnits().Select(u => u.ID).Concat(again.Run.Grid.GetUnits().Where(u => !u.IsChampion).Select(u => u.ID)).Order(StringComparer.Ordinal).ToList());
+        Assert.True(again.PlayToEnd());
+        Assert.Empty(again.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)));
+    }
+}

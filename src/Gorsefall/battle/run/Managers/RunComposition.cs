@@ -23,6 +23,9 @@ public sealed class RunCompositionOptions
     /// <summary>Seeds the encounter list's generation; time-seeded by default.</summary>
     public Random? GenerationRandom { get; init; }
 
+    /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
+    public Func<HeroType, Player>? HeroFactory { get; init; }
+
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
 
@@ -57,7 +60,7 @@ public sealed class RunComposition : IDisposable
         StageSettings = Settings.GetCurrentStageSettings(Stage, Progress.IsSpeedLessonComplete);
 
         var heroType = options.Hero ?? SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior;
-        Hero = CreateHero(heroType);
+        Hero = (options.HeroFactory ?? CreateHero)(heroType);
         Hero.View = options.HeroView ?? NullHeroView.Instance;
         Hero.Records = new PlayerRecords(Settings);
         Hero.ContinueSource = _record;
