@@ -67,7 +67,8 @@ internal sealed class RealRunHarness : IDisposable
         });
         Screen = new HeroRunScreen(Run.Time, Journal, Run.Hero, Run.Deck, Run.Drafter);
         var events = new AutoEventView(Run.Time);
-        var manager = Run.Compose(Screen, events, new InstantTutorialOverlay(), new FakeSpeed { Scale = 1 });
+        var manager = Run.Compose(Screen, events, new InstantTutorialOverlay());
+        Run.Speed!.Start();
         events.Manager = Run.Events;
         Screen.Manager = manager;
         manager.OnAwake();

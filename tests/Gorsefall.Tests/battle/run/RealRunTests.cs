@@ -117,3 +117,23 @@ public sealed class RealRunContinueTests
         Assert.Empty(again.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)));
     }
 }
+
+public sealed class RealRunSpeedTests
+{
+    [Fact]
+    public void Buying_double_speed_behind_a_pausing_popup_takes_effect_when_the_popup_lets_go()
+    {
+        using var h = new RealRunHarness(HeroType.Warrior, 4, 5).Begin();
+        h.Host.Step(5);
+        var time = h.Run.Time;
+        Assert.Equal(1f, time.TimeScale);
+
+        h.Manager.PauseGame();
+        h.Run.Speed!.OnPurchaseSpeed(TimeSpan.FromHours(1));
+        Assert.Equal(0f, time.TimeScale);
+        Assert.Equal(1, h.World.Get<Savables.GameData>().GetGameSpeedIndex());
+
+        h.Manager.UnpauseGame();
+        Assert.Equal(2f, time.TimeScale);
+    }
+}
