@@ -20,8 +20,10 @@ public static class RunEndTemplates
 
         var halo = UiKit.Rect(panel.Node, "Halo", TopCentre, new Vector2(0, -250), new Vector2(420, 420), TopCentre).AddBehaviour<Image>();
         halo.Sprite = Sprites.Shadow(200, 120);
-        halo.Color = style.Accent.WithAlpha(0.35f);
         halo.RaycastTarget = false;
+        popup.glowImage = halo;
+        popup.victoryGlow = style.Accent.WithAlpha(0.35f);
+        popup.defeatGlow = style["redTop"].WithAlpha(0.3f);
         var crown = UiKit.Rect(panel.Node, "Crown", TopCentre, new Vector2(0, -200), new Vector2(230, 230), TopCentre).AddBehaviour<Image>();
         crown.PreserveAspect = true;
         crown.RaycastTarget = false;
