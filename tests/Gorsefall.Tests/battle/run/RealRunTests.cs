@@ -137,3 +137,25 @@ public sealed class RealRunSpeedTests
         Assert.Equal(2f, time.TimeScale);
     }
 }
+
+public sealed class RealRunSceneHostTests
+{
+    [Fact]
+    public void The_scene_singleton_hosts_the_composed_runs_own_manager_and_plays_it()
+    {
+        using var h = new RealRunHarness(HeroType.Rogue, 3, 8);
+        var node = new Gorsefall.Engine.Scenes.Node("GameManager");
+        var host = node.AddBehaviour<GameManagerSingleHost>();
+        host.Run = h.Run;
+
+        h.Host.Step(2);
+        Assert.Same(h.Manager, host.Manager);
+        Assert.Equal(GameState.None, h.Manager.CurrentState);
+        ObserverSystem.ObserverService.Instance.Notify(ObserverSystem.ObserverEvent.UI.OnLoadingComplete);
+        Assert.NotEqual(GameState.None, h.Manager.CurrentState);
+        Assert.True(h.PlayToEnd());
+        CustomUtility.SingletonRegistry.ResetAll();
+        CustomUtility.SingletonRegistry.Resets.Clear();
+        Assert.Null(GameManagerSingle.Instance);
+    }
+}
