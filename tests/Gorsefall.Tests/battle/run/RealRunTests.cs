@@ -37,6 +37,24 @@ public sealed class RealRunTests
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
         if (hero == HeroType.Necro)
             Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        if (h.Run.Hero is Soldier soldier)
+            Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);
+    }
+
+    [Theory]
+    [InlineData(HeroType.Wizard, 3, 77)]
+    [InlineData(HeroType.Berserker, 5, 78)]
+    public void The_same_seed_plays_the_same_run(HeroType hero, int stage, int seed)
+    {
+        (bool, int, double, int, string) Play()
+        {
+            using var h = new RealRunHarness(hero, stage, seed).Begin();
+            Assert.True(h.PlayToEnd());
+            return (h.Won, h.Run.Encounters.CurrentEncounterIndex, h.Run.Hero.CurrentHealth, h.Run.Deck.GetUnitCount(),
+                string.Join(",", h.Run.Hero.GetRelics().GetOwnedRelicIds()));
+        }
+
+        Assert.Equal(Play(), Play());
     }
 }
 
