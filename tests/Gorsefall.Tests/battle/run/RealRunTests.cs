@@ -177,3 +177,18 @@ public sealed class RealRunSceneHostTests
         Assert.Null(GameManagerSingle.Instance);
     }
 }
+
+public sealed class ChampionRelicFactoryTests
+{
+    [Fact]
+    public void A_champion_gets_its_own_copy_of_the_relic_it_names_and_nothing_for_an_unknown_name()
+    {
+        var asset = RelicCatalogue.Assets.First(r => r.id == RelicId.VoodooDoll);
+
+        var copy = Assert.IsAssignableFrom<BaseRelic>(RunComposition.CreateChampionRelic("VoodooDoll"));
+
+        Assert.NotSame(asset, copy);
+        Assert.Equal(asset.id, copy.id);
+        Assert.Null(RunComposition.CreateChampionRelic("NoSuchRelic"));
+    }
+}
