@@ -23,6 +23,7 @@ public static class BalanceReport
         var clock = Stopwatch.StartNew();
         int total = 0, hung = 0, errored = 0;
         var errors = new HashSet<string>();
+        var deaths = new Dictionary<string, int>();
         Console.WriteLine($"{"stage",-6}" + string.Concat(heroes.Select(h => $"{h,16}")));
         foreach (var stage in stages)
         {
@@ -39,6 +40,11 @@ public static class BalanceReport
                     if (h.Errors.Count > 0) errored++;
                     foreach (var e in h.Errors) errors.Add($"{hero} {stage}: {e.Split('\n')[0]}");
                     if (h.Won) wins++;
+                    else if (h.Run.Encounters.CurrentEncounter is { } fatal)
+                    {
+                        var key = $"{hero} {stage} {fatal.Type}";
+                        deaths[key] = deaths.GetValueOrDefault(key) + 1;
+                    }
                     reached += h.Won ? 1 : h.Run.Encounters.CurrentEncounterIndex / (double)Math.Max(1, h.Run.Encounters.MaxEncounterCount());
                 }
                 line += $"{100.0 * wins / runs,8:F0}% ({100 * reached / runs,3:F0}%)";
@@ -46,6 +52,8 @@ public static class BalanceReport
             Console.WriteLine(line);
         }
         Console.WriteLine($"win rate (mean progress reached); {total} runs in {clock.Elapsed.TotalSeconds:F1} s, {hung} hung, {errored} with errors");
+        Console.WriteLine("losses by the encounter type that ended the run: "
+            + string.Join(", ", deaths.OrderBy(d => d.Key, StringComparer.Ordinal).Select(d => $"{d.Key} {d.Value}")));
         foreach (var e in errors.Take(20)) Console.WriteLine("  " + e);
     }
 }

@@ -34,12 +34,18 @@ internal sealed class RealRunHarness : IDisposable
     public readonly int StageIndex;
     private readonly double _goldBefore;
 
-    public RealRunHarness(HeroType hero, int stage, int seed, bool veteran = true)
+    private readonly bool _ownsWorld;
+
+    /// <param name="world">The records of an earlier run to go on with (its stage and saved run); a new player's
+    /// records, set up for the stage, when null.</param>
+    public RealRunHarness(HeroType hero, int stage, int seed, bool veteran = true, ProgressionWorld? world = null)
     {
         HeroType = hero;
         StageIndex = stage;
         Host = new TestHost(new GameOptions { FixedDeltaTime = FrameSeconds });
-        World = new ProgressionWorld();
+        _ownsWorld = world == null;
+        World = world ?? new ProgressionWorld();
+        if (!_ownsWorld) Gorsefall.Engine.Storage.DataFolder.Override(World.DataDir);
         GlobalRandom.Pin(seed);
         ModelBridge.Install(_catalogue ??= UnitCatalogue.Load());
         CancellationTokens.CancellationTokenSources[TaskContext.Game] = new CancellationTokenSource();
@@ -47,16 +53,8 @@ internal sealed class RealRunHarness : IDisposable
         ContinueRecord.Get = () => SaveLoadManager.GetSavable<ContinueData>();
         Log.Written += OnLog;
 
-        var heroes = World.Get<HeroData>();
-        var id = HeroData.IdOf(hero);
-        if (!heroes.IsHeroBought(id)) heroes.OnHeroBought(id, false);
-        heroes.TrySelectHero(id, true);
-        var stages = World.Get<StageData>();
-        for (int i = 0; i < stage; i++) stages.IncreaseStage();
-        if (veteran) PlayedEarlierStages(stage, id);
+        if (_ownsWorld) PrepareRecords(World, hero, stage, veteran);
         PowerManager.Instance.GetTotalPower(true);
-        World.Get<GameData>().SetAutoPlay(true);
-        World.Get<TutorialData>().OnTutorialComplete(GameTutorialType.GameSpeed);
         _goldBefore = World.Wallet.GetBalance(BalanceType.Gold);
 
         SeededRandom.Init((uint)seed);
@@ -69,7 +67,8 @@ internal sealed class RealRunHarness : IDisposable
         });
         Screen = new HeroRunScreen(Run.Time, Journal, Run.Hero, Run.Deck, Run.Drafter);
         var events = new AutoEventView(Run.Time);
-        var manager = Run.Compose(Screen, events, new InstantTutorialOverlay(), new FakeSpeed { Scale = 1 });
+        var manager = Run.Compose(Screen, events, new InstantTutorialOverlay());
+        Run.Speed!.Start();
         events.Manager = Run.Events;
         Screen.Manager = manager;
         manager.OnAwake();
@@ -79,10 +78,12 @@ internal sealed class RealRunHarness : IDisposable
 
     /// <summary>
     /// The player who reaches a stage: every earlier stage won once with this hero, the gold spent on talents
-    /// and the experience on hero levels.
+    /// and the experience on hero levels, and a common champion from each earlier stage's chest keys (from the
+    /// second stage on), equipped.
     /// </summary>
-    private void PlayedEarlierStages(int stage, string heroId)
+    private static void PlayedEarlierStages(ProgressionWorld world, int stage, string heroId)
     {
+        var World = world;
         double gold = 0, xp = 0;
         for (int s = 0; s < stage; s++)
         {
@@ -97,6 +98,25 @@ internal sealed class RealRunHarness : IDisposable
         var heroes = World.Get<HeroData>();
         heroes.GainHeroXp(xp);
         while (heroes.GetCurrentXp(heroId) >= HeroData.GetXpRequirement(heroes.GetHeroLevel(heroId)) && heroes.TryLevelUpHero(heroId)) { }
+        if (stage > 1) new Reward(BalanceType.RandomCommon, stage - 1, false).Gain(false, false);
+        var champions = World.Get<ChampionData>();
+        foreach (var id in ModelBridge.Catalogue.Champions.Keys.Where(champions.IsOwned)) champions.TryEquipChampion(id);
+    }
+
+    /// <summary>A player's records for a run of the hero on the stage: the hero bought and selected, the stage reached,
+    /// auto battle on, and (veteran) what the earlier stages gave.</summary>
+    public static void PrepareRecords(ProgressionWorld world, HeroType hero, int stage, bool veteran = true)
+    {
+        ModelBridge.Install(_catalogue ??= UnitCatalogue.Load());
+        var heroes = world.Get<HeroData>();
+        var id = HeroData.IdOf(hero);
+        if (!heroes.IsHeroBought(id)) heroes.OnHeroBought(id, false);
+        heroes.TrySelectHero(id, true);
+        var stages = world.Get<StageData>();
+        for (int i = 0; i < stage; i++) stages.IncreaseStage();
+        if (veteran) PlayedEarlierStages(world, stage, id);
+        world.Get<GameData>().SetAutoPlay(true);
+        world.Get<TutorialData>().OnTutorialComplete(GameTutorialType.GameSpeed);
     }
 
     /// <summary>A won run's rewards on a stage, as the stage record gives them.</summary>
@@ -149,7 +169,7 @@ internal sealed class RealRunHarness : IDisposable
         CancellationTokens.CancellationTokenSources[TaskContext.Game].Cancel();
         CancellationTokens.CancellationTokenSources[TaskContext.Game] = new CancellationTokenSource();
         ModelProgression.Current = null;
-        World.Dispose();
+        if (_ownsWorld) World.Dispose();
         Host.Dispose();
         GlobalRandom.Reset();
     }

@@ -23,6 +23,9 @@ public sealed class RunCompositionOptions
     /// <summary>Seeds the encounter list's generation; time-seeded by default.</summary>
     public Random? GenerationRandom { get; init; }
 
+    /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
+    public Func<HeroType, Player>? HeroFactory { get; init; }
+
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
 
@@ -57,7 +60,7 @@ public sealed class RunComposition : IDisposable
         StageSettings = Settings.GetCurrentStageSettings(Stage, Progress.IsSpeedLessonComplete);
 
         var heroType = options.Hero ?? SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior;
-        Hero = CreateHero(heroType);
+        Hero = (options.HeroFactory ?? CreateHero)(heroType);
         Hero.View = options.HeroView ?? NullHeroView.Instance;
         Hero.Records = new PlayerRecords(Settings);
         Hero.ContinueSource = _record;
@@ -123,14 +126,23 @@ public sealed class RunComposition : IDisposable
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a hero"),
     };
 
+    /// <summary>The game speed over the player's records (made by <see cref="Compose"/> unless a source was given).</summary>
+    public SpeedManager? Speed { get; private set; }
+
     /// <summary>
-    /// Joins the screen, the event popup, the tutorial overlay and the speed control to the run and makes the
-    /// manager. The scene then hands <see cref="Dependencies"/> to its manager host, or calls
-    /// <see cref="Manager"/>'s Start and OnLoadingComplete itself.
+    /// Joins the screen, the event popup and the tutorial overlay to the run and makes the manager; the game speed
+    /// is a <see cref="SpeedManager"/> over the records unless <paramref name="speed"/> is given. The scene then
+    /// hands <see cref="Dependencies"/> to its manager host (or calls the manager's Start and OnLoadingComplete
+    /// itself), starts <see cref="Speed"/> and ticks its Update each frame.
     /// </summary>
-    public GameManagerSingle Compose(IRunScreen screen, IEventEncounterView eventView, ITutorialOverlay overlay, ISpeedSource speed)
+    public GameManagerSingle Compose(IRunScreen screen, IEventEncounterView eventView, ITutorialOverlay overlay, ISpeedSource? speed = null)
     {
         if (Manager != null) throw new InvalidOperationException("The run is already composed.");
+        if (speed == null)
+        {
+            Speed = new SpeedManager(new RunSpeedRecords(), new RunSpeedBattle(() => Manager, Time, Progress));
+            speed = Speed;
+        }
         var isComplete = _options.IsTutorialComplete
                          ?? (t => SaveLoadManager.GetSavable<TutorialData>()?.IsTutorialComplete(t) ?? false);
         Onboarding = new RunOnboarding(Stage, StageSettings, overlay, isComplete, Progress.CompleteTutorialStep, Random)
@@ -166,6 +178,7 @@ public sealed class RunComposition : IDisposable
         Events = events = new EventEncounterManager(new RunEventHost(Manager, () => Hero, Encounters, screen, Time), eventView);
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Onboarding.PressBattleButton = Manager.OnClickBattle;
+        Onboarding.Speed = Speed;
         Hero.BattleEvents = new ManagerHeroEvents(Manager);
         InstallHooks(screen);
         return Manager;
@@ -174,6 +187,7 @@ public sealed class RunComposition : IDisposable
     private void InstallHooks(IRunScreen screen)
     {
         EnemyManager.Instance = Enemies;
+        if (Speed != null) SpeedManager.Instance = Speed;
         EncounterManager.Instance = Encounters;
         EncounterEnvironment.Current = new StageEncounterEnvironment(Settings, StageSettings, Stage, Random);
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
@@ -196,6 +210,7 @@ public sealed class RunComposition : IDisposable
     {
         Manager?.OnReset();
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
+        if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
         if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
         if (EncounterEnvironment.Current is StageEncounterEnvironment) EncounterEnvironment.Current = null;
         if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
