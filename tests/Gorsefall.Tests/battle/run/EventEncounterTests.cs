@@ -168,6 +168,16 @@ public sealed class EventEncounterTests : HeroTestBase
     }
 
     [Fact]
+    public void A_specific_relic_the_hero_already_holds_is_not_shown_as_gained()
+    {
+        var m = Start(Final("x", G(EventGenericRewardType.SpecificRelic, (int)RelicId.LootersSack)));
+        _hero.GetRelics().AddRelic(RelicId.LootersSack);
+        m.InitializeFirstStep();
+        Assert.Equal(0, _view.Descriptions[0].Relics);
+        Assert.Single(_hero.GetRelics().GetOwnedRelicIds(), RelicId.LootersSack);
+    }
+
+    [Fact]
     public async Task An_encounter_reward_plays_the_fight_in_the_same_slot()
     {
         EncounterEnvironment.Current = new FakeEncounterEnvironment();

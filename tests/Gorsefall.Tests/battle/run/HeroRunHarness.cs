@@ -226,7 +226,8 @@ internal sealed class HeroRunScreen(IBattleTime time, List<string> journal, Play
 
     public void DeactivateBattleButton() { }
     public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
-    public void UpdateDeckCount(int count) { }
+    public int DeckCount { get; private set; } = -1;
+    public void UpdateDeckCount(int count) => DeckCount = count;
 
     public void OpenDraftPopup(int level)
     {

@@ -37,6 +37,7 @@ public sealed class RealRunTests
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
         if (hero == HeroType.Necro)
             Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        Assert.Equal(h.Run.Deck.GetUnitCount(), h.Screen.DeckCount);
         if (h.Run.Hero is Soldier soldier)
             Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);
     }

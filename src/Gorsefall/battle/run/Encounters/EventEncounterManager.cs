@@ -124,8 +124,10 @@ public sealed class EventEncounterManager : IRunEvents
                 break;
             case EventGenericRewardType.SpecificRelic:
                 var id = (RelicId)g.intValue;
+                // A relic the hero already holds is refused (and logged) by the relic set: the step must not show it as gained.
+                bool held = hero.GetRelics().TryGetRelic(id, out _);
                 hero.GetRelics().AddRelic(id);
-                if (hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
+                if (!held && hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
                 break;
             case EventGenericRewardType.RelicDraft:
                 _rewardFunctions.Add(_host.OpenRelicDraftPopup);

@@ -45,6 +45,7 @@ public sealed class RunComposition : IDisposable
 {
     private readonly RunCompositionOptions _options;
     private readonly Func<ContinueData?> _record;
+    private IRunScreen? _screen;
 
     public RunComposition(RunCompositionOptions options)
     {
@@ -65,7 +66,8 @@ public sealed class RunComposition : IDisposable
         Hero.Records = new PlayerRecords(Settings);
         Hero.ContinueSource = _record;
 
-        Deck = new Deck(Random, source: new RecordsDeckSource(Catalogue, Settings));
+        // The deck counter is the screen's, which the run only gets in Compose.
+        Deck = new Deck(Random, count => _screen?.UpdateDeckCount(count), new RecordsDeckSource(Catalogue, Settings));
         Drafter = new Drafter(new DrafterContext
         {
             Random = Random,
@@ -138,6 +140,7 @@ public sealed class RunComposition : IDisposable
     public GameManagerSingle Compose(IRunScreen screen, IEventEncounterView eventView, ITutorialOverlay overlay, ISpeedSource? speed = null)
     {
         if (Manager != null) throw new InvalidOperationException("The run is already composed.");
+        _screen = screen;
         if (speed == null)
         {
             Speed = new SpeedManager(new RunSpeedRecords(), new RunSpeedBattle(() => Manager, Time, Progress));
