@@ -119,20 +119,22 @@ public sealed class GameSceneRun
 
         hud.HeroSpawner = position =>
         {
-            var hero = CreateHero(SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior, grid, deck, catalogue);
+            var hero = CreateHero(heroBody.Node, SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior, grid, deck, catalogue);
             heroBody.Node.Position = position;
             heroBody.Build(hero.HeroType, false);
             hero.View = heroBody;
-            hero.Deck = deck;
             hero.RunDeck = deck;
-            hero.Drafter = drafter;
             hero.RunDrafter = drafter;
+            hero.InitializeDeckAndDrafter = (p, canContinue) =>
+            {
+                deck.Initialize(canContinue, p.HeroType, p.Index);
+                drafter.Initialize(canContinue, p.Index);
+            };
             hero.Records = new PlayerRecords(settings);
             var manager = Manager()!;
             hero.BattleEvents = new ManagerHeroEvents(manager);
             enemies.Hero = () => hero;
             run.Hero = hero;
-            ticker.Hero = hero;
             cont.Source = new RunContinueSource(manager, hero, encounters);
             RelicBattle.Current = new RunRelicBattle(manager, () => hero, enemies, hud);
             var view = new EventEncounterView(PopupTemplate.Of<EventEncounterPopup>(EventTemplates.EventEncounterPopup), battleButton);
@@ -186,16 +188,16 @@ public sealed class GameSceneRun
         Player.Publish = _ => { };
     }
 
-    private static Player CreateHero(HeroType type, Grid grid, Deck deck, UnitCatalogue catalogue)
+    private static Player CreateHero(Node node, HeroType type, Grid grid, Deck deck, UnitCatalogue catalogue)
     {
         Player hero = type switch
         {
-            HeroType.Rogue => new Rogue(),
-            HeroType.Wizard => new Wizard(),
-            HeroType.Berserker => new Berserker(),
-            HeroType.Necro => new Necro(),
-            HeroType.Soldier => new Soldier(),
-            _ => new Warrior(),
+            HeroType.Rogue => node.AddBehaviour<Rogue>(),
+            HeroType.Wizard => node.AddBehaviour<Wizard>(),
+            HeroType.Berserker => node.AddBehaviour<Berserker>(),
+            HeroType.Necro => node.AddBehaviour<Necro>(),
+            HeroType.Soldier => node.AddBehaviour<Soldier>(),
+            _ => node.AddBehaviour<Warrior>(),
         };
         if (hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(grid);
         if (hero is Necro necro && catalogue.Units.Values.FirstOrDefault(u => u.GetId() == "Abomination") is { } abomination)

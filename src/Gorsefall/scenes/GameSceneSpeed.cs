@@ -65,15 +65,10 @@ public sealed class LocalSpeedOffers : ISpeedOffers
     public TimeSpan SpeedRemaining => Game?.GetSpeedPurchaseRemainingTime() ?? TimeSpan.Zero;
 }
 
-/// <summary>Ticks the scene's plain services once a frame: the game speed and the hero's per-frame notices.</summary>
+/// <summary>Ticks the game speed once a frame.</summary>
 public sealed class GameSceneTicker : Engine.Scenes.Behaviour
 {
     public SpeedManager? Speed;
-    public Player? Hero;
 
-    protected override void Update()
-    {
-        Speed?.Update();
-        Hero?.Update();
-    }
+    protected override void Update() => Speed?.Update();
 }

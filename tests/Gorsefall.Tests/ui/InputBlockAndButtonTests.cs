@@ -5,7 +5,7 @@ using Gorsefall.Engine.UI;
 using ObserverSystem;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class InputBlockAndButtonTests : IDisposable
 {
@@ -69,6 +69,7 @@ public sealed class InputBlockAndButtonTests : IDisposable
             button.onClick.AddListener(() => log.Add("click"));
             button.onCancel.AddListener(() => log.Add("cancel"));
             button.onClickOut.AddListener(() => log.Add("out"));
+            button.AddOnClick(() => log.Add("built"));
             return n.Parent!;
         }, _f.Ui.PopupCanvas);
         button.AddOnClick(() => log.Add("late"));
@@ -78,9 +79,9 @@ public sealed class InputBlockAndButtonTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false, false, "cancel,sound:ButtonPress,click,late")]
+    [InlineData(false, false, "cancel,sound:ButtonPress,click,built,late")]
     [InlineData(true, false, "")]
-    [InlineData(true, true, "cancel,sound:ButtonPress,click,late")]
+    [InlineData(true, true, "cancel,sound:ButtonPress,click,built,late")]
     public void A_press_while_blocked_does_nothing_unless_the_button_ignores_the_block(bool blocked, bool ignoreBlock, string expected)
     {
         var (button, log) = MakeButton(Vector2.One, ignoreBlock);

@@ -4,7 +4,7 @@ using Gorsefall.Engine.UI;
 using Meta;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class MarkupAndReferenceTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gorsefall.Engine.Scenes;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class PopupStackTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 /// <summary>A row that shows "#index" from the list's data, and counts how often rows are made.</summary>
 internal sealed class NumberRow : PooledScrollRectItem

@@ -2,7 +2,7 @@ using Gorsefall.Engine.Time;
 using ObserverSystem;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 public sealed class ToastTests : IDisposable
 {

@@ -8,7 +8,7 @@ using ObserverSystem;
 using Savables;
 using UI;
 
-namespace Gorsefall.Tests.UI;
+namespace Gorsefall.Tests.Interface;
 
 /// <summary>
 /// The interface framework on a headless host: a live bus, the settings, user and balance records, and the scene's
@@ -20,6 +20,7 @@ internal sealed class UiFixture : IDisposable
     public readonly ObserverService Bus;
     public readonly UIRoot.Parts Ui;
     public readonly List<int> PopupCounts = new();
+    private readonly Gameplay.ICardTextStyle _cardStyle = Gameplay.CardTextStyle.Instance;
 
     public UiFixture()
     {
@@ -84,6 +85,7 @@ internal sealed class UiFixture : IDisposable
         Tweens.KillAll();
         ResetStatics();
         ObserverService.Instance = null!;
+        Gameplay.CardTextStyle.Instance = _cardStyle;
         Host.Dispose();
     }
 }

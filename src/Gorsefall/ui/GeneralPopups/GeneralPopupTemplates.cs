@@ -27,13 +27,18 @@ public static class GeneralPopupTemplates
         y += 150;
         HapticRow(body, y);
         y += 170;
-        var consent = Button(body, "Consent", "Consent", TopLeft, new Vector2(0, y), new Vector2(394, 116), Style.Blue, null, Style.bodySize + 4);
+        // Consent and privacy share a centred row, so the consent button stands alone in the middle while privacy is hidden.
+        var row = UiKit.Rect(body, "ConsentRow", TopCentre, new Vector2(0, y), new Vector2(Width - 96, 116), TopCentre);
+        var h = row.AddBehaviour<HorizontalLayoutGroup>();
+        h.Spacing = 32;
+        h.ChildAlignment = TextAlignment.Center;
+        var consent = Button(row, "Consent", "Consent", TopLeft, Vector2.Zero, new Vector2(394, 116), Style.Blue, null, Style.bodySize + 6);
         consent.onClick.AddListener(popup.OnConsentSettings);
-        var privacy = Button(body, "Privacy", "Privacy", TopRight, new Vector2(0, y), new Vector2(394, 116), Style.Blue, null, Style.bodySize + 4);
+        var privacy = Button(row, "Privacy", "Privacy", TopLeft, Vector2.Zero, new Vector2(394, 116), Style.Blue, null, Style.bodySize + 6);
         privacy.onClick.AddListener(popup.OnPrivacySettings);
         popup.privacyPolicyGo = privacy.Node;
         y += 150;
-        var community = Button(body, "Community", "Join the Community", TopCentre, new Vector2(0, y), new Vector2(820, 116), Style.Green, null, Style.bodySize + 4);
+        var community = Button(body, "Community", "Join the Community", TopCentre, new Vector2(0, y), new Vector2(820, 116), Style.Green, null, Style.bodySize + 6);
         community.onClick.AddListener(popup.OnDiscord);
         Text(body, "Version", "Gorsefall", BottomCentre, new Vector2(0, 0), new Vector2(800, 40), Style.smallSize, Style.TextDim);
         return popup.Node;
@@ -143,7 +148,7 @@ public static class GeneralPopupTemplates
 
     public static Node UnitInfo()
     {
-        var popup = Popup<UnitInfoPopup>("UnitInfoPopup", "Card", new Vector2(Width + 60, 1180), out var body);
+        var popup = Popup<UnitInfoPopup>("UnitInfoPopup", "Card Info", new Vector2(Width + 60, 1180), out var body);
         var row = Node.Instantiate(() => WidgetTemplates.UnitInfoRow(Width - 36), body);
         row.AnchorMin = row.AnchorMax = row.Pivot = TopLeft;
         row.AnchoredPosition = new Vector2(0, 20);
@@ -157,6 +162,10 @@ public static class GeneralPopupTemplates
         v.ChildControlHeight = true;
         popup.extraInfoRt = list;
         popup.extraInfoBoxTemplate = WidgetTemplates.ExtraInfoBox;
+        popup.keywordsTitle = body.Find("KeywordsTitle");
+        popup.fitContent = popup.cg!.Node;
+        popup.baseHeight = 520;
+        popup.boxHeight = 166;
         return popup.Node;
     }
 
@@ -173,10 +182,10 @@ public static class GeneralPopupTemplates
 
     public static Node ConsentDialog()
     {
-        var popup = Popup<ConsentDialogPopup>("ConsentDialogPopup", "Your Privacy", new Vector2(Width, 820), out var body);
+        var popup = Popup<ConsentDialogPopup>("ConsentDialogPopup", "Your Privacy", new Vector2(Width, 700), out var body);
         popup.closeWhenClickedFader = false;
-        popup.bodyTmp = Text(body, "Body", "", TopCentre, new Vector2(0, 30), new Vector2(800, 300), Style.bodySize, Style.Text);
-        popup.stateTmp = Text(body, "State", "", TopCentre, new Vector2(0, 360), new Vector2(800, 60), Style.bodySize, Style.TextDim);
+        popup.bodyTmp = Text(body, "Body", "", TopCentre, new Vector2(0, 20), new Vector2(800, 220), Style.bodySize + 2, Style.Text);
+        popup.stateTmp = Text(body, "State", "", TopCentre, new Vector2(0, 270), new Vector2(800, 60), Style.bodySize, Style.TextDim);
         var no = Button(body, "Decline", "No thanks", new Vector2(0, 1), new Vector2(0, -10), new Vector2(380, 120), Style.Red, null, Style.bodySize + 4);
         no.onClick.AddListener(() => popup.OnAnswer(false));
         var yes = Button(body, "Accept", "Accept", new Vector2(1, 1), new Vector2(0, -10), new Vector2(380, 120), Style.Green, null, Style.bodySize + 4);

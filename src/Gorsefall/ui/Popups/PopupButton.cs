@@ -16,6 +16,7 @@ public class PopupButton : CustomButton
     protected override void Awake()
     {
         // Only the opening action is bound: a popup button's editor click list is not forwarded.
+        _woke = true;
         _onClick = new Gorsefall.Engine.UI.UIEvent();
         if (requireInternet && !ServerTime.IsOnline())
         {

@@ -21,6 +21,7 @@ public static class UIRoot
     public static Parts Build()
     {
         WidgetTemplates.Register();
+        ReferenceCardTextStyle.Install();
 
         var popupCanvas = new Node("PopupCanvas");
         popupCanvas.AddBehaviour<Canvas>().SortOrder = PopupSortOrder;
@@ -58,6 +59,7 @@ public static class UIRoot
         var panel = UiKit.Fill(node, "Bg").AddBehaviour<Image>();
         panel.Sprite = Style.Toast.Sprite;
         panel.RaycastTarget = false;
+        UiKit.Shadow(node, panel.Node, 46, 18, new Vector2(0, 10), 0.6f).RaycastTarget = false;
         var cg = node.AddBehaviour<CanvasGroup>();
         cg.BlocksRaycasts = false;
         var text = FillText(node, "Text", "", Style.headingSize, Style.Text, TextAlignment.Center, 24);
@@ -79,6 +81,7 @@ public static class UIRoot
         var panel = UiKit.Fill(node, "Bg").AddBehaviour<Image>();
         panel.Sprite = Style.Toast.Sprite;
         panel.RaycastTarget = false;
+        UiKit.Shadow(node, panel.Node, 46, 18, new Vector2(0, 10), 0.6f).RaycastTarget = false;
         var cg = node.AddBehaviour<CanvasGroup>();
         cg.BlocksRaycasts = false;
         Glyph(node, "Power", "⚔", LeftMiddle, new Vector2(28, 0), new Vector2(84, 84), Style.Accent);

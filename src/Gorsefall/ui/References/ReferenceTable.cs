@@ -17,6 +17,7 @@ public abstract class ReferenceTable<T> where T : ReferenceTable<T>
         get
         {
             if (_instance is { IsDestroyed: false }) return _instance;
+            IconRecipes.EnsureRegistered();
             var table = Resources.LoadRequired<T>(Path);
             table.OnLoaded();
             table.IsDestroyed = false;

@@ -35,7 +35,7 @@ public sealed partial class UIReferences : ReferenceTable<UIReferences>
     /// <summary>Underlay colours of the two text looks (the green and the black underlay).</summary>
     public string greenUnderlay = "";
     public string blackUnderlay = "";
-    /// <summary>Card icon key (a card's "icon") to the glyph drawn for it.</summary>
+    /// <summary>Card icon key (a card's "icon") to the glyph drawn for it, or to a sprite recipe ("icon/shield").</summary>
     public SerializedDictionary<string, string> icons = new();
     /// <summary>The shared look of every screen.</summary>
     public UiStyle style = new();
@@ -116,7 +116,8 @@ public sealed partial class UIReferences : ReferenceTable<UIReferences>
     /// <summary>The glyph sprite of a card icon key; an unknown key draws a neutral star so a card is never blank.</summary>
     public Sprite GetIcon(string? iconKey)
     {
-        if (iconKey != null && icons.TryGetValue(iconKey, out var glyph)) return Sprites.Glyph(glyph);
+        if (iconKey != null && icons.TryGetValue(iconKey, out var glyph))
+            return glyph.Contains('/') ? Sprites.Get(glyph) : Sprites.Glyph(glyph);
         if (iconKey != null && Sprites.TryGet(iconKey, out var direct)) return direct!;
         return Sprites.Glyph("✦");
     }

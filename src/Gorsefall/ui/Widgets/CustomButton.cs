@@ -43,14 +43,18 @@ public class CustomButton : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     public bool IsPointerDown => _pointerDown;
 
+    // Set once a button has woken; a copy of a live button carries it, so it never takes over the source's listeners.
+    protected bool _woke;
+
     protected override void Awake()
     {
-        // The run-time event forwards to the editor list first, so a click runs the editor list, then later listeners.
-        // Listeners added before the button first woke (its node was still inactive) are kept, after the editor list.
-        var early = _onClick;
+        // The run-time event forwards to the editor list first, so a click runs the editor list, then the listeners
+        // added in code, in the order they were added (also those added while the button was being built).
+        var early = _woke ? null : _onClick;
+        _woke = true;
         _onClick = new UIEvent();
         _onClick.AddListener(onClick.Invoke);
-        _onClick.AddListener(early.Invoke);
+        if (early is { ListenerCount: > 0 }) _onClick.AddListener(early.Invoke);
     }
 
     public virtual void OnPointerDown(PointerEventData e)

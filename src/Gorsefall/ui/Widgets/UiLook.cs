@@ -123,5 +123,5 @@ public static class UiLook
     }
 
     /// <summary>A popup's title label (to change it after building).</summary>
-    public static Label? TitleOf(CustomPopup popup) => popup.Node.Find("Title")?.GetBehaviour<Label>();
+    public static Label? TitleOf(CustomPopup popup) => popup.Node.FindInDescendants("Title")?.GetBehaviour<Label>();
 }

@@ -168,6 +168,16 @@ public sealed class EventEncounterTests : HeroTestBase
     }
 
     [Fact]
+    public void A_specific_relic_the_hero_already_holds_is_not_shown_as_gained()
+    {
+        var m = Start(Final("x", G(EventGenericRewardType.SpecificRelic, (int)RelicId.LootersSack)));
+        _hero.GetRelics().AddRelic(RelicId.LootersSack);
+        m.InitializeFirstStep();
+        Assert.Equal(0, _view.Descriptions[0].Relics);
+        Assert.Single(_hero.GetRelics().GetOwnedRelicIds(), RelicId.LootersSack);
+    }
+
+    [Fact]
     public async Task An_encounter_reward_plays_the_fight_in_the_same_slot()
     {
         EncounterEnvironment.Current = new FakeEncounterEnvironment();
@@ -179,5 +189,45 @@ public sealed class EventEncounterTests : HeroTestBase
         _encounters.CompleteEncounter();
         var fight = Assert.IsType<EnemyEncounter>(_encounters.CurrentEncounter);
         Assert.Equal((EncounterType.Elite, 1), (fight.Type, fight.Index));
+    }
+}
+
+public sealed class EventUnknownIdTests : HeroTestBase
+{
+    [Fact]
+    public void Starting_an_unknown_event_plays_a_minion_fight_in_its_slot()
+    {
+        EncounterEnvironment.Current = new FakeEncounterEnvironment();
+        var encounters = new EncounterManager { IsKnownEvent = _ => true };
+        encounters.AddEncounters([new() { Type = EncounterType.Event, EventId = "gone", Seed = 5 }]);
+        var hero = MakeHero<Wizard>();
+        var m = new EventEncounterManager(new NoHost(hero, encounters), new NoView(),
+            () => new EventEncounterConfig([new EventData { id = "other", title = "O", steps = [new() { descriptionString = "x", buttons = [] }] }]));
+        bool completed = false;
+        m.Initialize("gone", () => { completed = true; encounters.CompleteEncounter(); });
+        Assert.True(completed);
+        Assert.Equal(EncounterType.Minion, encounters.CurrentEncounter!.Type);
+        Assert.Contains("Unknown event id \"gone\"", Assert.Single(Errors));
+    }
+
+    private sealed class NoHost(Player hero, EncounterManager encounters) : IEventEncounterHost
+    {
+        public Player Hero => hero;
+        public EncounterManager Encounters => encounters;
+        public void AddEventRewards(List<Meta.Reward> rewards) { }
+        public object? LevelUpRandomUnit(List<object> alreadyUpgraded) => null;
+        public Task OpenRelicGainedPopup(int relicCount) => Task.CompletedTask;
+        public Task OpenRelicDraftPopup() => Task.CompletedTask;
+        public Task OpenDraftPopup(int level) => Task.CompletedTask;
+    }
+
+    private sealed class NoView : IEventEncounterView
+    {
+        public bool IsOpen => false;
+        public void Open(string id, string title) => throw new InvalidOperationException("no popup for an unknown event");
+        public void Close() { }
+        public void AddDescription(string text, List<Meta.Reward> rewards, List<object> units, List<string> stats, List<BaseRelic> relics) { }
+        public void SetLayout(EventButtonLayout layout) { }
+        public void SetButton(int index, string mainText, string secondaryText, Action? action, HashSet<EventOutcomeType> outcomes, bool chanced) { }
     }
 }

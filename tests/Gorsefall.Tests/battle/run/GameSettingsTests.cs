@@ -103,6 +103,8 @@ public sealed class GameSettingsTests : IDisposable
         { Replace("\"0\": \"PickUnit\"", "\"0\": \"none\""), "stages[0].tutorials[0] \"none\" is not a tutorial step" },
         { Replace("\"0\": \"Sword\",", "\"9\": \"Sword\","), "stages[0].forcedUnits[0] a PickUnit step needs its forced card" },
         { Replace("\"globalHpMultiplier\": 0.55", "\"globalHpMultiplier\": 0"), "stages[0].globalHpMultiplier must be positive" },
+        { Replace("\"startingRelics\": [", "\"startingRelics\": [\"Pebble\", "), "startingRelics[0] \"Pebble\" is not a relic id" },
+        { Replace("\"encounterGenerationSettings\": \"tutorial\"", "\"encounterGenerationSettings\": \"nowhere\""), "stages[0].encounterGenerationSettings \"nowhere\" is not an encounter generation file" },
         { Replace("\"stageDifficultyIncrease\"", "\"stageDificultyIncrease\""), "GameSettings.json: $.stageDificultyIncrease" },
     };
 

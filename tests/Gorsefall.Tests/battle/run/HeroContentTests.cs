@@ -12,6 +12,8 @@ public sealed class HeroContentTests
         Assert.Equal(Enum.GetValues<RelicId>().Where(i => i != RelicId.NONE).Order(), relics.Select(r => r.id).Order());
         Assert.All(relics, r => Assert.Equal(r.id.ToString(), r.Name));
         Assert.All(relics, r => Assert.DoesNotContain("WRONG FORMAT", r.GetDescription()));
+        var icons = RelicIcon.LoadAll();
+        Assert.All(relics, r => Assert.True(icons.ContainsKey(r.icon), $"{r.id} has no icon recipe {r.icon}"));
         var finger = Assert.IsType<StatOnTriggerRelic>(relics.Single(r => r.id == RelicId.FingerOfDeath));
         Assert.Equal((RelicTriggerType.OnGained, StatType.FingerOfDeath), (finger.triggerType, finger.statType));
         Assert.True(finger.value >= 1);
@@ -118,5 +120,25 @@ public sealed class HeroContentTests
         config.EventDatas = [Ev("delivered", new EventStepData { descriptionString = "y", buttons = [] })];
         Assert.Equal("delivered", config.GetEventData("delivered").id);
         Assert.False(config.TryGetEventData("built_in", out _));
+    }
+}
+
+public sealed class EventConfigRegistryTests : IDisposable
+{
+    public void Dispose() => EventEncounterConfig.Set(null);
+
+    [Fact]
+    public void A_delivered_event_document_replaces_the_list_and_its_index()
+    {
+        const string json = """
+            { "EventDatas": [ { "id": "delivered_fair", "title": "The Fair", "eventTag": "Positive", "weight": 3,
+              "steps": [ { "descriptionString": "Music and lanterns.", "buttons": [] } ] } ] }
+            """;
+        var config = (EventEncounterConfig)ConfigJson.Read(json, typeof(EventEncounterConfig))!;
+        Assert.Equal("delivered_fair", Assert.Single(config.EventDatas).id);
+        Assert.Equal(EventTag.Positive, config.GetEventData("delivered_fair").eventTag);
+        Assert.False(config.TryGetEventData("campfire", out _));
+        EventEncounterConfig.Set(config);
+        Assert.Same(config, EventEncounterConfig.Get());
     }
 }

@@ -165,7 +165,7 @@ public sealed class HeroRulesTests : HeroTestBase
         }
         finally
         {
-            Berserker.PublishTrigger = (_, _) => { };
+            Berserker.PublishTrigger = (id, payload) => ObserverSystem.ObserverService.Instance?.Notify(id, payload);
         }
     }
 
@@ -290,5 +290,20 @@ public sealed class HeroRulesTests : HeroTestBase
         Assert.Equal(buffed, card.Headshot);
         Assert.Equal(buffed ? 1 : 0, card.Buffs.Count);
         if (buffed) Assert.Equal((3.0, true, StatCalculationType.Multiplier), (card.Buffs[0].Value, card.Buffs[0].OneTime, card.Buffs[0].CalculationType));
+    }
+
+    [Fact]
+    public void Cards_reach_the_hero_its_relics_and_the_berserkers_rage_through_the_effect_contract()
+    {
+        var b = MakeHero<Berserker>(catalogue: [Passive(RelicId.MirrorOfEchoes, 0.25)]);
+        IEffectBerserker hero = b;
+        Assert.Null(hero.GetRelic(RelicKind.MirrorOfEchoes));
+        b.GetRelics().AddRelic(RelicId.MirrorOfEchoes);
+        Assert.Equal(0.25, hero.GetRelic(RelicKind.MirrorOfEchoes)!.Value);
+        hero.GainRage(30);
+        hero.ChangeStance();
+        Assert.Equal((30.0, -1), (hero.Rage, hero.Stance));
+        Assert.Equal(StatType.Armor, hero.DefenseStatType);
+        Assert.Throws<InvalidOperationException>(() => hero.Board);
     }
 }

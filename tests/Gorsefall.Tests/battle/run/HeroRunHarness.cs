@@ -146,7 +146,7 @@ internal sealed class HeroRunHarness : IDisposable
         RelicBattle.Current = null;
         EncounterEnvironment.Current = null;
         ContinueRecord.Get = () => null;
-        RunLog.ErrorSink = null;
+        RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         HeroClock.Delay = _ => Task.CompletedTask;
     }
 
@@ -157,7 +157,7 @@ internal sealed class HeroRunHarness : IDisposable
 }
 
 /// <summary>Presses the first enabled choice of each step and the continue control at the end.</summary>
-internal sealed class AutoEventView(ManualTime time) : IEventEncounterView
+internal sealed class AutoEventView(IBattleTime time) : IEventEncounterView
 {
     public EventEncounterManager? Manager;
     private readonly Action?[] _actions = new Action?[2];
@@ -204,7 +204,7 @@ internal sealed class AutoEventView(ManualTime time) : IEventEncounterView
 }
 
 /// <summary>The battle screen and popups: drafts take the first offer, relic popups the first relics.</summary>
-internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Player hero, Deck deck, Drafter drafter) : IRunScreen
+internal sealed class HeroRunScreen(IBattleTime time, List<string> journal, Player hero, Deck deck, Drafter drafter) : IRunScreen
 {
     public GameManagerSingle? Manager;
     public bool AutoPlay { get; private set; }
@@ -226,7 +226,8 @@ internal sealed class HeroRunScreen(ManualTime time, List<string> journal, Playe
 
     public void DeactivateBattleButton() { }
     public Vector2 GetSpawnPos(bool mainPlayer) => new(0, -5);
-    public void UpdateDeckCount(int count) { }
+    public int DeckCount { get; private set; } = -1;
+    public void UpdateDeckCount(int count) => DeckCount = count;
 
     public void OpenDraftPopup(int level)
     {

@@ -113,3 +113,29 @@ public sealed class HeroContinueRunTests
         Assert.Empty(again.Platform.Errors);
     }
 }
+
+public sealed class HeroRelicRunTests
+{
+    [Fact]
+    public void Relics_gained_in_a_run_listen_to_the_runs_own_notifications()
+    {
+        using var h = new HeroRunHarness(HeroType.Wizard, 4, 77).Begin();
+        var relics = h.Hero.GetRelics();
+        relics.AddRelic(RelicId.SoulWick);
+        relics.AddRelic(RelicId.TowerShield);
+        relics.AddRelic(RelicId.VoodooDoll);
+        relics.TryGetRelic(RelicId.VoodooDoll, out var doll);
+        relics.TryGetRelic(RelicId.TowerShield, out var shield);
+        int dollProcs = 0, shieldProcs = 0;
+        doll.OnProcced += () => dollProcs++;
+        shield.OnProcced += () => shieldProcs++;
+        int kills = 0;
+        h.Enemies.OnEnemyDeath += () => kills++;
+        for (int i = 0; i < 400_000 && kills < 3 && h.Screen.GameOver == null; i++) h.Time.Step(0.05f);
+        Assert.True(kills >= 3);
+        Assert.Equal(0.02 * kills, h.Hero.Buffs.Where(b => b.AdditiveGroupId == "soul_wick").Sum(b => b.Value), 9);
+        Assert.True(dollProcs >= 2);
+        Assert.True(shieldProcs >= 1);
+        Assert.Empty(h.Errors);
+    }
+}

@@ -124,7 +124,7 @@ public abstract class HeroTestBase : IDisposable
     public virtual void Dispose()
     {
         RelicBattle.Current = null;
-        RunLog.ErrorSink = null;
+        RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         ContinueRecord.Get = () => null;
         EncounterEnvironment.Current = null;
         GC.SuppressFinalize(this);

@@ -261,3 +261,34 @@ public sealed class RelicTests : HeroTestBase
         Assert.Equal(["Relic NONE does not exist "], Errors);
     }
 }
+
+public sealed class RelicDuelTests : IDisposable
+{
+    public void Dispose()
+    {
+        RelicBattle.Current = null;
+        GameManager.Instance = null;
+    }
+
+    [Fact]
+    public void In_a_duel_an_every_fifth_hit_relic_listens_to_the_opponents_hits()
+    {
+        var a = new Wizard { RelicCatalogueOverride = [] };
+        var b = new Wizard { RelicCatalogueOverride = [] };
+        var manager = new Fakes.FakeGameManager(a, b);
+        GameManager.Instance = manager;
+        RelicBattle.Current = new RunRelicBattle(manager, () => a, enemies: null, screen: null);
+        a.Initialize(0, null, false, true);
+        b.Initialize(1, null, false, true);
+        var relic = new StatOnTriggerRelic
+        {
+            id = RelicId.FlintOfFriction, title = "f", icon = "x", description = "{0}", value = 1,
+            triggerType = RelicTriggerType.OnEvery10Hit, statType = StatType.Damage,
+        };
+        a.GetRelics().AddRelic(relic, false);
+        for (int i = 0; i < 4; i++) a.TakeDamage(1, false);
+        for (int i = 0; i < 5; i++) b.TakeDamage(1, false);
+        Assert.Equal(1, a.GetStat(StatType.Damage));
+        Assert.Equal(3000, b.BaseMaxHealth);
+    }
+}

@@ -1,5 +1,5 @@
 using Gorsefall.Engine.Scenes;
-using Gorsefall.Tests.UI;
+using Gorsefall.Tests.Interface;
 using UI;
 
 namespace Gorsefall.Tests.Ui.Battle;

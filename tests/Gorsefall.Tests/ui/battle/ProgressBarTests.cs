@@ -1,6 +1,6 @@
 using Gameplay;
 using Gorsefall.Engine.Scenes;
-using Gorsefall.Tests.UI;
+using Gorsefall.Tests.Interface;
 using UI;
 
 namespace Gorsefall.Tests.Ui.Battle;

@@ -8,7 +8,7 @@ namespace Gameplay;
 /// One side's cards that are not on the board, the card definitions the side may draft or create, and the run's
 /// draft bookkeeping.
 /// </summary>
-public sealed class Deck : IHeroDeck, IEffectDeck
+public sealed class Deck : IEffectDeck
 {
     public static readonly string[] SpellIds = ["Echo", "Parchment", "Enchant"];
     public const string AbominationId = "Abomination";

@@ -29,7 +29,7 @@ public sealed class DrafterContext
 /// Makes the cards offered in a draft. The levels offered steer the deck's drafted value toward a target that
 /// grows with the run's progress; it also spaces out the offers that carry the rewarded extra choice.
 /// </summary>
-public sealed class Drafter : IHeroDrafter
+public sealed class Drafter
 {
     public const int MinRewardedDraftCount = 10;
     public static readonly (int Min, int Max) SelectedRewardedCooldown = (10, 15);

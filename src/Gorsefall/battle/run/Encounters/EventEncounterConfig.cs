@@ -4,7 +4,7 @@ namespace Gameplay;
 /// The event definitions, read from "EventEncounters/default". A delivered list replaces the built-in one and
 /// is indexed the same way, so lookups by id, generation and the event manager all see the delivered events.
 /// </summary>
-public class EventEncounterConfig
+public class EventEncounterConfig : RemoteConfig
 {
     public const string Resource = "EventEncounters/default";
 
@@ -22,6 +22,7 @@ public class EventEncounterConfig
         }
     }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public IReadOnlyDictionary<string, EventData> EventDataDictionary => _dictionary;
 
     public EventEncounterConfig() : this(ContentFiles.Load<EventData[]>(Resource)) { }
@@ -48,10 +49,13 @@ public class EventEncounterConfig
         return d;
     }
 
-    private static EventEncounterConfig? _current;
+    private static EventEncounterConfig? _pinned;
+    private static EventEncounterConfig? _builtIn;
 
-    /// <summary>The configuration in use (the registry's object once the registry holds one).</summary>
-    public static EventEncounterConfig Get() => _current ??= new EventEncounterConfig();
+    /// <summary>The configuration in use: the registry's object, or the built-in one outside the registry.</summary>
+    public static EventEncounterConfig Get() =>
+        _pinned ?? RemoteConfigManager.GetConfig<EventEncounterConfig>() ?? (_builtIn ??= new EventEncounterConfig());
 
-    public static void Set(EventEncounterConfig? config) => _current = config;
+    /// <summary>Pins a configuration (tests and tools); null returns to the registry's.</summary>
+    public static void Set(EventEncounterConfig? config) => _pinned = config;
 }

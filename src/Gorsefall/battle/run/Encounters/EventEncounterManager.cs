@@ -56,7 +56,16 @@ public sealed class EventEncounterManager : IRunEvents
     {
         _onComplete = onComplete;
         _rewardFunctions.Clear();
-        _eventData = _config().GetEventData(eventId);
+        if (!_config().TryGetEventData(eventId, out var data))
+        {
+            // The slot is played as a minion fight rather than ending the run.
+            RunLog.Error($"Unknown event id \"{eventId}\"; playing a minion fight instead");
+            _host.Encounters.ReplaceCurrentEncounter(EncounterType.Minion, "");
+            _onComplete = null;
+            onComplete();
+            return;
+        }
+        _eventData = data;
         _view.Open(_eventData.id, _eventData.title);
     }
 
@@ -115,8 +124,10 @@ public sealed class EventEncounterManager : IRunEvents
                 break;
             case EventGenericRewardType.SpecificRelic:
                 var id = (RelicId)g.intValue;
+                // A relic the hero already holds is refused (and logged) by the relic set: the step must not show it as gained.
+                bool held = hero.GetRelics().TryGetRelic(id, out _);
                 hero.GetRelics().AddRelic(id);
-                if (hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
+                if (!held && hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
                 break;
             case EventGenericRewardType.RelicDraft:
                 _rewardFunctions.Add(_host.OpenRelicDraftPopup);

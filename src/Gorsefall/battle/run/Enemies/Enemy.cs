@@ -3,7 +3,7 @@ using CustomUtility;
 namespace Gameplay;
 
 /// <summary>The enemy on the field, re-initialised for each spawned enemy of the encounter.</summary>
-public sealed class Enemy
+public sealed class Enemy : UI.Character
 {
     private double[] _turnDamageMultipliers = [1];
     private IEnemyView _view = new NullEnemyView();
@@ -14,8 +14,6 @@ public sealed class Enemy
 
     public EnemyBodySetting? Visual { get; private set; }
     public EnemyType Type { get; private set; }
-    public double BaseMaxHealth { get; private set; }
-    public double CurrentHealth { get; private set; }
     public double Damage => _damage;
     public int Turn => _turn;
 
@@ -32,8 +30,6 @@ public sealed class Enemy
             _view = value;
         }
     }
-
-    public double GetMaxHp() => BaseMaxHealth;
 
     public void Initialize(double baseHp, double hpMult, double damage, int attackCount, EnemyBodySetting visual,
         EnemyType type, double[] turnDamageMultipliers)
@@ -52,7 +48,7 @@ public sealed class Enemy
         _view.SetBody(visual, type == EnemyType.Elite);
     }
 
-    public void Disable() => _view.AnimationEvent -= OnAnimationEvent;
+    protected override void OnDisable() => _view.AnimationEvent -= OnAnimationEvent;
 
     private void OnAnimationEvent(string name)
     {

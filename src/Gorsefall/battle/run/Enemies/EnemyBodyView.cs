@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorsefall.Engine.Animation;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Tweening;
+using ObserverSystem;
 
 namespace Gameplay;
 
@@ -69,7 +70,11 @@ public sealed class EnemyBodyView : Behaviour, IEnemyView
     public void ToggleBar(bool on) => BarToggled?.Invoke(on);
     public void ShowDamage(double amount, bool crit, float scale) => DamageShown?.Invoke(amount, crit, scale);
     public void ShowExecuted() => ExecutedShown?.Invoke();
-    public void PlaySound(string id) => SoundRequested?.Invoke(id);
+    public void PlaySound(string id)
+    {
+        SoundRequested?.Invoke(id);
+        ObserverService.Instance?.Notify(ObserverEvent.Sound.OnPlaySound, id);
+    }
 
     public void PlayGotHit(bool dead)
     {

@@ -6,8 +6,11 @@ namespace Gameplay;
 /// Owns the enemy on the field: spawns each enemy of the current encounter, routes the hero's damage into it,
 /// counts its hits within a hero turn, executes it, lets it act and removes it when dead.
 /// </summary>
-public sealed class EnemyManager : IRunEnemies
+public sealed class EnemyManager : IRunEnemies, IEffectEnemies
 {
+    /// <summary>A boss (or the old mini-boss): cards that spare bosses read it.</summary>
+    public bool IsBossLike => enemy.Type >= EnemyType.MiniBoss;
+
     /// <summary>Where the enemy stands in the battle world (the hero's lunge target).</summary>
     public static readonly System.Numerics.Vector2 EnemyPosition = new(2.25f, 0.67f);
 

@@ -1,4 +1,5 @@
 using Gameplay.Heroes;
+using ObserverSystem;
 using Savables;
 
 namespace Gameplay;
@@ -7,13 +8,16 @@ namespace Gameplay;
 /// Swings between raging (+1) and calm (-1). Rage (0-100) adds up to +100% damage; at full rage every turn deals
 /// growing hurt, a health loss shown apart that calm turns recover.
 /// </summary>
-public sealed class Berserker : Player
+public sealed class Berserker : Player, IEffectBerserker
 {
+    double IEffectBerserker.Rage => _rage;
+    int IEffectBerserker.Stance => _stance;
+
     public const string RageDmgGroup = "rageDmgBuff";
     public const string StanceChangedPayload = "StanceChanged";
 
-    /// <summary>Publishes a trigger-effect payload on a side's id (the event bus once it is running).</summary>
-    public static Action<string, string> PublishTrigger { get; set; } = (_, _) => { };
+    /// <summary>Publishes a trigger-effect payload on a side's id of the event bus.</summary>
+    public static Action<string, string> PublishTrigger { get; set; } = (id, payload) => ObserverService.Instance?.Notify(id, payload);
 
     private double _rage;
     private double _hurt;
@@ -28,7 +32,7 @@ public sealed class Berserker : Player
     public double HurtAmount => _hurt;
     public int EnragedTurnCount => _enragedTurnCount;
 
-    public static string OnTriggerEffect(int playerIndex) => string.Format("Gameplay_OnEffectTriggerd_{0}", playerIndex);
+    public static string OnTriggerEffect(int playerIndex) => ObserverEvent.Gameplay.OnTriggerEffect(playerIndex);
 
     public override void Initialize(int playerIndex, IHeroBoard? playerGrid, bool canContinue, bool isPvp)
     {

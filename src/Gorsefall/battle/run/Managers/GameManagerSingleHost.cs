@@ -12,6 +12,12 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
     /// <summary>Set by the scene builder before the scene starts.</summary>
     public RunDependencies? Dependencies;
 
+    /// <summary>
+    /// The composed run, set by the scene builder instead of <see cref="Dependencies"/>: its manager (already
+    /// joined to the run's events, continue record and onboarding) is the one hosted, and its game speed ticks here.
+    /// </summary>
+    public RunComposition? Run;
+
     public GameManagerSingle? Manager { get; private set; }
 
     private bool _subscribed;
@@ -49,9 +55,19 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
 
     private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 
+    protected override void Update() => Run?.Speed?.Update();
+
     private GameManagerSingle? EnsureManager()
     {
-        if (Manager != null || Dependencies == null) return Manager;
+        if (Manager != null) return Manager;
+        if (Run?.Manager is { } composed)
+        {
+            Manager = composed;
+            Manager.OnAwake();
+            Run.Speed?.Start();
+            return Manager;
+        }
+        if (Dependencies == null) return null;
         Manager = new GameManagerSingle(Dependencies);
         Manager.OnAwake();
         return Manager;

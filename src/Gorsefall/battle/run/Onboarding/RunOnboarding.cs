@@ -8,7 +8,7 @@ namespace Gameplay;
 /// The lessons of the first three stages: the run's step index, which step is due, the scripted deals that set a
 /// lesson up, and the steps of the turn loop (welcome, champion, battle button, auto battle, card and speed lessons).
 /// </summary>
-public sealed class RunOnboarding : IRunOnboarding
+public sealed partial class RunOnboarding : IRunOnboarding
 {
     /// <summary>The interface's highlight colour as RRGGBBAA.</summary>
     public static string Highlight { get; set; } = "FFD34DFF";

@@ -4,6 +4,7 @@ using Gorsefall.Engine.Animation;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Tweening;
+using ObserverSystem;
 
 namespace Gameplay;
 
@@ -63,7 +64,11 @@ public sealed class HeroBodyView : Behaviour, IHeroView
 
     public void ShowHeal(double amount) => HealShown?.Invoke(amount);
     public void UpdateDefense(double armor) => DefenseUpdated?.Invoke(armor);
-    public void PlaySound(string id) => SoundRequested?.Invoke(id);
+    public void PlaySound(string id)
+    {
+        SoundRequested?.Invoke(id);
+        ObserverService.Instance?.Notify(ObserverEvent.Sound.OnPlaySound, id);
+    }
 
     public void PlayAnimation(string name, bool loop)
     {
@@ -84,12 +89,12 @@ public sealed class HeroBodyView : Behaviour, IHeroView
         var entry = _puppet.SetAnimation(0, "attack", false);
         entry.TimeScale = timeScale;
         _puppet.AddAnimation(0, "idle", true);
-        SoundRequested?.Invoke("SwingSound");
+        PlaySound("SwingSound");
     }
 
     public void PlayDeathAnimation()
     {
-        SoundRequested?.Invoke("Death");
+        PlaySound("Death");
         _puppet?.SetAnimation(0, "die", false);
     }
 

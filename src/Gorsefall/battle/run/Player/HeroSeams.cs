@@ -13,17 +13,6 @@ public interface IHeroBoard
     double GetTotalBonusHpFromChampions();
 }
 
-/// <summary>The side's deck and drafter as the hero initialises them.</summary>
-public interface IHeroDeck
-{
-    void Initialize(bool canContinue, HeroType heroType, int playerIndex);
-}
-
-public interface IHeroDrafter
-{
-    void Initialize(bool canContinue, int playerIndex);
-}
-
 /// <summary>The battle manager's events the hero listens to.</summary>
 public interface IHeroBattleEvents
 {
@@ -60,6 +49,8 @@ public interface IHeroView
     void ShowStealth(bool stealthed) { }
     void ShowRage(double rage) { }
     void ShowStance(int stance) { }
+    Task DoDefenseAnimation() => Task.CompletedTask;
+    void SetHpBarSortingLayer(string layer) { }
 }
 
 public sealed class NullHeroView : IHeroView

@@ -1,4 +1,5 @@
 using CustomUtility;
+using ObserverSystem;
 using Gameplay.Heroes;
 using Savables;
 
@@ -8,12 +9,12 @@ namespace Gameplay;
 /// The hero of one battle side: health through a fixed damage pipeline, stats through buffs, the side's relics,
 /// and a queue of the hero's own effects that run between the board's effect groups.
 /// </summary>
-public partial class Player : IBuffable, IPlayer
+public partial class Player : UI.Character, IBuffable, IPlayer
 {
-    public const string OnPlayerStatChangedPrefix = "Gameplay_OnPlayerStatChanged";
+    public static string OnPlayerStatChangedPrefix => ObserverEvent.Gameplay.OnPlayerStatChanged;
 
-    /// <summary>Publishes a bus id without payload (the event bus once it is running).</summary>
-    public static Action<string> Publish { get; set; } = _ => { };
+    /// <summary>Publishes a bus id without payload on the event bus.</summary>
+    public static Action<string> Publish { get; set; } = id => ObserverService.Instance?.Notify(id);
 
     public float attackAnimationSpeed = 1f;
     public float attackRange = 2.5f;
@@ -28,8 +29,6 @@ public partial class Player : IBuffable, IPlayer
 
     public int Index { get; protected set; }
     public double TotalDamageDoneThisTurn { get; private set; }
-    public double BaseMaxHealth { get; set; }
-    public double CurrentHealth { get; set; }
 
     public List<StatBuff> Buffs { get; set; } = [];
     public List<StatBuff> BuffRemovalBuffer { get; } = [];
@@ -45,8 +44,6 @@ public partial class Player : IBuffable, IPlayer
     // Scene wiring, set before Initialize.
     public IHeroView View { get; set; } = NullHeroView.Instance;
     public IHeroBattleEvents? BattleEvents { get; set; }
-    public IHeroDeck? Deck { get; set; }
-    public IHeroDrafter? Drafter { get; set; }
     public IHeroRecords Records { get; set; } = NoHeroRecords.Instance;
     public Func<ContinueData?> ContinueSource { get; set; } = () => ContinueRecord.Get();
     public IEnumerable<BaseRelic>? RelicCatalogueOverride { get; set; }
@@ -58,12 +55,14 @@ public partial class Player : IBuffable, IPlayer
 
     public IHeroBoard? GetGrid() => _grid;
     public Relics GetRelics() => _relics;
-    public IHeroDeck? GetDeck() => Deck;
-    public IHeroDrafter? GetDrafter() => Drafter;
+    public Deck? GetDeck() => RunDeck;
+    public Drafter? GetDrafter() => RunDrafter;
 
-    public virtual double GetMaxHp() => BaseMaxHealth * GetStat(StatType.MaxHp);
+    public override double GetMaxHp() => BaseMaxHealth * GetStat(StatType.MaxHp);
 
-    public void Update() => OnUpdate?.Invoke();
+    protected override void Update() => OnUpdate?.Invoke();
+
+    protected override void OnDisable() => UnsubscribeFromEvents();
 
     // ---- battle events ----
 
@@ -118,8 +117,6 @@ public partial class Player : IBuffable, IPlayer
             Stats = saved.Stats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
             TempStats = saved.TempStats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
         }
-        Deck?.Initialize(canContinue, HeroType, Index);
-        Drafter?.Initialize(canContinue, Index);
         InitializeDeckAndDrafter?.Invoke(this, canContinue);
         _relics.Initialize(Index, canContinue, HeroType, RelicCatalogueOverride ?? RelicCatalogue.Assets, record);
         _grid?.Initialize(Index, canContinue);

@@ -20,7 +20,7 @@ namespace Gameplay;
 [JsonDerivedType(typeof(MoltenCore), "MoltenCore")]
 [JsonDerivedType(typeof(SoulLantern), "SoulLantern")]
 [JsonDerivedType(typeof(TowerShield), "TowerShield")]
-public class BaseRelic
+public class BaseRelic : IEffectRelic
 {
     public RelicId id;
     public string title = "";
@@ -63,6 +63,8 @@ public class BaseRelic
 
     public RelicId GetId() => id;
     public double GetValue() => value;
+    double IEffectRelic.Value => value;
+    IEffectRelic IEffectRelic.Copy() => Clone();
     public double GetAdditionalValue(int index) => additionalValues[index];
 
     public string DescriptionPreview => GetDescription();

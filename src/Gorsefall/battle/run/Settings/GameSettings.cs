@@ -161,6 +161,10 @@ public sealed class GameSettings
             if (isKnownCard != null && !isKnownCard(id)) throw new GameSettingsException(source, field, $"\"{id}\" is not an authored card");
         }
 
+        for (var i = 0; i < startingRelics.Count; i++)
+            if (!Enum.TryParse<RelicId>(startingRelics[i], out var relic) || relic == RelicId.NONE || !Enum.IsDefined(relic))
+                throw new GameSettingsException(source, $"startingRelics[{i}]", $"\"{startingRelics[i]}\" is not a relic id");
+
         for (var s = 0; s < stages.Count; s++) ValidateStage(stages[s], $"stages[{s}]", isKnownCard, isKnownEnemy, source);
         if (stage3TutorialVariant == null) throw new GameSettingsException(source, "stage3TutorialVariant", "is missing");
         ValidateStage(stage3TutorialVariant, "stage3TutorialVariant", isKnownCard, isKnownEnemy, source);
@@ -177,6 +181,9 @@ public sealed class GameSettings
                 if (!isKnownEnemy(stage.minions[i])) throw new GameSettingsException(source, $"{field}.minions[{i}]", $"\"{stage.minions[i]}\" is not an authored enemy");
             if (!isKnownEnemy(stage.finalBossObj)) throw new GameSettingsException(source, field + ".finalBossObj", $"\"{stage.finalBossObj}\" is not an authored enemy");
         }
+        if (stage.encounterGenerationSettings is { } generation
+            && !File.Exists(ContentFiles.PathOf(EncounterGenerationCatalogue.Folder + "/" + generation)))
+            throw new GameSettingsException(source, field + ".encounterGenerationSettings", $"\"{generation}\" is not an encounter generation file");
         if (stage.globalHpMultiplier <= 0) throw new GameSettingsException(source, field + ".globalHpMultiplier", "must be positive");
         if (stage.globalDamageMultiplier <= 0) throw new GameSettingsException(source, field + ".globalDamageMultiplier", "must be positive");
         if (stage.bossHpMultiplier <= 0) throw new GameSettingsException(source, field + ".bossHpMultiplier", "must be positive");

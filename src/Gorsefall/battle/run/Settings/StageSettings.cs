@@ -30,6 +30,11 @@ public sealed class StageSettings
     public double bossDamageMultiplier = 1;
     public bool noProgressReward;
 
+    /// <summary>The stage's own encounter generation settings (a file of "EncounterGeneration/"); null: the game's default.</summary>
+    public string? encounterGenerationSettings;
+
+    public string GetEncounterGenerationSettings() => encounterGenerationSettings ?? EncounterGenerationCatalogue.DefaultName;
+
     [JsonIgnore] private ShuffleBag<string>? _uniqueEnemyObjRandom;
 
     /// <summary>A new shuffle bag over the minions, drawing from the run's seeded source.</summary>

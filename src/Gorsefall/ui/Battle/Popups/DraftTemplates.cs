@@ -26,6 +26,7 @@ public static class DraftTemplates
         var list = UiKit.Rect(panel.Node, "Choices", TopCentre, new Vector2(0, 150), new Vector2(ItemSize.X, 4 * ItemSize.Y + 3 * 18), TopCentre);
         var v = list.AddBehaviour<VerticalLayoutGroup>();
         v.Spacing = 18;
+        // From the top: the tutorial's second offer then sits just above the tutorial text.
         v.ChildAlignment = TextAlignment.Top;
         for (var i = 0; i < ViewCount; i++)
         {
@@ -67,6 +68,8 @@ public static class DraftTemplates
 
         var title = UiKit.Rect(root, "TitleBg", UiLook.TopLeft, new Vector2(252, 18), new Vector2(664, 66), UiLook.TopLeft).AddBehaviour<Image>();
         title.RaycastTarget = false;
+        // The level's title sprite, darkened so the level-coloured "LVL" reads on it.
+        title.Color = new Color(0.42f, 0.42f, 0.46f, 1);
         item.titleBg = title;
         var titleText = UiLook.Text(title.Node, "Title", "", UiLook.LeftMiddle, new Vector2(20, 0), new Vector2(470, 60), style.headingSize, style.Text, TextAlignment.Left, true);
         titleText.BestFit = true;
@@ -75,6 +78,7 @@ public static class DraftTemplates
         titleText.Wrap = false;
         item.titleTmp = titleText;
         var rarity = UiLook.Text(title.Node, "Rarity", "", UiLook.RightMiddle, new Vector2(-20, 0), new Vector2(200, 50), style.smallSize, style.Text, TextAlignment.Right, true);
+        rarity.Underlay = new Color(0, 0, 0, 0.7f);
         item.rarityTmp = rarity;
 
         var inner = UiKit.Rect(root, "InnerBg", UiLook.TopLeft, new Vector2(252, 94), new Vector2(664, 146), UiLook.TopLeft).AddBehaviour<Image>();
@@ -94,8 +98,6 @@ public static class DraftTemplates
         h.Spacing = 8;
         h.ChildAlignment = TextAlignment.Right;
         h.ReverseArrangement = false;
-        var inDeck = UiLook.Text(markers, "InDeck", "In deck", UiLook.LeftMiddle, Vector2.Zero, new Vector2(130, 40), style.smallSize, style.TextDim, TextAlignment.Right);
-        inDeck.Node.SetActive(false);
         for (var level = 0; level < LevelMarkers; level++)
         {
             var c = PopupLook.LevelColor(level);
@@ -106,14 +108,25 @@ public static class DraftTemplates
             var count = UiLook.FillText(pill, "Count", "0", style.smallSize, Color.White);
             count.Bold = true;
             count.Underlay = new Color(0, 0, 0, 0.6f);
+            if (level == 0)
+            {
+                // The caption rides on the first marker, which shows whenever any copy is in the deck.
+                var inDeck = UiLook.Text(pill, "InDeck", "In deck", UiLook.LeftMiddle, new Vector2(-10, 0), new Vector2(140, 40), style.smallSize, style.TextDim, TextAlignment.Right);
+                inDeck.Node.Pivot = UiLook.RightMiddle;
+                inDeck.Italic = true;
+            }
             item.deckRarityGos.Add(pill);
             item.deckRarityTexts.Add(count);
         }
 
-        var adIcon = Badge(root, "AdIcon", "▶", new Vector2(1, 0), new Vector2(-10, -26), 78, style["greenTop"], Color.White);
-        adIcon.Node.Pivot = new Vector2(0.5f, 0.5f);
-        var adLabel = UiLook.Text(adIcon.Node, "Ad", "AD", BottomCentre, new Vector2(0, 30), new Vector2(90, 36), style.smallSize, style.Accent, TextAlignment.Center, true);
-        adLabel.Node.Pivot = TopCentre;
+        // The ad offer's tag: a green pill over the card icon's top edge.
+        var adIcon = UiKit.Rect(root, "AdIcon", UiLook.TopLeft, new Vector2(48, -16), new Vector2(160, 58), UiLook.TopLeft).AddBehaviour<Image>();
+        adIcon.Sprite = Sprites.Panel(29, style["greenTop"].Shade(0.15f), style["greenBottom"], style["greenBorder"], 4);
+        adIcon.RaycastTarget = false;
+        var play = UiLook.Glyph(adIcon.Node, "Play", "▶", UiLook.LeftMiddle, new Vector2(16, 0), new Vector2(34, 34), Color.White);
+        play.Node.Pivot = UiLook.LeftMiddle;
+        var adLabel = UiLook.Text(adIcon.Node, "Ad", "FREE", UiLook.LeftMiddle, new Vector2(56, 0), new Vector2(96, 50), style.smallSize, Color.White, TextAlignment.Left, true);
+        adLabel.Underlay = new Color(0, 0, 0, 0.5f);
         item.adIconGo = adIcon.Node;
         return root;
     }

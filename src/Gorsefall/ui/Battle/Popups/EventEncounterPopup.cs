@@ -77,17 +77,18 @@ public class EventEncounterPopup : CustomPopup
         if (slot < _shown.Count) _shown[slot] = picture;
         if (slot >= slotImages.Count) return;
         var image = slotImages[slot];
-        var glyph = image.Node.ChildCount > 0 ? image.Node.GetChild(0).GetBehaviour<Image>() : null;
+        var glyph = image.Node.Find("Glyph")?.GetBehaviour<Image>();
         if (picture == null)
         {
             image.Color = Palette.Night;
             if (glyph != null) glyph.Color = Color.Clear;
             return;
         }
-        image.Color = Color.TryParse(picture.background, out var b) ? b.Shade(0.2f) : Palette.PanelDark;
+        var accent = Color.TryParse(picture.accent, out var a) ? a : Palette.Gold;
+        image.Color = Color.TryParse(picture.background, out var b) ? Color.Lerp(b, accent, 0.12f) : Palette.PanelDark;
         if (glyph == null) return;
         glyph.Sprite = PopupLook.EventGlyph(picture.glyph);
-        glyph.Color = Color.TryParse(picture.accent, out var a) ? a : Palette.Gold;
+        glyph.Color = accent.Shade(0.15f);
     }
 
     private void PlaySlotMachine(EventPicture? target)

@@ -30,7 +30,8 @@ public static class EventTemplates
         for (var i = 0; i < 2; i++)
         {
             var pic = UiKit.Rect(strip, "Slot" + i, Centre, new Vector2(0, -i * global::UI.EventEncounterPopup.SlotHeight), new Vector2(PictureWindow.X, 728), Centre).AddBehaviour<Image>();
-            pic.Sprite = Sprites.Gradient(new Color(1, 1, 1, 1), new Color(0.55f, 0.55f, 0.6f, 1), 0);
+            pic.Sprite = Sprites.Gradient(new Color(1, 1, 1, 1), new Color(0.6f, 0.6f, 0.65f, 1), 0);
+            pic.Color = Palette.Night;
             pic.RaycastTarget = false;
             var vignette = UiKit.Fill(pic.Node, "Vignette", -40, -40, -40, -40).AddBehaviour<Image>();
             vignette.Sprite = Sprites.Shadow(200, 160);
@@ -39,6 +40,11 @@ public static class EventTemplates
             glyph.PreserveAspect = true;
             glyph.RaycastTarget = false;
             glyph.Node.SetAsFirstSibling();
+            var halo = UiKit.Rect(pic.Node, "Halo", Centre, new Vector2(-120, 0), new Vector2(520, 520), Centre).AddBehaviour<Image>();
+            halo.Sprite = Sprites.Shadow(220, 150);
+            halo.Color = new Color(1, 0.92f, 0.75f, 0.3f);
+            halo.RaycastTarget = false;
+            halo.Node.SetAsFirstSibling();
             popup.slotImages.Add(pic);
         }
 
@@ -78,11 +84,12 @@ public static class EventTemplates
     public static Node HeroPortrait(Node parent)
     {
         var style = UiLook.Style;
-        var disc = UiKit.Rect(parent, "HeroPortrait", Centre, Vector2.Zero, new Vector2(250, 250), Centre).AddBehaviour<Image>();
-        disc.Sprite = Sprites.Panel(125, style["panelTop"].Shade(0.1f), style["panelBottom"].Shade(-0.4f), style.Accent, 8);
+        // Shifted left so the portrait stands inside the picture's frame.
+        var disc = UiKit.Rect(parent, "HeroPortrait", Centre, new Vector2(-80, 60), new Vector2(220, 220), Centre).AddBehaviour<Image>();
+        disc.Sprite = Sprites.Panel(110, style["panelTop"].Shade(0.1f), style["panelBottom"].Shade(-0.4f), style.Accent, 8);
         disc.RaycastTarget = false;
         var hero = BattlePopups.Host?.HeroType ?? Gameplay.Heroes.HeroType.Warrior;
-        var icon = UiKit.Fill(disc.Node, "Icon", 46, 40, 46, 52).AddBehaviour<Image>();
+        var icon = UiKit.Fill(disc.Node, "Icon", 44, 40, 44, 48).AddBehaviour<Image>();
         icon.Sprite = UIReferences.Instance.GetHeroIcon(hero) ?? Sprites.Glyph("⚔");
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;

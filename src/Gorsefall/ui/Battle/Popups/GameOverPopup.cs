@@ -13,6 +13,11 @@ public class GameOverPopup : CustomPopup
 
     public Sprite? victoryCrown, defeatCrown, victoryRibbon, defeatRibbon;
     public Image? crownImage, ribbonImage;
+    /// <summary>The crown's tint for a victory and for a defeat.</summary>
+    public Color victoryTint = Color.White, defeatTint = Color.White;
+    /// <summary>The glow behind the crown, in the result's colour.</summary>
+    public Image? glowImage;
+    public Color victoryGlow = Color.Clear, defeatGlow = Color.Clear;
     public Label? ribbonTmp, chapterTmp, encounterTmp, timeTmp;
     public Node? rewardsParent;
     /// <summary>The reward tile template; the reward references' tile when unset.</summary>
@@ -28,7 +33,12 @@ public class GameOverPopup : CustomPopup
     {
         Win = win;
         var host = BattlePopups.Host;
-        if (crownImage != null) crownImage.Sprite = win ? victoryCrown : defeatCrown;
+        if (crownImage != null)
+        {
+            crownImage.Sprite = win ? victoryCrown : defeatCrown;
+            crownImage.Color = win ? victoryTint : defeatTint;
+        }
+        if (glowImage != null) glowImage.Color = win ? victoryGlow : defeatGlow;
         if (ribbonImage != null) ribbonImage.Sprite = win ? victoryRibbon : defeatRibbon;
         if (ribbonTmp != null) ribbonTmp.Text = win ? "Victory" : "Defeat";
         // A won run has already advanced the stage, so both show the chapter just played.

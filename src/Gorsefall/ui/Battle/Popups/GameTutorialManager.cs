@@ -31,7 +31,7 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
     public Image? tutorialHand;
 
     private Sequence? _bgTween;
-    private Tween? _handTween;
+    private Tween? _handTween, _pointTween;
 
     /// <summary>The battle screen's real controls that button lessons copy.</summary>
     public Func<TutorialButton, CustomButton?>? ButtonSource { get; set; }
@@ -98,13 +98,14 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
     {
         if (tutorialButton == null) return;
         var button = tutorialButton;
+        // Shown first: a button wakes on its first activation, and waking resets its listeners.
+        button.Node.SetActive(true);
         button.RemoveAllListeners();
         button.AddOnClick(() =>
         {
             onClickAction();
             button.Node.SetActive(false);
         });
-        button.Node.SetActive(true);
     }
 
     public bool IsWaitingForTap => tutorialButton is { Node.ActiveSelf: true };
@@ -166,22 +167,17 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
         });
         if (tutorialHand == null) return;
         var hand = tutorialHand.Node;
-        hand.SetAsLastSibling();
         hand.Position = button.Node.Position;
         // Offsets are given y up; the canvas runs y down.
         hand.AnchoredPosition += new Vector2(handOffset.X, -handOffset.Y);
         _handTween?.Kill();
         _handTween = tutorialHand.FadeTo(1, 0.2f).SetDelay(0.1f).SetLink(hand);
-        PointLoop(hand);
-    }
-
-    private void PointLoop(Node hand)
-    {
-        Tweens.Kill(hand);
-        var rest = hand.LocalScale;
-        Tweens.Sequence().SetTarget(hand).SetLink(hand, LinkBehaviour.KillOnDisable).SetUpdate(true).SetLoops(-1)
-            .Append(hand.ScaleTo(rest * 0.86f, 0.3f).SetEase(Ease.OutSine))
-            .Append(hand.ScaleTo(rest, 0.35f).SetEase(Ease.OutBack));
+        // The hand taps at the control: a quick press and a springy release, for as long as it shows.
+        _pointTween?.Kill();
+        hand.LocalScale = Vector2.One;
+        _pointTween = Tweens.Sequence().SetLink(hand, LinkBehaviour.KillOnDisable).SetUpdate(true).SetLoops(-1)
+            .Append(hand.ScaleTo(0.84f, 0.3f).SetEase(Ease.OutSine))
+            .Append(hand.ScaleTo(1f, 0.35f).SetEase(Ease.OutBack));
     }
 
     public void FadeInBackground()
@@ -202,11 +198,8 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
         _bgTween?.Kill();
         _handTween?.Kill();
         if (bg != null) bg.Color = new Color(0, 0, 0, 0);
-        if (tutorialHand != null)
-        {
-            Tweens.Kill(tutorialHand.Node);
-            tutorialHand.Color = new Color(1, 1, 1, 0);
-        }
+        _pointTween?.Kill();
+        if (tutorialHand != null) tutorialHand.Color = new Color(1, 1, 1, 0);
         content?.SetActive(false);
     }
 

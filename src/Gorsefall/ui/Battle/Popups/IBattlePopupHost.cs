@@ -16,9 +16,6 @@ public interface IBattlePopupHost
     /// <summary>The main hero (player 0); null without a battle.</summary>
     IPlayer? Player { get; }
 
-    /// <summary>The main hero's relic set.</summary>
-    Relics? Relics { get; }
-
     HeroType HeroType { get; }
 
     /// <summary>The hero reacts to a skipped draft (the Rogue gains stealth).</summary>

@@ -75,11 +75,6 @@ public static class PopupLook
         var style = UiLook.Style.Panel with { Radius = 44, BorderWidth = 6 };
         var panel = UiKit.Panel(content, "Panel", Centre, new Vector2(0, y), size, style);
         panel.RaycastTarget = true;
-        // A warm glow along the top edge.
-        var glow = UiKit.Rect(panel.Node, "Glow", TopCentre, new Vector2(0, 12), new Vector2(size.X - 60, 220), TopCentre).AddBehaviour<Image>();
-        glow.Sprite = Sprites.Shadow(80, 70);
-        glow.Color = UiLook.Style.Accent.WithAlpha(0.10f);
-        glow.RaycastTarget = false;
         return (root, popup, panel);
     }
 

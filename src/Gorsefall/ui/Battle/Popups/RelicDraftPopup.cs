@@ -23,7 +23,7 @@ public class RelicDraftPopup : CustomPopup
 
     public void InitializeChoices()
     {
-        var relics = BattlePopups.Host?.Relics;
+        var relics = BattlePopups.Host?.Player?.GetRelics();
         if (relics == null)
         {
             Log.Error("draftedRelics list is null");

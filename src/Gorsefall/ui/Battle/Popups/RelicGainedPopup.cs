@@ -33,7 +33,7 @@ public class RelicGainedPopup : CustomPopup
 
     private void Draw()
     {
-        var set = BattlePopups.Host?.Relics;
+        var set = BattlePopups.Host?.Player?.GetRelics();
         _relics = set == null ? new() : set.GetRandomRelics(_count).OfType<BaseRelic>().ToList();
         for (var i = 0; i < _relicDraftItems.Count; i++) _relicDraftItems[i].Node.SetActive(i < _relics.Count);
         for (var i = 0; i < _relics.Count; i++)
@@ -56,7 +56,7 @@ public class RelicGainedPopup : CustomPopup
     {
         if (_granted) return;
         _granted = true;
-        if (GameManager.Instance != null && _relics.Count > 0) BattlePopups.Host?.Relics?.AddRelics(_relics, false);
+        if (GameManager.Instance != null && _relics.Count > 0) BattlePopups.Host?.Player?.GetRelics()?.AddRelics(_relics, false);
         Close();
     }
 

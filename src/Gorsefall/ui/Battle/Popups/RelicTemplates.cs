@@ -101,14 +101,14 @@ public static class RelicTemplates
     public static Node RelicInfoPopup()
     {
         var style = UiLook.Style;
-        var (root, popup, panel) = Frame<RelicInfoPopup>("RelicInfoPopup", new Vector2(860, 700), 0, closeOnFader: true);
+        var (root, popup, panel) = Frame<RelicInfoPopup>("RelicInfoPopup", new Vector2(860, 620), 0, closeOnFader: true);
         var disc = UiKit.Rect(panel.Node, "Disc", TopCentre, new Vector2(0, -80), new Vector2(220, 220), TopCentre).AddBehaviour<Image>();
         disc.Sprite = Sprites.Panel(110, style["panelTop"].Shade(0.2f), style["panelBottom"].Shade(-0.3f), style.Accent.Shade(-0.2f), 6);
         var icon = UiKit.Fill(disc.Node, "Icon", 38, 38, 38, 38).AddBehaviour<Image>();
         icon.RaycastTarget = false;
         popup.icon = icon;
         popup.title = UiLook.Text(panel.Node, "Title", "", TopCentre, new Vector2(0, 160), new Vector2(760, 70), style.titleSize, style.Accent, TextAlignment.Center, true);
-        var desc = UiLook.Text(panel.Node, "Description", "", TopCentre, new Vector2(0, 250), new Vector2(720, 230), style.bodySize, style.Text, TextAlignment.Top);
+        var desc = UiLook.Text(panel.Node, "Description", "", TopCentre, new Vector2(0, 250), new Vector2(720, 180), style.bodySize + 2, style.Text, TextAlignment.Top);
         popup.description = desc;
         UiLook.Button(panel.Node, "Close", "OK", BottomCentre, new Vector2(0, -44), new Vector2(320, 116), style.Gold, popup.Close);
         return root;

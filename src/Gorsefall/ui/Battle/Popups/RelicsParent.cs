@@ -20,7 +20,7 @@ public class RelicsParent : Behaviour
     {
         containerRt?.SetActive(false);
         Unsubscribe();
-        _relics = BattlePopups.Host?.Relics;
+        _relics = BattlePopups.Host?.Player?.GetRelics();
         if (_relics != null) _relics.OnRelicAdded += OnRelicAdded;
     }
 

@@ -12,7 +12,7 @@ public static class RunEndTemplates
     public static Node GameOverPopup()
     {
         var style = UiLook.Style;
-        var (root, popup, panel) = Frame<GameOverPopup>("GameOverPopup", new Vector2(960, 1180), 40);
+        var (root, popup, panel) = Frame<GameOverPopup>("GameOverPopup", new Vector2(960, 1080), 60);
         popup.victoryCrown = Sprites.Glyph("♛");
         popup.defeatCrown = Sprites.Glyph("☠");
         popup.victoryRibbon = Sprites.Panel(30, style.Accent.Shade(0.2f), style.Accent.Shade(-0.4f), style.Accent.Shade(-0.7f), 5);
@@ -20,13 +20,16 @@ public static class RunEndTemplates
 
         var halo = UiKit.Rect(panel.Node, "Halo", TopCentre, new Vector2(0, -250), new Vector2(420, 420), TopCentre).AddBehaviour<Image>();
         halo.Sprite = Sprites.Shadow(200, 120);
-        halo.Color = style.Accent.WithAlpha(0.35f);
         halo.RaycastTarget = false;
+        popup.glowImage = halo;
+        popup.victoryGlow = style.Accent.WithAlpha(0.35f);
+        popup.defeatGlow = style["redTop"].WithAlpha(0.3f);
         var crown = UiKit.Rect(panel.Node, "Crown", TopCentre, new Vector2(0, -200), new Vector2(230, 230), TopCentre).AddBehaviour<Image>();
         crown.PreserveAspect = true;
-        crown.Color = style.Accent;
         crown.RaycastTarget = false;
         popup.crownImage = crown;
+        popup.victoryTint = style.Accent;
+        popup.defeatTint = Palette.Parchment.Shade(-0.15f);
         var ribbon = UiKit.Rect(panel.Node, "Ribbon", TopCentre, new Vector2(0, 30), new Vector2(700, 124), TopCentre).AddBehaviour<Image>();
         popup.ribbonImage = ribbon;
         var ribbonText = UiLook.FillText(ribbon.Node, "RibbonText", "", style.titleSize + 8, style.Text);

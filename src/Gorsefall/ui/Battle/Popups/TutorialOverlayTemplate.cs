@@ -62,7 +62,8 @@ public static class TutorialOverlayTemplate
         var bg = UiKit.Fill(content, "Backdrop").AddBehaviour<Image>();
         bg.Color = new Color(0, 0, 0, 0);
         manager.bg = bg;
-        var hand = UiKit.Rect(content, "Hand", Centre, Vector2.Zero, new Vector2(130, 130), Centre).AddBehaviour<Image>();
+        // The hand draws above the lesson's text so it never hides behind the bubble.
+        var hand = UiKit.Rect(root, "Hand", Centre, Vector2.Zero, new Vector2(130, 130), Centre).AddBehaviour<Image>();
         hand.Sprite = Sprites.Glyph("➤");
         hand.PreserveAspect = true;
         hand.Color = new Color(1, 1, 1, 0);
@@ -71,6 +72,7 @@ public static class TutorialOverlayTemplate
         manager.tutorialHand = hand;
 
         block.SetAsLastSibling();
+        hand.Node.SetAsLastSibling();
         tapTarget.Node.SetAsLastSibling();
         canvas.SetActive(false);
         block.SetActive(false);

@@ -6,7 +6,7 @@ using Objective;
 using Tutorial;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 public sealed class DraftPopupTests : IDisposable
 {

@@ -4,20 +4,19 @@ using Gameplay;
 using Gameplay.Heroes;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Tests.Battle.Run.Fakes;
-using Gorsefall.Tests.UI;
+using Gorsefall.Tests.Interface;
 using Tutorial;
 using UI;
 
-namespace Gorsefall.Tests.UI.Battle.Popups;
+namespace Gorsefall.Tests.Interface.Battle.Popups;
 
 /// <summary>The rewarded ad the fixture's host plays: none available, watched to the end, or closed early.</summary>
-internal enum AdOutcome { Unavailable, Rewarded, Failed, Pending }
+public enum AdOutcome { Unavailable, Rewarded, Failed, Pending }
 
 /// <summary>The battle around the popups, recorded: hero, relics, tutorial step, ads and the run-end calls.</summary>
 internal sealed class FakePopupHost : IBattlePopupHost
 {
     public IPlayer? Player { get; set; }
-    public Relics? Relics { get; set; }
     public HeroType HeroType { get; set; }
     public bool IsSingleRun { get; set; } = true;
     public bool IsTutorialRun { get; set; }
@@ -89,7 +88,7 @@ internal sealed class PopupFixture : IDisposable
     public readonly Deck Deck;
     public readonly Drafter Drafter;
     public readonly FakePlayer Hero;
-    public readonly Relics Relics = new();
+    public Relics Relics => Hero.GetRelics();
     public readonly PauseCountingManager Manager;
     public readonly GameTutorialManager Tutorial;
     public readonly List<FakeDefinition> Pool;
@@ -102,9 +101,8 @@ internal sealed class PopupFixture : IDisposable
         Drafter = new Drafter(new DrafterContext { Random = Random, ExpectedDraftCount = _ => 2, EncounterIndex = () => 0 });
         Drafter.Initialize(Deck, 0, new Gameplay.DraftSaveData { NextDraftWithRewarded = rewarded ? 0 : 1000 });
         Hero = new FakePlayer(new ManualTime(), Deck, Drafter);
-        Relics.Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Take(relicCount), null);
+        Relics.Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Where(r => r.GetType() == typeof(BaseRelic)).Take(relicCount), null);
         Host.Player = Hero;
-        Host.Relics = Relics;
         Manager = new PauseCountingManager(Hero);
         GameManager.Instance = Manager;
         BattlePopups.Host = Host;

@@ -1,0 +1,228 @@
+using Gameplay.Heroes;
+using Savables;
+using Tutorial;
+
+namespace Gameplay;
+
+/// <summary>What the battle scene (or a headless run) supplies to compose a single-player run.</summary>
+public sealed class RunCompositionOptions
+{
+    /// <summary>The hero to play; the selected hero of the records by default.</summary>
+    public HeroType? Hero { get; init; }
+
+    public IBattleTime? Time { get; init; }
+    public IRunRandom? Random { get; init; }
+    public IRunProgress? Progress { get; init; }
+    public IRunPlatform? Platform { get; init; }
+    public GameSettings? Settings { get; init; }
+    public UnitCatalogue? Catalogue { get; init; }
+
+    /// <summary>The continue record; the loaded one by default.</summary>
+    public Func<ContinueData?>? Record { get; init; }
+
+    /// <summary>Seeds the encounter list's generation; time-seeded by default.</summary>
+    public Random? GenerationRandom { get; init; }
+
+    /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
+    public Func<HeroType, Player>? HeroFactory { get; init; }
+
+    /// <summary>The hero's drawn body; none headless.</summary>
+    public IHeroView? HeroView { get; init; }
+
+    /// <summary>A finished in-battle tutorial step; the tutorial record by default.</summary>
+    public Func<GameTutorialType, bool>? IsTutorialComplete { get; init; }
+}
+
+/// <summary>
+/// The single-player run's object graph built from the real parts: the hero and its relics, its board, deck and
+/// drafter filled from the player's records and the card catalogue, the enemy and encounter managers over the
+/// stage's settings, the onboarding, the events and the continue record, joined in one <see cref="RunDependencies"/>.
+/// Built in two steps: <see cref="RunComposition(RunCompositionOptions)"/> makes the side (the screen spawns
+/// <see cref="Hero"/>), then <see cref="Compose"/> takes the screen and its popups and makes the manager.
+/// Installs the battle's process-wide hooks until <see cref="Dispose"/>.
+/// </summary>
+public sealed class RunComposition : IDisposable
+{
+    private readonly RunCompositionOptions _options;
+    private readonly Func<ContinueData?> _record;
+    private IRunScreen? _screen;
+
+    public RunComposition(RunCompositionOptions options)
+    {
+        _options = options;
+        _record = options.Record ?? (() => ContinueRecord.Get());
+        Time = options.Time ?? new EngineBattleTime();
+        Random = options.Random ?? SharedRunRandom.Instance;
+        Progress = options.Progress ?? new RunProgress();
+        Platform = options.Platform ?? new RunPlatform();
+        Settings = options.Settings ?? GameSettings.Instance;
+        Catalogue = options.Catalogue ?? ModelBridge.Catalogue;
+        Stage = Progress.CurrentStage;
+        StageSettings = Settings.GetCurrentStageSettings(Stage, Progress.IsSpeedLessonComplete);
+
+        var heroType = options.Hero ?? SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior;
+        Hero = (options.HeroFactory ?? CreateHero)(heroType);
+        Hero.View = options.HeroView ?? NullHeroView.Instance;
+        Hero.Records = new PlayerRecords(Settings);
+        Hero.ContinueSource = _record;
+
+        // The deck counter is the screen's, which the run only gets in Compose.
+        Deck = new Deck(Random, count => _screen?.UpdateDeckCount(count), new RecordsDeckSource(Catalogue, Settings));
+        Drafter = new Drafter(new DrafterContext
+        {
+            Random = Random,
+            ExpectedDraftCount = Settings.GetExpectedDraftCount,
+            EncounterIndex = () => Encounters.CurrentEncounterIndex,
+            TutorialRun = Progress.IsTutorialStage,
+            TutorialPool = Progress.IsTutorialStage && StageSettings.initialUnits.Count > 0
+                ? StageSettings.initialUnits.Select(FindCard).ToList()
+                : null,
+            Save = () => _record()?.DraftSaveData,
+        });
+        Hero.RunDeck = Deck;
+        Hero.RunDrafter = Drafter;
+        Hero.EffectDeck = Deck;
+        Hero.InitializeDeckAndDrafter = (p, canContinue) =>
+        {
+            Deck.Initialize(canContinue, p.HeroType, p.Index);
+            Drafter.Initialize(Deck, p.Index, canContinue ? _record()?.DraftSaveData : null);
+        };
+
+        Enemies.Hero = () => Hero;
+        Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(StageSettings.GetEncounterGenerationSettings());
+        Encounters.GenerationRandom = options.GenerationRandom ?? new Random();
+        Continue = new RunContinue(_record);
+    }
+
+    public int Stage { get; }
+    public StageSettings StageSettings { get; }
+    public IBattleTime Time { get; }
+    public IRunRandom Random { get; }
+    public IRunProgress Progress { get; }
+    public IRunPlatform Platform { get; }
+    public GameSettings Settings { get; }
+    public UnitCatalogue Catalogue { get; }
+
+    public Player Hero { get; }
+    public Deck Deck { get; }
+    public Drafter Drafter { get; }
+    public EnemyManager Enemies { get; } = new();
+    public EncounterManager Encounters { get; } = new();
+    public RunContinue Continue { get; }
+
+    // Made by Compose.
+    public Grid Grid { get; private set; } = null!;
+    public RunOnboarding Onboarding { get; private set; } = null!;
+    public EventEncounterManager Events { get; private set; } = null!;
+    public GameManagerSingle Manager { get; private set; } = null!;
+    public RunDependencies Dependencies { get; private set; } = null!;
+
+    public static Player CreateHero(HeroType type) => type switch
+    {
+        HeroType.Warrior => new Warrior(),
+        HeroType.Rogue => new Rogue(),
+        HeroType.Wizard => new Wizard(),
+        HeroType.Berserker => new Berserker(),
+        HeroType.Necro => new Necro(),
+        HeroType.Soldier => new Soldier(),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a hero"),
+    };
+
+    /// <summary>The game speed over the player's records (made by <see cref="Compose"/> unless a source was given).</summary>
+    public SpeedManager? Speed { get; private set; }
+
+    /// <summary>
+    /// Joins the screen, the event popup and the tutorial overlay to the run and makes the manager; the game speed
+    /// is a <see cref="SpeedManager"/> over the records unless <paramref name="speed"/> is given. The scene then
+    /// hands <see cref="Dependencies"/> to its manager host (or calls the manager's Start and OnLoadingComplete
+    /// itself), starts <see cref="Speed"/> and ticks its Update each frame.
+    /// </summary>
+    public GameManagerSingle Compose(IRunScreen screen, IEventEncounterView eventView, ITutorialOverlay overlay, ISpeedSource? speed = null)
+    {
+        if (Manager != null) throw new InvalidOperationException("The run is already composed.");
+        _screen = screen;
+        if (speed == null)
+        {
+            Speed = new SpeedManager(new RunSpeedRecords(), new RunSpeedBattle(() => Manager, Time, Progress));
+            speed = Speed;
+        }
+        var isComplete = _options.IsTutorialComplete
+                         ?? (t => SaveLoadManager.GetSavable<TutorialData>()?.IsTutorialComplete(t) ?? false);
+        Onboarding = new RunOnboarding(Stage, StageSettings, overlay, isComplete, Progress.CompleteTutorialStep, Random)
+        {
+            Hero = () => Hero,
+        };
+        Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue,
+            Stage < StageData.TutorialStageCount ? Onboarding : null, () => _record()?.ChampionsSaveData));
+        Hero.EffectBoard = Grid;
+        if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid);
+        if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, FindCard(Necro.AbominationId));
+
+        EventEncounterManager? events = null;
+        Dependencies = new RunDependencies
+        {
+            Time = Time,
+            Random = Random,
+            Screen = screen,
+            Enemies = Enemies,
+            Encounters = Encounters,
+            Events = new LateEvents(() => events!),
+            Onboarding = Onboarding,
+            Progress = Progress,
+            Platform = Platform,
+            Continue = Continue,
+            Speed = speed,
+            Settings = Settings,
+            PlayerGrid = Grid,
+            EffectEnemies = Enemies,
+            EffectTutorial = Onboarding,
+        };
+        Manager = new GameManagerSingle(Dependencies);
+        Events = events = new EventEncounterManager(new RunEventHost(Manager, () => Hero, Encounters, screen, Time), eventView);
+        Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
+        Onboarding.PressBattleButton = Manager.OnClickBattle;
+        Onboarding.Speed = Speed;
+        Hero.BattleEvents = new ManagerHeroEvents(Manager);
+        InstallHooks(screen);
+        return Manager;
+    }
+
+    private void InstallHooks(IRunScreen screen)
+    {
+        EnemyManager.Instance = Enemies;
+        if (Speed != null) SpeedManager.Instance = Speed;
+        EncounterManager.Instance = Encounters;
+        EncounterEnvironment.Current = new StageEncounterEnvironment(Settings, StageSettings, Stage, Random);
+        RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
+        ChampionRelics.Factory = CreateChampionRelic;
+        HeroClock.Delay = Time.Delay;
+    }
+
+    /// <summary>A champion's own copy of the relic it names (by relic id).</summary>
+    public static IEffectRelic? CreateChampionRelic(string relicId) =>
+        Enum.TryParse<RelicId>(relicId, out var id) && RelicCatalogue.Assets.FirstOrDefault(r => r.id == id) is { } asset
+            ? asset.Clone()
+            : null;
+
+    private IUnitDefinition FindCard(string id) =>
+        Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id)
+        ?? throw new InvalidOperationException("No card found with id " + id);
+
+    /// <summary>Clears the battle's process-wide hooks that this run installed.</summary>
+    public void Dispose()
+    {
+        Manager?.OnReset();
+        if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
+        if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
+        if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
+        if (EncounterEnvironment.Current is StageEncounterEnvironment) EncounterEnvironment.Current = null;
+        if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
+        ChampionRelics.Factory = null;
+        HeroClock.Delay = _ => Task.CompletedTask;
+    }
+
+    private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
+    {
+        public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
+    }
+}
