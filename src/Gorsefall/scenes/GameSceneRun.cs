@@ -108,6 +108,8 @@ public sealed class GameSceneRun
             Speed = speed,
             Settings = settings,
             PlayerGrid = grid,
+            EffectEnemies = enemies,
+            EffectTutorial = onboarding,
         };
         run = new GameSceneRun
         {
@@ -125,6 +127,10 @@ public sealed class GameSceneRun
             hero.View = heroBody;
             hero.RunDeck = deck;
             hero.RunDrafter = drafter;
+            hero.EffectBoard = grid;
+            hero.EffectDeck = deck;
+            // Defence cards fly into the shield badge on the hero's plate.
+            hero.DefensePosition = Engine.Graphics.Camera.Main.CanvasToWorld(new Vector2(315 - 170, 520));
             hero.InitializeDeckAndDrafter = (p, canContinue) =>
             {
                 deck.Initialize(canContinue, p.HeroType, p.Index);

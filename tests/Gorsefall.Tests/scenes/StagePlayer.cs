@@ -45,6 +45,12 @@ internal sealed class StagePlayer
             return (node is { ActiveInHierarchy: true } ? node : null, moment);
         }
 
+        var overlay = GameTutorialManager.Instance;
+        if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial) return Act(tutorial.Node, "01-tutorial");
+        if (overlay?.content is { ActiveInHierarchy: true } lesson && lesson.GetBehaviourInChildren<CustomButton>() is { } copy
+            && frame - _openedAt > 30)
+            return Act(copy.Node, top is DraftPopup ? "02-draft" : "01-lesson");
+
         switch (top)
         {
             case GameOverPopup when settled:
@@ -69,10 +75,6 @@ internal sealed class StagePlayer
                 return (null, null);
         }
 
-        var overlay = GameTutorialManager.Instance;
-        if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial) return Act(tutorial.Node, "01-tutorial");
-        if (overlay?.content is { ActiveInHierarchy: true } lesson && lesson.GetBehaviourInChildren<CustomButton>() is { } copy)
-            return Act(copy.Node, "01-lesson");
         if (parts.BattleButton.IsMainButtonEnabled) return Act(parts.BattleButton.battleRt, null);
         return (null, null);
     }
