@@ -27,10 +27,8 @@ public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposab
             frame++;
             var (press, moment) = player.Decide(frame);
             if (moment != null) moments.Add(moment);
-            if (frame % 500 == 0) output.WriteLine($"{frame}: blocked={GameUi.UIManager.InputBlocked} state={GameSceneBuilder.Last?.Run.Manager?.CurrentState} popups={GameUi.PopupManager.Instance?.OpenPopups.Count} tut={GameUi.GameTutorialManager.Instance?.tutorialButton?.Node.ActiveInHierarchy} press={press?.Name}");
             if (press != null)
             {
-                if (frame < 400) { var hit = Gorsefall.Engine.UI.UISystem.Raycast(StagePlayer.ScreenPoint(press)); output.WriteLine($"press {press.Name} at {StagePlayer.ScreenPoint(press)} hits {hit?.Name} under {hit?.Parent?.Name}/{hit?.Root.Name}"); }
                 _host.Click(StagePlayer.ScreenPoint(press));
                 frame += 2;
             }

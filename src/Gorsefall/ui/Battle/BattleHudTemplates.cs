@@ -109,7 +109,7 @@ public static class BattleHudTemplates
         bb.singleEncounterButton = Choice(single, "SingleChoice");
         var singlePress = single.AddBehaviour<CustomButton>();
         singlePress.scaleGo = content;
-        singlePress.onClick.AddListener(() => (bb.singleEncounterButton!.HasAction ? bb.singleEncounterButton : bb.leftEncounterButton)?.InvokeAction());
+        singlePress.onClick.AddListener(() => bb.singleEncounterButton?.InvokeAction());
         single.SetActive(false);
 
         var text = UiKit.Text(content, "BattleText", "Battle\n", Centre, new Vector2(0, 8), new Vector2(400, 170), 78, Palette.Text);

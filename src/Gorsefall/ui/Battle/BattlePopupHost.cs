@@ -2,6 +2,7 @@ using System.Numerics;
 using Gameplay;
 using Gameplay.Heroes;
 using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.Tasks;
 using Loading;
 using Savables;
 using Tutorial;
@@ -60,10 +61,24 @@ public sealed class EventEncounterView(PopupTemplate template, BattleButton butt
         }
         _popup.onSlotsSettled = () => Manager?.InitializeFirstStep();
         _popup.Initialize(id, title);
+        // The choices are the battle button's: it rises above the event popup's dim layer while the event shows.
+        _home = button.Node.Parent;
+        _homeIndex = button.Node.GetSiblingIndex();
+        button.Node.SetParent(_popup.Node, true);
+        button.Node.SetAsLastSibling();
     }
+
+    private Node? _home;
+    private int _homeIndex;
 
     public void Close()
     {
+        if (_home is { IsDestroyed: false } && !button.Node.IsDestroyed)
+        {
+            button.Node.SetParent(_home, true);
+            button.Node.SetSiblingIndex(_homeIndex);
+        }
+        _home = null;
         _popup?.Close();
         _popup = null;
     }
@@ -75,19 +90,22 @@ public sealed class EventEncounterView(PopupTemplate template, BattleButton butt
         _popup.UpdateScrollPosition(0.3f);
     }
 
-    public void SetLayout(EventButtonLayout layout) => button.ChangeMode(layout switch
+    public void SetLayout(EventButtonLayout layout)
     {
-        EventButtonLayout.Dual => BattleButtonMode.Dual,
-        EventButtonLayout.Single => BattleButtonMode.Single,
-        _ => BattleButtonMode.Battle,
-    });
+        // The final step's one control continues: the deferred rewards, then the encounter's end.
+        if (layout == EventButtonLayout.Single)
+            button.singleEncounterButton?.Initialize("Continue", "", () => Manager?.OnEncounterComplete().Forget(), [], false);
+        button.ChangeMode(layout switch
+        {
+            EventButtonLayout.Dual => BattleButtonMode.Dual,
+            EventButtonLayout.Single => BattleButtonMode.Single,
+            _ => BattleButtonMode.Battle,
+        });
+    }
 
     public void SetButton(int index, string mainText, string secondaryText, Action? action, HashSet<EventOutcomeType> outcomes, bool chanced)
     {
         var target = index == 0 ? button.leftEncounterButton : button.rightEncounterButton;
         target?.Initialize(mainText, secondaryText, action, outcomes, chanced);
-        // The single layout shows one choice on the main body.
-        if (index == 0 && button.Mode == BattleButtonMode.Single && button.singleEncounterButton is { } single)
-            single.Initialize(mainText, secondaryText, action, outcomes, chanced);
     }
 }
