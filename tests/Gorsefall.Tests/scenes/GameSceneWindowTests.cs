@@ -93,10 +93,9 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);
 
-        long frame = 0, nextAction = 0, openedAt = 0;
-        object? lastPopup = null;
+        long frame = 0;
+        var player = new StagePlayer();
         var watch = new Stopwatch();
-        bool done = false;
 
         void Shot(string name)
         {
@@ -105,88 +104,21 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
             taken[name] = frame;
         }
 
-        bool Press(Node? node)
-        {
-            if (node is not { ActiveInHierarchy: true }) return false;
-            window.Click(UISystem.ScreenCenter(node));
-            nextAction = frame + 20;
-            return true;
-        }
-
-        while (!done && frame < 60_000)
+        while (!player.Done && frame < 60_000)
         {
             watch.Restart();
             host.RunFrame();
             watch.Stop();
             frame++;
-            var parts = GameSceneBuilder.Last;
-            var grid = parts?.Run.Grid;
-            if (grid != null && grid.GetUnits().Count >= 21 && parts!.Run.Manager?.CurrentState is GameState.ResolvePlayerEffects or GameState.EnemyAction)
+            if (StagePlayer.FullBoardBattle(GameSceneBuilder.Last))
             {
                 frameTimes.Add(watch.Elapsed.TotalMilliseconds);
                 Shot("03-battle-full-board");
             }
-            if (frame < nextAction || !window.Idle || parts == null) continue;
-
-            var popups = PopupManager.Instance?.OpenPopups;
-            var top = popups is { Count: > 0 } ? popups[^1] : null;
-            if (!ReferenceEquals(top, lastPopup))
-            {
-                lastPopup = top;
-                openedAt = frame;
-            }
-            var settled = frame - openedAt > 45;
-            var overlay = GameTutorialManager.Instance;
-
-            switch (top)
-            {
-                case GameOverPopup when settled:
-                    Shot("06-run-end");
-                    done = true;
-                    continue;
-                case DraftPopup draft when settled:
-                    Shot(taken.ContainsKey("02-draft") ? "02-draft-later" : "02-draft");
-                    Press(draft.ShownChoices.FirstOrDefault()?.GetButton()?.Node);
-                    continue;
-                case RelicDraftPopup relic when settled:
-                    Shot("05-relic-draft");
-                    Press(relic.choices.FirstOrDefault(c => c.Node.ActiveInHierarchy)?.button?.Node);
-                    continue;
-                case RelicGainedPopup gained when settled:
-                    Shot("05-relic-gained");
-                    Press(gained.Node.Find("Continue"));
-                    continue;
-                case RevivePopup revive when settled:
-                    Shot("05-revive");
-                    Press(revive.Node.Find("NoThanks"));
-                    continue;
-                case EventEncounterPopup when frame - openedAt > 150:
-                    var bb = parts.BattleButton;
-                    Shot("04-event");
-                    if (bb.Mode == BattleButtonMode.Dual)
-                        Press(bb.leftButton is { } l && !l.IsDisabled() ? bb.leftRt : bb.rightRt);
-                    else if (bb.Mode == BattleButtonMode.Single) Press(bb.singleRt);
-                    continue;
-                case null:
-                    break;
-                default:
-                    continue;
-            }
-
-            if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial)
-            {
-                Shot("01-tutorial");
-                Press(tutorial.Node);
-                continue;
-            }
-            if (overlay?.tutorialCanvas is { ActiveInHierarchy: true } && overlay.content is { ActiveInHierarchy: true } lesson)
-            {
-                // A button lesson: press the copy of the control that the overlay shows.
-                if (lesson.GetBehaviourInChildren<CustomButton>() is { } copy) Press(copy.Node);
-                continue;
-            }
-            if (parts.BattleButton.IsMainButtonEnabled)
-                Press(parts.BattleButton.battleRt);
+            if (!window.Idle) continue;
+            var (press, moment) = player.Decide(frame);
+            if (moment != null) Shot(moment);
+            if (press != null) window.Click(StagePlayer.ScreenPoint(press));
         }
 
         foreach (var (name, at) in taken) output.WriteLine($"{name}: frame {at}");
@@ -194,7 +126,7 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(report);
         File.WriteAllText(Path.Combine(shots, "frame-times.txt"), report + Environment.NewLine);
 
-        Assert.True(done, "the run did not reach its end popup; moments: " + string.Join(", ", taken.Keys));
+        Assert.True(player.Done, "the run did not reach its end popup; moments: " + string.Join(", ", taken.Keys));
         foreach (var moment in new[] { "01-tutorial", "02-draft", "03-battle-full-board", "04-event", "06-run-end" })
             Assert.True(taken.ContainsKey(moment), "no screenshot of " + moment + "; moments: " + string.Join(", ", taken.Keys));
     }

@@ -228,8 +228,9 @@ public sealed class BattleButton : Behaviour
     {
         if (contentRt == null) return;
         var width = Math.Min(contentRt.SizeDelta.X, HalfWidthCap);
-        if (leftRt != null) leftRt.SizeDelta = new Vector2(width, 0);
-        if (rightRt != null) rightRt.SizeDelta = new Vector2(width, 0);
+        // The halves keep their own height; only the width follows the body.
+        if (leftRt != null) leftRt.SizeDelta = new Vector2(width, leftRt.SizeDelta.Y);
+        if (rightRt != null) rightRt.SizeDelta = new Vector2(width, rightRt.SizeDelta.Y);
     }
 
     public void OnAutoPlayPressed()

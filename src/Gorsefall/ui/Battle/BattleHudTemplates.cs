@@ -247,7 +247,7 @@ public static class BattleHudTemplates
             var img = card.AddBehaviour<Image>();
             img.Sprite = Sprites.Panel(18, Color.FromHex("#7C5A8C"), Color.FromHex("#463050"), Color.FromHex("#20142A"), 4);
         }
-        var emblem = UiLook.Glyph(root, "Emblem", "❖", Centre, new Vector2(0, -10), new Vector2(56, 56), Palette.Gold.WithAlpha(0.8f));
+        var emblem = UiLook.Glyph(root, "Emblem", "✦", Centre, new Vector2(0, -10), new Vector2(56, 56), Palette.Gold.WithAlpha(0.8f));
         emblem.Node.Pivot = Centre;
         var badge = UiKit.Rect(root, "Count", Centre, new Vector2(46, 52), new Vector2(78, 58), Centre);
         var badgeImg = badge.AddBehaviour<Image>();
