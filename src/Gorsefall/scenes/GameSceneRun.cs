@@ -35,6 +35,7 @@ public sealed class GameSceneRun
     {
         AppServices.Resetting -= ResetStatics;
         AppServices.Resetting += ResetStatics;
+        ContinueRecord.Get = SavedContinue;
         var settings = GameSettings.Instance;
         var progress = new RunProgress();
         var stage = progress.CurrentStage;
@@ -192,7 +193,10 @@ public sealed class GameSceneRun
         UnitVisual.ReleaseToPool = null;
         HeroClock.Delay = _ => Task.CompletedTask;
         Player.Publish = _ => { };
+        ContinueRecord.Get = SavedContinue;
     }
+
+    private static ContinueData? SavedContinue() => SaveLoadManager.GetSavable<ContinueData>();
 
     private static Player CreateHero(Node node, HeroType type, Grid grid, Deck deck, UnitCatalogue catalogue)
     {
