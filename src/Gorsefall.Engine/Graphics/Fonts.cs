@@ -12,7 +12,8 @@ public static class Fonts
     ];
 
     /// <summary>Symbols the game draws as text icons, beyond Latin.</summary>
-    public const string Symbols = "★☆♥♡♦♣♠⚔✦✧✪✯⚡☠⚙⚠♛♚⚑⛨✚✖✕×÷±√∞✓✔✗✘●○■□◆◇▲△▼▽▶◀►◄↑↓←→↻⟳⇧⇩…•–—‘’“”«»€£¥¢§¶°·¹²³½¼¾♪♫☀☁☂❄❤❥✿❀❁☼⌂⊕⊗∑∆Ωπµ‰◈⚒⚜⚓✶✷➤⚐";
+    public const string Symbols = "★☆♥♡♦♣♠⚔✦✧✪✯⚡☠⚙⚠♛♚⚑⛨✚✖✕×÷±√∞✓✔✗✘●○■□◆◇▲△▼▽▶◀►◄↑↓←→↻⟳⇧⇩…•–—‘’“”«»€£¥¢§¶°·¹²³½¼¾♪♫☀☁☂❄❤❥✿❀❁☼⌂⊕⊗∑∆Ωπµ‰◈⚒⚜⚓✶✷➤⚐" +
+        "†ω≈▣▾◉◎◡☕☝☥♆♨⚗⚱⛁✹❦➶➹⬟⬢⊙◷";
 
     /// <summary>Glyphs a face lacks, drawn with a look-alike it has.</summary>
     static readonly Dictionary<int, int> Substitutes = new()
@@ -22,7 +23,11 @@ public static class Fonts
         [0x23F8] = 0x2016, // ⏸ → ‖
         [0x2B50] = 0x2605, // ⭐ → ★
         [0x2764] = 0x2665, // ❤ → ♥ when the heavy heart is missing
-        [0x231B] = 0x29D7, // ⌛ → ⧗
+        [0x231B] = 0x25F7, // ⌛ → ◷
+        [0x2316] = 0x2299, // ⌖ → ⊙
+        [0x26E8] = 0x25C8, // ⛨ → ◈
+        [0x26CB] = 0x25C8, // ⛋ → ◈
+        [0x1F703] = 0x2668, // 🜃 → ♨
         [0x2728] = 0x2726, // ✨ → ✦
     };
 

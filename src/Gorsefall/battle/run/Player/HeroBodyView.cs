@@ -17,13 +17,21 @@ public sealed class HeroBodyView : Behaviour, IHeroView
 {
     private static readonly Dictionary<HeroType, (string Body, string Skin, string Weapon, string Glyph, string? Offhand)> Looks = new()
     {
-        [HeroType.Warrior] = ("#8C2F39FF", "#F2C9A0FF", "#C9D1D9FF", "⚔", "⛨"),
-        [HeroType.Rogue] = ("#2F3E46FF", "#E8BE98FF", "#9AD1A5FF", "🗡", null),
+        [HeroType.Warrior] = ("#8C2F39FF", "#F2C9A0FF", "#C9D1D9FF", "⚔", "◈"),
+        [HeroType.Rogue] = ("#2F3E46FF", "#E8BE98FF", "#9AD1A5FF", "†", null),
         [HeroType.Wizard] = ("#3A2E7AFF", "#F1D3B3FF", "#A77BFFFF", "✦", null),
-        [HeroType.Berserker] = ("#7A3B1EFF", "#E0A878FF", "#FF8A3DFF", "🪓", null),
+        [HeroType.Berserker] = ("#7A3B1EFF", "#E0A878FF", "#FF8A3DFF", "⚒", null),
         [HeroType.Necro] = ("#25302AFF", "#C8D8C0FF", "#8BE36AFF", "☠", null),
-        [HeroType.Soldier] = ("#4A5A2AFF", "#EBC39EFF", "#E0C07AFF", "➹", "⛨"),
+        [HeroType.Soldier] = ("#4A5A2AFF", "#EBC39EFF", "#E0C07AFF", "➹", "◈"),
     };
+
+    /// <summary>The symbols a hero's figure is drawn with.</summary>
+    internal static IEnumerable<string> GlyphsOf(HeroType hero)
+    {
+        var look = Looks[hero];
+        yield return look.Glyph;
+        if (look.Offhand != null) yield return look.Offhand;
+    }
 
     private Node? _body;
     private Puppet? _puppet;
