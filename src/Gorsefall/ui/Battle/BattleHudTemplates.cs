@@ -21,7 +21,7 @@ public static class BattleHudTemplates
     {
         var plate = UiKit.Panel(parent, "ProgressPlate", TopCentre, position, new Vector2(1020, 200), Style.Inset with { Radius = 44 }, TopCentre);
         plate.Color = new Color(1, 1, 1, 0.92f);
-        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 6), new Vector2(10, 10), new Vector2(0, 0.5f));
+        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(10, 10), new Vector2(0, 0.5f));
         var bar = strip.AddBehaviour<ProgressBar>();
         bar.cg = strip.AddBehaviour<CanvasGroup>();
         bar.cg.Alpha = 0;
