@@ -61,6 +61,7 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
     }
 }

@@ -53,5 +53,6 @@ public static class LoadingSceneBuilder
         screen.Percent = UiKit.Text(canvas, "Percent", "", TopCentre, new Vector2(0, 1540), new Vector2(600, 60), 38, Palette.Parchment.WithAlpha(0.8f));
         screen.Title = title;
         screen.Spinner = arc.Node;
+        StartupWiring.Attach(canvas, screen.Bar);
     }
 }

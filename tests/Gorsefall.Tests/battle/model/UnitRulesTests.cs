@@ -357,7 +357,7 @@ public class UnitRulesTests : BattleFixture
     [Fact]
     public void PlainCharacterReportsItsBaseMaximum()
     {
-        var enemy = new Gorsefall.Engine.Scenes.Node("Enemy").AddBehaviour<UI.Character>();
+        var enemy = new Gorsefall.Engine.Scenes.Node("Enemy").AddBehaviour<global::UI.Character>();
         enemy.BaseMaxHealth = 120;
         enemy.CurrentHealth = 30;
         Assert.Equal(120, enemy.GetMaxHp());

@@ -1,0 +1,63 @@
+using Gameplay;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.Tweening;
+using Gorsefall.Engine.UI;
+
+namespace UI;
+
+/// <summary>One choice of an event encounter: its title, its chance line and the icons of what it can bring.</summary>
+public sealed class EncounterButton : Behaviour
+{
+    public Label? titleTmp;
+    public Label? descriptionTmp;
+    public Dictionary<EventOutcomeType, Image> outcomeIcons = new();
+    public Image? noOutcomeImage;
+    public Image? chancedImage;
+    public CustomButton? button;
+
+    private Action? _action;
+    private Sequence? _chancedSeq;
+
+    public bool HasAction => _action != null;
+    public Sprite? ChancedSprite => chancedImage?.Sprite;
+
+    public void Initialize(string title, string description, Action? action, HashSet<EventOutcomeType> outcomes, bool chanced)
+    {
+        if (titleTmp != null) titleTmp.Text = title;
+        if (descriptionTmp != null)
+        {
+            descriptionTmp.Node.SetActive(!string.IsNullOrEmpty(description));
+            descriptionTmp.Text = string.IsNullOrEmpty(description) ? "" : "Chance: " + description;
+        }
+        _action = action;
+        button?.ToggleDisabled(action == null);
+        foreach (var (type, icon) in outcomeIcons) icon.Node.SetActive(!chanced && outcomes.Contains(type));
+        noOutcomeImage?.Node.SetActive(outcomes.Count == 0);
+        chancedImage?.Node.SetActive(chanced);
+
+        _chancedSeq?.Kill();
+        _chancedSeq = null;
+        if (!chanced || chancedImage == null || outcomes.Count == 0) return;
+        var seq = Tweens.Sequence().SetUpdate(true).SetLoops(-1);
+        foreach (var outcome in outcomes)
+        {
+            var sprite = outcomeIcons.TryGetValue(outcome, out var img) ? img.Sprite : null;
+            seq.AppendCallback(() => chancedImage.Sprite = sprite).AppendInterval(0.5f);
+        }
+        if (outcomes.Count == 1)
+        {
+            var none = noOutcomeImage?.Sprite;
+            seq.AppendCallback(() => chancedImage.Sprite = none).AppendInterval(0.5f);
+        }
+        _chancedSeq = seq.SetLink(Node);
+    }
+
+    public void InvokeAction() => _action?.Invoke();
+
+    protected override void OnDisable()
+    {
+        _chancedSeq?.Kill();
+        _chancedSeq = null;
+    }
+}

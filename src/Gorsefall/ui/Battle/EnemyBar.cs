@@ -1,0 +1,19 @@
+using CustomUtility;
+using Gorsefall.Engine.UI;
+using Gorsefall.Engine.Scenes;
+
+namespace UI;
+
+/// <summary>The enemy's health bar with the attack it will deal.</summary>
+public sealed class EnemyBar : AnimatedBar
+{
+    public Label? attackTmp;
+
+    public void UpdateAttackText(double damage, int attackCount)
+    {
+        if (attackTmp == null) return;
+        attackTmp.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=red>{0}</color>x{1}",
+            Language.FormatNumber(damage, 2, true), attackCount);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(attackTmp.Node);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gameplay;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using Gorsefall.Scenes;
+using UI;
+using Xunit.Abstractions;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>
+/// Stage 0 played in the real window with scripted presses, from start-up to the run-end popup, saving a
+/// screenshot at each moment and timing the frames of a battle with a full board.
+/// </summary>
+public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-play-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Gorsefall.Engine.Storage.Log.CloseFile();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private static string ArtifactsFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
+        var path = Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>The window with a scripted pointer and a fixed game step, so the run plays faster than real time.</summary>
+    private sealed class ScriptedWindow(RaylibBackend inner) : IBackend
+    {
+        private readonly Queue<(Vector2 At, bool Down)> _script = new();
+        private InputState _last;
+
+        public bool Idle => _script.Count == 0;
+
+        public void Click(Vector2 at)
+        {
+            _script.Enqueue((at, false));
+            _script.Enqueue((at, true));
+            _script.Enqueue((at, true));
+            _script.Enqueue((at, false));
+        }
+
+        public bool CanDraw => inner.CanDraw;
+        public bool ShouldClose => inner.ShouldClose;
+        public Vector2 ScreenSize => inner.ScreenSize;
+        public int RefreshRate => inner.RefreshRate;
+        public bool HasFocus => true;
+        public void Open(GameOptions options) => inner.Open(options);
+        public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(0);
+
+        public float BeginFrame()
+        {
+            inner.BeginFrame();
+            return 1f / 30f;
+        }
+
+        public InputState ReadInput()
+        {
+            if (_script.Count > 0)
+            {
+                var (at, down) = _script.Dequeue();
+                _last = new InputState(at, down);
+            }
+            else _last = _last with { PointerDown = false };
+            return _last;
+        }
+
+        public void BeginDraw() => inner.BeginDraw();
+        public void EndDraw() => inner.EndDraw();
+        public bool CaptureFrame(string path) => inner.CaptureFrame(path);
+        public void Dispose() => inner.Dispose();
+    }
+
+    [WindowFact]
+    public void Stage_0_plays_through_tutorial_draft_event_relic_draft_to_the_run_end()
+    {
+        var shots = ArtifactsFolder();
+        var taken = new Dictionary<string, long>();
+        var frameTimes = new List<double>();
+        var window = new ScriptedWindow(new RaylibBackend());
+        var options = new GameOptions { DataDir = _data };
+        using var host = new GameHost(options, window);
+        Program.RegisterScenes();
+        SceneManager.LoadScene(Program.StartScene);
+
+        long frame = 0;
+        var player = new StagePlayer();
+        var watch = new Stopwatch();
+
+        void Shot(string name)
+        {
+            if (taken.ContainsKey(name)) return;
+            host.SaveScreenshot(Path.Combine(shots, name + ".png"));
+            taken[name] = frame;
+        }
+
+        while (!player.Done && frame < 60_000)
+        {
+            watch.Restart();
+            host.RunFrame();
+            watch.Stop();
+            frame++;
+            if (StagePlayer.FullBoardBattle(GameSceneBuilder.Last))
+            {
+                frameTimes.Add(watch.Elapsed.TotalMilliseconds);
+                Shot("03-battle-full-board");
+            }
+            if (!window.Idle) continue;
+            var (press, moment) = player.Decide(frame);
+            if (moment != null) Shot(moment);
+            if (press != null) window.Click(StagePlayer.ScreenPoint(press));
+        }
+
+        foreach (var (name, at) in taken) output.WriteLine($"{name}: frame {at}");
+        var report = FrameReport(frameTimes);
+        output.WriteLine(report);
+        File.WriteAllText(Path.Combine(shots, "frame-times.txt"), report + Environment.NewLine);
+
+        Assert.True(player.Done, "the run did not reach its end popup; moments: " + string.Join(", ", taken.Keys));
+        foreach (var moment in new[] { "01-tutorial", "02-draft", "03-battle-full-board", "04-event", "06-run-end" })
+            Assert.True(taken.ContainsKey(moment), "no screenshot of " + moment + "; moments: " + string.Join(", ", taken.Keys));
+    }
+
+    private static string FrameReport(List<double> ms)
+    {
+        if (ms.Count == 0) return "frame times: no full-board battle frames";
+        var sorted = ms.OrderBy(x => x).ToList();
+        var p99 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"frame times over {ms.Count} full-board battle frames (update + draw): mean {ms.Average():F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms");
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Gameplay;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using Gorsefall.Scenes;
+using UI;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>
+/// Plays a run as a player would, one decision per call: continue tutorial texts, press lesson copies, pick
+/// the first draft and relic offers, take an event's first open choice, decline a revive, press the battle
+/// button, and stop at the run-end popup. Names the moments worth a screenshot.
+/// </summary>
+internal sealed class StagePlayer
+{
+    private object? _lastPopup;
+    private long _openedAt, _nextAction;
+    public readonly List<string> Log = [];
+
+    public bool Done { get; private set; }
+
+    /// <summary>The battle is fighting with every card cell filled.</summary>
+    public static bool FullBoardBattle(GameSceneBuilder.Parts? parts) =>
+        parts?.Run.Grid is { } grid && grid.GetUnits().Count >= BoardGeometry.CardCoords.Count &&
+        parts.Run.Manager?.CurrentState is GameState.ResolvePlayerEffects or GameState.EnemyAction;
+
+    /// <summary>What to do on this frame: a node to press (or none), and the moment to record (or none).</summary>
+    public (Node? Press, string? Moment) Decide(long frame)
+    {
+        var parts = GameSceneBuilder.Last;
+        if (frame < _nextAction || parts == null || Done) return (null, null);
+        var popups = PopupManager.Instance?.OpenPopups;
+        var top = popups is { Count: > 0 } ? popups[^1] : null;
+        if (!ReferenceEquals(top, _lastPopup))
+        {
+            _lastPopup = top;
+            _openedAt = frame;
+            if (top != null) Log.Add($"{frame}: {top.GetType().Name}");
+        }
+        var settled = frame - _openedAt > 45;
+        (Node?, string?) Act(Node? node, string? moment)
+        {
+            if (node is { ActiveInHierarchy: true }) _nextAction = frame + 20;
+            return (node is { ActiveInHierarchy: true } ? node : null, moment);
+        }
+
+        var overlay = GameTutorialManager.Instance;
+        if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial) return Act(tutorial.Node, "01-tutorial");
+        if (overlay?.content is { ActiveInHierarchy: true } lesson && lesson.GetBehaviourInChildren<CustomButton>() is { } copy
+            && frame - _openedAt > 30)
+            return Act(copy.Node, top is DraftPopup ? "02-draft" : "01-lesson");
+
+        switch (top)
+        {
+            case GameOverPopup when settled:
+                Done = true;
+                return (null, "06-run-end");
+            case DraftPopup draft when settled:
+                return Act(draft.ShownChoices.FirstOrDefault()?.GetButton()?.Node, "02-draft");
+            case RelicDraftPopup relic when settled:
+                return Act(relic.choices.FirstOrDefault(c => c.Node.ActiveInHierarchy)?.button?.Node, "05-relic-draft");
+            case RelicGainedPopup gained when settled:
+                return Act(gained.Node.Find("Continue"), "05-relic-gained");
+            case RevivePopup revive when settled:
+                return Act(revive.Node.Find("NoThanks"), "05-revive");
+            case EventEncounterPopup when frame - _openedAt > 150:
+                var bb = parts.BattleButton;
+                if (bb.Mode == BattleButtonMode.Dual)
+                    return Act(bb.leftButton is { } l && !l.IsDisabled() ? bb.leftRt : bb.rightRt, "04-event");
+                return Act(bb.Mode == BattleButtonMode.Single ? bb.singleRt : null, "04-event");
+            case null:
+                break;
+            default:
+                return (null, null);
+        }
+
+        if (parts.BattleButton.IsMainButtonEnabled) return Act(parts.BattleButton.battleRt, null);
+        return (null, null);
+    }
+
+    public static Vector2 ScreenPoint(Node node) => UISystem.ScreenCenter(node);
+}
