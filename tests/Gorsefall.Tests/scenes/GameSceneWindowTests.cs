@@ -88,7 +88,7 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         var taken = new Dictionary<string, long>();
         var frameTimes = new List<double>();
         var window = new ScriptedWindow(new RaylibBackend());
-        var options = new GameOptions { DataDir = _data, Seed = 4 };
+        var options = new GameOptions { DataDir = _data };
         using var host = new GameHost(options, window);
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);
