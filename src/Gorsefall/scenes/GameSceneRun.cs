@@ -52,6 +52,8 @@ public sealed class GameSceneRun
             GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName),
             progressBar = strip,
         };
+        // A pinned seed ("--seed N") repeats the run's encounter list.
+        if (Engine.Hosting.GameHost.Current?.Options.Seed is { } seed) encounters.GenerationRandom = new Random(seed);
         EncounterManager.Instance = encounters;
         strip.ManagerIndex = () => encounters.CurrentEncounterIndex;
         EncounterEnvironment.Current = new StageEncounterEnvironment(settings, stageSettings, stage, random);

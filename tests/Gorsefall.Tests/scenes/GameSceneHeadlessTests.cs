@@ -9,7 +9,9 @@ namespace Gorsefall.Tests.Scenes;
 /// <summary>The whole start-up and a stage 0 run, headless, with presses as a player would make them.</summary>
 public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f });
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = Seed });
+
+    private const int Seed = 4;
 
     public void Dispose() => _host.Dispose();
 

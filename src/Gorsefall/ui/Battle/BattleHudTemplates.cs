@@ -122,6 +122,8 @@ public static class BattleHudTemplates
         text.UnderlayOffset = new Vector2(0, 5);
         bb.battleTextTmp = text;
         bb.battleTextRt = text.Node;
+        // The final choice's body covers the state text.
+        single.SetAsLastSibling();
 
         (bb.leftRt, bb.leftContentCg, bb.leftButton, bb.leftEncounterButton) = Half(root, "Left", -200, Style.Blue);
         (bb.rightRt, bb.rightContentCg, bb.rightButton, bb.rightEncounterButton) = Half(root, "Right", 200, Style.Red);

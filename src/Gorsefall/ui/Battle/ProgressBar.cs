@@ -180,7 +180,8 @@ public sealed class ProgressBar : Behaviour, IEncounterProgressView
                     l.Node.SetParent(nodeContainerRt, true);
                     f.Node.SetParent(nodeContainerRt, true);
                 }
-                f.Node.AnchoredPosition = new Vector2((c + N) * StepWidth, 0);
+                // It waits behind the window's last slot, outside the container, until it grows in.
+                f.Node.AnchoredPosition = new Vector2((c + N - 1) * StepWidth, 0);
                 MoveOut(f);
                 f.Node.LocalScale = new Vector2(0.2f, 0.2f);
                 f.Initialize(_encounters[c + N]);
