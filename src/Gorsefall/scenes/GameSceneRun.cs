@@ -52,8 +52,13 @@ public sealed class GameSceneRun
             GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName),
             progressBar = strip,
         };
-        // A pinned seed ("--seed N") repeats the run's encounter list.
-        if (Engine.Hosting.GameHost.Current?.Options.Seed is { } seed) encounters.GenerationRandom = new Random(seed);
+        // A pinned seed ("--seed N") repeats the whole run: its encounter list and the unseeded draws
+        // (deal shuffles, random neighbours, onboarding fills) as well as the seeded ones.
+        if (Engine.Hosting.GameHost.Current?.Options.Seed is { } seed)
+        {
+            encounters.GenerationRandom = new Random(seed);
+            CustomUtility.GlobalRandom.Pin(seed);
+        }
         EncounterManager.Instance = encounters;
         strip.ManagerIndex = () => encounters.CurrentEncounterIndex;
         EncounterEnvironment.Current = new StageEncounterEnvironment(settings, stageSettings, stage, random);

@@ -88,7 +88,8 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         var taken = new Dictionary<string, long>();
         var frameTimes = new List<double>();
         var window = new ScriptedWindow(new RaylibBackend());
-        var options = new GameOptions { DataDir = _data };
+        // A pinned run: its drafts fill the board and it meets an event and a relic draft on the way.
+        var options = new GameOptions { DataDir = _data, Seed = 2 };
         using var host = new GameHost(options, window);
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);

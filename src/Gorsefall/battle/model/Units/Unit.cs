@@ -276,7 +276,7 @@ public partial class Unit : IBuffable
         if (board == null) return 0;
         var cells = CellUtility.GetNeighborIndices(_coord, upgraded ? 2 : 1);
         // A fresh general-purpose generator: this draw is not part of the seeded sequence.
-        var rng = new Random();
+        var rng = GlobalRandom.NewGenerator();
         for (var i = cells.Count - 1; i > 0; i--)
         {
             var j = rng.Next(i + 1);

@@ -1,3 +1,5 @@
+using CustomUtility;
+
 namespace Gameplay;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Gameplay;
 /// </summary>
 public sealed class SharedSeededRandom(Random? shuffle = null) : IRunRandom
 {
-    private readonly Random _shuffle = shuffle ?? new Random();
+    private readonly Random _shuffle = shuffle ?? GlobalRandom.NewGenerator();
 
     public void Init(uint seed) => SeededRandom.Init(seed);
     public int Range(int min, int max) => SeededRandom.Range(min, max);

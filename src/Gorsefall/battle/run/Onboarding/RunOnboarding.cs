@@ -258,7 +258,7 @@ public sealed partial class RunOnboarding : IRunOnboarding
         var grid = Hero!.Invoke().Grid;
         var swords = grid.GetUnitDict().Where(p => p.Value.ID == "Sword").Select(p => p.Key).ToHashSet();
         var candidates = grid.GetAvailablePositions().Where(c => !WouldMerge3(c, swords)).ToList();
-        var rng = new Random();
+        var rng = GlobalRandom.NewGenerator();
         while (coords.Count < count)
         {
             if (coords.Count + candidates.Count < count)
