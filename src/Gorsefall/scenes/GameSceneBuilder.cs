@@ -130,7 +130,8 @@ public static class GameSceneBuilder
 
         // Top bar: settings on the left, game speed on the right.
         var settings = UiLook.RoundButton(root, "Settings", "⚙", TopLeft, new Vector2(26, 26), 104, style["panelTop"], Palette.Parchment);
-        var settingsTemplate = PopupTemplate.Of<SettingsPopupIngame>(GeneralPopupTemplates.SettingsIngame);
+        var quitTemplate = PopupTemplate.Of<QuitPopup>(RunEndTemplates.QuitPopup);
+        var settingsTemplate = PopupTemplate.Of<SettingsPopupIngame>(() => SettingsWithQuit(quitTemplate));
         settings.onClick.AddListener(() => PopupManager.Instance?.OpenPopup(settingsTemplate));
         hud.settingsButton = settings.Node;
         var speed = BattleHudTemplates.SpeedControl(root, TopRight, new Vector2(-26, 30));
@@ -163,6 +164,21 @@ public static class GameSceneBuilder
 
         Plates = (heroPlate, enemyPlate);
         return new Parts(hud, battleButton, strip, deck, speed, null!, mainCg);
+    }
+
+    /// <summary>The battle's settings popup, grown by a row for the control that leaves the battle through the quit popup.</summary>
+    private static Node SettingsWithQuit(PopupTemplate quitTemplate)
+    {
+        const float extra = 150;
+        var root = GeneralPopupTemplates.SettingsIngame();
+        var content = root.Find("Content")!;
+        var panel = content.Find("Panel")!;
+        content.SizeDelta += new Vector2(0, extra);
+        panel.SizeDelta += new Vector2(0, extra);
+        var style = UiLook.Style;
+        UiLook.Button(panel.Find("Body")!, "Quit", "Leave Battle", BottomCentre, new Vector2(0, -60), new Vector2(820, 116), style.Red,
+            () => PopupManager.Instance?.OpenPopup(quitTemplate), style.bodySize + 6);
+        return root;
     }
 
     /// <summary>The fighters' plates of the last build, bound to the bodies by the run wiring.</summary>

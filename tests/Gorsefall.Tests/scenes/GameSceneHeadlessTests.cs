@@ -9,15 +9,17 @@ namespace Gorsefall.Tests.Scenes;
 /// <summary>The whole start-up and a stage 0 run, headless, with presses as a player would make them.</summary>
 public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = Seed });
+    private TestHost? _host;
 
-    private const int Seed = 4;
+    public void Dispose() => _host?.Dispose();
 
-    public void Dispose() => _host.Dispose();
-
-    [Fact]
-    public void A_new_player_starts_in_the_battle_and_plays_stage_0_to_its_end_popup()
+    // Seed 1 meets an event that grants a relic through the relic-gained popup.
+    [Theory]
+    [InlineData(4)]
+    [InlineData(1)]
+    public void A_new_player_starts_in_the_battle_and_plays_stage_0_to_its_end_popup(int seed)
     {
+        var host = _host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);
         var player = new StagePlayer();
@@ -25,23 +27,23 @@ public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposab
         long frame = 0;
         while (!player.Done && frame < 40_000)
         {
-            _host.Step();
+            host.Step();
             frame++;
             var (press, moment) = player.Decide(frame);
             if (moment != null) moments.Add(moment);
             if (press != null)
             {
-                _host.Click(StagePlayer.ScreenPoint(press));
+                host.Click(StagePlayer.ScreenPoint(press));
                 frame += 2;
             }
         }
         foreach (var line in player.Log) output.WriteLine(line);
         output.WriteLine("moments: " + string.Join(", ", moments));
-        foreach (var e in _host.Errors) output.WriteLine("error: " + e);
+        foreach (var e in host.Errors) output.WriteLine("error: " + e);
 
         Assert.True(player.Done, "no run-end popup; moments: " + string.Join(", ", moments));
         Assert.Contains("02-draft", moments);
         Assert.Contains("04-event", moments);
-        Assert.Empty(_host.Errors);
+        Assert.Empty(host.Errors);
     }
 }

@@ -61,9 +61,9 @@ internal sealed class StagePlayer
             case RelicDraftPopup relic when settled:
                 return Act(relic.choices.FirstOrDefault(c => c.Node.ActiveInHierarchy)?.button?.Node, "05-relic-draft");
             case RelicGainedPopup gained when settled:
-                return Act(gained.Node.Find("Continue"), "05-relic-gained");
+                return Act(gained.Node.FindInDescendants("Continue"), "05-relic-gained");
             case RevivePopup revive when settled:
-                return Act(revive.Node.Find("NoThanks"), "05-revive");
+                return Act(revive.Node.FindInDescendants("NoThanks"), "05-revive");
             case EventEncounterPopup when frame - _openedAt > 150:
                 var bb = parts.BattleButton;
                 if (bb.Mode == BattleButtonMode.Dual)
