@@ -62,7 +62,9 @@ public sealed class ContinueGate : Behaviour
             manager.OnLoadingComplete();
             return;
         }
-        if (!_released && !_continued && _popup is { Settled: true }) Release();
+        // Abandoned (the save is consumed, a fresh run starts) or closed without a choice (the save is kept and the
+        // run resumes it): either way the run may start now.
+        if (!_released && !_continued && _popup is { Closed: true }) Release();
     }
 
     private void Release()

@@ -33,17 +33,22 @@ public interface IContinueSettlement
 }
 
 /// <summary>
-/// Offers a saved run at the menu's start. Continue loads the battle and leaves the save in place; any other close
-/// abandons the run, settling it as a quit with its rewards, once.
+/// Offers a saved run at the menu's start. Continue loads the battle and leaves the save in place; only the player's
+/// own Abandon gives the run up, settling it as a quit with its rewards, once. Any other close (back, a scene
+/// change closing every popup) keeps the saved run, so no run is lost by accident.
 /// </summary>
 public class ContinuePopup : CustomPopup
 {
     public IContinueSettlement? settlement;
 
     private bool _continuing;
+    private bool _abandoning;
     private bool _settled;
 
     public bool Settled => _settled;
+
+    /// <summary>True once the popup has closed, by whatever way.</summary>
+    public bool Closed { get; private set; }
 
     public void OnContinue()
     {
@@ -53,10 +58,18 @@ public class ContinuePopup : CustomPopup
         settlement?.LoadGameScene();
     }
 
+    public void OnAbandon()
+    {
+        if (_continuing || _abandoning || !IsOpen) return;
+        _abandoning = true;
+        Close();
+    }
+
     public override void OnClosed()
     {
         base.OnClosed();
-        if (_continuing || _settled || settlement == null) return;
+        Closed = true;
+        if (!_abandoning || _continuing || _settled || settlement == null) return;
         _settled = true;
         var s = settlement;
         var (index, count) = s.SavedEncounters;

@@ -107,7 +107,7 @@ public static class RunEndTemplates
         swords.PreserveAspect = true;
         UiLook.Text(panel.Node, "Info", "Pick up your saved run where you left it?\nAbandoning ends it and grants its rewards.",
             TopCentre, new Vector2(0, 310), new Vector2(780, 170), style.bodySize + 2, style.Text);
-        UiLook.Button(panel.Node, "Abandon", "Abandon", BottomCentre, new Vector2(-200, -50), new Vector2(340, 124), style.Red, popup.Close);
+        UiLook.Button(panel.Node, "Abandon", "Abandon", BottomCentre, new Vector2(-200, -50), new Vector2(340, 124), style.Red, popup.OnAbandon);
         UiLook.Button(panel.Node, "Continue", "Continue", BottomCentre, new Vector2(200, -50), new Vector2(340, 124), style.Green, popup.OnContinue);
         return root;
     }

@@ -176,7 +176,7 @@ public sealed class RunEndPopupTests : IDisposable
         var popup = _f.Open<ContinuePopup>(RunEndTemplates.ContinuePopup);
         popup.settlement = s;
 
-        popup.Close();
+        popup.OnAbandon();
         _f.Seconds(0.5f);
 
         Assert.Equal(0.48f, s.StageRewardProgress.Single(), 4);
@@ -184,6 +184,24 @@ public sealed class RunEndPopupTests : IDisposable
         var types = s.Gained.Select(r => r.balanceType).ToList();
         Assert.Equal(battlePass ? [BalanceType.Gold, BalanceType.Gem, BalanceType.BattlePassXp] : [BalanceType.Gold, BalanceType.Gem], types);
         Assert.Equal(1, s.Consumed);
+    }
+
+    [Fact]
+    public void Closing_without_a_choice_keeps_the_saved_run()
+    {
+        var s = new FakeSettlement();
+        var popup = _f.Open<ContinuePopup>(RunEndTemplates.ContinuePopup);
+        popup.settlement = s;
+
+        // Back, or a scene change closing every popup, is not the player giving the run up.
+        _f.Ui.Popups.CloseAllPopups();
+        _f.Seconds(0.5f);
+
+        Assert.True(popup.Closed);
+        Assert.False(popup.Settled);
+        Assert.Equal(0, s.Consumed);
+        Assert.Empty(s.Gained);
+        Assert.Empty(s.Reports);
     }
 
     [Fact]
