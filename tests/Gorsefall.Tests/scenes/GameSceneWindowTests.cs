@@ -25,14 +25,6 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    private static string ArtifactsFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
-        var path = Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
-        Directory.CreateDirectory(path);
-        return path;
-    }
 
     /// <summary>The window with a scripted pointer and a fixed game step, so the run plays faster than real time.</summary>
     private sealed class ScriptedWindow(RaylibBackend inner) : IBackend
@@ -84,7 +76,7 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void Stage_0_plays_through_tutorial_draft_event_relic_draft_to_the_run_end()
     {
-        var shots = ArtifactsFolder();
+        var shots = Artifacts.Folder();
         var taken = new Dictionary<string, long>();
         var frameTimes = new List<double>();
         var window = new ScriptedWindow(new RaylibBackend());

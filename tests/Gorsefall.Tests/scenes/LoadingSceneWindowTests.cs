@@ -17,19 +17,13 @@ public sealed class LoadingSceneWindowTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    private static string ArtifactsFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
-    }
 
     private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
 
     [WindowFact]
     public void The_loading_scene_draws_its_title_and_progress_bar_in_the_window()
     {
-        var shot = Path.Combine(ArtifactsFolder(), "loading.png");
+        var shot = Path.Combine(Artifacts.Folder(), "loading.png");
         if (File.Exists(shot)) File.Delete(shot);
         var options = new GameOptions { Frames = 40, Screenshot = shot, DataDir = _data };
 

@@ -16,17 +16,11 @@ public sealed class ShowcaseWindowTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    private static string ArtifactsFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
-    }
 
     [WindowFact]
     public void The_showcase_draws_its_widgets_text_puppets_and_list()
     {
-        var folder = ArtifactsFolder();
+        var folder = Artifacts.Folder();
         var first = Path.Combine(folder, "showcase.png");
         var second = Path.Combine(folder, "showcase-scrolled.png");
         foreach (var f in new[] { first, second }) if (File.Exists(f)) File.Delete(f);
@@ -73,7 +67,7 @@ public sealed class ShowcaseWindowTests : IDisposable
     [WindowFact]
     public void A_wide_window_letterboxes_the_canvas_and_keeps_its_layout()
     {
-        var shot = Path.Combine(ArtifactsFolder(), "showcase-wide.png");
+        var shot = Path.Combine(Artifacts.Folder(), "showcase-wide.png");
         if (File.Exists(shot)) File.Delete(shot);
         using var host = new GameHost(new GameOptions { DataDir = _data, Width = 1000, Height = 700 }, new RaylibBackend());
         Program.RegisterScenes();

@@ -34,12 +34,6 @@ public sealed class PopupWindowTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    private static string ArtifactsFolder()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
-        return Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
-    }
 
     private sealed class Sample
     {
@@ -149,7 +143,7 @@ public sealed class PopupWindowTests : IDisposable
     [WindowFact]
     public void Every_battle_popup_draws_over_the_battle_screen()
     {
-        var folder = ArtifactsFolder();
+        var folder = Artifacts.Folder();
         Directory.CreateDirectory(folder);
         using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
         Sample s = null!;
