@@ -124,11 +124,27 @@ public sealed class GameSettingsTests : IDisposable
     {
         GameSettings.Instance = Content();
         Savables.IStageSettingsSource source = new Savables.GameSettingsStages();
+        // The stage questions read the player's lessons; earlier tests may have left a record behind.
+        var key = Savables.SaveLoadManager.GetPrefix<Savables.TutorialData>();
+        Savables.SaveLoadManager.Savables.Remove(key, out var leftOver);
+        try
+        {
+            Assert.Equal([Tutorial.GameTutorialType.GameSpeed, Tutorial.GameTutorialType.Champion], source.GetTutorials(2));
+            Assert.Empty(source.GetTutorials(5));
+            Assert.Equal("Warlord Kragg", source.GetFinalBossName(3));
+            Assert.Equal([7, 13], source.GetProgressRewards(0).Keys.Order());
 
-        Assert.Equal([Tutorial.GameTutorialType.GameSpeed, Tutorial.GameTutorialType.Champion], source.GetTutorials(2));
-        Assert.Empty(source.GetTutorials(5));
-        Assert.Equal("Warlord Kragg", source.GetFinalBossName(3));
-        Assert.Equal([7, 13], source.GetProgressRewards(0).Keys.Order());
+            // Once the speed lesson is done, its step is dropped from the stage that teaches it.
+            var lessons = new Savables.TutorialData();
+            lessons.OnTutorialComplete(Tutorial.GameTutorialType.GameSpeed);
+            Savables.SaveLoadManager.Savables[key] = lessons;
+            Assert.Equal([Tutorial.GameTutorialType.Champion], source.GetTutorials(2));
+        }
+        finally
+        {
+            if (leftOver is null) Savables.SaveLoadManager.Savables.Remove(key);
+            else Savables.SaveLoadManager.Savables[key] = leftOver;
+        }
     }
 
     [Fact]
