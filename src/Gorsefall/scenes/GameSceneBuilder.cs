@@ -22,7 +22,7 @@ public static class GameSceneBuilder
     /// <summary>Centre of cell (0, 0): the board centred across the screen, under the battle line.</summary>
     public static readonly Vector2 BoardOrigin = new(-2f * BoardGeometry.Size, -7.19f);
 
-    public const string PopupLayer = "Popups", LiftedCardLayer = "LiftedCards";
+    public const string PopupLayer = "Popups", LiftedCardLayer = UnitVisual.LiftedCanvasLayer;
 
     private static readonly Vector2 TopLeft = Vector2.Zero, TopCentre = new(0.5f, 0), BottomCentre = new(0.5f, 1), TopRight = new(1, 0);
 
@@ -66,8 +66,15 @@ public static class GameSceneBuilder
 
     private static void EnsureLayers()
     {
+        // Both go under the loading screen's layer, so a scene fade covers popups and lifted cards too.
+        var layers = Canvas.SortingLayers;
         foreach (var layer in new[] { PopupLayer, LiftedCardLayer })
-            if (!Canvas.SortingLayers.Contains(layer)) Canvas.SortingLayers.Add(layer);
+        {
+            if (layers.Contains(layer)) continue;
+            var loading = layers.IndexOf(StartupWiring.OverlayLayer);
+            if (loading < 0) layers.Add(layer);
+            else layers.Insert(loading, layer);
+        }
     }
 
     private static void SetLayer(Node node, string layer)
@@ -159,7 +166,7 @@ public static class GameSceneBuilder
         hud.fctTemplate = BattleHudTemplates.FloatingTextTemplate;
         var toasts = UiKit.Rect(root, "CardToasts", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(900, 0));
         hud.cardToastContainer = toasts;
-        hud.unitInfoBaseTemplate = () => WidgetTemplates.UnitInfoRow(860);
+        hud.unitInfoBaseTemplate = () => WidgetTemplates.CardToastRow(620);
         hud.ingameNotification = BattleHudTemplates.Banner(root);
 
         Plates = (heroPlate, enemyPlate);

@@ -26,6 +26,8 @@ internal sealed class StagePlayer
         parts.Run.Manager?.CurrentState is GameState.ResolvePlayerEffects or GameState.EnemyAction;
 
     /// <summary>What to do on this frame: a node to press (or none), and the moment to record (or none).</summary>
+    private int _lessonTexts;
+
     public (Node? Press, string? Moment) Decide(long frame)
     {
         var parts = GameSceneBuilder.Last;
@@ -46,7 +48,8 @@ internal sealed class StagePlayer
         }
 
         var overlay = GameTutorialManager.Instance;
-        if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial) return Act(tutorial.Node, "01-tutorial");
+        if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial)
+            return Act(tutorial.Node, ++_lessonTexts == 1 ? "01-tutorial" : $"01-tutorial-{_lessonTexts}");
         if (overlay?.content is { ActiveInHierarchy: true } lesson && lesson.GetBehaviourInChildren<CustomButton>() is { } copy
             && frame - _openedAt > 30)
             return Act(copy.Node, top is DraftPopup ? "02-draft" : "01-lesson");

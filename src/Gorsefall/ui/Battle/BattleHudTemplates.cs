@@ -342,7 +342,7 @@ public static class BattleHudTemplates
         main.Sprite = Sprites.Panel(24, fill.Shade(0.35f), fill.Shade(-0.25f), Color.Clear, 0);
         main.Type = ImageType.Filled;
         main.FillMethod = FillMethod.Horizontal;
-        var bar = root.AddBehaviour<AnimatedBar>();
+        var bar = hero ? root.AddBehaviour<AnimatedBar>() : root.AddBehaviour<EnemyBar>();
         bar.slider = main;
         bar.hurtSlider = hurt;
         var value = UiLook.FillText(root, "Value", "", 32, Palette.Text);
@@ -360,6 +360,24 @@ public static class BattleHudTemplates
             armor.Bold = true;
             hud.defenseTmp = armor;
             hud.defenseGo = shield;
+        }
+        else
+        {
+            // The next attack in a chip at the bar's left end: crossed swords and "damage x hits".
+            var attack = UiKit.Rect(root, "Attack", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(150, 60), new Vector2(1, 0.5f));
+            attack.AddBehaviour<Image>().Sprite = Sprites.Panel(30, Palette.Night, Palette.PanelDark, Color.FromHex("#0D070C"), 4);
+            var swords = UiKit.Rect(attack, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
+            var swordsImg = swords.AddBehaviour<Image>();
+            swordsImg.Sprite = Sprites.Glyph("⚔");
+            swordsImg.Color = Palette.Parchment;
+            swordsImg.PreserveAspect = true;
+            var label = UiLook.Text(attack, "Value", "", new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(92, 56), 30, Palette.Text,
+                TextAlignment.Left, true);
+            label.Wrap = false;
+            label.BestFit = true;
+            label.MinSize = 18;
+            label.MaxSize = 30;
+            ((EnemyBar)bar).attackTmp = label;
         }
         return hud;
     }
@@ -382,7 +400,9 @@ public static class BattleHudTemplates
 
     public static IngameNotification Banner(Node parent)
     {
-        var root = UiKit.Rect(parent, "Banner", new Vector2(1, 0.5f), new Vector2(-1000, -300), new Vector2(620, 120), Centre);
+        // A ribbon from the screen's left edge: at x -1000 it is wholly off screen, at -500 its right half shows.
+        var left = new Vector2(0, 0.5f);
+        var root = UiKit.Rect(parent, "Banner", left, new Vector2(-1000, -300), new Vector2(1000, 120), left);
         var banner = root.AddBehaviour<IngameNotification>();
         banner.rt = root;
         var bg = UiKit.Fill(root, "Bg").AddBehaviour<Image>();
@@ -390,7 +410,10 @@ public static class BattleHudTemplates
         banner.negativeSprite = Style.Red.Sprite;
         bg.Sprite = banner.positiveSprite;
         banner.bgImage = bg;
-        banner.messageTmp = UiLook.FillText(root, "Message", "", Style.bodySize, Palette.Text);
+        banner.messageTmp = UiLook.Text(root, "Message", "", new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(440, 104), Style.bodySize,
+            Palette.Text, TextAlignment.Right, true);
+        banner.messageTmp.BestFit = true;
+        banner.messageTmp.MaxSize = Style.bodySize;
         root.SetActive(false);
         return banner;
     }

@@ -47,6 +47,7 @@ public sealed class CharacterHud : Behaviour
         _enemy = enemy;
         enemy.BarUpdated += (c, m) => OnHealth(c, m, 0);
         enemy.BarToggled += on => Node.SetActive(on);
+        enemy.AttackUpdated += (damage, count) => (bar as EnemyBar)?.UpdateAttackText(damage, count);
         enemy.DamageShown += OnEnemyDamage;
         enemy.ExecutedShown += () => Float("EXECUTE", CritColor, 1.2f, true);
         enemy.SoundRequested += Play;

@@ -153,6 +153,22 @@ public static class WidgetTemplates
         return root;
     }
 
+    /// <summary>The compact card row of a card toast: a plate with the icon, "LVL n  Name" and the rarity, 140 px tall.</summary>
+    public static Node CardToastRow(float width)
+    {
+        var root = new Node("CardToast") { SizeDelta = new Vector2(width, 140) };
+        root.AddBehaviour<Image>().Sprite = Style.Panel.Sprite;
+        var info = root.AddBehaviour<UnitInfo>();
+        info.unitIcon = UnitIcon(root, "UnitIcon", new Vector2(0, 0.5f), new Vector2(14, 0), 112);
+        info.unitIcon.Node.Pivot = new Vector2(0, 0.5f);
+        info.titleTmp = Text(root, "Title", "", TopLeft, new Vector2(142, 20), new Vector2(width - 160, 56), Style.headingSize, Style.Text, TextAlignment.Left, true);
+        info.titleTmp.BestFit = true;
+        info.titleTmp.MaxSize = Style.headingSize;
+        info.rarityTmp = Text(root, "Rarity", "", TopLeft, new Vector2(142, 80), new Vector2(width - 160, 40), Style.smallSize, Style.TextDim, TextAlignment.Left);
+        info.cg = root.AddBehaviour<CanvasGroup>();
+        return root;
+    }
+
     /// <summary>A keyword box: the keyword in the keyword colour over its explanation.</summary>
     public static Node ExtraInfoBox()
     {

@@ -162,6 +162,8 @@ public sealed class EnemyTests : HeroTestBase
     {
         public event Action<string>? AnimationEvent;
         public bool Triggered;
+        public readonly List<(double Damage, int Count)> Attacks = [];
+        public void UpdateAttack(double damage, int attackCount) => Attacks.Add((damage, attackCount));
         public void Raise(string name) => AnimationEvent?.Invoke(name);
         public void SetBody(EnemyBodySetting body, bool elite) { }
         public void SetState(int state) { }
@@ -194,6 +196,29 @@ public sealed class EnemyTests : HeroTestBase
         await turn;
         Assert.True(hero.CurrentHealth < 100000);
         Assert.Equal(1, _manager.enemy.Turn);
+    }
+
+    [Fact]
+    public async Task The_bar_shows_the_next_attack_through_the_turn_ramp_a_halving_and_a_reset()
+    {
+        var body = new LateBody();
+        _manager.enemy.View = body;
+        _manager.EnemyDamageMultiplier = () => 2;
+        Hero();
+        await Spawn(EncounterType.Minion);
+        double atk = _manager.enemy.Damage;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            var action = _manager.DoAction();
+            body.Raise("Attack");
+            await action;
+        }
+        _manager.HalveEnemyDamage();
+        _manager.ResetEnemyDamage();
+
+        // Spawn at a quarter, then half, full, full again; halved at full; the reset starts the ramp over.
+        double[] expected = [0.25, 0.5, 1, 1, 0.5, 0.125];
+        Assert.Equal(expected.Select(f => (atk * 2 * f, 1)), body.Attacks);
     }
 
     [Fact]

@@ -32,6 +32,9 @@ public partial class UnitVisual : Behaviour, IUnitView
     /// <summary>Sorting layers of the card canvases, bottom to top.</summary>
     private static readonly string[] Layers = ["Default", "Base", "Base1", "Base2", "Effect", "Tutorial1", "Tutorial2"];
 
+    /// <summary>The canvas sorting layer of lifted cards; the scene lists it above its popups and overlay.</summary>
+    public const string LiftedCanvasLayer = "LiftedCards";
+
     public Unit? Unit => _unit;
     public CanvasGroup? Cg => cg;
     public CanvasGroup? GetCanvasGroup() => cg;
@@ -97,7 +100,10 @@ public partial class UnitVisual : Behaviour, IUnitView
     private void ApplySorting()
     {
         if (canvas == null) return;
-        var layer = Array.IndexOf(Layers, _sortingLayer);
+        // Cards in a lesson leave the board's layer for one above the tutorial overlay's backdrop.
+        var lifted = _sortingLayer.StartsWith("Tutorial", StringComparison.Ordinal);
+        canvas.SortingLayer = lifted ? LiftedCanvasLayer : "Default";
+        var layer = Array.IndexOf(Layers, _sortingLayer == "Tutorial" ? "Tutorial1" : _sortingLayer);
         canvas.SortOrder = Math.Max(0, layer) * 1000 + _sortingOrder;
     }
 

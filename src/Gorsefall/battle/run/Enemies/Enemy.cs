@@ -11,6 +11,7 @@ public sealed class Enemy : UI.Character
     private int _turn;
     private Action? _onAttackAction;
     private double _baseHp;
+    private int _attackCount = 1;
 
     public EnemyBodySetting? Visual { get; private set; }
     public EnemyType Type { get; private set; }
@@ -43,10 +44,17 @@ public sealed class Enemy : UI.Character
         _view.SetState(0);
         _baseHp = baseHp;
         _damage = damage;
+        _attackCount = attackCount;
         BaseMaxHealth = CurrentHealth = baseHp * hpMult;
         _view.UpdateBar(CurrentHealth, BaseMaxHealth);
         _view.SetBody(visual, type == EnemyType.Elite);
+        ShowNextAttack();
     }
+
+    /// <summary>What the next hit deals before its random spread: the figure the enemy bar shows.</summary>
+    public double NextAttackDamage => _damage * TurnMultiplier * DamageMultiplier();
+
+    private void ShowNextAttack() => _view.UpdateAttack(NextAttackDamage, _attackCount);
 
     protected override void OnDisable() => _view.AnimationEvent -= OnAnimationEvent;
 
@@ -96,9 +104,17 @@ public sealed class Enemy : UI.Character
 
     public bool IsDead() => CurrentHealth <= 0;
 
-    public void ResetDamage() => _turn = 0;
+    public void ResetDamage()
+    {
+        _turn = 0;
+        ShowNextAttack();
+    }
 
-    public void HalveDamage() => _damage *= 0.5;
+    public void HalveDamage()
+    {
+        _damage *= 0.5;
+        ShowNextAttack();
+    }
 
     public void ToggleUI(bool on) => _view.ToggleBar(on);
 
@@ -122,6 +138,7 @@ public sealed class Enemy : UI.Character
         }
         if (await CancellationTokens.AddCancellationToken(ReturnFromAttack(), TaskContext.Game)) return;
         _turn++;
+        ShowNextAttack();
     }
 
     private async Task ReturnFromAttack()

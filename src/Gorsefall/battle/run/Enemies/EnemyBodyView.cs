@@ -23,6 +23,7 @@ public sealed class EnemyBodyView : Behaviour, IEnemyView
     public event Action<string>? AnimationEvent;
     public event Action<double, double>? BarUpdated;
     public event Action<bool>? BarToggled;
+    public event Action<double, int>? AttackUpdated;
     public event Action<double, bool, float>? DamageShown;
     public event Action? ExecutedShown;
     public event Action<string>? SoundRequested;
@@ -67,6 +68,7 @@ public sealed class EnemyBodyView : Behaviour, IEnemyView
     }
 
     public void UpdateBar(double current, double max) => BarUpdated?.Invoke(current, max);
+    public void UpdateAttack(double damage, int attackCount) => AttackUpdated?.Invoke(damage, attackCount);
     public void ToggleBar(bool on) => BarToggled?.Invoke(on);
     public void ShowDamage(double amount, bool crit, float scale) => DamageShown?.Invoke(amount, crit, scale);
     public void ShowExecuted() => ExecutedShown?.Invoke();

@@ -11,6 +11,8 @@ public interface IEnemyView
     void SetState(int state);
     void TriggerAttack();
     void UpdateBar(double current, double max);
+    /// <summary>The attack the enemy will deal next, and how many hits it makes.</summary>
+    void UpdateAttack(double damage, int attackCount);
     void ToggleBar(bool on);
     void ShowDamage(double amount, bool crit, float scale);
     void ShowExecuted();
@@ -31,6 +33,7 @@ public sealed class NullEnemyView : IEnemyView
     public void SetState(int state) => State = state;
     public void TriggerAttack() => AnimationEvent?.Invoke("Attack");
     public void UpdateBar(double current, double max) { }
+    public void UpdateAttack(double damage, int attackCount) { }
     public void ToggleBar(bool on) { }
     public void ShowDamage(double amount, bool crit, float scale) { }
     public void ShowExecuted() { }

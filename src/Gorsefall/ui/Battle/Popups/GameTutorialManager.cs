@@ -52,8 +52,11 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
         Tweens.Sequence().SetUpdate(true).SetLink(Node)
             .Append(OpenTutorialCanvas(true))
             .AppendInterval(0.4f)
-            .Append(ShowTutorialText(text, continueAction, -939));
+            .Append(ShowTutorialText(text, continueAction, TriggerTextTop));
     }
+
+    /// <summary>A lesson's cards are lifted above the backdrop, so its text sits over the battle line, clear of the board.</summary>
+    public const int TriggerTextTop = -540;
 
     public Sequence OpenTutorialCanvas(bool fadeUI)
     {

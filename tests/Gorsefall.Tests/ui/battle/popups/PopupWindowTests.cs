@@ -61,6 +61,7 @@ public sealed class PopupWindowTests : IDisposable
         s.Drafter = new Drafter(new DrafterContext { Random = random, ExpectedDraftCount = _ => 2, EncounterIndex = () => 9 });
         s.Drafter.Initialize(s.Deck, 0, new DraftSaveData { NextDraftWithRewarded = 0 });
         s.Hero = new FakePlayer(new ManualTime(), s.Deck, s.Drafter);
+        s.Hero.Initialize(0, new Grid(new FakeGridServices(new ManualTime(), random)), false, false);
         s.Hero.GetRelics().Initialize(0, false, HeroType.Warrior, RelicCatalogue.Assets.Where(r => r.GetType() == typeof(BaseRelic)), null);
         s.Host = new FakePopupHost { Player = s.Hero, CurrentStage = 1, CurrentEncounterIndex = 11, LevelSeconds = 754, DeckIconPosition = new Vector2(880, 1830) };
         BattlePopups.Host = s.Host;
@@ -216,6 +217,31 @@ public sealed class PopupWindowTests : IDisposable
         s.Popups.OpenPopup<ContinuePopup>(RunEndTemplates.ContinuePopup);
         Shot("continue");
         Clear();
+
+        foreach (var (card, level) in s.Cards.Take(10).Select((c, i) => (c, i % 3)))
+        {
+            var unit = card.GetUnit();
+            unit.SetLevel(level);
+            s.Deck.AddUnit(unit, false);
+        }
+        s.Popups.OpenPopup<DeckPopup>(DeckPopupTemplate.Build);
+        Shot("deck");
+        Clear();
+
+        // The banner and two card toasts over the battle, as the shop and the card-copying relic show them.
+        var hudCanvas = new Node("Hud");
+        hudCanvas.AddBehaviour<Canvas>().SortOrder = 5;
+        var hud = hudCanvas.AddBehaviour<GameUIManager>();
+        hud.deckIcon = BattleHudTemplates.DeckIcon(hudCanvas, new Vector2(335, -88));
+        hud.cardToastContainer = UiKit.Rect(hudCanvas, "CardToasts", new Vector2(0.5f, 0.5f), new Vector2(0, 140), new Vector2(900, 0));
+        hud.unitInfoBaseTemplate = () => WidgetTemplates.CardToastRow(620);
+        hud.ingameNotification = BattleHudTemplates.Banner(hudCanvas);
+        host.RunFrame();
+        hud.ShowNotification("Purchase pending: we will deliver it shortly", false);
+        hud.CardToast(s.Cards[0].GetUnit());
+        hud.CardToast(s.Cards[3].GetUnit());
+        Shot("banner-toasts", 50);
+        Node.Destroy(hudCanvas);
 
         s.Tutorial.ShowTriggerTutorial("When three cards of the same type and rarity are placed adjacently, they <color=#FFD34DFF>MERGE</color>!", () => { });
         Shot("tutorial-text", 100);
