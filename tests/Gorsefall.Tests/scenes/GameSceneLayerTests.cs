@@ -7,7 +7,7 @@ using Gorsefall.Scenes;
 
 namespace Gorsefall.Tests.Scenes;
 
-/// <summary>A card lifted for a lesson draws above the tutorial overlay and still under the scene fade.</summary>
+/// <summary>A card lifted for a lesson draws above the tutorial overlay, still under the scene fade, and lets taps through.</summary>
 public sealed class GameSceneLayerTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-layers-" + Guid.NewGuid().ToString("N"));
@@ -47,6 +47,8 @@ public sealed class GameSceneLayerTests : IDisposable
         {
             view.SetSortingLayer(layer);
             Assert.Equal(canvasLayer, view.canvas!.SortingLayer);
+            // A lifted card lets the lesson's tap through.
+            Assert.Equal(canvasLayer != UnitVisual.LiftedCanvasLayer, view.cg!.BlocksRaycasts);
         }
         view.SetSortingLayer("Tutorial1");
         int inLesson = view.canvas!.SortOrder;

@@ -27,6 +27,7 @@ internal sealed class StagePlayer
 
     /// <summary>What to do on this frame: a node to press (or none), and the moment to record (or none).</summary>
     private int _lessonTexts;
+    private string? _lessonText;
 
     public (Node? Press, string? Moment) Decide(long frame)
     {
@@ -49,7 +50,12 @@ internal sealed class StagePlayer
 
         var overlay = GameTutorialManager.Instance;
         if (overlay?.tutorialButton is { Node.ActiveInHierarchy: true } tutorial)
-            return Act(tutorial.Node, ++_lessonTexts == 1 ? "01-tutorial" : $"01-tutorial-{_lessonTexts}");
+        {
+            // One name per lesson text: a press that has not landed yet is not a new lesson.
+            if (overlay.tutorialText?.Text != _lessonText) _lessonTexts++;
+            _lessonText = overlay.tutorialText?.Text;
+            return Act(tutorial.Node, _lessonTexts == 1 ? "01-tutorial" : $"01-tutorial-{_lessonTexts}");
+        }
         if (overlay?.content is { ActiveInHierarchy: true } lesson && lesson.GetBehaviourInChildren<CustomButton>() is { } copy
             && frame - _openedAt > 30)
             return Act(copy.Node, top is DraftPopup ? "02-draft" : "01-lesson");

@@ -25,8 +25,8 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     public IAppIdentity Identity { get; set; } = new LocalAppIdentity();
     public IAdMediation Ads { get; set; } = new LocalAdMediation();
 
-    /// <summary>Keeps development logs visible; a release build logs errors only.</summary>
-    public static bool DevelopmentBuild { get; set; } = true;
+    /// <summary>Off for players: from start-up on only errors are logged. A developer may turn it on to keep every level.</summary>
+    public static bool DevelopmentBuild { get; set; }
 
     public bool MaxInitialized => _maxInitialized;
     public bool ChainFinished { get; private set; }

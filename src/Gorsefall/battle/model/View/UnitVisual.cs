@@ -103,6 +103,8 @@ public partial class UnitVisual : Behaviour, IUnitView
         // Cards in a lesson leave the board's layer for one above the tutorial overlay's backdrop.
         var lifted = _sortingLayer.StartsWith("Tutorial", StringComparison.Ordinal);
         canvas.SortingLayer = lifted ? LiftedCanvasLayer : "Default";
+        // A lifted card only shows: the lesson's full-screen tap under it must still take the press.
+        if (cg != null) cg.BlocksRaycasts = !lifted;
         var layer = Array.IndexOf(Layers, _sortingLayer == "Tutorial" ? "Tutorial1" : _sortingLayer);
         canvas.SortOrder = Math.Max(0, layer) * 1000 + _sortingOrder;
     }

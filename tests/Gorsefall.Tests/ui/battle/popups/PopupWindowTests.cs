@@ -29,6 +29,7 @@ public sealed class PopupWindowTests : IDisposable
     {
         BattlePopups.Host = null;
         GameManager.Instance = null;
+        SpeedOffers.Current = null;
         EventEncounterPopup.Pictures = () => EventPicture.LoadAll();
         Tweens.KillAll();
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
@@ -213,6 +214,12 @@ public sealed class PopupWindowTests : IDisposable
         s.Popups.OpenPopup<GameOverPopup>(RunEndTemplates.GameOverPopup).Initialize(false, [new Reward(BalanceType.Gold, 320, false)]);
         Shot("defeat");
         Clear();
+
+        SpeedOffers.Current = new Gorsefall.Scenes.LocalSpeedOffers();
+        s.Popups.OpenPopup<SpeedPopup>(BattleHudTemplates.SpeedPopupTemplate);
+        Shot("speed");
+        Clear();
+        SpeedOffers.Current = null;
 
         s.Popups.OpenPopup<ContinuePopup>(RunEndTemplates.ContinuePopup);
         Shot("continue");
