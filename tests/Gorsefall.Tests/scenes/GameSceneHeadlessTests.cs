@@ -2,6 +2,8 @@ using GameUi = UI;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Scenes;
+using CustomUtility;
+using Savables;
 using Xunit.Abstractions;
 
 namespace Gorsefall.Tests.Scenes;
@@ -22,6 +24,37 @@ public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposab
         var host = _host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);
+        var (player, moments) = Play(host);
+
+        Assert.Contains("02-draft", moments);
+        Assert.Contains("04-event", moments);
+    }
+
+    // Stage 1 teaches one-time, cooldown and summon cards; stage 2 the speed control and champions.
+    [Theory]
+    [InlineData(1, 3)]
+    [InlineData(2, 5)]
+    public void A_player_on_a_later_tutorial_stage_meets_its_lessons_and_plays_to_the_end_popup(int stage, int seed)
+    {
+        var host = _host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        var stages = SaveLoadManager.GetSavable<StageData>()!;
+        while (stages.GetCurrentStage() < stage) stages.IncreaseStage();
+        foreach (var lesson in StageSettingsBefore(stage)) SaveLoadManager.GetSavable<TutorialData>()!.OnTutorialComplete(lesson);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        var (_, moments) = Play(host);
+
+        Assert.Contains(moments, m => m.StartsWith("01-", StringComparison.Ordinal));
+        if (stage == 2) Assert.Contains("01-lesson", moments);
+    }
+
+    /// <summary>The lessons of the stages before <paramref name="stage"/>, done by a player who got there.</summary>
+    private static IEnumerable<Tutorial.GameTutorialType> StageSettingsBefore(int stage) =>
+        Enumerable.Range(0, stage).SelectMany(s => ProgressionServices.StageSettings.GetTutorials(s)).ToList();
+
+    private (StagePlayer Player, HashSet<string> Moments) Play(TestHost host)
+    {
         var player = new StagePlayer();
         var moments = new HashSet<string>();
         long frame = 0;
@@ -42,8 +75,7 @@ public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposab
         foreach (var e in host.Errors) output.WriteLine("error: " + e);
 
         Assert.True(player.Done, "no run-end popup; moments: " + string.Join(", ", moments));
-        Assert.Contains("02-draft", moments);
-        Assert.Contains("04-event", moments);
         Assert.Empty(host.Errors);
+        return (player, moments);
     }
 }

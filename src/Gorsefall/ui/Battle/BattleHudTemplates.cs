@@ -301,7 +301,7 @@ public static class BattleHudTemplates
 
     public static Node SpeedPopupTemplate()
     {
-        var popup = UiLook.Popup<SpeedPopup>("SpeedPopup", "GAME SPEED", new Vector2(900, 1060), out var body);
+        var popup = UiLook.Popup<SpeedPopup>("SpeedPopup", "GAME SPEED", new Vector2(900, 990), out var body);
         var intro = UiLook.FillText(UiKit.Rect(body, "Intro", TopCentre, new Vector2(0, 20), new Vector2(800, 100), TopCentre), "Text",
             "Play every battle at <color=#7CFF7A>x2</color> speed.", Style.bodySize, Style.Text);
         intro.Wrap = true;

@@ -223,7 +223,10 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
             ShowTutorialText(text, onPress, (int)height);
             return;
         }
+        // The auto-battle toggle stays hidden until its lesson: show the real one, so the copy has a place and a look.
+        if (button == TutorialButton.AutoBattle) real.Node.SetActive(true);
         var copy = Node.Instantiate(real.Node, real.Node.Parent, worldPositionStays: true);
+        copy.SetActive(true);
         var copyButton = copy.GetBehaviour<CustomButton>()!;
         copyButton.RemoveAllListeners();
         copyButton.AddOnClick(onPress);
