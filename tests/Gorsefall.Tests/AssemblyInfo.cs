@@ -1,2 +1,12 @@
 // The engine and the game keep one host, one clock and one main-loop context, singletons and the event bus per process, so tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Gorsefall.Tests
+{
+    internal static class TestLogging
+    {
+        // Tests read warnings and info lines the game logs; a player's build keeps errors only from start-up on.
+        [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void KeepEveryLevel() => CustomUtility.ApplicationManager.DevelopmentBuild = true;
+    }
+}
