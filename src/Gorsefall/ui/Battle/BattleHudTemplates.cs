@@ -364,14 +364,14 @@ public static class BattleHudTemplates
         else
         {
             // The next attack in a chip at the bar's left end: crossed swords and "damage x hits".
-            var attack = UiKit.Rect(root, "Attack", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(150, 60), new Vector2(1, 0.5f));
+            var attack = UiKit.Rect(root, "Attack", new Vector2(0, 0.5f), new Vector2(-8, 0), new Vector2(132, 60), new Vector2(1, 0.5f));
             attack.AddBehaviour<Image>().Sprite = Sprites.Panel(30, Palette.Night, Palette.PanelDark, Color.FromHex("#0D070C"), 4);
-            var swords = UiKit.Rect(attack, "Icon", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
+            var swords = UiKit.Rect(attack, "Icon", new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
             var swordsImg = swords.AddBehaviour<Image>();
             swordsImg.Sprite = Sprites.Glyph("⚔");
             swordsImg.Color = Palette.Parchment;
             swordsImg.PreserveAspect = true;
-            var label = UiLook.Text(attack, "Value", "", new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(92, 56), 30, Palette.Text,
+            var label = UiLook.Text(attack, "Value", "", new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(78, 56), 30, Palette.Text,
                 TextAlignment.Left, true);
             label.Wrap = false;
             label.BestFit = true;

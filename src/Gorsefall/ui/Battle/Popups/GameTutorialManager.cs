@@ -170,7 +170,8 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
         });
         if (tutorialHand == null) return;
         var hand = tutorialHand.Node;
-        hand.Position = button.Node.Position;
+        // At the control's middle, whatever its pivot (the speed control pivots on its top-right corner).
+        hand.Position = Vector2.Transform(button.Node.Rect.Center, button.Node.LocalToWorld);
         // Offsets are given y up; the canvas runs y down.
         hand.AnchoredPosition += new Vector2(handOffset.X, -handOffset.Y);
         _handTween?.Kill();

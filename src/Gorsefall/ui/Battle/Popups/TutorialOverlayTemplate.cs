@@ -63,7 +63,8 @@ public static class TutorialOverlayTemplate
         bg.Color = new Color(0, 0, 0, 0);
         manager.bg = bg;
         // The hand draws above the lesson's text so it never hides behind the bubble.
-        var hand = UiKit.Rect(root, "Hand", Centre, Vector2.Zero, new Vector2(130, 130), Centre).AddBehaviour<Image>();
+        // Pivoted near the arrow's tip, so the tip touches the control and the arrow trails below it.
+        var hand = UiKit.Rect(root, "Hand", Centre, Vector2.Zero, new Vector2(110, 110), new Vector2(0.85f, 0.5f)).AddBehaviour<Image>();
         hand.Sprite = Sprites.Glyph("➤");
         hand.PreserveAspect = true;
         hand.Color = new Color(1, 1, 1, 0);

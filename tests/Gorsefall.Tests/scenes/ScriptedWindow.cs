@@ -1,0 +1,51 @@
+using System.Numerics;
+using Gorsefall.Engine.Hosting;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>The window with a scripted pointer and a fixed game step, so the run plays faster than real time.</summary>
+internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
+{
+    private readonly Queue<(Vector2 At, bool Down)> _script = new();
+    private InputState _last;
+
+    public bool Idle => _script.Count == 0;
+
+    public void Click(Vector2 at)
+    {
+        _script.Enqueue((at, false));
+        _script.Enqueue((at, true));
+        _script.Enqueue((at, true));
+        _script.Enqueue((at, false));
+    }
+
+    public bool CanDraw => inner.CanDraw;
+    public bool ShouldClose => inner.ShouldClose;
+    public Vector2 ScreenSize => inner.ScreenSize;
+    public int RefreshRate => inner.RefreshRate;
+    public bool HasFocus => true;
+    public void Open(GameOptions options) => inner.Open(options);
+    public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(0);
+
+    public float BeginFrame()
+    {
+        inner.BeginFrame();
+        return 1f / 30f;
+    }
+
+    public InputState ReadInput()
+    {
+        if (_script.Count > 0)
+        {
+            var (at, down) = _script.Dequeue();
+            _last = new InputState(at, down);
+        }
+        else _last = _last with { PointerDown = false };
+        return _last;
+    }
+
+    public void BeginDraw() => inner.BeginDraw();
+    public void EndDraw() => inner.EndDraw();
+    public bool CaptureFrame(string path) => inner.CaptureFrame(path);
+    public void Dispose() => inner.Dispose();
+}
