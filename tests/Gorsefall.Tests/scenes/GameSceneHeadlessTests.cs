@@ -39,19 +39,13 @@ public sealed class GameSceneHeadlessTests(ITestOutputHelper output) : IDisposab
         var host = _host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
         Program.RegisterScenes();
         AppServices.Ensure();
-        var stages = SaveLoadManager.GetSavable<StageData>()!;
-        while (stages.GetCurrentStage() < stage) stages.IncreaseStage();
-        foreach (var lesson in StageSettingsBefore(stage)) SaveLoadManager.GetSavable<TutorialData>()!.OnTutorialComplete(lesson);
+        StagePlayer.ReachStage(stage);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         var (_, moments) = Play(host);
 
         Assert.Contains(moments, m => m.StartsWith("01-", StringComparison.Ordinal));
         if (stage == 2) Assert.Contains("01-lesson", moments);
     }
-
-    /// <summary>The lessons of the stages before <paramref name="stage"/>, done by a player who got there.</summary>
-    private static IEnumerable<Tutorial.GameTutorialType> StageSettingsBefore(int stage) =>
-        Enumerable.Range(0, stage).SelectMany(s => ProgressionServices.StageSettings.GetTutorials(s)).ToList();
 
     private (StagePlayer Player, HashSet<string> Moments) Play(TestHost host)
     {

@@ -29,11 +29,7 @@ public sealed class GameSceneLessonWindowTests : IDisposable
         using var host = new GameHost(new GameOptions { DataDir = _data, Seed = 3 }, window);
         Program.RegisterScenes();
         AppServices.Ensure();
-        var stages = SaveLoadManager.GetSavable<StageData>()!;
-        while (stages.GetCurrentStage() < stage) stages.IncreaseStage();
-        var lessons = SaveLoadManager.GetSavable<TutorialData>()!;
-        foreach (var done in Enumerable.Range(0, stage).SelectMany(s => ProgressionServices.StageSettings.GetTutorials(s)).ToList())
-            lessons.OnTutorialComplete(done);
+        StagePlayer.ReachStage(stage);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
 
         var player = new StagePlayer();

@@ -26,6 +26,19 @@ internal sealed class StagePlayer
         parts.Run.Manager?.CurrentState is GameState.ResolvePlayerEffects or GameState.EnemyAction;
 
     /// <summary>What to do on this frame: a node to press (or none), and the moment to record (or none).</summary>
+    /// <summary>
+    /// Makes the saved player one who has reached <paramref name="stage"/>: the stages before it won and their
+    /// lessons done. Call after the save records are loaded and before "GameScene" loads.
+    /// </summary>
+    public static void ReachStage(int stage)
+    {
+        var stages = Savables.SaveLoadManager.GetSavable<Savables.StageData>()!;
+        while (stages.GetCurrentStage() < stage) stages.IncreaseStage();
+        var lessons = Savables.SaveLoadManager.GetSavable<Savables.TutorialData>()!;
+        foreach (var done in Enumerable.Range(0, stage).SelectMany(s => Savables.ProgressionServices.StageSettings.GetTutorials(s)).ToList())
+            lessons.OnTutorialComplete(done);
+    }
+
     private int _lessonTexts;
     private string? _lessonText;
 
