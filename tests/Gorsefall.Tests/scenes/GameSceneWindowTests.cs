@@ -32,6 +32,8 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         var shots = Artifacts.Folder();
         var taken = new Dictionary<string, long>();
         var frameTimes = new List<double>();
+        var collected = new List<bool>();
+        var drawn = new List<double>();
         var window = new ScriptedWindow(new RaylibBackend());
         // A pinned run: its drafts fill the board and it meets an event and a relic draft on the way.
         var options = new GameOptions { DataDir = _data, Seed = 2 };
@@ -52,6 +54,7 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
 
         while (!player.Done && frame < 60_000)
         {
+            int gcBefore = GC.CollectionCount(0);
             watch.Restart();
             host.RunFrame();
             watch.Stop();
@@ -59,6 +62,8 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
             if (StagePlayer.FullBoardBattle(GameSceneBuilder.Last))
             {
                 frameTimes.Add(watch.Elapsed.TotalMilliseconds);
+                collected.Add(GC.CollectionCount(0) != gcBefore);
+                drawn.Add(window.LastDrawMs);
                 Shot("03-battle-full-board");
             }
             if (!window.Idle) continue;
@@ -68,7 +73,7 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         foreach (var (name, at) in taken) output.WriteLine($"{name}: frame {at}");
-        var report = FrameReport(frameTimes);
+        var report = FrameReport(frameTimes, collected, drawn);
         output.WriteLine(report);
         File.WriteAllText(Path.Combine(shots, "frame-times.txt"), report + Environment.NewLine);
 
@@ -77,12 +82,16 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output) : IDisposable
             Assert.True(taken.ContainsKey(moment), "no screenshot of " + moment + "; moments: " + string.Join(", ", taken.Keys));
     }
 
-    private static string FrameReport(List<double> ms)
+    /// <summary>Mean, p99 and max; how many of the slowest 1 % had a garbage collection, and their share spent drawing.</summary>
+    private static string FrameReport(List<double> ms, List<bool> collected, List<double> drawn)
     {
         if (ms.Count == 0) return "frame times: no full-board battle frames";
         var sorted = ms.OrderBy(x => x).ToList();
         var p99 = sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(sorted.Count * 0.99) - 1)];
+        var slow = Enumerable.Range(0, ms.Count).Where(i => ms[i] >= p99).ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"frame times over {ms.Count} full-board battle frames (update + draw): mean {ms.Average():F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms");
+            $"frame times over {ms.Count} full-board battle frames (update + draw): mean {ms.Average():F2} ms, p99 {p99:F2} ms, max {sorted[^1]:F2} ms; " +
+            $"{collected.Count(c => c)} frames with a collection, {slow.Count(i => collected[i])} of the {slow.Count} slowest; " +
+            $"drawing and the buffer swap take {drawn.Average() / ms.Average():P0} of a frame on average, {slow.Sum(i => drawn[i]) / slow.Sum(i => ms[i]):P0} of the slowest");
     }
 }

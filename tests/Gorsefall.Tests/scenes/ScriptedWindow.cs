@@ -44,8 +44,22 @@ internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
         return _last;
     }
 
-    public void BeginDraw() => inner.BeginDraw();
-    public void EndDraw() => inner.EndDraw();
+    private readonly System.Diagnostics.Stopwatch _draw = new();
+
+    /// <summary>Milliseconds from the start of the last frame's drawing to the end of its buffer swap.</summary>
+    public double LastDrawMs => _draw.Elapsed.TotalMilliseconds;
+
+    public void BeginDraw()
+    {
+        _draw.Restart();
+        inner.BeginDraw();
+    }
+
+    public void EndDraw()
+    {
+        inner.EndDraw();
+        _draw.Stop();
+    }
     public bool CaptureFrame(string path) => inner.CaptureFrame(path);
     public void Dispose() => inner.Dispose();
 }
