@@ -102,7 +102,8 @@ public partial class UnitVisual : Behaviour, IUnitView
         if (canvas == null) return;
         // Cards in a lesson leave the board's layer for one above the tutorial overlay's backdrop.
         var lifted = _sortingLayer.StartsWith("Tutorial", StringComparison.Ordinal);
-        canvas.SortingLayer = lifted ? LiftedCanvasLayer : "Default";
+        var canvasLayer = lifted ? LiftedCanvasLayer : "Default";
+        if (canvas.SortingLayer != canvasLayer) canvas.SortingLayer = canvasLayer; // each set re-sorts every canvas
         // A lifted card only shows: the lesson's full-screen tap under it must still take the press.
         if (cg != null) cg.BlocksRaycasts = !lifted;
         var layer = Array.IndexOf(Layers, _sortingLayer == "Tutorial" ? "Tutorial1" : _sortingLayer);
