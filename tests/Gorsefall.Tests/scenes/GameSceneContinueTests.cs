@@ -2,7 +2,6 @@ using CustomUtility;
 using Gameplay;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
-using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
 using Savables;
 using GameUi = UI;
@@ -13,19 +12,13 @@ namespace Gorsefall.Tests.Scenes;
 public sealed class GameSceneContinueTests : IDisposable
 {
     private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
-    private readonly List<string> _levelEnds = [];
-
-    public GameSceneContinueTests() => Log.Written += OnLog;
+    private readonly LevelEndLog _levelEndLog = new();
+    private List<string> _levelEnds => _levelEndLog.Lines;
 
     public void Dispose()
     {
-        Log.Written -= OnLog;
+        _levelEndLog.Dispose();
         _host.Dispose();
-    }
-
-    private void OnLog(LogLevel level, string message)
-    {
-        if (message.StartsWith("level_finish:", StringComparison.Ordinal)) _levelEnds.Add(message);
     }
 
     private const int SavedIndex = 2;
