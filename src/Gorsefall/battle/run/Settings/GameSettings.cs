@@ -10,7 +10,7 @@ namespace Gameplay;
 /// The game's balance and stage data, authored as the "GameSettings" content file. Read-only at run time except
 /// for the stages' enemy shuffle bags.
 /// </summary>
-public sealed class GameSettings
+public sealed partial class GameSettings
 {
     public const string ResourcePath = "GameSettings";
 

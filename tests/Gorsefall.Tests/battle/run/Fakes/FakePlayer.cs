@@ -23,6 +23,7 @@ internal sealed class FakePlayer : IPlayer
     public double MaxHealth { get; set; } = 100;
     public double Health { get; set; } = 100;
     public double PersistChance { get; set; }
+    public double Energy { get; set; }
     public List<string> Calls { get; } = new();
     public Dictionary<string, double> DamageMultipliers { get; } = new();
     public Dictionary<RelicId, int> Procs { get; } = new();
@@ -50,7 +51,12 @@ internal sealed class FakePlayer : IPlayer
 
     public Relics GetRelics() => _relics;
     public bool IsDead() => Health <= 0;
-    public double GetStat(StatType type) => type == StatType.PersistChance ? PersistChance : 0;
+    public double GetStat(StatType type) => type switch
+    {
+        StatType.PersistChance => PersistChance,
+        StatType.Energy => Energy,
+        _ => 0,
+    };
 
     /// <summary>When each buff came, on the battle clock.</summary>
     public List<float> BuffTimes { get; } = new();
