@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using CustomUtility;
 using Gameplay;
@@ -16,33 +15,12 @@ public sealed class BotSettings
 
     [JsonIgnore] public string SourceName = ResourcePath;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
-    public static BotSettings LoadFile(string path)
-    {
-        if (!File.Exists(path)) throw new GameSettingsException(Path.GetFileName(path), "(file)", "the file does not exist");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
-    }
+    public static BotSettings LoadFile(string path) => Parse(SettingsJson.ReadFile(path), Path.GetFileName(path));
 
     /// <summary>Reads and validates the settings; <paramref name="source"/> names the file in errors.</summary>
     public static BotSettings Parse(string json, string source = ResourcePath + ".json", Func<string, bool>? isKnownChampion = null)
     {
-        BotSettings settings;
-        try
-        {
-            settings = JsonSerializer.Deserialize<BotSettings>(json, JsonOptions)
-                       ?? throw new GameSettingsException(source, "(root)", "the document is empty");
-        }
-        catch (JsonException e)
-        {
-            throw new GameSettingsException(source, e.Path ?? "(root)", e.Message);
-        }
+        var settings = SettingsJson.Parse<BotSettings>(json, source);
         settings.SourceName = source;
         settings.Validate(isKnownChampion);
         return settings;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Serialization;
 using CustomUtility;
 using Gameplay.Heroes;
@@ -14,34 +13,13 @@ public sealed class BotDraftCatalogue
 
     [JsonIgnore] public string SourceName = ResourcePath + ".json";
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter<HeroType>() },
-    };
-
-    public static BotDraftCatalogue LoadFile(string path)
-    {
-        if (!File.Exists(path)) throw new GameSettingsException(Path.GetFileName(path), "(file)", "the file does not exist");
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
-    }
+    public static BotDraftCatalogue LoadFile(string path) => Parse(SettingsJson.ReadFile(path), Path.GetFileName(path));
 
     public static BotDraftCatalogue Parse(string json, string source = ResourcePath + ".json")
     {
-        try
-        {
-            var catalogue = JsonSerializer.Deserialize<BotDraftCatalogue>(json, JsonOptions)
-                            ?? throw new GameSettingsException(source, "(root)", "the document is empty");
-            catalogue.SourceName = source;
-            return catalogue;
-        }
-        catch (JsonException e)
-        {
-            throw new GameSettingsException(source, e.Path ?? "(root)", e.Message);
-        }
+        var catalogue = SettingsJson.Parse<BotDraftCatalogue>(json, source);
+        catalogue.SourceName = source;
+        return catalogue;
     }
 
     /// <summary>Refuses a hero without settings, an empty or repeating preference list, an unknown card.</summary>

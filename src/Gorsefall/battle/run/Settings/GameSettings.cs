@@ -47,14 +47,6 @@ public sealed partial class GameSettings
     /// <summary>The file the settings were read from, named in validation errors.</summary>
     [JsonIgnore] public string SourceName = ResourcePath;
 
-    private static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     /// <summary>The loaded settings; loaded from the content folder on first use.</summary>
     public static GameSettings Instance
     {
@@ -71,17 +63,9 @@ public sealed partial class GameSettings
     /// <summary>Reads settings from JSON; <paramref name="source"/> names the file in errors.</summary>
     public static GameSettings Parse(string json, string source = ResourcePath)
     {
-        try
-        {
-            var settings = JsonSerializer.Deserialize<GameSettings>(json, JsonOptions)
-                           ?? throw new GameSettingsException(source, "(root)", "the document is empty");
-            settings.SourceName = source;
-            return settings;
-        }
-        catch (JsonException e)
-        {
-            throw new GameSettingsException(source, e.Path ?? "(root)", e.Message);
-        }
+        var settings = SettingsJson.Parse<GameSettings>(json, source);
+        settings.SourceName = source;
+        return settings;
     }
 
     // ----- lookups -----
