@@ -237,4 +237,51 @@ public sealed class LeagueTests : IDisposable
         Assert.Equal(before, League.PlayersInfo.Select(p => (p.name, p.isSelf, p.heroType, p.WinMatchRatio, string.Join(",", p.AvailableHours))));
         Assert.Equal(1, League.Self.WinCount);
     }
+
+    [Fact]
+    public void A_result_reorders_a_new_table_so_a_list_kept_before_it_keeps_its_order()
+    {
+        _w.Random.Next.Enqueue(99);
+        League.StartLeague();
+        var leader = League.PlayersInfo[1];
+        leader.baseWinCount = 1;
+        League.UpdatePlayersInfoList();
+        var kept = League.UpdateAndGetPlayersInfo(true).players;
+        Assert.Equal(1, League.Self.index);
+
+        League.OnPvPEnd(true);
+        League.OnPvPEnd(true);
+
+        Assert.Same(leader, kept[0]);
+        Assert.Equal(0, League.Self.index);
+        Assert.Same(League.Self, League.PlayersInfo[0]);
+        Assert.Equal(1, leader.index);
+    }
+
+    [Theory]
+    // league, the level draw in [tier, 2 x league) (none when that range is empty) -> opponent hero level before the cap
+    [InlineData(0, 5, 1)]
+    [InlineData(1, 0, 1)]
+    [InlineData(7, 2, 3)]
+    [InlineData(7, 13, 14)]
+    [InlineData(14, 27, 28)]
+    public void The_next_opponent_is_drawn_for_the_league(int league, int roll, int level)
+    {
+        League.ChangeLeague(league);
+        var noChampions = new BotSettings
+        {
+            championSettingsPerRank = Enumerable.Range(0, 5).Select(_ => new BotChampionSettings { slotChances = [1] }).ToList(),
+        };
+        // Draws in order: the name, the hero type, the champion count, the level.
+        foreach (var draw in new[] { 0, (int)Gameplay.Heroes.HeroType.Necro, 0, roll }) _w.Random.Next.Enqueue(draw);
+
+        League.PrepareOpponent(noChampions);
+
+        Assert.Equal(league, League.CurrentOpponentLeague);
+        Assert.Equal(Gameplay.Heroes.HeroType.Necro, League.CurrentOpponentHeroType);
+        Assert.False(string.IsNullOrEmpty(League.CurrentOpponentName));
+        Assert.Equal(["", "", "", ""], League.CurrentOpponentChampions.ids);
+        var max = _w.Get<HeroData>().GetHeroMaxLevel(Gameplay.Heroes.HeroType.Necro);
+        Assert.Equal(Math.Min(level, max), League.CurrentOpponentHeroLevel);
+    }
 }

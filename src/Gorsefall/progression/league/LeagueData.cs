@@ -15,7 +15,7 @@ namespace Savables
     }
 
     /// <summary>The league of ten: the user's league, the running table and the rank rewards held back.</summary>
-    public class LeagueData : Savable
+    public partial class LeagueData : Savable
     {
         public const int MaxLeague = 14;
         public const int MinLeagueToDerank = 6;
@@ -136,9 +136,8 @@ namespace Savables
         public void UpdatePlayersInfoList()
         {
             // List.Sort is not stable; OrderBy is, so equal rows keep their previous order.
-            var sorted = _playersInfo.OrderByDescending(p => p.WinCount).ToList();
-            _playersInfo.Clear();
-            _playersInfo.AddRange(sorted);
+            // A new list: a screen that kept the table before a result still holds the old order.
+            _playersInfo = _playersInfo.OrderByDescending(p => p.WinCount).ToList();
             var last = _playersInfo.Count - 1;
             for (var i = 0; i < _playersInfo.Count; i++)
             {

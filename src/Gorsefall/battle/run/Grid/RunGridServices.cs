@@ -11,14 +11,14 @@ namespace Gameplay;
 /// </summary>
 public sealed class RunGridServices : IGridServices
 {
-    private readonly IRunScreen _screen;
+    private readonly ISpawnPoints _screen;
     private readonly UnitCatalogue _catalogue;
     private readonly Func<ChampionsSaveData?> _savedChampions;
     private readonly Func<int, IReadOnlyList<string?>> _championIds;
 
     /// <param name="savedChampions">The continue record's champions; read only when continuing.</param>
     /// <param name="championIds">The champion line-up by seat; the player's records by default.</param>
-    public RunGridServices(IBattleTime time, IRunRandom random, IRunScreen screen, UnitCatalogue catalogue,
+    public RunGridServices(IBattleTime time, IRunRandom random, ISpawnPoints screen, UnitCatalogue catalogue,
         IRunOnboarding? tutorialSpawns = null, Func<ChampionsSaveData?>? savedChampions = null, Func<int, IReadOnlyList<string?>>? championIds = null)
     {
         Time = time;

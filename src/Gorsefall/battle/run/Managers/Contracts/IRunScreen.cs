@@ -4,7 +4,7 @@ using Meta;
 namespace Gameplay;
 
 /// <summary>The battle screen and battle popups as the single run drives them.</summary>
-public interface IRunScreen
+public interface IRunScreen : ISpawnPoints
 {
     /// <summary>Spawns the selected hero at the world position and returns it.</summary>
     IPlayer SpawnHero(Vector2 position);
@@ -19,9 +19,6 @@ public interface IRunScreen
     void ActivateBattleButton();
 
     void DeactivateBattleButton();
-
-    /// <summary>The point dealt cards fly from (the deck icon for the main player).</summary>
-    Vector2 GetSpawnPos(bool mainPlayer);
 
     void UpdateDeckCount(int count);
 
