@@ -62,6 +62,7 @@ public static class Program
     {
         LoadingSceneBuilder.Register();
         GameSceneBuilder.Register();
+        PvpSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
     }
 }

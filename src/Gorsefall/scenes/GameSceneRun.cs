@@ -207,17 +207,20 @@ public sealed class GameSceneRun
 
     private static ContinueData? SavedContinue() => SaveLoadManager.GetSavable<ContinueData>();
 
+    /// <summary>The hero class of a type as a behaviour on the hero's node.</summary>
+    public static Player AddHero(Node node, HeroType type) => type switch
+    {
+        HeroType.Rogue => node.AddBehaviour<Rogue>(),
+        HeroType.Wizard => node.AddBehaviour<Wizard>(),
+        HeroType.Berserker => node.AddBehaviour<Berserker>(),
+        HeroType.Necro => node.AddBehaviour<Necro>(),
+        HeroType.Soldier => node.AddBehaviour<Soldier>(),
+        _ => node.AddBehaviour<Warrior>(),
+    };
+
     private static Player CreateHero(Node node, HeroType type, Grid grid, Deck deck, UnitCatalogue catalogue)
     {
-        Player hero = type switch
-        {
-            HeroType.Rogue => node.AddBehaviour<Rogue>(),
-            HeroType.Wizard => node.AddBehaviour<Wizard>(),
-            HeroType.Berserker => node.AddBehaviour<Berserker>(),
-            HeroType.Necro => node.AddBehaviour<Necro>(),
-            HeroType.Soldier => node.AddBehaviour<Soldier>(),
-            _ => node.AddBehaviour<Warrior>(),
-        };
+        var hero = AddHero(node, type);
         if (hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(grid);
         if (hero is Necro necro && catalogue.Units.Values.FirstOrDefault(u => u.GetId() == "Abomination") is { } abomination)
             necro.NecroDeck = new DeckNecroDeck(deck, abomination);

@@ -15,6 +15,9 @@ public sealed class CardViewPool : Behaviour
     /// <summary>Card icon size in canvas pixels (a board cell is 162).</summary>
     public const float IconSize = 150;
 
+    /// <summary>Size of the cards against the board's cells: below 1 on the duel's smaller boards.</summary>
+    public float CardScale = 1f;
+
     private readonly Stack<UnitVisual> _free = new();
 
     public int Created { get; private set; }
@@ -51,7 +54,7 @@ public sealed class CardViewPool : Behaviour
     {
         Created++;
         var root = new Node("Card" + Created, Node);
-        var canvasNode = new Node("Canvas", root) { LocalScale = new Vector2(0.01f, 0.01f), SizeDelta = new Vector2(IconSize, IconSize) };
+        var canvasNode = new Node("Canvas", root) { LocalScale = new Vector2(0.01f * CardScale, 0.01f * CardScale), SizeDelta = new Vector2(IconSize, IconSize) };
         var canvas = canvasNode.AddBehaviour<Canvas>();
         canvas.RenderMode = CanvasRenderMode.World;
         var cg = canvasNode.AddBehaviour<CanvasGroup>();

@@ -28,6 +28,8 @@ public class GameUIManager : Singleton<GameUIManager>
     public Node? opponentSpawnRt;
     public Node? buttonsContainer;
     public Node? settingsButton;
+    /// <summary>The deck icon's place in the bottom row, where it returns after the draft popup.</summary>
+    public Vector2 deckIconHome = new(335, -88);
     public IngameNotification? ingameNotification;
     public Node? fctParent;
     public Func<Node>? fctTemplate;
@@ -70,8 +72,15 @@ public class GameUIManager : Singleton<GameUIManager>
         return popup;
     }
 
-    /// <summary>The duel's result popup; the duel scene sets its template.</summary>
-    public CustomPopup? OpenPvPEndgamePopup(bool win) => Open(leagueEndgamePopup);
+    /// <summary>The duel's result popup, which records the result in the league; the duel scene sets its template.</summary>
+    public LeagueEndgamePopup? OpenPvPEndgamePopup(bool win)
+    {
+        if (Open(leagueEndgamePopup) is not LeagueEndgamePopup popup) return null;
+        // Until the menus exist the player goes on to the next run.
+        popup.continueScene = SceneManager.IsRegistered(LeagueEndgamePopup.MenuScene) ? LeagueEndgamePopup.MenuScene : "GameScene";
+        popup.Initialize(win);
+        return popup;
+    }
 
     public void ToggleSpeedGo(bool active) => speedGo?.SetActive(active);
 
@@ -110,7 +119,7 @@ public class GameUIManager : Singleton<GameUIManager>
         deckIcon.Node.SetParent(buttonsContainer, true);
         deckIcon.Node.AnchorMin = deckIcon.Node.AnchorMax = new Vector2(0.5f, 1);
         deckIcon.Node.Pivot = new Vector2(0.5f, 0.5f);
-        deckIcon.Node.AnchoredPosition = new Vector2(335, -88);
+        deckIcon.Node.AnchoredPosition = deckIconHome;
     }
 
     public void UpdateDeckCount(int count)

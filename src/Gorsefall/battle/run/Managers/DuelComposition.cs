@@ -38,6 +38,8 @@ public sealed class DuelComposition : IDisposable
 {
     private readonly DuelCompositionOptions _options;
     private IDuelScreen? _screen;
+    private RunRelicBattle? _relicBattle;
+    private bool _disposed;
 
     public DuelComposition(DuelCompositionOptions options)
     {
@@ -112,7 +114,7 @@ public sealed class DuelComposition : IDisposable
             BotDraftSettings = BotDraftSettings,
         });
         foreach (var seat in Seats) seat.Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        RelicBattle.Current = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
+        RelicBattle.Current = _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
         ChampionRelics.Factory = RunComposition.CreateChampionRelic;
         HeroClock.Delay = Time.Delay;
         return Manager;
@@ -125,8 +127,10 @@ public sealed class DuelComposition : IDisposable
     /// <summary>Clears the battle's process-wide hooks that this duel installed.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Manager?.OnReset();
-        if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
+        if (ReferenceEquals(RelicBattle.Current, _relicBattle)) RelicBattle.Current = null;
         ChampionRelics.Factory = null;
         HeroClock.Delay = _ => Task.CompletedTask;
     }

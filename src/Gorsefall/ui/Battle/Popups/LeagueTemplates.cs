@@ -1,0 +1,103 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using static UI.PopupLook;
+
+namespace UI;
+
+/// <summary>The duel result popup and the league table row it shows.</summary>
+public static class LeagueTemplates
+{
+    private static readonly Vector2 PopupSize = new(960, 1600);
+    private static readonly Vector2 RowSize = new(840, 118);
+    private const float RowStep = 132;
+
+    public static Node LeagueEndgamePopup()
+    {
+        var style = UiLook.Style;
+        var (root, popup, panel) = Frame<LeagueEndgamePopup>("LeagueEndgamePopup", PopupSize);
+        popup.rowStep = RowStep;
+        popup.playerItemTemplate = PlayerRow;
+
+        var result = Group(panel.Node, "Result", out popup.resultCg);
+        popup.resultTmp = Ribbon(result, "", style.Accent, 700, -56);
+        UiLook.Text(result, "League", "League Duel", TopCentre, new Vector2(0, 90), new Vector2(700, 60), style.headingSize, style.TextDim,
+            TextAlignment.Center, true);
+
+        var board = Group(panel.Node, "Leaderboard", out popup.leaderboardCg);
+        var header = UiKit.Rect(board, "Columns", TopCentre, new Vector2(0, 170), new Vector2(RowSize.X, 50), TopCentre);
+        UiLook.Text(header, "Place", "#", UiLook.LeftMiddle, new Vector2(30, 0), new Vector2(80, 50), style.bodySize, style.TextDim);
+        UiLook.Text(header, "Player", "Player", UiLook.LeftMiddle, new Vector2(150, 0), new Vector2(300, 50), style.bodySize, style.TextDim,
+            TextAlignment.Left);
+        UiLook.Text(header, "Wins", "Wins", UiLook.RightMiddle, new Vector2(-150, 0), new Vector2(140, 50), style.bodySize, style.TextDim);
+        var view = UiKit.Rect(board, "Table", TopCentre, new Vector2(0, 230), new Vector2(880, 1140), TopCentre);
+        var bg = view.AddBehaviour<Image>();
+        bg.Sprite = style.Inset.Sprite;
+        view.AddBehaviour<Mask>();
+        var scroll = view.AddBehaviour<ScrollView>();
+        var content = new Node("Content", view)
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = Vector2.Zero,
+        };
+        scroll.Content = content;
+        scroll.Viewport = view;
+        scroll.Movement = ScrollView.MovementType.Clamped;
+        popup.content = content;
+        popup.scrollRect = scroll;
+
+        var cont = Group(panel.Node, "Continue", out popup.continueCg);
+        UiLook.Button(cont, "ContinueButton", "Continue", BottomCentre, new Vector2(0, -46), new Vector2(460, 132), style.Green, popup.OnContinue);
+        return root;
+    }
+
+    private static Node Group(Node panel, string name, out CanvasGroup? group)
+    {
+        var node = UiKit.Fill(panel, name);
+        group = node.AddBehaviour<CanvasGroup>();
+        return node;
+    }
+
+    /// <summary>One table row: medal and place, hero, name, reward chest, promotion arrow and wins.</summary>
+    public static Node PlayerRow()
+    {
+        var style = UiLook.Style;
+        var root = new Node("LeaguePlayerItem")
+        {
+            AnchorMin = new Vector2(0.5f, 0), AnchorMax = new Vector2(0.5f, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = RowSize,
+        };
+        var item = root.AddBehaviour<LeaguePlayerItem>();
+        // Offset from the table's top edge so rows do not touch the frame.
+        var body = UiKit.Rect(root, "Body", TopCentre, new Vector2(0, 8), RowSize, TopCentre);
+        var bg = body.AddBehaviour<Image>();
+        item.bgImage = bg;
+        item.bgSprite = style.Panel.Sprite;
+        item.bgSelfSprite = Sprites.Panel(28, Palette.Gold.Shade(-0.35f), Palette.GoldDark.Shade(-0.45f), Palette.Gold, 5);
+        item.bgRankDownSprite = Sprites.Panel(28, Palette.Crimson.Shade(-0.45f), Palette.Crimson.Shade(-0.65f), Palette.Crimson.Shade(-0.2f), 4);
+        bg.Sprite = item.bgSprite;
+
+        var medal = UiKit.Rect(body, "Medal", UiLook.LeftMiddle, new Vector2(24, 0), new Vector2(84, 84), UiLook.LeftMiddle).AddBehaviour<Image>();
+        medal.Sprite = Sprites.Circle();
+        medal.RaycastTarget = false;
+        item.positionImage = medal;
+        item.medalColors = [Palette.Gold, Color.FromHex("#C9D3DC"), Color.FromHex("#D08A4E")];
+        item.positionTmp = UiLook.Text(body, "Position", "", UiLook.LeftMiddle, new Vector2(24, 0), new Vector2(84, 84), style.headingSize,
+            style.Text, TextAlignment.Center, true);
+        item.positionTmp.Underlay = new Color(0, 0, 0, 0.55f);
+
+        item.nameTmp = UiLook.Text(body, "Name", "", UiLook.LeftMiddle, new Vector2(136, -16), new Vector2(420, 52), style.bodySize + 4,
+            style.Text, TextAlignment.Left, true);
+        item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(136, 26), new Vector2(420, 40), style.bodySize - 2,
+            style.TextDim, TextAlignment.Left);
+
+        var chest = UiLook.Glyph(body, "Chest", "✦", UiLook.RightMiddle, new Vector2(-250, 0), new Vector2(56, 56), Palette.Gold);
+        item.chestGo = chest.Node;
+        var up = UiLook.Glyph(body, "RankUp", "▲", UiLook.RightMiddle, new Vector2(-186, 0), new Vector2(46, 46), Palette.Leaf);
+        item.rankUpGo = up.Node;
+        var down = UiLook.Glyph(body, "RankDown", "▼", UiLook.RightMiddle, new Vector2(-186, 0), new Vector2(46, 46), Palette.Crimson);
+        item.rankDownGo = down.Node;
+        item.winsTmp = UiLook.Text(body, "Wins", "", UiLook.RightMiddle, new Vector2(-24, 0), new Vector2(140, 70), style.headingSize,
+            Palette.Gold, TextAlignment.Right, true);
+        return root;
+    }
+}
