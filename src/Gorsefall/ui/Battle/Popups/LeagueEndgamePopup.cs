@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Tweening;
 using Gorsefall.Engine.UI;
@@ -19,6 +20,8 @@ public class LeagueEndgamePopup : CustomPopup
 
     public CanvasGroup? resultCg, leaderboardCg, continueCg;
     public Label? resultTmp;
+    public Image? ribbonImage;
+    public Sprite? victoryRibbon, defeatRibbon;
     public Func<Node>? playerItemTemplate;
     public Node? content;
     public ScrollView? scrollRect;
@@ -51,6 +54,7 @@ public class LeagueEndgamePopup : CustomPopup
     {
         _win = win;
         if (resultTmp != null) resultTmp.Text = win ? "Victory" : "Defeat";
+        if (ribbonImage != null) ribbonImage.Sprite = win ? victoryRibbon : defeatRibbon;
         var league = SaveLoadManager.GetSavable<LeagueData>();
         // A duel outside a running league (a developer start) shows the result without a table.
         var hasTable = league is { PlayersInfo.Count: > 0 };

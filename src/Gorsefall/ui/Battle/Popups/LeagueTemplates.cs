@@ -22,6 +22,10 @@ public static class LeagueTemplates
 
         var result = Group(panel.Node, "Result", out popup.resultCg);
         popup.resultTmp = Ribbon(result, "", style.Accent, 700, -56);
+        popup.ribbonImage = popup.resultTmp.Node.Parent!.GetBehaviour<Image>();
+        popup.victoryRibbon = popup.ribbonImage?.Sprite;
+        var red = style["redTop"];
+        popup.defeatRibbon = new PanelStyle(red.Shade(0.25f), red.Shade(-0.35f), red.Shade(-0.7f), Palette.Text, 30, 5).Sprite;
         UiLook.Text(result, "League", "League Duel", TopCentre, new Vector2(0, 90), new Vector2(700, 60), style.headingSize, style.TextDim,
             TextAlignment.Center, true);
 
