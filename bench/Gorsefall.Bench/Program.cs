@@ -3,5 +3,9 @@ using Gorsefall.Bench;
 
 // Run all: dotnet run -c Release --project bench/Gorsefall.Bench -- --filter '*'
 // Balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance [runs per cell] [stages]
-if (args.Length > 0 && args[0] == "balance") BalanceReport.Run(args);
+// Duel balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance duel [duels per hero and tier]
+// Harnesses: dotnet run -c Release --project bench/Gorsefall.Bench -- simulate champions|progress ...
+if (args.Length > 1 && args[0] == "balance" && args[1] == "duel") DuelBalanceReport.Run(args);
+else if (args.Length > 0 && args[0] == "balance") BalanceReport.Run(args);
+else if (args.Length > 0 && args[0] == "simulate") SimulationDriver.Run(args);
 else BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args);

@@ -63,6 +63,7 @@ public static class Program
         LoadingSceneBuilder.Register();
         GameSceneBuilder.Register();
         PvpSceneBuilder.Register();
+        EnemyAnimationTestSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
     }
 }

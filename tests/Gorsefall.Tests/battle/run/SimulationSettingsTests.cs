@@ -67,4 +67,16 @@ public sealed class SimulationSettingsTests : IDisposable
         Assert.StartsWith("1,0,1,WIN,1,", lines[1]);
         Assert.StartsWith("2,1,1,LOSE,0,", lines[2]);
     }
+
+    [Fact]
+    public void A_stage_the_won_run_already_advanced_is_not_advanced_again()
+    {
+        var settings = new ProgressSimulationSettings { saveFileName = "sim" };
+        _w.Get<StageData>().IncreaseStage(); // the run's own advance after its win on stage 0
+
+        Assert.True(settings.TryContinueOnGameOver(true, playedStage: 0));
+
+        Assert.Equal(1, _w.Get<StageData>().GetCurrentStage());
+        Assert.StartsWith("1,0,1,WIN,", File.ReadAllLines(Path.Combine(_w.DataDir, "sim.csv"))[1]);
+    }
 }

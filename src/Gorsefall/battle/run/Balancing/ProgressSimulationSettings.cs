@@ -33,7 +33,9 @@ public sealed class ProgressSimulationSettings
 
     /// <param name="win">The run was won.</param>
     /// <param name="encounters">The ended run's encounters (its progress and where it stopped).</param>
-    public bool TryContinueOnGameOver(bool win, EncounterManager? encounters = null)
+    /// <param name="playedStage">The stage the run was played on; the current stage by default. A won run has already
+    /// advanced the stage itself, so the line names the stage played and the stage is not advanced twice.</param>
+    public bool TryContinueOnGameOver(bool win, EncounterManager? encounters = null, int? playedStage = null)
     {
         encounters ??= EncounterManager.Instance;
         cumulativeAttempt++;
@@ -42,7 +44,7 @@ public sealed class ProgressSimulationSettings
         var progress = win ? 1f : encounters?.GetProgress() ?? 0f;
         var power = PowerManager.Instance?.GetTotalPower(false) ?? 0;
         var stages = SaveLoadManager.GetSavable<StageData>()!;
-        var stage = stages.GetCurrentStage();
+        var stage = playedStage ?? stages.GetCurrentStage();
         var champions = SaveLoadManager.GetSavable<ChampionData>()!;
         var talents = SaveLoadManager.GetSavable<TalentData>()!;
         CsvWriter.WriteToCsv(saveFileName,
@@ -69,7 +71,7 @@ public sealed class ProgressSimulationSettings
         stages.ClaimAllAvailableProgressRewards();
         if (win)
         {
-            stages.IncreaseStage();
+            if (stages.GetCurrentStage() == stage) stages.IncreaseStage();
             attemptInStage = 0;
         }
         else if (stage == 2)
