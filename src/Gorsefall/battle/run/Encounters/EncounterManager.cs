@@ -1,4 +1,3 @@
-using Gorsefall.Engine.Storage;
 using Savables;
 
 namespace Gameplay;
@@ -58,7 +57,7 @@ public sealed class EncounterManager : IRunEncounters
         // An index outside the saved list would end the stage at once: the run starts its list anew.
         if (saved.Encounters == null || saved.CurrentEncounterIndex < 0 || saved.CurrentEncounterIndex >= saved.Encounters.Length)
         {
-            Log.Error($"Saved encounter index {saved.CurrentEncounterIndex} is outside the saved list of {saved.Encounters?.Length ?? 0}; a new list is made");
+            RunLog.Error($"Saved encounter index {saved.CurrentEncounterIndex} is outside the saved list of {saved.Encounters?.Length ?? 0}; a new list is made");
             InitializeEncounterList();
             return;
         }
