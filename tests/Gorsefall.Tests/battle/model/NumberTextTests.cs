@@ -5,8 +5,14 @@ namespace Gorsefall.Tests.Battle.Model;
 
 public sealed class NumberTextTests
 {
+    [Fact]
+    public void Negative_zero_writes_as_zero()
+    {
+        Assert.Equal("0", NumberText.Formula(-0.0));
+        Assert.Equal(0, StringParser.ParseDouble((_, _) => 0, NumberText.Formula(-0.0)));
+    }
+
     [Theory]
-    [InlineData(-0.0)]
     [InlineData(0.0)]
     [InlineData(2.5)]
     [InlineData(-2.5)]
