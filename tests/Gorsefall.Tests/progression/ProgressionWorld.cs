@@ -173,3 +173,10 @@ internal static class ChampionDefaults
     public static readonly Func<string, Gameplay.Champions.IChampionSetting?> Loader = ChampionData.SettingLoader;
     public static readonly Func<string, Gameplay.Heroes.IUnitSettingDefinition> Resolver = Gameplay.Heroes.UnitSettingCatalog.Resolver;
 }
+
+/// <summary>Product analytics that keep "name json" lines in memory.</summary>
+internal sealed class RecordingProduct(List<string> lines) : Analytics.IProductAnalytics
+{
+    public void ReportEvent(string name, string json) => lines.Add(name + " " + json);
+    public void SendEventsBuffer() { }
+}
