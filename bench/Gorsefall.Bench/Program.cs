@@ -5,7 +5,9 @@ using Gorsefall.Bench;
 // Balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance [runs per cell] [stages]
 // Duel balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance duel [duels per hero and tier]
 // Harnesses: dotnet run -c Release --project bench/Gorsefall.Bench -- simulate champions|progress ...
+// Window frame times: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- window-frames
 if (args.Length > 1 && args[0] == "balance" && args[1] == "duel") DuelBalanceReport.Run(args);
 else if (args.Length > 0 && args[0] == "balance") BalanceReport.Run(args);
 else if (args.Length > 0 && args[0] == "simulate") SimulationDriver.Run(args);
+else if (args.Length > 0 && args[0] == "window-frames") WindowFrameReport.Run();
 else BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args);

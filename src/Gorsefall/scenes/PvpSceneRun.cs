@@ -32,7 +32,7 @@ public sealed class PvpSceneRun
         HeroBodyView Body(int seat) => seat == 0 ? bodies.User : bodies.Bot;
         var duel = new DuelComposition(new DuelCompositionOptions
         {
-            HeroFactory = (type, seat) => GameSceneRun.AddHero(Body(seat).Node, type),
+            HeroMaker = seat => new GameSceneRun.NodeHeroMaker(Body(seat).Node),
             HeroView = seat => Body(seat),
             Platform = new RunPlatform
             {

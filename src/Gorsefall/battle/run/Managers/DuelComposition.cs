@@ -22,7 +22,7 @@ public sealed class DuelCompositionOptions
     public BotDraftSettings? BotDraftSettings { get; init; }
 
     /// <summary>Makes a seat's hero (a scene adds it to that seat's node); a plain instance by default.</summary>
-    public Func<HeroType, int, Player>? HeroFactory { get; init; }
+    public Func<int, IHeroMaker>? HeroMaker { get; init; }
 
     /// <summary>A seat's drawn hero body; none headless.</summary>
     public Func<int, IHeroView>? HeroView { get; init; }
@@ -71,7 +71,7 @@ public sealed class DuelComposition : IDisposable
 
     private DuelSeat MakeSeat(HeroType type, int seat)
     {
-        var hero = _options.HeroFactory?.Invoke(type, seat) ?? RunComposition.CreateHero(type);
+        var hero = RunComposition.CreateHero(type, _options.HeroMaker?.Invoke(seat));
         hero.View = _options.HeroView?.Invoke(seat) ?? NullHeroView.Instance;
         hero.Records = new PlayerRecords(Settings);
         // A duel carries no saved run: no continue record, none of its starting relics.
@@ -79,14 +79,7 @@ public sealed class DuelComposition : IDisposable
         // Only the user's deck count is shown.
         var deck = new Deck(Random, seat == 0 ? count => _screen?.UpdateDeckCount(count) : null, new RecordsDeckSource(Catalogue, Settings));
         var drafter = new Drafter(new DrafterContext { Random = Random, ExpectedDraftCount = Settings.GetExpectedDraftCount });
-        hero.RunDeck = deck;
-        hero.RunDrafter = drafter;
-        hero.EffectDeck = deck;
-        hero.InitializeDeckAndDrafter = (p, _) =>
-        {
-            deck.Initialize(false, p.HeroType, p.Index);
-            drafter.Initialize(deck, p.Index, null);
-        };
+        RunComposition.JoinSide(hero, deck, drafter, () => null);
         return new DuelSeat(hero, deck, drafter);
     }
 
@@ -98,9 +91,7 @@ public sealed class DuelComposition : IDisposable
         foreach (var seat in Seats)
         {
             seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue));
-            seat.Hero.EffectBoard = seat.Grid;
-            if (seat.Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(seat.Grid);
-            if (seat.Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(seat.Deck, FindCard(Necro.AbominationId));
+            RunComposition.JoinBoard(seat.Hero, seat.Grid, seat.Deck, FindCard);
         }
         Manager = new GameManagerPvp(new DuelDependencies
         {
