@@ -53,6 +53,9 @@ public sealed class DuelComposition : IDisposable
         var heroType = options.Hero ?? SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior;
         OpponentHeroType = options.OpponentHero ?? league?.CurrentOpponentHeroType ?? HeroType.Warrior;
         BotDraftSettings = options.BotDraftSettings ?? Settings.GetRandomBotDraftSetting(OpponentHeroType);
+        // A duel has no encounter to seed the shared generator; it takes its seed from the unseeded source, so a
+        // pinned game repeats its duels too.
+        Random.Init((uint)CustomUtility.GlobalRandom.Source.Range(0, int.MaxValue));
         Seats = [MakeSeat(heroType, 0), MakeSeat(OpponentHeroType, 1)];
     }
 

@@ -20,8 +20,8 @@ public class LeagueEndgamePopup : CustomPopup
 
     public CanvasGroup? resultCg, leaderboardCg, continueCg;
     public Label? resultTmp;
-    public Image? ribbonImage;
-    public Sprite? victoryRibbon, defeatRibbon;
+    /// <summary>The ribbon's parts with their victory and defeat looks.</summary>
+    public List<(Image Part, Sprite? Victory, Sprite? Defeat)> ribbonParts = [];
     public Func<Node>? playerItemTemplate;
     public Node? content;
     public ScrollView? scrollRect;
@@ -54,7 +54,7 @@ public class LeagueEndgamePopup : CustomPopup
     {
         _win = win;
         if (resultTmp != null) resultTmp.Text = win ? "Victory" : "Defeat";
-        if (ribbonImage != null) ribbonImage.Sprite = win ? victoryRibbon : defeatRibbon;
+        foreach (var (part, victory, defeat) in ribbonParts) part.Sprite = win ? victory : defeat;
         var league = SaveLoadManager.GetSavable<LeagueData>();
         // A duel outside a running league (a developer start) shows the result without a table.
         var hasTable = league is { PlayersInfo.Count: > 0 };

@@ -22,10 +22,12 @@ public static class LeagueTemplates
 
         var result = Group(panel.Node, "Result", out popup.resultCg);
         popup.resultTmp = Ribbon(result, "", style.Accent, 700, -56);
-        popup.ribbonImage = popup.resultTmp.Node.Parent!.GetBehaviour<Image>();
-        popup.victoryRibbon = popup.ribbonImage?.Sprite;
+        // The ribbon and its tails turn red for a defeat.
         var red = style["redTop"];
-        popup.defeatRibbon = new PanelStyle(red.Shade(0.25f), red.Shade(-0.35f), red.Shade(-0.7f), Palette.Text, 30, 5).Sprite;
+        var ribbon = popup.resultTmp.Node.Parent!.GetBehaviour<Image>()!;
+        popup.ribbonParts.Add((ribbon, ribbon.Sprite, new PanelStyle(red.Shade(0.25f), red.Shade(-0.35f), red.Shade(-0.7f), Palette.Text, 30, 5).Sprite));
+        foreach (var tail in new[] { "RibbonTailL", "RibbonTailR" }.Select(n => result.Find(n)?.GetBehaviour<Image>()).OfType<Image>())
+            popup.ribbonParts.Add((tail, tail.Sprite, Sprites.Panel(18, red.Shade(-0.4f), red.Shade(-0.6f), red.Shade(-0.75f), 4)));
         UiLook.Text(result, "League", "League Duel", TopCentre, new Vector2(0, 90), new Vector2(700, 60), style.headingSize, style.TextDim,
             TextAlignment.Center, true);
 
