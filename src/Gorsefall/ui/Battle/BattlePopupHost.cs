@@ -32,7 +32,10 @@ public sealed class BattlePopupHost(GameManagerSingle manager, Func<Player?> her
     public void OnDraftPopupClose() => hud.OnDraftPopupClose();
     public void EndAsQuit() => manager.OnGameOver(false, true);
 
-    public void LoadScene(string sceneName)
+    public void LoadScene(string sceneName) => LoadBehindLoadingScreen(sceneName);
+
+    /// <summary>Loads a scene through the loader with its loading screen; directly when no loader runs (a developer start).</summary>
+    public static void LoadBehindLoadingScreen(string sceneName)
     {
         if (LoadingManager.Instance is { } loader) loader.LoadScene(sceneName, true, null, null);
         else SceneManager.LoadScene(sceneName);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Gameplay;
 using Gameplay.Heroes;
 using Gorsefall.Engine.Scenes;
-using Loading;
 using Tutorial;
 
 namespace UI;
@@ -30,9 +29,5 @@ public sealed class DuelPopupHost(GameManagerPvp manager, GameUIManager hud) : I
     public void OnDraftPopupClose() => hud.OnDraftPopupClose();
     public void EndAsQuit() => manager.OnGameOver(false, true);
 
-    public void LoadScene(string sceneName)
-    {
-        if (LoadingManager.Instance is { } loader) loader.LoadScene(sceneName, true, null, null);
-        else SceneManager.LoadScene(sceneName);
-    }
+    public void LoadScene(string sceneName) => BattlePopupHost.LoadBehindLoadingScreen(sceneName);
 }

@@ -141,24 +141,7 @@ public sealed partial class GameManagerPvp : IGameManager, IEffectBattle
 
     public Task InvokeCardsDealtAsync() => InvokeAllAndWait(OnAfterCardsDealt);
 
-    private async Task InvokeAllAndWait(Func<Task>? handlers)
-    {
-        if (handlers == null) return;
-        var tasks = new List<Task>();
-        foreach (var handler in handlers.GetInvocationList().Cast<Func<Task>>())
-        {
-            try
-            {
-                tasks.Add(handler());
-            }
-            catch (Exception e)
-            {
-                _d.Platform.LogError("Error invoking subscriber: " + e.Message);
-            }
-        }
-        if (tasks.Count == 0) return;
-        await BattleAwait.Guard(Task.WhenAll(tasks), _d.Time.Token);
-    }
+    private Task InvokeAllAndWait(Func<Task>? handlers) => BattleAwait.InvokeAll(handlers, _d.Time.Token, _d.Platform.LogError);
 
     // ----- the battle as card effects see it -----
 

@@ -200,28 +200,7 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
 
     private Task InvokeEncounterStartAsync() => InvokeAllAndWait(OnEncounterStartAsync);
 
-    /// <summary>
-    /// Calls every handler in subscription order and waits for all of their tasks, bound to the Game context.
-    /// A handler that throws while being called is logged and skipped.
-    /// </summary>
-    private async Task InvokeAllAndWait(Func<Task>? handlers)
-    {
-        if (handlers == null) return;
-        var tasks = new List<Task>();
-        foreach (var handler in handlers.GetInvocationList().Cast<Func<Task>>())
-        {
-            try
-            {
-                tasks.Add(handler());
-            }
-            catch (Exception e)
-            {
-                _d.Platform.LogError("Error invoking subscriber: " + e.Message);
-            }
-        }
-        if (tasks.Count == 0) return;
-        await BattleAwait.Guard(Task.WhenAll(tasks), _d.Time.Token);
-    }
+    private Task InvokeAllAndWait(Func<Task>? handlers) => BattleAwait.InvokeAll(handlers, _d.Time.Token, _d.Platform.LogError);
 
     // ----- other operations -----
 
