@@ -1,4 +1,5 @@
 using Gameplay;
+using Gameplay.Heroes;
 using Gorsefall.Tests.Progression;
 using Meta;
 using Savables;
@@ -78,5 +79,17 @@ public sealed class SimulationSettingsTests : IDisposable
 
         Assert.Equal(1, _w.Get<StageData>().GetCurrentStage());
         Assert.StartsWith("1,0,1,WIN,", File.ReadAllLines(Path.Combine(_w.DataDir, "sim.csv"))[1]);
+    }
+
+    [Theory]
+    [InlineData(1000, 700)]
+    [InlineData(300, 1)]
+    [InlineData(120, 1)]
+    public void The_champion_harness_wounds_the_hero_but_leaves_it_standing(double health, double left)
+    {
+        var hero = new Warrior { BaseMaxHealth = health, CurrentHealth = health };
+        new ChampionsSimulationSettings().OnGameStart(hero);
+        Assert.Equal(left, hero.CurrentHealth, 6);
+        Assert.False(hero.IsDead());
     }
 }

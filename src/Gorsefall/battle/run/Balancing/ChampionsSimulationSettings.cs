@@ -58,8 +58,11 @@ public sealed class ChampionsSimulationSettings
         LoadPreset();
     }
 
-    /// <summary>The hero starts the run 300 health down.</summary>
-    public void OnGameStart(Player hero) => hero.PlayTakeDamageSequence(hero.TakeDamage(300, true));
+    public const double StartingWound = 300;
+
+    /// <summary>The hero starts the run 300 health down, but standing: with 300 health or less it keeps one.</summary>
+    public void OnGameStart(Player hero) =>
+        hero.PlayTakeDamageSequence(hero.TakeDamage(Math.Min(StartingWound, hero.CurrentHealth - 1), true));
 
     /// <summary>Logs the try; moves to the next preset after its repeats; false once every preset is done.</summary>
     public bool TryContinueOnGameOver()
