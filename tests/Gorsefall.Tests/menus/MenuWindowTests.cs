@@ -6,7 +6,6 @@ using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
 using Gorsefall.Tests.Scenes;
 using Meta;
-using Raylib_cs;
 using Savables;
 using UI;
 using UI.Meta;
@@ -18,17 +17,10 @@ namespace Gorsefall.Tests.Menus;
 /// Each menu panel and popup drawn in the real window, saved as artifacts/menu-*.png and checked by sampling the
 /// regions that must show something.
 /// </summary>
-public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class MenuWindowTests(ITestOutputHelper output)
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-menu-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Gorsefall.Engine.Storage.Log.CloseFile();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
-
     private GameHost? _host;
+    private TestWindow? _window;
     private readonly List<string> _failures = new();
 
     private void Frames(int n)
@@ -36,48 +28,21 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
         for (var i = 0; i < n; i++) _host!.RunFrame();
     }
 
-    private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
-
-    /// <summary>Saves the frame and checks that each named node's area shows more than one flat colour.</summary>
+    /// <summary>Draws and saves the frame, then checks that each named node's area shows detail (not one flat colour).</summary>
     private void Shot(string name, params Node?[] mustShow)
     {
-        var path = Path.Combine(Artifacts.Folder(), name + ".png");
-        Assert.True(_host!.SaveScreenshot(path), "no screenshot " + name);
-        var image = Raylib.LoadImage(path);
-        try
+        var frame = _window!.Shot(name);
+        foreach (var node in mustShow)
         {
-            foreach (var node in mustShow)
+            if (node == null || !node.ActiveInHierarchy)
             {
-                if (node == null || !node.ActiveInHierarchy)
-                {
-                    _failures.Add($"{name}: {node?.Name ?? "a node"} is not shown");
-                    continue;
-                }
-                var spread = Spread(image, OnScreen(node));
-                output.WriteLine($"{name}: {node.Name} colour spread {spread:F0}");
-                if (spread < 40) _failures.Add($"{name}: {node.Name} looks blank (colour spread {spread:F0})");
+                _failures.Add($"{name}: {node?.Name ?? "a node"} is not shown");
+                continue;
             }
+            var detail = frame.Detail(DrawnFrame.OnScreen(node));
+            output.WriteLine($"{name}: {node.Name} detail {detail:P0}");
+            if (detail < 0.02) _failures.Add($"{name}: {node.Name} looks blank (detail {detail:P1})");
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    /// <summary>How far apart the darkest and brightest sampled pixels are (0: one flat colour).</summary>
-    private static double Spread(Raylib_cs.Image image, Rect area)
-    {
-        int min = int.MaxValue, max = int.MinValue;
-        var step = Math.Max(1, (int)(Math.Min(area.Width, area.Height) / 24));
-        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y += step)
-        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x += step)
-        {
-            var c = Raylib.GetImageColor(image, x, y);
-            var v = c.R + c.G + c.B;
-            min = Math.Min(min, v);
-            max = Math.Max(max, v);
-        }
-        return max < min ? 0 : max - min;
     }
 
     private static void CloseAll(int frames = 30)
@@ -88,8 +53,8 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void Every_menu_panel_and_popup_is_drawn()
     {
-        var window = new ScriptedWindow(new RaylibBackend());
-        using var host = _host = new GameHost(new GameOptions { DataDir = _data, Seed = 2 }, window);
+        using var window = _window = new TestWindow(new GameOptions { Seed = 2 });
+        _host = window.Host;
         Program.RegisterScenes();
         AppServices.Ensure();
         MenuPlayer.Seasoned(champions: 6);
@@ -114,7 +79,8 @@ public sealed class MenuWindowTests(ITestOutputHelper output) : IDisposable
         Frames(10);
         Assert.Null(PopupManager.Instance.GetPopup<CardEnhancedPopup>());
         popup.OnClickLevelUp();
-        Frames(90);
+        // The reveal takes 1.7 s.
+        Frames(130);
         var enhanced = PopupManager.Instance.GetPopup<CardEnhancedPopup>();
         Shot("menu-level-up", enhanced?.baseIcon?.Node, enhanced?.upgradedIcon?.Node, enhanced?.infoTmp?.Node);
         CloseAll();

@@ -79,7 +79,7 @@ public sealed class TalentScreenTests : IDisposable
 
         _menu.Seconds(0.55f);
         Assert.Equal(gems + TalentsPanel.GroupGems, Balance.GetBalance(BalanceType.Gem));
-        Assert.Equal("Lv.1", _panel.talentButtons[2].titleTmp.Text);
+        Assert.Equal("Lv.1", _panel.talentButtons[2].titleTmp!.Text);
         Assert.True(UIManager.InputBlocked);
         _menu.Seconds(1.2f);
         Assert.False(UIManager.InputBlocked);
@@ -105,7 +105,7 @@ public sealed class TalentScreenTests : IDisposable
         Buy(0);
         Assert.Equal(TalentData.MaxTalentPerGroup, Talents.GetTotalBoughtTalentCount());
         Assert.Equal(gold, Balance.GetBalance(BalanceType.Gold));
-        Assert.Equal("MAX", _panel.talentButtons[0].titleTmp.Text);
+        Assert.Equal("MAX", _panel.talentButtons[0].titleTmp!.Text);
         Assert.True(_panel.talentButtons[0].checkObj!.ActiveSelf);
         Assert.False(_panel.talentButtons[0].costGo!.ActiveSelf);
     }

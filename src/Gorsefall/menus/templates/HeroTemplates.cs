@@ -93,8 +93,16 @@ public static class HeroTemplates
         var root = new Node("UnitInfoMeta") { SizeDelta = new Vector2(150, 150) };
         var tile = root.AddBehaviour<UnitInfoMeta>();
         tile.unitIcon = WidgetTemplates.UnitIcon(root, "UnitIcon", Centre, Vector2.Zero, 150);
+        // The icon fills the tile, so a list's cell size sets how big it draws.
+        tile.unitIcon.Node.AnchorMin = Vector2.Zero;
+        tile.unitIcon.Node.AnchorMax = Vector2.One;
         tile.unitIcon.Node.Pivot = Centre;
-        var locked = Image(root, "Locked", Centre, Vector2.Zero, new Vector2(150, 150), Sprites.RoundedRect(24), new Color(0, 0, 0, 0.55f), Centre);
+        tile.unitIcon.Node.SizeDelta = Vector2.Zero;
+        tile.unitIcon.Node.AnchoredPosition = Vector2.Zero;
+        var locked = UiKit.Fill(root, "Locked").AddBehaviour<Image>();
+        locked.Sprite = Sprites.RoundedRect(24);
+        locked.Color = new Color(0, 0, 0, 0.55f);
+        locked.RaycastTarget = false;
         Image(locked.Node, "Lock", Centre, Vector2.Zero, new Vector2(70, 70), Sprites.Glyph(LockGlyph), Style.Text, Centre).PreserveAspect = true;
         tile.lockedGo = locked.Node;
         var hit = root.AddBehaviour<Image>();
