@@ -130,8 +130,9 @@ public static class ShellTemplates
     {
         var root = UiKit.Fill(canvas, "ProcessingPopup");
         var dim = root.AddBehaviour<Image>();
-        dim.Color = new Color(0, 0, 0, 0.78f);
+        dim.Color = new Color(0, 0, 0, 0.82f);
         var popup = root.AddBehaviour<ProcessingPopup>();
+        UiKit.Panel(root, "Card", Centre, new Vector2(0, 80), new Vector2(860, 600), Style.Panel with { Radius = 44 }, Centre).RaycastTarget = false;
         var spinner = Image(root, "Spinner", Centre, new Vector2(0, -80), new Vector2(160, 160), Sprites.Ring(18), Style.Accent, Centre);
         spinner.Type = ImageType.Filled;
         spinner.FillMethod = FillMethod.Radial360;
