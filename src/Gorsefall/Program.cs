@@ -65,5 +65,6 @@ public static class Program
         PvpSceneBuilder.Register();
         EnemyAnimationTestSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        MetaSceneBuilder.Register();
     }
 }

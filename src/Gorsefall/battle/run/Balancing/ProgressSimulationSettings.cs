@@ -24,9 +24,6 @@ public sealed class ProgressSimulationSettings
     /// <summary>Ends the application when the harness is done; the driver decides what that means.</summary>
     public Action Quit { get; set; } = () => { };
 
-    /// <summary>Opens every chest the keys allow (the shop's rule); nothing until the shop provides it.</summary>
-    public Action OpenAllChestsWithKeys { get; set; } = () => { };
-
     public void OnFirstLoad() { }
 
     public void OnGameStart() { }
@@ -82,7 +79,7 @@ public sealed class ProgressSimulationSettings
         var unlocks = SaveLoadManager.GetSavable<UnlockableData>()!;
         unlocks.UnlockAllAvailableFeatures();
         if (unlocks.IsFeatureUnlocked(UnlockableType.Talent)) talents.BuyAllAvailableTalents();
-        if (unlocks.IsFeatureUnlocked(UnlockableType.Shop)) OpenAllChestsWithKeys();
+        if (unlocks.IsFeatureUnlocked(UnlockableType.Shop)) SaveLoadManager.GetSavable<ShopData>()!.OpenAllChestsWithKeys();
         if (unlocks.IsFeatureUnlocked(UnlockableType.Champion))
         {
             champions.RearrangeEquippedChampions();
