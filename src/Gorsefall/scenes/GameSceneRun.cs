@@ -92,9 +92,12 @@ public sealed class GameSceneRun
 
         var cont = new RunContinue(() => ContinueRecord.Get());
         var events = new LateEvents();
+        GameSceneAds.Attach(encounters, Manager);
         var platform = new RunPlatform
         {
-            CanShowRewardedHook = _ => true,
+            CanShowRewardedHook = GameSceneAds.CanShowRewarded,
+            TryShowInterstitialHook = GameSceneAds.TryShowInterstitial,
+            TryStartInterstitialTimersHook = GameSceneAds.TryStartInterstitialTimers,
             PlaySoundHook = (id, source) => SfxManager.Instance?.OnPlaySound(id, source),
             ChangeMusicHook = id => SfxManager.Instance?.ChangeMusic(id),
         };
@@ -153,8 +156,7 @@ public sealed class GameSceneRun
             RelicBattle.Current = new RunRelicBattle(manager, () => hero, enemies, hud);
             var view = new EventEncounterView(PopupTemplate.Of<EventEncounterPopup>(EventTemplates.EventEncounterPopup), battleButton);
             events.Target = view.Manager = new EventEncounterManager(new RunEventHost(manager, () => hero, encounters, hud, time), view);
-            BattlePopups.Host = new BattlePopupHost(manager, () => hero, onboarding, hud, progress,
-                (placement, ok, failed) => { ok(); return true; });
+            BattlePopups.Host = new BattlePopupHost(manager, () => hero, onboarding, hud, progress, GameSceneAds.TryShowRewarded);
             return hero;
         };
         HeroClock.Delay = s => time.Delay(s);
@@ -203,6 +205,7 @@ public sealed class GameSceneRun
         HeroClock.Delay = _ => Task.CompletedTask;
         Player.Publish = _ => { };
         ContinueRecord.Get = SavedContinue;
+        GameSceneAds.Detach();
     }
 
     private static ContinueData? SavedContinue() => SaveLoadManager.GetSavable<ContinueData>();

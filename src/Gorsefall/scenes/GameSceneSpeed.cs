@@ -35,21 +35,19 @@ public sealed class GameSceneSpeedBattle(Func<GameManagerSingle?> manager) : ISp
 }
 
 /// <summary>
-/// Local stand-ins for the advert and store behind the speed offer: an advert is always ready and grants its
-/// reward, and a purchase succeeds, so the offer can be tried without the platform services.
+/// The offers behind the speed control: the "speed" rewarded ad through the ad manager, and a local stand-in
+/// of the store whose purchases succeed, so the offer can be tried without the platform store.
 /// </summary>
 public sealed class LocalSpeedOffers : ISpeedOffers
 {
     private static GameData? Game => SaveLoadManager.GetSavable<GameData>();
 
-    public bool IsRewardedReady(string placement) => true;
-    public double GetRewardedRemainingSeconds(string placement) => 0;
+    public bool IsRewardedReady(string placement) => AdManager.Instance?.Data?.IsRewardedReady(placement) ?? false;
 
-    public bool TryShowRewarded(string placement, Action onSuccess)
-    {
-        onSuccess();
-        return true;
-    }
+    public double GetRewardedRemainingSeconds(string placement) =>
+        AdManager.Instance?.GetRewardedRemainingTime(placement).TotalSeconds ?? 0;
+
+    public bool TryShowRewarded(string placement, Action onSuccess) => GameSceneAds.TryShowRewarded(placement, onSuccess, null);
 
     public string GetLocalizedPrice(string productId) => productId switch
     {

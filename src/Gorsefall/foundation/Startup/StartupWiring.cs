@@ -16,6 +16,7 @@ public static class StartupWiring
 
     public static LoadingManager Attach(Node loadingCanvas, Image? progressBar)
     {
+        AppMetricaActivator.Activate();
         AppServices.Ensure();
         if (!Canvas.SortingLayers.Contains(OverlayLayer)) Canvas.SortingLayers.Add(OverlayLayer);
         if (loadingCanvas.GetBehaviour<Canvas>() is { } c) c.SortingLayer = OverlayLayer;
