@@ -159,6 +159,7 @@ public sealed class SaveRoundTripTests : IDisposable
         _w.Get<ChampionData>().TryEquipChampion("ChampAttackCommon1");
         _w.Get<ChampionData>().TryLevelUpChampion("ChampAttackCommon1");
         var sink = AnalyticsServices.UseJsonLines(_w.DataDir);
+        sink.Init(() => { });
         _w.Get<FacebookEventManager>().SendAdEvent(new AdImpression("unit", "REWARDED", "revive", "net", 0.02));
         _w.Get<ContinueData>().AddStartingRelic(Enum.GetValues<Gameplay.RelicId>().Last());
         _w.Get<DailyQuestData>().GainXp(30);

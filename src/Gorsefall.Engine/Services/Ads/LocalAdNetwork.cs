@@ -24,6 +24,9 @@ public sealed class LocalAdNetwork : IAdNetwork
     /// <summary>The outcome every request gets; null lets a person watch in the window (headless: watched).</summary>
     public ScriptedAdOutcome? Scripted { get; set; }
 
+    /// <summary>Whether unscripted ads play in <see cref="LocalAdPlayer"/>; null plays them where a window draws.</summary>
+    public bool? UsePlayer { get; set; }
+
     /// <summary>Seconds of the countdown per kind, read at every show.</summary>
     public Func<AdKind, float> Length { get; set; } = kind => kind == AdKind.Rewarded ? 5f : 3f;
 
@@ -150,7 +153,7 @@ public sealed class LocalAdNetwork : IAdNetwork
 
     /// <summary>The scripted outcome, or null when a person watches in the window.</summary>
     private ScriptedAdOutcome? Outcome =>
-        Scripted ?? (GameHost.Current is { IsHeadless: false } ? null : ScriptedAdOutcome.Watched);
+        Scripted ?? ((UsePlayer ?? GameHost.Current is { IsHeadless: false }) ? null : ScriptedAdOutcome.Watched);
 
     private AdKind? KindOf(string unit) =>
         unit == _rewardedUnit ? AdKind.Rewarded : unit == _interstitialUnit ? AdKind.Interstitial : null;

@@ -1,0 +1,172 @@
+using CustomUtility;
+using Gameplay;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.Services.Ads;
+using Gorsefall.Engine.UI;
+using Gorsefall.Scenes;
+using Loading;
+using Raylib_cs;
+using UI;
+using Xunit.Abstractions;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>
+/// The revive popup's rewarded ad in the real window, from the start scene on: the ad layer with its countdown
+/// (artifacts/ad-rewarded.png), closed early (the run is lost), then in the next run watched to the end (the
+/// hero revives). The countdown runs on the stepped clock, so nothing here waits for real time.
+/// </summary>
+public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-ad-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        Engine.Storage.Log.CloseFile();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
+
+    private enum Step { FirstFall, FirstAd, PressBelow, RunLost, SecondFall, SecondAd, Revived }
+
+    [WindowFact]
+    public void A_rewarded_revive_closed_early_loses_the_run_and_one_watched_to_the_end_revives_the_hero()
+    {
+        var window = new ScriptedWindow(new RaylibBackend());
+        using var host = new GameHost(new GameOptions { DataDir = _data, Seed = 5 }, window);
+        Program.RegisterScenes();
+        SceneManager.LoadScene(Program.StartScene);
+        host.RunFrame();
+        // A player past the tutorial stages, who is offered the revive ad.
+        StagePlayer.ReachStage(3);
+
+        var step = Step.FirstFall;
+        var player = new StagePlayer();
+        long frame = 0, openedAt = 0;
+        object? lastTop = null;
+        var shot = Path.Combine(Artifacts.Folder(), "ad-rewarded.png");
+        if (File.Exists(shot)) File.Delete(shot);
+        RevivePopup? revive = null;
+        Rect closeRect = default, countdownRect = default, titleRect = default;
+
+        while (step != Step.Revived && frame < 20_000)
+        {
+            host.RunFrame();
+            frame++;
+            if (LoadingManager.Instance is { IsFirstLoadCompleted: true, State: LoadingState.Idle } loader
+                && loader.CurrentScene != LoadingManager.GameScene)
+                loader.LoadScene(LoadingManager.GameScene, true, null, null);
+            var parts = GameSceneBuilder.Last;
+            var hero = parts?.Run.Hero;
+            var ads = (LocalAdNetwork)PlatformServices.Ads;
+            var top = PopupManager.Instance?.OpenPopups is { Count: > 0 } open ? open[^1] : null;
+            if (!ReferenceEquals(top, lastTop))
+            {
+                lastTop = top;
+                openedAt = frame;
+            }
+            if (!window.Idle) continue;
+
+            switch (step)
+            {
+                case Step.FirstFall or Step.SecondFall:
+                    // One hit is enough to fall.
+                    if (hero is { } h && !h.IsDead() && parts!.Run.Manager?.CurrentState != GameState.RevivePopup)
+                        h.CurrentHealth = Math.Min(h.CurrentHealth, 1);
+                    if (top is RevivePopup r && frame - openedAt > 40)
+                    {
+                        revive = r;
+                        window.Click(StagePlayer.ScreenPoint(r.Node.FindInDescendants("Revive")!));
+                        step = step == Step.FirstFall ? Step.FirstAd : Step.SecondAd;
+                        openedAt = frame;
+                    }
+                    else if (top is not RevivePopup) Press(player.Decide(frame).Press);
+                    break;
+
+                case Step.FirstAd when ads.Player is { } ad:
+                    Assert.True(parts!.Run.Manager!.PauseCount > 0, "the battle runs behind the ad");
+                    if (ad.Remaining > 3.5f) break;
+                    Assert.Equal(AdKind.Rewarded, ad.Kind);
+                    Assert.Equal("4", ad.CountdownLabel!.Text);
+                    Assert.True(host.SaveScreenshot(shot));
+                    closeRect = OnScreen(ad.CloseButton!.Node);
+                    countdownRect = OnScreen(ad.CountdownLabel.Node);
+                    titleRect = OnScreen(ad.TitleLabel!.Node);
+                    // A press on the popup's decline button, under the ad, reaches nothing.
+                    window.Click(StagePlayer.ScreenPoint(revive!.Node.FindInDescendants("NoThanks")!));
+                    step = Step.PressBelow;
+                    break;
+
+                case Step.PressBelow:
+                    Assert.NotNull(ads.Player);
+                    Assert.True(revive!.IsPending, "a press went through the ad layer");
+                    window.Click(closeRect.Center);
+                    step = Step.RunLost;
+                    break;
+
+                case Step.RunLost:
+                    if (ads.Player != null) break;
+                    Assert.Equal(RevivePopupState.Dead, revive!.State);
+                    if (top is GameOverPopup over && frame - openedAt > 60)
+                    {
+                        Assert.True(hero!.IsDead());
+                        window.Click(StagePlayer.ScreenPoint(over.Node.FindInDescendants("Continue")!));
+                        step = Step.SecondFall;
+                    }
+                    break;
+
+                case Step.SecondAd when ads.Player is { } ad:
+                    if (ad.Remaining > 0) break;
+                    Assert.True(ad.RewardGiven);
+                    Assert.True(revive!.IsPending);
+                    window.Click(OnScreen(ad.CloseButton!.Node).Center);
+                    step = Step.Revived;
+                    break;
+            }
+        }
+        Assert.True(step == Step.Revived, "stopped at " + step + " after " + frame + " frames");
+        for (var i = 0; i < 120 && GameSceneBuilder.Last?.Run.Manager?.CurrentState == GameState.RevivePopup; i++) host.RunFrame();
+        var run = GameSceneBuilder.Last!.Run;
+        Assert.Equal(RevivePopupState.Revived, revive!.State);
+        Assert.False(run.Hero!.IsDead(), "the hero did not revive");
+        Assert.Equal(run.Hero.GetMaxHp(), run.Hero.CurrentHealth, 3);
+        Assert.True(run.Manager!.RevivedWithRewarded);
+        output.WriteLine($"revived after {frame} frames");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(Share(image, titleRect, IsLight) > 0.02, "the ad's title was not drawn");
+            Assert.True(Share(image, countdownRect, IsGold) > 0.03, "the countdown was not drawn");
+            Assert.True(Share(image, closeRect, c => c.R + c.G + c.B > 150) > 0.3, "the close button was not drawn");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        void Press(Node? node)
+        {
+            if (node != null) window.Click(StagePlayer.ScreenPoint(node));
+        }
+    }
+
+    private static bool IsGold(Raylib_cs.Color c) => c.R > 180 && c.G > 120 && c.R - c.B > 80;
+
+    private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
+
+    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
+    {
+        int hits = 0, total = 0;
+        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
+        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
+        {
+            total++;
+            if (test(Raylib.GetImageColor(image, x, y))) hits++;
+        }
+        return total == 0 ? 0 : hits / (double)total;
+    }
+}
