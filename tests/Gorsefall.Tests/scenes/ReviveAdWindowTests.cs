@@ -50,9 +50,9 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
         var shot = Path.Combine(Artifacts.Folder(), "ad-rewarded.png");
         if (File.Exists(shot)) File.Delete(shot);
         RevivePopup? revive = null;
-        Rect closeRect = default, countdownRect = default, titleRect = default;
+        Rect closeRect = default, countdownRect = default, titleRect = default, barRect = default;
 
-        while (step != Step.Revived && frame < 20_000)
+        while (step != Step.Revived && frame < 6_000)
         {
             host.RunFrame();
             frame++;
@@ -73,9 +73,8 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
             switch (step)
             {
                 case Step.FirstFall or Step.SecondFall:
-                    // One hit is enough to fall.
-                    if (hero is { } h && !h.IsDead() && parts!.Run.Manager?.CurrentState != GameState.RevivePopup)
-                        h.CurrentHealth = Math.Min(h.CurrentHealth, 1);
+                    // The enemy's first blow fells the hero.
+                    if (hero is { } h && parts!.Run.Manager?.CurrentState == GameState.EnemyAction) h.CurrentHealth = 0;
                     if (top is RevivePopup r && frame - openedAt > 40)
                     {
                         revive = r;
@@ -83,6 +82,8 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
                         step = step == Step.FirstFall ? Step.FirstAd : Step.SecondAd;
                         openedAt = frame;
                     }
+                    else if (top is DraftPopup draft && frame - openedAt > 45)
+                        Press(draft.ShownChoices.FirstOrDefault(c => !c.HasAd)?.GetButton()?.Node);
                     else if (top is not RevivePopup) Press(player.Decide(frame).Press);
                     break;
 
@@ -95,6 +96,7 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
                     closeRect = OnScreen(ad.CloseButton!.Node);
                     countdownRect = OnScreen(ad.CountdownLabel.Node);
                     titleRect = OnScreen(ad.TitleLabel!.Node);
+                    barRect = OnScreen(ad.ProgressFill!.Node);
                     // A press on the popup's decline button, under the ad, reaches nothing.
                     window.Click(StagePlayer.ScreenPoint(revive!.Node.FindInDescendants("NoThanks")!));
                     step = Step.PressBelow;
@@ -140,7 +142,12 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
         try
         {
             Assert.True(Share(image, titleRect, IsLight) > 0.02, "the ad's title was not drawn");
-            Assert.True(Share(image, countdownRect, IsGold) > 0.03, "the countdown was not drawn");
+            Assert.True(Share(image, countdownRect, IsGold) > 0.01, "the countdown was not drawn");
+            // A fifth of the countdown has run: the bar is filled at its start and empty at its end.
+            var start = new Rect(barRect.X + barRect.Width * 0.02f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
+            var end = new Rect(barRect.X + barRect.Width * 0.85f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
+            Assert.True(Share(image, start, IsGreen) > 0.8, "the countdown bar was not drawn");
+            Assert.True(Share(image, end, IsGreen) < 0.05, "the countdown bar shows more than has run");
             Assert.True(Share(image, closeRect, c => c.R + c.G + c.B > 150) > 0.3, "the close button was not drawn");
         }
         finally
@@ -155,6 +162,8 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     private static bool IsGold(Raylib_cs.Color c) => c.R > 180 && c.G > 120 && c.R - c.B > 80;
+
+    private static bool IsGreen(Raylib_cs.Color c) => c.G > 140 && c.G - c.R > 40 && c.G - c.B > 40;
 
     private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
 

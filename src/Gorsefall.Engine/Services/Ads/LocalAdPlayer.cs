@@ -41,6 +41,7 @@ public sealed class LocalAdPlayer
     public Button? CloseButton => _close;
     public Label? CountdownLabel => _countdown;
     public Label? TitleLabel => _title;
+    public Image? ProgressFill => _bar;
 
     public void Show(AdKind kind, float seconds, Action onReward, Action onClicked, Action onClosed)
     {
