@@ -4,10 +4,8 @@ using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Services.Ads;
-using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
 using Loading;
-using Raylib_cs;
 using UI;
 using Xunit.Abstractions;
 
@@ -18,28 +16,20 @@ namespace Gorsefall.Tests.Scenes;
 /// (artifacts/ad-rewarded.png), closed early (the run is lost), then in the next run watched to the end (the
 /// hero revives). The countdown runs on the stepped clock, so nothing here waits for real time.
 /// </summary>
-public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ReviveAdWindowTests(ITestOutputHelper output)
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-ad-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        Engine.Storage.Log.CloseFile();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
-
-    private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
+    private static Rect OnScreen(Node node) => DrawnFrame.OnScreen(node);
 
     private enum Step { FirstFall, FirstAd, PressBelow, RunLost, SecondFall, SecondAd, Revived }
 
     [WindowFact]
     public void A_rewarded_revive_closed_early_loses_the_run_and_one_watched_to_the_end_revives_the_hero()
     {
-        var window = new ScriptedWindow(new RaylibBackend());
-        using var host = new GameHost(new GameOptions { DataDir = _data, Seed = 5 }, window);
+        using var test = new TestWindow(new GameOptions { Seed = 5 }, scripted: true);
+        var window = test.Scripted!;
         Program.RegisterScenes();
         SceneManager.LoadScene(Program.StartScene);
-        host.RunFrame();
+        test.Step();
         // A player past the tutorial stages, who is offered the revive ad.
         StagePlayer.ReachStage(3);
 
@@ -47,14 +37,13 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
         var player = new StagePlayer();
         long frame = 0, openedAt = 0;
         object? lastTop = null;
-        var shot = Path.Combine(Artifacts.Folder(), "ad-rewarded.png");
-        if (File.Exists(shot)) File.Delete(shot);
+        DrawnFrame? shot = null;
         RevivePopup? revive = null;
         Rect closeRect = default, countdownRect = default, titleRect = default, barRect = default;
 
         while (step != Step.Revived && frame < 6_000)
         {
-            host.RunFrame();
+            test.Step();
             frame++;
             if (LoadingManager.Instance is { IsFirstLoadCompleted: true, State: LoadingState.Idle } loader
                 && loader.CurrentScene != LoadingManager.GameScene)
@@ -92,7 +81,7 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
                     if (ad.Remaining > 3.5f) break;
                     Assert.Equal(AdKind.Rewarded, ad.Kind);
                     Assert.Equal("4", ad.CountdownLabel!.Text);
-                    Assert.True(host.SaveScreenshot(shot));
+                    shot = test.Shot("ad-rewarded");
                     closeRect = OnScreen(ad.CloseButton!.Node);
                     countdownRect = OnScreen(ad.CountdownLabel.Node);
                     titleRect = OnScreen(ad.TitleLabel!.Node);
@@ -130,7 +119,7 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
             }
         }
         Assert.True(step == Step.Revived, "stopped at " + step + " after " + frame + " frames");
-        for (var i = 0; i < 120 && GameSceneBuilder.Last?.Run.Manager?.CurrentState == GameState.RevivePopup; i++) host.RunFrame();
+        for (var i = 0; i < 120 && GameSceneBuilder.Last?.Run.Manager?.CurrentState == GameState.RevivePopup; i++) test.Step();
         var run = GameSceneBuilder.Last!.Run;
         Assert.Equal(RevivePopupState.Revived, revive!.State);
         Assert.False(run.Hero!.IsDead(), "the hero did not revive");
@@ -138,22 +127,15 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(run.Manager!.RevivedWithRewarded);
         output.WriteLine($"revived after {frame} frames");
 
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.True(Share(image, titleRect, IsLight) > 0.02, "the ad's title was not drawn");
-            Assert.True(Share(image, countdownRect, IsGold) > 0.01, "the countdown was not drawn");
-            // A fifth of the countdown has run: the bar is filled at its start and empty at its end.
-            var start = new Rect(barRect.X + barRect.Width * 0.02f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
-            var end = new Rect(barRect.X + barRect.Width * 0.85f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
-            Assert.True(Share(image, start, IsGreen) > 0.8, "the countdown bar was not drawn");
-            Assert.True(Share(image, end, IsGreen) < 0.05, "the countdown bar shows more than has run");
-            Assert.True(Share(image, closeRect, c => c.R + c.G + c.B > 150) > 0.3, "the close button was not drawn");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        Assert.NotNull(shot);
+        Assert.True(shot.Detail(titleRect) > 0.02, "the ad's title was not drawn");
+        Assert.True(shot.Share(countdownRect, DrawnFrame.IsGold) > 0.01, "the countdown was not drawn");
+        Assert.True(shot.Detail(closeRect) > 0.02, "the close button's caption was not drawn");
+        // A fifth of the countdown has run: the bar is filled at its start and empty at its end.
+        var start = new Rect(barRect.X + barRect.Width * 0.02f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
+        var end = new Rect(barRect.X + barRect.Width * 0.85f, barRect.Y + barRect.Height * 0.3f, barRect.Width * 0.1f, barRect.Height * 0.4f);
+        Assert.True(shot.Share(start, IsGreen) > 0.8, "the countdown bar was not drawn");
+        Assert.True(shot.Share(end, IsGreen) < 0.05, "the countdown bar shows more than has run");
 
         void Press(Node? node)
         {
@@ -161,21 +143,5 @@ public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    private static bool IsGold(Raylib_cs.Color c) => c.R > 180 && c.G > 120 && c.R - c.B > 80;
-
     private static bool IsGreen(Raylib_cs.Color c) => c.G > 140 && c.G - c.R > 40 && c.G - c.B > 40;
-
-    private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
-
-    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
-    {
-        int hits = 0, total = 0;
-        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
-        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
-        {
-            total++;
-            if (test(Raylib.GetImageColor(image, x, y))) hits++;
-        }
-        return total == 0 ? 0 : hits / (double)total;
-    }
 }
