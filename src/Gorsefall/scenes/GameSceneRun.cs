@@ -133,6 +133,8 @@ public sealed class GameSceneRun
         Player.Publish = _ => { };
         ContinueRecord.Get = SavedContinue;
         GameSceneAds.Detach();
+        // A pinned seed belongs to the run of the engine that was started with it.
+        CustomUtility.GlobalRandom.Reset();
     }
 
     private static ContinueData? SavedContinue() => SaveLoadManager.GetSavable<ContinueData>();
