@@ -16,8 +16,11 @@ namespace Gorsefall.Tests.Scenes;
 /// (artifacts/ad-rewarded.png), closed early (the run is lost), then in the next run watched to the end (the
 /// hero revives). The countdown runs on the stepped clock, so nothing here waits for real time.
 /// </summary>
-public sealed class ReviveAdWindowTests(ITestOutputHelper output)
+public sealed class ReviveAdWindowTests(ITestOutputHelper output) : IDisposable
 {
+    // The records of a player past stage 3 stay loaded after the window closes; later tests must not meet them.
+    public void Dispose() => Savables.SaveLoadManager.Savables.Clear();
+
     private static Rect OnScreen(Node node) => DrawnFrame.OnScreen(node);
 
     private enum Step { FirstFall, FirstAd, PressBelow, RunLost, SecondFall, SecondAd, Revived }
