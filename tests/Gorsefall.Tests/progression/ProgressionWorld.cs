@@ -141,6 +141,7 @@ internal sealed class ProgressionWorld : IDisposable
         Gameplay.ModelProgression.Current = null;
         Analytics.AnalyticsServices.Reset();
         EventManager.ResetForTests();
+        Language.OwnUserName = null;
     }
 
     public void Dispose()
