@@ -2,14 +2,10 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Analytics;
 using CustomUtility;
 using Gorsefall.Engine.Storage;
 using Meta;
-using Meta.Unlockables;
-using SFX;
 using Savables;
-using Tutorial;
 
 namespace Gorsefall.Tests.Progression;
 

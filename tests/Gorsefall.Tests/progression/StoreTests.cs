@@ -200,6 +200,15 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_purchase_list_that_never_loads_is_asked_for_as_often_as_the_retry_policy_allows()
+    {
+        var store = new FailingFetchStore();
+        _ = new IAPService(store);
+        Assert.Equal(IAPService.RetryLimit + 1, store.Fetches);
+        Assert.Contains("Purchases fetch failed:offline", _w.Errors);
+    }
+
+    [Fact]
     public void Prices_come_from_the_store_catalogue()
     {
         Open(new StoreScript());
@@ -232,4 +241,35 @@ public sealed class StoreTests : IDisposable
         var e = Assert.Throws<InvalidDataException>(() => StoreCatalogue.Parse(json, "Store/Catalogue"));
         Assert.Contains(field, e.Message);
     }
+}
+
+/// <summary>A store whose purchase list never loads.</summary>
+internal sealed class FailingFetchStore : IStoreController
+{
+    public int Fetches;
+#pragma warning disable CS0067 // the events this store never raises
+    public event Action<string>? StoreDisconnected;
+    public event Action<string>? ProductsFetchFailed;
+    public event Action<string>? PurchasesFetchFailed;
+    public event Action<StoreOrder>? PurchasePending;
+    public event Action<FailedOrder>? PurchaseFailed;
+    public event Action<IReadOnlyList<StoreProduct>>? ProductsFetched;
+    public event Action<IReadOnlyList<StoreOrder>>? PurchasesFetched;
+    public event Action<StoreOrder>? PurchaseDeferred;
+    public event Action<StoreOrder>? PurchaseConfirmed;
+#pragma warning restore CS0067
+    public void SetStoreReconnectionRetryPolicyOnDisconnection(TimeLimitRetryPolicy policy) { }
+    public Task Connect() => Task.CompletedTask;
+    public void FetchProducts(IReadOnlyList<ProductDefinition> definitions, TimeLimitRetryPolicy policy) => ProductsFetched?.Invoke([]);
+
+    public void FetchPurchases()
+    {
+        Fetches++;
+        PurchasesFetchFailed?.Invoke("offline");
+    }
+
+    public StoreProduct? GetProductById(string id) => null;
+    public void PurchaseProduct(string productId) { }
+    public Task<bool> CheckPendingOrder(StoreOrder order) => Task.FromResult(false);
+    public void ConfirmPurchase(StoreOrder order) { }
 }

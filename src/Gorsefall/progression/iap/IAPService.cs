@@ -27,6 +27,7 @@ public class IAPService
     private Action<bool>? _callback;
     private string _iapType = "";
     private bool _purchaseInitiated;
+    private int _purchasesFetchRetries;
     private readonly IStoreController _storeController;
 
     public IAPService(IStoreController storeController)
@@ -169,7 +170,8 @@ public class IAPService
     private void OnPurchasesFetchFailed(string message)
     {
         Log.Error("Purchases fetch failed:" + message);
-        _storeController.FetchPurchases();
+        // A store that keeps failing is asked again only as often as the retry policy allows.
+        if (_purchasesFetchRetries++ < RetryLimit) _storeController.FetchPurchases();
     }
 
     private static void Notify(string message, bool negative)
