@@ -200,6 +200,18 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void In_battle_the_messages_go_to_the_battle_screen_with_their_sign()
+    {
+        var shown = new List<(string, bool)>();
+        ProgressionServices.BattleNotification = (m, negative) => shown.Add((m, negative));
+        Open(ScriptedOutcome.Declined, ScriptedOutcome.Bought);
+        Buy("gem_pack_1");
+        Buy("gem_pack_1");
+        Assert.Equal([("Payment declined", true), ("Payment successful", false)], shown);
+        Assert.DoesNotContain(_bus, e => e.StartsWith("toast:"));
+    }
+
+    [Fact]
     public void A_purchase_list_that_never_loads_is_asked_for_as_often_as_the_retry_policy_allows()
     {
         var store = new FailingFetchStore();
