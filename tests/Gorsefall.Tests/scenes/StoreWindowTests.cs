@@ -44,5 +44,16 @@ public sealed class StoreWindowTests
         Assert.Empty(PopupManager.Instance!.OpenPopups);
         var after = window.Shot("store-bought");
         Assert.True(after.Detail(DrawnFrame.OnScreen(canvas.FindInDescendants("Amount")!)) > 0.02, "the gem balance was not drawn");
+
+        // Asking for approval leaves the order waiting; the approval grants it.
+        ButtonIn(canvas.Find("Product_gem_pack_1")!, "Buy").onClick.Invoke();
+        window.Step(30);
+        ButtonIn(PopupManager.Instance!.OpenPopups.OfType<StoreConfirmPopup>().Single().Node, "PendingApproval").onClick.Invoke();
+        window.Step(30);
+        Assert.Equal(1200, SaveLoadManager.GetSavable<BalanceData>()!.GetBalance(BalanceType.Gem));
+        ButtonIn(canvas, "Approve").onClick.Invoke();
+        window.Step(5);
+        Assert.Equal(1280, SaveLoadManager.GetSavable<BalanceData>()!.GetBalance(BalanceType.Gem));
+        Assert.Equal([("gem_pack_3", true), ("gem_pack_1", true)], canvas.GetBehaviour<StoreScreen>()!.Results);
     }
 }
