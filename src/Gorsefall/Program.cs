@@ -63,6 +63,7 @@ public static class Program
         LoadingSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        MetaSceneBuilder.Register();
         StoreSceneBuilder.Register();
     }
 }
