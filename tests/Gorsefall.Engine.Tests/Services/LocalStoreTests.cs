@@ -116,6 +116,19 @@ public sealed class LocalStoreTests : IDisposable
     }
 
     [Fact]
+    public void An_order_that_cannot_be_recorded_is_not_taken()
+    {
+        var store = Open(new StoreScript { Outcomes = [ScriptedOutcome.Bought] });
+        _events.Clear();
+        // A folder where the journal file should be: every write fails.
+        Directory.CreateDirectory(JournalPath + ".tmp");
+        store.PurchaseProduct("gems");
+        Assert.Equal(["failed:StoreDisconnected"], _events);
+        Assert.Empty(store.Journal.Orders);
+        Assert.Empty(new OrderJournal(JournalPath).Orders);
+    }
+
+    [Fact]
     public void A_damaged_journal_is_kept_aside_and_the_store_starts_empty()
     {
         File.WriteAllText(JournalPath, "{ not json");

@@ -117,6 +117,20 @@ public sealed class LocalStore : IStoreController
 
     private void Answer(StoreProduct product, ScriptedOutcome outcome)
     {
+        try
+        {
+            Deliver(product, outcome);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An order the store cannot record is not taken: nothing is paid, and the buyer hears of it.
+            Log.Error("[LocalStore] Order not recorded: " + e.Message);
+            PurchaseFailed?.Invoke(new FailedOrder(product.Id, PurchaseFailureReason.StoreDisconnected, "the order could not be recorded"));
+        }
+    }
+
+    private void Deliver(StoreProduct product, ScriptedOutcome outcome)
+    {
         switch (outcome)
         {
             case ScriptedOutcome.Bought:
@@ -194,7 +208,16 @@ public sealed class LocalStore : IStoreController
             return;
         }
         if (_journal.Find(order.Id) == null) return;
-        _journal.SetState(order, OrderState.Confirmed);
+        try
+        {
+            _journal.SetState(order, OrderState.Confirmed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Still pending on disk: reported again at the next start, where the game finds it already granted.
+            Log.Error("[LocalStore] Confirmation not recorded: " + e.Message);
+            return;
+        }
         PurchaseConfirmed?.Invoke(order);
     }
 

@@ -27,18 +27,37 @@ public sealed class OrderJournal
 
     public StoreOrder? Find(string id) => _orders.Find(o => o.Id == id);
 
+    /// <summary>Records a new order; when the file cannot be written the journal stays as it was and the error is thrown.</summary>
     public void Add(StoreOrder order)
     {
         _orders.Add(order);
-        Write();
+        try
+        {
+            Write();
+        }
+        catch
+        {
+            _orders.Remove(order);
+            throw;
+        }
     }
 
+    /// <summary>Moves an order on; when the file cannot be written the order keeps its state and the error is thrown.</summary>
     public void SetState(StoreOrder order, OrderState state)
     {
         var stored = Find(order.Id) ?? throw new InvalidOperationException("Unknown order " + order.Id);
+        var before = stored.State;
         stored.State = state;
+        try
+        {
+            Write();
+        }
+        catch
+        {
+            stored.State = before;
+            throw;
+        }
         order.State = state;
-        Write();
     }
 
     private void Write() => AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_orders, Options));
