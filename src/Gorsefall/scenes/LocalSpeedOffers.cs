@@ -7,8 +7,8 @@ using UI;
 namespace Gorsefall.Scenes;
 
 /// <summary>
-/// The offers behind the speed control: the "speed" rewarded ad through the ad manager, and a local stand-in
-/// of the store whose purchases succeed, so the offer can be tried without the platform store.
+/// The offers behind the speed control: the "speed" rewarded ad through the ad manager, and the store's
+/// purchase front for prices and passes.
 /// </summary>
 public sealed class LocalSpeedOffers : ISpeedOffers
 {
@@ -21,14 +21,13 @@ public sealed class LocalSpeedOffers : ISpeedOffers
 
     public bool TryShowRewarded(string placement, Action onSuccess) => GameSceneAds.TryShowRewarded(placement, onSuccess, null);
 
-    public string GetLocalizedPrice(string productId) => productId switch
-    {
-        SpeedPopup.Product24H => "$0.99",
-        SpeedPopup.Product72H => "$1.99",
-        _ => "$4.99",
-    };
+    public string GetLocalizedPrice(string productId) => IAP.IAPManager.Instance?.GetLocalizedString(productId) is { Length: > 0 } price ? price : "...";
 
-    public void Purchase(string productId, string purchaseType, Action<bool> onResult) => onResult(true);
+    public void Purchase(string productId, string purchaseType, Action<bool> onResult)
+    {
+        if (IAP.IAPManager.Instance is { } store) store.OnPurchaseClicked(productId, purchaseType, onResult);
+        else onResult(false);
+    }
 
     public bool HasSpeedPurchased => Game?.HasSpeedPurchased() ?? false;
     public bool IsInfiniteSpeedPurchased => Game?.IsInfiniteSpeedPurchased() ?? false;
