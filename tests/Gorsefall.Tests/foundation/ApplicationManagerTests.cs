@@ -192,6 +192,32 @@ public sealed class ApplicationManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_local_services_write_one_file_each_and_no_key_or_identifier()
+    {
+        AppMetricaActivator.Activate();
+        var ads = new FakeAdNetwork(_calls);
+        var app = new Node("App").AddBehaviour<ApplicationManager>();
+        app.Ads = ads;
+        app.StartLoader = () => Task.CompletedTask;
+        _host.Step(2);
+        ads.Answer(true);
+        Assert.True(_host.RunUntil(() => app.ChainFinished, 600));
+        Log.CloseFile();
+
+        Assert.Equal(["attribution.jsonl", "game-analytics.jsonl", "product-analytics.jsonl", "social.jsonl"],
+            Directory.GetFiles(_host.DataPath, "*.jsonl").Select(Path.GetFileName).Order());
+        var identity = ads.UserId!;
+        Assert.False(string.IsNullOrEmpty(identity));
+        foreach (var file in Directory.GetFiles(_host.DataPath))
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain(PlatformSettings.AttributionDevKey, text);
+            Assert.DoesNotContain(PlatformSettings.ProductAnalyticsApiKey, text);
+            if (Path.GetFileName(file) != Preferences.FileName) Assert.DoesNotContain(identity, text);
+        }
+    }
+
+    [Fact]
     public void An_exception_in_the_chain_still_reaches_the_loader()
     {
         var (app, _) = Start();
