@@ -191,6 +191,18 @@ public sealed class ApplicationManagerTests : IDisposable
         Assert.Equal("loader", _calls[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_activation_counts_as_an_update_when_an_older_version_left_a_save(bool saved)
+    {
+        if (saved) File.WriteAllText(Savable.MainPath, "{}");
+        var config = AppMetricaActivator.Configuration();
+        Assert.Equal(saved, config.FirstActivationAsUpdate);
+        Assert.Equal(!saved, AppMetricaActivator.IsFirstLaunch());
+        Assert.Equal((true, false, 300), (config.Logs, config.LocationTracking, config.SessionTimeoutSeconds));
+    }
+
     [Fact]
     public void The_local_services_write_one_file_each_and_no_key_or_identifier()
     {
