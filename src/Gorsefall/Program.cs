@@ -28,6 +28,18 @@ public static class Program
             return 0;
         }
 
+        if (!DataFolder.TryUse(options.DataDir, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        using var instance = InstanceLock.TryAcquire(DataFolder.Path, out problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
             Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
@@ -43,6 +55,7 @@ public static class Program
         }
 
         using var host = new GameHost(options, CreateBackend(options));
+        using var signals = host.QuitOnSignals();
         try
         {
             return host.Run(scene);
