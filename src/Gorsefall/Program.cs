@@ -9,7 +9,10 @@ public static class Program
 {
     public const string StartScene = LoadingSceneBuilder.SceneName;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, CreateBackend);
+
+    /// <summary>The game's start with the platform it runs on chosen by <paramref name="backendFor"/> (a test drives a headless one).</summary>
+    internal static int Start(IReadOnlyList<string> args, Func<GameOptions, IBackend> backendFor)
     {
         GameOptions options;
         try
@@ -54,7 +57,7 @@ public static class Program
             return 2;
         }
 
-        using var host = new GameHost(options, CreateBackend(options));
+        using var host = new GameHost(options, backendFor(options));
         using var signals = host.QuitOnSignals();
         try
         {

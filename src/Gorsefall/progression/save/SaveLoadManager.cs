@@ -130,6 +130,15 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         return type != null && typeof(Savable).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
     }
 
+    /// <summary>
+    /// A save point (an encounter start, the run's end, a purchase, a settings change): every changed record is
+    /// written now, so a game killed after it resumes from here. Nothing happens before the records are loaded.
+    /// </summary>
+    public static void SavePoint()
+    {
+        if (Instance is { Initialized: true }) SaveAllDirty();
+    }
+
     public static void SaveAllDirty()
     {
         if (Savables.Count == 0) return;
