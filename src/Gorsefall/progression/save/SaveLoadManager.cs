@@ -136,7 +136,8 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     /// </summary>
     public static void SavePoint()
     {
-        if (Instance is { Initialized: true }) SaveAllDirty();
+        // Only the manager of the running game writes: one left over from an ended host holds stale records.
+        if (Instance is { Initialized: true, _host: { } host } && ReferenceEquals(host, GameHost.Current)) SaveAllDirty();
     }
 
     public static void SaveAllDirty()
