@@ -27,15 +27,18 @@ public sealed class KilledGameResumeTests : IDisposable
         Directory.CreateDirectory(_data);
         using var host = new TestHost();
         Program.RegisterScenes();
-        AppServices.Ensure();
+        LoadRecordsAfresh();
         StagePlayer.ReachStage(StageData.TutorialStageCount);
         SaveLoadManager.SaveAllDirty();
         foreach (var file in Directory.GetFiles(host.DataPath))
             if (Path.GetFileName(file) != Log.FileName) File.Copy(file, Path.Combine(_data, Path.GetFileName(file)));
     }
 
+    private readonly string _appVersion = ProgressionServices.AppVersion;
+
     public void Dispose()
     {
+        ProgressionServices.AppVersion = _appVersion;
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
@@ -94,8 +97,18 @@ public sealed class KilledGameResumeTests : IDisposable
             if (Path.GetFileName(file) is not (Log.FileName or InstanceLock.FileName))
                 File.Copy(file, Path.Combine(host.DataPath, Path.GetFileName(file)), overwrite: true);
         Program.RegisterScenes();
-        AppServices.Ensure();
+        LoadRecordsAfresh();
         return host;
+    }
+
+    /// <summary>The services and records of this host, read from its data folder, whatever an earlier test left.</summary>
+    private void LoadRecordsAfresh()
+    {
+        // The version the child game ran as, or its run would be dropped as one from another version.
+        ProgressionServices.AppVersion = typeof(ProgressionServices).Assembly.GetName().Version?.ToString() ?? "0";
+        SaveLoadManager.Savables.Clear();
+        SingletonRegistry.ResetAll();
+        AppServices.Ensure();
     }
 
     [Fact]
@@ -112,7 +125,8 @@ public sealed class KilledGameResumeTests : IDisposable
 
         using var host = OpenLeftData();
         var record = SaveLoadManager.GetSavable<ContinueData>()!;
-        Assert.True(record.CanContinue(), "no run to continue after the kill");
+        Assert.True(record.CanContinue(), $"no run to continue after the kill ({saved}); save file {new FileInfo(Savable.MainPath).Length} bytes, " +
+            $"stage {SaveLoadManager.GetSavable<StageData>()!.GetCurrentStage()}, child left {string.Join(", ", Directory.GetFiles(_data).Select(Path.GetFileName))}");
         Assert.Equal(FifthEncounter, record.EncountersSaveData!.CurrentEncounterIndex);
         Assert.Equal(deck, string.Join(",", record.DeckSaveData!.UnitSaveData.Select(u => $"{u.Id}:{u.Level}")));
 

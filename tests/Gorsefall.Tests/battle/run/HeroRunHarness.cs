@@ -40,6 +40,8 @@ internal sealed class HeroRunHarness : IDisposable
     public HeroRunHarness(HeroType hero, int stage, int seed, ContinueData? record = null)
     {
         SynchronizationContext.SetSynchronizationContext(null);
+        // The run reads no saved player: records an earlier test left loaded would change its hero.
+        SaveLoadManager.Savables.Clear();
         RunLog.ErrorSink = Errors.Add;
         SeededRandom.Init((uint)seed);
         Record = record ?? new ContinueData();
