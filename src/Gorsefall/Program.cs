@@ -79,5 +79,6 @@ public static class Program
         LoadingSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        MetaSceneBuilder.Register();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.UI;
+using Gorsefall.Scenes;
 using Savables;
 
 namespace Gorsefall.Tests.Scenes;
@@ -8,7 +9,7 @@ namespace Gorsefall.Tests.Scenes;
 /// <summary>
 /// The game as a separate process for tests that stop it from outside: the game's own start
 /// (<see cref="Program.Start"/>) on the headless backend, with a
-/// <see cref="StagePlayer"/> pressing for the player. It prints a line when the run's snapshot of encounter
+/// <see cref="StagePlayer"/> pressing for the player (and the menu's play button). It prints a line when the run's snapshot of encounter
 /// <c>N</c> is taken ("saved N deck id:level,..."; the game writes it at once, so a kill after the line finds it), then waits, making one unsaved settings change
 /// ("dirty"), for the test to end it.
 /// <para>Started as <c>dotnet Gorsefall.Tests.dll --child-game N</c> followed by the game's options.</para>
@@ -51,6 +52,11 @@ internal static class ChildGame
                 return;
             }
             var (press, _) = player.Decide(frame);
+            // A player past the lessons starts in the menu: its battle panel's play button starts the run.
+            if (press == null && !Engine.Scenes.SceneManager.IsLoaded(GameSceneBuilder.SceneName)
+                && MetaSceneBuilder.Last?.NavBar.CurrentPanel is UI.Meta.BattlePanel { playButton: { ActiveInHierarchy: true } play }
+                && frame % 60 == 0)
+                press = play;
             if (press == null) return;
             backend.PointerPosition = UISystem.ScreenCenter(press);
             backend.PointerDown = true;

@@ -18,7 +18,8 @@ public sealed class QuickClickWindowTests : IDisposable
     [WindowFact]
     public void A_press_and_release_inside_one_frame_clicks_the_button_once()
     {
-        using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
+        // Stepped clock; every frame drawn, as the window polls its input when a frame is presented.
+        using var host = new GameHost(TestWindow.Stepped(new GameOptions(), _data) with { DrawEveryFrame = true }, new RaylibBackend());
         using var x = new XTestInput();
         Assert.True(x.Available, "no X display for the test's input");
         var clicks = 0;
