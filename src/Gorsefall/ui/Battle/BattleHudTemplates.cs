@@ -435,7 +435,7 @@ public static class DeckPopupTemplate
         var content = new Node("Content", view) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0) };
         grid.Content = content;
         grid.columnCount = 1;
-        grid.spacing = 20;
+        grid.spacing = 40;
         grid.itemTemplate = Row;
         popup.gridScrollRect = grid;
         return popup.Node;
@@ -445,7 +445,13 @@ public static class DeckPopupTemplate
     {
         var root = WidgetTemplates.UnitInfoRow(RowWidth);
         root.Name = "DeckRow";
+        // Each card on its own plate, so the rows read apart on the dark list.
+        var plate = UiKit.Rect(root, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, root.SizeDelta + new Vector2(24, 24));
+        plate.AddBehaviour<Image>().Sprite = UiLook.Style.Panel.Sprite;
+        plate.SetAsFirstSibling();
         var info = root.GetBehaviour<UnitInfo>()!;
+        // The popup's own heading is its one "Title".
+        info.titleTmp!.Node.Name = "CardTitle";
         info.UnitSource = i => DeckPopup.GetUnitFromIndex!(i);
         return root;
     }
