@@ -49,6 +49,7 @@ public class GameUIManager : Singleton<GameUIManager>
     {
         base.OnAwake();
         _mainCam = Camera.Main;
+        ProgressionServices.BattleNotification = ShowNotification;
         if (!IsDuel()) speedGo?.SetActive(IsSpeedLessonComplete());
         settingsButton?.SetActive(!IsTutorialStage());
     }
@@ -60,6 +61,12 @@ public class GameUIManager : Singleton<GameUIManager>
         if (settingsButton?.GetBehaviour<CustomButton>() is { } settings && settings.Node.ActiveInHierarchy
             && Gorsefall.Engine.Hosting.Input.TakeBack())
             settings.Press();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ProgressionServices.BattleNotification == (Action<string, bool>)ShowNotification) ProgressionServices.BattleNotification = null;
     }
 
     private static CustomPopup? Open(PopupTemplate? template) =>
