@@ -35,6 +35,9 @@ public static class Input
         return true;
     }
 
+    /// <summary>Takes this frame's back press away from everything that reads it later (a full-screen layer owns it).</summary>
+    public static void ConsumeBack() => BackPressed = false;
+
     internal static void Update(in InputState state)
     {
         PointerDelta = state.PointerPosition - PointerPosition;

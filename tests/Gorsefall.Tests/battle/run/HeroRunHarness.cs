@@ -36,6 +36,8 @@ internal sealed class HeroRunHarness : IDisposable
         SaveLoadManager.Savables.Clear();
         RunLog.ErrorSink = Errors.Add;
         SeededRandom.Init((uint)seed);
+        // The unseeded draws (deal shuffles) repeat too, so the seed names one run.
+        CustomUtility.GlobalRandom.Pin(seed);
         Record = record ?? new ContinueData();
         ContinueRecord.Get = () => Record;
         Random = new SharedSeededRandom(new Random(seed));
@@ -109,6 +111,7 @@ internal sealed class HeroRunHarness : IDisposable
     public void Dispose()
     {
         Run.Dispose();
+        CustomUtility.GlobalRandom.Reset();
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
     }
