@@ -42,16 +42,12 @@ public class LeagueEndgamePopup : CustomPopup
     /// <summary>The sequence is over and continue takes input.</summary>
     public bool Settled { get; private set; }
 
-    protected override void Awake()
+    public void Initialize(bool win)
     {
-        base.Awake();
+        // The groups show one after another; the continue takes input only at the end.
         foreach (var group in new[] { resultCg, leaderboardCg, continueCg })
             if (group != null) group.Alpha = 0;
         if (continueCg != null) continueCg.Interactable = continueCg.BlocksRaycasts = false;
-    }
-
-    public void Initialize(bool win)
-    {
         _win = win;
         if (resultTmp != null) resultTmp.Text = win ? "Victory" : "Defeat";
         foreach (var (part, victory, defeat) in ribbonParts) part.Sprite = win ? victory : defeat;

@@ -1,0 +1,73 @@
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Tests.Progression;
+using Savables;
+using UI;
+
+namespace Gorsefall.Tests.Interface.Battle.Popups;
+
+public sealed class LeagueEndgamePopupTests : IDisposable
+{
+    private readonly ProgressionWorld _w = new();
+    private readonly TestHost _host = new();
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        _w.Dispose();
+    }
+
+    private LeagueData League => _w.Get<LeagueData>();
+
+    private LeagueEndgamePopup Show(bool win)
+    {
+        var popup = LeagueTemplates.LeagueEndgamePopup().GetBehaviour<LeagueEndgamePopup>()!;
+        _host.Step();
+        popup.Initialize(win);
+        for (var i = 0; i < 600 && !popup.Settled; i++) _host.Step();
+        Assert.True(popup.Settled, "the result's sequence never ended");
+        return popup;
+    }
+
+    private float RowY(LeagueEndgamePopup popup, PvpPlayerInfo info) => popup.PlayerItems.Single(r => r.Info == info).Node.AnchoredPosition.Y;
+
+    [Theory]
+    // the leading bot's wins, the user's wins before the duel, the duel's result -> the user's place before and after
+    [InlineData(1, 1, true, 1, 0)]   // a win passes the bot it was level with
+    [InlineData(2, 1, true, 1, 1)]   // a win that only draws level keeps the place
+    [InlineData(1, 1, false, 1, 1)]  // a loss keeps it too
+    [InlineData(0, 1, false, 0, 0)]
+    public void The_result_is_recorded_and_the_user_row_ends_at_its_new_place(double botWins, int userWins, bool win, int before, int after)
+    {
+        _w.Random.Next.Enqueue(99);
+        League.StartLeague();
+        var bot = League.PlayersInfo[1];
+        bot.baseWinCount = botWins + 1;
+        League.UpdatePlayersInfoList();
+        for (var i = 0; i < userWins; i++) League.OnPvPEnd(true);
+        bot.baseWinCount = botWins;
+        League.UpdatePlayersInfoList();
+        Assert.Equal(before, League.Self.index);
+
+        var popup = Show(win);
+
+        Assert.Equal(win ? "Victory" : "Defeat", popup.resultTmp!.Text);
+        Assert.Equal(userWins + (win ? 1 : 0), League.Self.WinCount);
+        Assert.Equal(after, League.Self.index);
+        Assert.Equal(LeagueData.PlayerCountPerLeague, popup.PlayerItems.Count);
+        Assert.Equal(after * popup.rowStep, RowY(popup, League.Self));
+        Assert.Equal(League.PlayersInfo.IndexOf(bot) * popup.rowStep, RowY(popup, bot));
+        Assert.Equal((after + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+            popup.PlayerItems.Single(r => r.Info == League.Self).positionTmp!.Text);
+        Assert.True(popup.continueCg!.Interactable);
+    }
+
+    [Fact]
+    public void Without_a_running_league_the_result_shows_alone()
+    {
+        var popup = Show(true);
+        Assert.Empty(popup.PlayerItems);
+        Assert.Equal("Victory", popup.resultTmp!.Text);
+        Assert.Equal(0, popup.leaderboardCg!.Alpha);
+    }
+}
