@@ -35,6 +35,8 @@ public static class AppServices
         var node = new Node(NodeName);
         SceneManager.DontDestroyOnLoad(node);
         Add<ObserverService>(node);
+        // Set before the registry is enabled, so the registry hears the documents arrive.
+        RemoteConfigManager.Source ??= new FolderRemoteConfigSource();
         node.AddBehaviour<RemoteConfigManager>();
         Add<SaveLoadManager>(node);
         Add<ServerTime>(node);

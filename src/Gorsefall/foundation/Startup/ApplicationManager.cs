@@ -88,9 +88,11 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         _maxInitialized = true;
     }
 
-    /// <summary>Starts the analytics services, all writing to the data folder.</summary>
+    /// <summary>Starts the analytics services, all writing to the data folder; once up, the game analytics
+    /// service delivers its remote configuration documents (here: the data folder's "remote-config" folder).</summary>
     public static void Initialize()
     {
         if (Analytics.AnalyticsServices.Product == null) Analytics.AnalyticsServices.Activate();
+        (RemoteConfigManager.Source as FolderRemoteConfigSource)?.Deliver();
     }
 }
