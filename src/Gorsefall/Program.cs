@@ -2,6 +2,7 @@ using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
+using CustomUtility;
 
 namespace Gorsefall;
 
@@ -45,6 +46,13 @@ public static class Program
         using var host = new GameHost(options, CreateBackend(options));
         try
         {
+            // Broken content stops the game here, its problems shown in the window, never an unusable screen.
+            StartupCheck.Run(Console.Error);
+            if (StartupCheck.ContentProblems.Count > 0)
+            {
+                if (!options.Headless) host.Run(StartupErrorSceneBuilder.SceneName);
+                return StartupCheck.ContentErrorExitCode;
+            }
             return host.Run(scene);
         }
         catch (Exception e)
@@ -61,6 +69,7 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        StartupErrorSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
     }

@@ -51,6 +51,7 @@ public static class AppServices
     private static void ResetStatics()
     {
         Resetting?.Invoke();
+        StartupCheck.Reset();
         // The records install the card catalogue behind the hero records; a later host reinstalls it.
         Gameplay.Heroes.UnitSettingCatalog.Resolver = name => new Gameplay.Heroes.UnitSettingReference(name);
         Gameplay.ModelProgression.Current = null;
