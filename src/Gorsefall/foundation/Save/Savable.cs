@@ -18,6 +18,8 @@ public abstract class Savable
     private static SaveFileStore? _store;
     private static SaveFileStore? _backup;
     private static string? _mainDamage;
+    // Why the start-up read found no main file to read at all (missing, too short, unreadable).
+    private static string? _mainUnread;
     private static readonly HashSet<Type> RegisteredTypes = new();
 
     private string? _prefix;
@@ -129,7 +131,7 @@ public abstract class Savable
                 }
             }
             else if (_backup != null && _backup.KeyExists(prefix)
-                     && TryBackup(prefix, "the main save file " + (_mainDamage ?? "lost it"), out T? fromBackup))
+                     && TryBackup(prefix, "the main save file " + (_mainUnread ?? "lacks it"), out T? fromBackup))
             {
                 value = fromBackup!;
                 found = true;
@@ -254,6 +256,7 @@ public abstract class Savable
     public static void ReadSaveFileIntoCache()
     {
         _mainDamage = null;
+        _mainUnread = null;
         _backup = null;
         if (File.Exists(BakPath))
         {
@@ -267,7 +270,7 @@ public abstract class Savable
         if (!File.Exists(MainPath))
         {
             Store.ClearCache();
-            if (_backup != null) MarkMainDamaged("is missing");
+            if (_backup != null) MarkMainDamaged(_mainUnread = "is missing");
             return;
         }
         if (ReadMain(out var error)) return;
@@ -277,7 +280,7 @@ public abstract class Savable
         if (aside != null)
             Log.Error("Damaged main save kept as " + System.IO.Path.GetFileName(aside));
         Store.ClearCache();
-        MarkMainDamaged("could not be read");
+        MarkMainDamaged(_mainUnread = "could not be read");
     }
 
     /// <summary>

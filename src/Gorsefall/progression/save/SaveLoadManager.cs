@@ -125,7 +125,9 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
                 continue;
             }
             var forceNew = name == "Savables.ContinueData" && (GetSavable<VersionData>()?.VersionMismatch ?? true);
-            LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew]);
+            var record = (Savable)LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew])!;
+            // The reset is saved, or the old run would come back at the next start of the same version.
+            if (forceNew) record.SetDirty();
         }
     }
 
