@@ -72,5 +72,6 @@ public static class Program
         StartupErrorSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        SaveDrill.Register();
     }
 }
