@@ -64,13 +64,33 @@ public sealed class SaveKillTests(ITestOutputHelper output)
         }
     }
 
-    private sealed record ChainReport(int Kills, int KilledWhileSaving, int LoadedPastLastSeen);
+    private sealed record ChainReport(int Kills, int KilledWhileSaving, int LoadedPastLastSeen, int MidWrite);
+
+    // Both save files a kill leaves must be whole: the main file and its backup are written through a temporary file.
+    private static bool CheckFiles(int seed, string dataDir)
+    {
+        foreach (var name in new[] { CustomUtility.Savable.FileName, CustomUtility.Savable.BackupName })
+        {
+            var path = Path.Combine(dataDir, name);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+                Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
+            }
+            catch (System.Text.Json.JsonException e)
+            {
+                throw new Xunit.Sdk.XunitException($"seed {seed}: the kill left {name} torn ({new FileInfo(path).Length} bytes): {e.Message}");
+            }
+        }
+        return Directory.GetFiles(dataDir, "*.tmp").Length > 0;
+    }
 
     // One data folder: start, check what was loaded, let the drill save a seeded number of times, kill; repeat.
     private static ChainReport RunChain(int seed, string dataDir)
     {
         long lastCompleted = 0;
-        int whileSaving = 0, pastSeen = 0;
+        int whileSaving = 0, pastSeen = 0, midWrite = 0;
         var random = new Random(seed);
         for (var kill = 0; kill <= KillsPerChain; kill++)
         {
@@ -101,10 +121,11 @@ public sealed class SaveKillTests(ITestOutputHelper output)
                 if (line == stop) break;
             }
             child.Kill();
+            if (CheckFiles(seed, dataDir)) midWrite++;
             // The drill's own start must not have met a damaged file either.
             Assert.DoesNotContain(child.Errors, e => e.Contains("[Error]", StringComparison.Ordinal));
         }
-        return new ChainReport(KillsPerChain, whileSaving, pastSeen);
+        return new ChainReport(KillsPerChain, whileSaving, pastSeen, midWrite);
     }
 
     [Theory]
@@ -123,7 +144,8 @@ public sealed class SaveKillTests(ITestOutputHelper output)
             Parallel.For(0, Chains, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount / 2) },
                 chain => reports[chain] = RunChain(batch * 100 + chain, folders[chain]));
             output.WriteLine($"kills: {reports.Sum(r => r.Kills)}, while saving: {reports.Sum(r => r.KilledWhileSaving)}, " +
-                             $"starts that loaded a save finished after its last printed line: {reports.Sum(r => r.LoadedPastLastSeen)}");
+                             $"starts that loaded a save finished after its last printed line: {reports.Sum(r => r.LoadedPastLastSeen)}, " +
+                             $"kills that left a temporary file: {reports.Sum(r => r.MidWrite)}");
         }
         finally
         {
