@@ -73,5 +73,6 @@ public static class Program
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
         SaveDrill.Register();
+        MetaSceneBuilder.Register();
     }
 }

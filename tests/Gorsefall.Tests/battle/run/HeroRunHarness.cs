@@ -9,7 +9,8 @@ namespace Gorsefall.Tests.Battle.Run;
 
 /// <summary>
 /// A whole single-player run in auto battle with the real hero, relics, enemies, encounter list and events,
-/// and the run's own board, deck, drafter and manager. The cards are a small test set; popups choose at once.
+/// and the run's own board, deck, drafter and manager, composed by <see cref="RunComposition"/> as the game composes
+/// it. The cards are a small test set; popups choose at once.
 /// </summary>
 internal sealed class HeroRunHarness : IDisposable
 {
@@ -17,23 +18,14 @@ internal sealed class HeroRunHarness : IDisposable
     public readonly ManualTime Time = new();
     public readonly SharedSeededRandom Random;
     public readonly FakeGridServices GridServices;
-    public readonly Grid Grid;
-    public readonly Deck Deck;
-    public readonly Drafter Drafter;
-    public readonly Player Hero;
-    public readonly EnemyManager Enemies = new();
-    public readonly EncounterManager Encounters = new();
-    public readonly EventEncounterManager Events;
+    public readonly RunComposition Run;
     public readonly HeroRunScreen Screen;
     public readonly FakeProgress Progress = new();
     public readonly FakePlatform Platform = new();
-    public readonly RunContinue Continue;
     public readonly GameSettings Settings = GameSettings.Instance;
-    public readonly GameManagerSingle Manager;
     public readonly List<string> Errors = [];
     public readonly InstantTutorialOverlay Overlay = new();
     public readonly GridSoldierBoard? SoldierBoard;
-    public readonly RunOnboarding Onboarding;
     public readonly List<string> Granted = [];
     public readonly ContinueData Record;
 
@@ -46,78 +38,51 @@ internal sealed class HeroRunHarness : IDisposable
         ContinueRecord.Get = () => Record;
         Random = new SharedSeededRandom(new Random(seed));
         GridServices = new FakeGridServices(Time, Random);
-        Grid = new Grid(GridServices);
-        Deck = new Deck(Random);
-        Drafter = new Drafter(new DrafterContext
-        {
-            Random = Random,
-            ExpectedDraftCount = Settings.GetExpectedDraftCount,
-            EncounterIndex = () => Encounters.CurrentEncounterIndex,
-            TutorialRun = stage < 3,
-        });
-        var cards = HeroCards.Create(Time, () => Hero!);
-        Hero = hero switch
-        {
-            HeroType.Warrior => new Warrior(),
-            HeroType.Rogue => new Rogue(),
-            HeroType.Wizard => new Wizard(),
-            HeroType.Berserker => new Berserker(),
-            HeroType.Necro => new Necro(),
-            HeroType.Soldier => new Soldier(),
-            _ => throw new ArgumentOutOfRangeException(nameof(hero)),
-        };
-        if (Hero is Soldier soldier) soldier.SoldierBoard = SoldierBoard = new GridSoldierBoard(Grid);
-        if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, cards.Abomination);
-        Hero.RunDeck = Deck;
-        Hero.RunDrafter = Drafter;
-        Hero.InitializeDeckAndDrafter = (p, canContinue) =>
-        {
-            Deck.Initialize(0, cards.HeroUnits, cards.CommonUnits, cards.InitialUnits, canContinue ? Record.DeckSaveData : null);
-            Drafter.Initialize(Deck, 0, canContinue ? Record.DraftSaveData : null);
-        };
+        Player? spawned = null;
+        var cards = HeroCards.Create(Time, () => spawned!);
         Progress.CurrentStage = stage;
         Progress.AutoPlay = true;
         Progress.IsSpeedLessonComplete = true;
-        Screen = new HeroRunScreen(Time, Journal, Hero, Deck, Drafter);
-        var stageSettings = Settings.GetCurrentStageSettings(stage, true);
-        EncounterEnvironment.Current = new StageEncounterEnvironment(Settings, stageSettings, stage, Random);
-        Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(stage == 0 ? "tutorial" : EncounterGenerationCatalogue.DefaultName);
-        Encounters.GenerationRandom = new Random(seed);
-        Enemies.Hero = () => Hero;
-        Continue = new RunContinue(() => Record);
-        var eventView = new AutoEventView(Time);
-        Events = null!;
-        Manager = new GameManagerSingle(new RunDependencies
+        Run = new RunComposition(new RunCompositionOptions
         {
+            Hero = hero,
             Time = Time,
             Random = Random,
-            Screen = Screen,
-            Enemies = Enemies,
-            Encounters = Encounters,
-            Events = new LateEvents(() => Events!),
-            Onboarding = Onboarding = new RunOnboarding(stage, stageSettings, Overlay, _ => false, Progress.CompleteTutorialStep, Random)
-            {
-                Hero = () => Hero,
-            },
             Progress = Progress,
             Platform = Platform,
-            Continue = Continue,
-            Speed = new FakeSpeed { Scale = 1 },
             Settings = Settings,
-            PlayerGrid = Grid,
+            Record = () => Record,
+            GenerationRandom = new Random(seed),
+            DeckSource = new HeroCardsSource(cards, () => Record.DeckSaveData),
+            FindCard = id => id == Necro.AbominationId ? cards.Abomination : null,
+            TutorialPool = cards.InitialUnits.Distinct().ToList(),
+            GridServices = tutorialSpawns =>
+            {
+                GridServices.TutorialSpawns = tutorialSpawns;
+                return GridServices;
+            },
+            IsTutorialComplete = _ => false,
         });
-        Events = new EventEncounterManager(
-            new RunEventHost(Manager, () => Hero, Encounters, Screen, Time), eventView);
-        eventView.Manager = Events;
-        Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
-        Screen.Manager = Manager;
-        Onboarding.PressBattleButton = Manager.OnClickBattle;
-        if (stage < 3) GridServices.TutorialSpawns = Onboarding;
-        Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, Screen);
-        HeroClock.Delay = s => Time.Delay(s);
-        Manager.OnAwake();
+        spawned = Run.Hero;
+        Screen = new HeroRunScreen(Time, Journal, Run.Hero, Run.Deck, Run.Drafter);
+        var eventView = new AutoEventView(Time);
+        Run.Compose(Screen, eventView, Overlay, new FakeSpeed { Scale = 1 });
+        eventView.Manager = Run.Events;
+        Screen.Manager = Run.Manager;
+        SoldierBoard = (Run.Hero as Soldier)?.SoldierBoard as GridSoldierBoard;
+        Run.Manager.OnAwake();
     }
+
+    public Grid Grid => Run.Grid;
+    public Deck Deck => Run.Deck;
+    public Drafter Drafter => Run.Drafter;
+    public Player Hero => Run.Hero;
+    public EnemyManager Enemies => Run.Enemies;
+    public EncounterManager Encounters => Run.Encounters;
+    public EventEncounterManager Events => Run.Events;
+    public RunContinue Continue => Run.Continue;
+    public GameManagerSingle Manager => Run.Manager;
+    public RunOnboarding Onboarding => Run.Onboarding;
 
     public HeroRunHarness Begin()
     {
@@ -141,18 +106,18 @@ internal sealed class HeroRunHarness : IDisposable
 
     public void Dispose()
     {
-        Manager.OnReset();
-        GameManager.Instance = null;
-        RelicBattle.Current = null;
-        EncounterEnvironment.Current = null;
+        Run.Dispose();
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
-        HeroClock.Delay = _ => Task.CompletedTask;
     }
 
-    private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents
+    /// <summary>The test card set as the deck's source; a continued run restores the record's deck.</summary>
+    private sealed class HeroCardsSource(HeroCards cards, Func<DeckSaveData?> save) : IDeckSource
     {
-        public void Initialize(string eventId, Action onComplete) => events().Initialize(eventId, onComplete);
+        public IEnumerable<IUnitDefinition> GetHeroUnits(HeroType heroType, int playerIndex) => cards.HeroUnits;
+        public IEnumerable<IUnitDefinition> GetCommonUnits() => cards.CommonUnits;
+        public IEnumerable<IUnitDefinition> GetInitialUnits(HeroType heroType, int playerIndex) => cards.InitialUnits;
+        public DeckSaveData? GetSave() => save();
     }
 }
 

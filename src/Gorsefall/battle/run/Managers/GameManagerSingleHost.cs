@@ -53,6 +53,9 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
         Manager?.OnReset();
     }
 
+    // The composed run's hooks end with the scene that hosts it.
+    protected override void OnDestroy() => Run?.Dispose();
+
     private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 
     protected override void Update() => Run?.Speed?.Update();

@@ -24,10 +24,22 @@ public sealed class RunCompositionOptions
     public Random? GenerationRandom { get; init; }
 
     /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
-    public Func<HeroType, Player>? HeroFactory { get; init; }
+    public IHeroMaker? HeroMaker { get; init; }
 
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
+
+    /// <summary>Where the deck takes its cards from; the player's records and the catalogue by default.</summary>
+    public IDeckSource? DeckSource { get; init; }
+
+    /// <summary>Finds a card by id (the Necro's Abomination, the tutorial pool); the catalogue's by default.</summary>
+    public Func<string, IUnitDefinition?>? FindCard { get; init; }
+
+    /// <summary>A tutorial stage's draft pool; the stage's <c>initialUnits</c> from the catalogue by default.</summary>
+    public IReadOnlyList<IUnitDefinition>? TutorialPool { get; init; }
+
+    /// <summary>The board's services over the run's onboarding (given on tutorial stages only); the real ones by default.</summary>
+    public Func<IRunOnboarding?, IGridServices>? GridServices { get; init; }
 
     /// <summary>A finished in-battle tutorial step; the tutorial record by default.</summary>
     public Func<GameTutorialType, bool>? IsTutorialComplete { get; init; }
@@ -61,22 +73,22 @@ public sealed class RunComposition : IDisposable
         StageSettings = Settings.GetCurrentStageSettings(Stage, Progress.IsSpeedLessonComplete);
 
         var heroType = options.Hero ?? SaveLoadManager.GetSavable<HeroData>()?.GetHeroType() ?? HeroType.Warrior;
-        Hero = (options.HeroFactory ?? CreateHero)(heroType);
+        Hero = CreateHero(heroType, options.HeroMaker);
         Hero.View = options.HeroView ?? NullHeroView.Instance;
         Hero.Records = new PlayerRecords(Settings);
         Hero.ContinueSource = _record;
 
         // The deck counter is the screen's, which the run only gets in Compose.
-        Deck = new Deck(Random, count => _screen?.UpdateDeckCount(count), new RecordsDeckSource(Catalogue, Settings));
+        Deck = new Deck(Random, count => _screen?.UpdateDeckCount(count), options.DeckSource ?? new RecordsDeckSource(Catalogue, Settings));
         Drafter = new Drafter(new DrafterContext
         {
             Random = Random,
             ExpectedDraftCount = Settings.GetExpectedDraftCount,
             EncounterIndex = () => Encounters.CurrentEncounterIndex,
             TutorialRun = Progress.IsTutorialStage,
-            TutorialPool = Progress.IsTutorialStage && StageSettings.initialUnits.Count > 0
-                ? StageSettings.initialUnits.Select(FindCard).ToList()
-                : null,
+            TutorialPool = !Progress.IsTutorialStage ? null
+                : options.TutorialPool?.ToList()
+                  ?? (StageSettings.initialUnits.Count > 0 ? StageSettings.initialUnits.Select(FindCard).ToList() : null),
             Save = () => _record()?.DraftSaveData,
         });
         Hero.RunDeck = Deck;
@@ -117,16 +129,26 @@ public sealed class RunComposition : IDisposable
     public GameManagerSingle Manager { get; private set; } = null!;
     public RunDependencies Dependencies { get; private set; } = null!;
 
-    public static Player CreateHero(HeroType type) => type switch
+    /// <summary>The hero of a type; a record naming no hero plays the Warrior, the first hero every player owns.</summary>
+    public static Player CreateHero(HeroType type, IHeroMaker? maker = null)
     {
-        HeroType.Warrior => new Warrior(),
-        HeroType.Rogue => new Rogue(),
-        HeroType.Wizard => new Wizard(),
-        HeroType.Berserker => new Berserker(),
-        HeroType.Necro => new Necro(),
-        HeroType.Soldier => new Soldier(),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "not a hero"),
-    };
+        maker ??= PlainHeroMaker.Instance;
+        return type switch
+        {
+            HeroType.Rogue => maker.Make<Rogue>(),
+            HeroType.Wizard => maker.Make<Wizard>(),
+            HeroType.Berserker => maker.Make<Berserker>(),
+            HeroType.Necro => maker.Make<Necro>(),
+            HeroType.Soldier => maker.Make<Soldier>(),
+            _ => maker.Make<Warrior>(),
+        };
+    }
+
+    private sealed class PlainHeroMaker : IHeroMaker
+    {
+        public static readonly PlainHeroMaker Instance = new();
+        public Player Make<T>() where T : Player, new() => new T();
+    }
 
     /// <summary>The game speed over the player's records (made by <see cref="Compose"/> unless a source was given).</summary>
     public SpeedManager? Speed { get; private set; }
@@ -152,8 +174,9 @@ public sealed class RunComposition : IDisposable
         {
             Hero = () => Hero,
         };
-        Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue,
-            Stage < StageData.TutorialStageCount ? Onboarding : null, () => _record()?.ChampionsSaveData));
+        var tutorialSpawns = Stage < StageData.TutorialStageCount ? Onboarding : null;
+        Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
+                        ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
         Hero.EffectBoard = Grid;
         if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid);
         if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, FindCard(Necro.AbominationId));
@@ -205,18 +228,36 @@ public sealed class RunComposition : IDisposable
             : null;
 
     private IUnitDefinition FindCard(string id) =>
-        Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id)
+        (_options.FindCard != null ? _options.FindCard(id) : Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id))
         ?? throw new InvalidOperationException("No card found with id " + id);
 
     /// <summary>Clears the battle's process-wide hooks that this run installed.</summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         Manager?.OnReset();
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
         if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
         if (EncounterEnvironment.Current is StageEncounterEnvironment) EncounterEnvironment.Current = null;
         if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
+        ChampionRelics.Factory = null;
+        HeroClock.Delay = _ => Task.CompletedTask;
+    }
+
+    private bool _disposed;
+
+    /// <summary>Drops every battle hook a run installs, whichever run installed it (a host starting or ending).</summary>
+    public static void ResetStatics()
+    {
+        EncounterManager.Instance = null;
+        EnemyManager.Instance = null;
+        SpeedManager.Instance = null;
+        EncounterEnvironment.Current = null;
+        RelicBattle.Current = null;
+        GameManager.Instance = null;
+        EffectBattle.Current = null;
         ChampionRelics.Factory = null;
         HeroClock.Delay = _ => Task.CompletedTask;
     }
