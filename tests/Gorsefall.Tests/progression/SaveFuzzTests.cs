@@ -90,7 +90,7 @@ public sealed class SaveFuzzTests(ITestOutputHelper output) : IDisposable
         // A new player's records after their load hooks, and a record class's bare defaults before them.
         var fresh = SnapshotAll();
         var blank = SaveLoadManager.Savables.ToDictionary(e => e.Key, e => Snapshot((Savable)Activator.CreateInstance(e.Value.GetType())!));
-        SaveRoundTripTests.ChangeEveryRecord(_w);
+        RecordFiller.FillEveryRecord(_w);
         SaveLoadManager.SaveAllDirty();
         _w.Give(Meta.BalanceType.Gold, 11);
         _w.Get<HeroData>().GainHeroXp(5);

@@ -140,9 +140,19 @@ public abstract class Savable
         return Bind(value, prefix, found);
     }
 
+    /// <summary>The record as the backup read at start holds it, or null when it holds none readably: for a
+    /// record whose main-file values its load hooks cannot take.</summary>
+    public static T? LoadFromBackup<T>(string prefix, string reason) where T : Savable, new() =>
+        TryBackup(prefix, reason, out T? value) ? Bind(value!, prefix, true) : null;
+
+    /// <summary>Whether the record was read from a save file (main or backup) rather than made new.</summary>
+    [JsonIgnore]
+    public bool IsFromSave { get; private set; }
+
     private static T Bind<T>(T record, string prefix, bool found) where T : Savable
     {
         record._prefix = prefix;
+        record.IsFromSave = found;
         record._saveAction = () => Write(record, GetSaveFileSettings(false));
         record._saveToCacheAction = () => Write(record, GetSaveFileSettings(true));
         record._loadAction = () =>
