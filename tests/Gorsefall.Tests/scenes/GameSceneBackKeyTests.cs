@@ -83,3 +83,32 @@ public sealed class GameSceneBackKeyTests : IDisposable
         Assert.Equal(deck.Shown.Take(rows.Count).Select(u => u.Title), rows.OrderBy(r => r.Node.AnchoredPosition.Y).Select(r => r.Unit!.Title));
     }
 }
+
+/// <summary>Where the battle screen's controls sit against each other.</summary>
+public sealed class GameSceneLayoutTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_event_choices_clear_the_auto_toggle_and_the_deck_icon()
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager != null, 2000));
+        _host.Step(5);
+        var parts = GameSceneBuilder.Last!;
+        var bb = parts.BattleButton;
+        Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+        var left = Bounds(bb.leftRt!);
+        var right = Bounds(bb.rightRt!);
+        var deck = Bounds(parts.Deck.GetRt());
+        var auto = Bounds(bb.autoBattleButton!.Node);
+
+        Assert.True(left.XMax <= right.X, $"the choices overlap: {left} and {right}");
+        Assert.True(right.XMax <= deck.X + deck.Width * 0.1f, $"the right choice {right} covers the deck icon {deck}");
+        Assert.True(left.X >= auto.XMax - auto.Width * 0.1f, $"the left choice {left} covers the AUTO toggle {auto}");
+    }
+}

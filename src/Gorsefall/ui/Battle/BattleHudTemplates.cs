@@ -143,7 +143,7 @@ public static class BattleHudTemplates
     }
 
     /// <summary>Each event choice's button; two sit side by side where the battle button stands.</summary>
-    public static readonly Vector2 ChoiceSize = new(250, 190);
+    public static readonly Vector2 ChoiceSize = new(UI.BattleButton.HalfWidthCap, 190);
     public const float ChoiceX = 132;
     private const float IconSize = 40;
 
