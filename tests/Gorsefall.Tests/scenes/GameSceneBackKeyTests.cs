@@ -112,3 +112,40 @@ public sealed class GameSceneLayoutTests : IDisposable
         Assert.True(left.X >= auto.XMax - auto.Width * 0.1f, $"the left choice {left} covers the AUTO toggle {auto}");
     }
 }
+
+/// <summary>The lesson's copy of a control, lifted above the backdrop.</summary>
+public sealed class LessonCopyTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 7 });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_battle_lesson_copy_keeps_the_buttons_size_place_and_label()
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(StageData.TutorialStageCount);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000));
+        _host.Step(5);
+        var bb = GameSceneBuilder.Last!.BattleButton;
+        var overlay = GameUi.GameTutorialManager.Instance!;
+        Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+        var body = Bounds(bb.battleRt!);
+        var label = bb.battleTextTmp!.Text;
+
+        ((Gameplay.ITutorialOverlay)overlay).ShowButtonLesson(Gameplay.TutorialButton.Battle, "Time to BATTLE!", 300, () => { });
+        _host.Step(10);
+
+        var copy = overlay.content!.GetBehaviourInChildren<GameUi.CustomButton>()!;
+        var copied = Bounds(copy.Node);
+        Assert.True(Math.Abs(copied.X - body.X) < 1 && Math.Abs(copied.Y - body.Y) < 1
+                    && Math.Abs(copied.Width - body.Width) < 1 && Math.Abs(copied.Height - body.Height) < 1,
+            $"the copy at {copied} is not the button at {body}");
+        var copiedLabel = overlay.content.GetBehavioursInChildren<Engine.UI.Label>().FirstOrDefault(l => l.Node.Name == bb.battleTextTmp.Node.Name);
+        Assert.True(copiedLabel is { Node.ActiveInHierarchy: true }, "the copy lost its label");
+        Assert.Equal(label, copiedLabel!.Text);
+        Assert.True(Bounds(copiedLabel.Node).Width > 0);
+    }
+}
