@@ -149,3 +149,48 @@ public sealed class LessonCopyTests : IDisposable
         Assert.True(Bounds(copiedLabel.Node).Width > 0);
     }
 }
+
+/// <summary>The deck icon while a draft is open.</summary>
+public sealed class DraftDeckIconTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void The_parked_deck_icon_covers_no_offer(int stage)
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(stage);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        var player = new StagePlayer();
+        GameUi.DraftPopup? draft = null;
+        long frame = 0;
+        while (frame < 20_000 && (draft = GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.DraftPopup>().FirstOrDefault()) == null)
+        {
+            _host.Step();
+            frame++;
+            var (press, _) = player.Decide(frame);
+            if (press != null) { _host.Click(StagePlayer.ScreenPoint(press)); frame += 2; }
+        }
+        Assert.NotNull(draft);
+        _host.Step(60);
+        Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+        var icon = Bounds(GameUi.GameUIManager.Instance!.deckIcon!.GetRt());
+        Assert.NotEmpty(draft!.ShownChoices);
+        foreach (var choice in draft.ShownChoices)
+        {
+            var card = Bounds(choice.Node);
+            var overlap = Engine.Graphics.Rect.Intersect(icon, card);
+            Assert.True(overlap.Width <= 2 || overlap.Height <= 2, $"the deck icon {icon} covers the offer {choice.Node.Name} at {card}");
+        }
+        if (GameUi.GameTutorialManager.Instance?.tutorialTextGo is { ActiveInHierarchy: true } bubble)
+        {
+            var overlap = Engine.Graphics.Rect.Intersect(icon, Bounds(bubble));
+            Assert.True(overlap.Width <= 2 || overlap.Height <= 2, "the lesson's bubble hides the deck icon");
+        }
+    }
+}
