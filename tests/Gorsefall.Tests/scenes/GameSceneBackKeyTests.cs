@@ -194,3 +194,59 @@ public sealed class DraftDeckIconTests : IDisposable
         }
     }
 }
+
+/// <summary>The run-end popup's rewards row.</summary>
+public sealed class RunEndRewardsTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(7)]
+    public void Every_reward_tile_stays_inside_the_panel(int count)
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(StageData.TutorialStageCount);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000));
+        Meta.BalanceType[] types = [Meta.BalanceType.Gold, Meta.BalanceType.HeroXp, Meta.BalanceType.Gem, Meta.BalanceType.BattlePassXp,
+            Meta.BalanceType.SilverKey, Meta.BalanceType.GoldKey, Meta.BalanceType.DailyQuestXp];
+        var rewards = types.Take(count).Select(t => new Meta.Reward(t, 50, false)).ToList();
+        var popup = GameUi.GameUIManager.Instance!.OpenGameOverPopup(true, rewards)!;
+        _host.Step(60);
+        Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+        var panel = Bounds(popup.Node.FindInDescendants("Panel")!);
+        var tiles = popup.rewardsParent!.Children.Where(c => c.ActiveInHierarchy).ToList();
+        Assert.Equal(count, tiles.Count);
+        foreach (var tile in tiles)
+        {
+            var b = Bounds(tile);
+            Assert.True(b.X >= panel.X - 0.5f && b.XMax <= panel.XMax + 0.5f, $"a reward tile at {b} runs past the panel {panel}");
+        }
+    }
+}
+
+public sealed class RunEndRewardsWindowTests
+{
+    [WindowFact]
+    public void A_long_rewards_row_is_drawn_inside_the_run_end_panel()
+    {
+        using var window = new TestWindow(new GameOptions { Seed = 4 });
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(StageData.TutorialStageCount);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        for (var i = 0; i < 4000 && !(GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState()); i++) window.Step();
+        Meta.BalanceType[] types = [Meta.BalanceType.Gold, Meta.BalanceType.HeroXp, Meta.BalanceType.Gem, Meta.BalanceType.BattlePassXp,
+            Meta.BalanceType.SilverKey, Meta.BalanceType.GoldKey, Meta.BalanceType.DailyQuestXp];
+        var popup = GameUi.GameUIManager.Instance!.OpenGameOverPopup(true, types.Select(t => new Meta.Reward(t, 120, false)).ToList())!;
+        window.Step(90);
+        var frame = window.Shot("run-end-rewards");
+        frame.AssertPanelDrawn(popup.Node, "run end");
+        foreach (var tile in popup.rewardsParent!.Children.Where(c => c.ActiveInHierarchy))
+            Assert.True(frame.Detail(DrawnFrame.OnScreen(tile)) > 0.05, $"the reward tile {tile.Name} was not drawn");
+    }
+}
