@@ -165,3 +165,32 @@ public sealed class RunEndRewardsWindowTests
             Assert.True(frame.Detail(DrawnFrame.OnScreen(tile)) > 0.05, $"the reward tile {tile.Name} was not drawn");
     }
 }
+
+/// <summary>Hit numbers against the fighters' plates.</summary>
+public sealed class CombatTextPlacementTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void A_hit_number_on_the_enemy_starts_below_its_health_bar()
+    {
+        StageThreeBattle.Start(_host, 5);
+        var hud = GameUi.GameUIManager.Instance!;
+        var plate = GameSceneBuilder.Plates.Enemy;
+        Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+        var before = hud.fctParent!.Children.Where(c => c.ActiveInHierarchy).ToHashSet();
+        var body = SceneManager.ActiveScene.FindBehaviour<Gameplay.EnemyBodyView>()!;
+        body.ShowDamage(42, false, 1f);
+        _host.Step(1);
+        var number = hud.fctParent.Children.Single(c => c.ActiveInHierarchy && !before.Contains(c));
+        var bar = Bounds(plate.bar!.Node);
+        var text = Bounds(number);
+        Assert.True(text.Y >= bar.YMax, $"the number at {text} starts over the health bar at {bar}");
+        // Risen to its highest, before it fades.
+        _host.Step(14);
+        text = Bounds(number);
+        Assert.True(text.Y >= bar.YMax - 2, $"the number rises to {text}, over the health bar at {bar}");
+    }
+}
