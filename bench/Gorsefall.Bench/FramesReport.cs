@@ -11,7 +11,7 @@ namespace Gorsefall.Bench;
 /// A battle frame against a bare frame, side by side in one process and one window: first bare frames (clear, five
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]</code>
 /// </summary>
 internal static class FramesReport
 {
@@ -21,7 +21,7 @@ internal static class FramesReport
     private const int Stage = 4;
     private const int FrameLimit = 60_000;
 
-    public static void Run()
+    public static void Run(string[] args)
     {
         if (!RaylibBackend.DisplayAvailable)
         {
@@ -34,7 +34,9 @@ internal static class FramesReport
         var board = new List<double>();
         var update = new List<double>();
         var popup = new List<double>();
-        using (var window = new TestWindow(WindowPlaythrough.Options, scripted: true))
+        var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
+        var shot = Option(args, "--shot");
+        using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
             var watch = new Stopwatch();
             var size = window.Host.Backend.ScreenSize;
@@ -68,6 +70,7 @@ internal static class FramesReport
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 update.Add(updated);
+                if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
             if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
             else
@@ -85,11 +88,15 @@ internal static class FramesReport
             }
         }
         double b = Medians.Median(bare), f = Medians.Median(board), p = Medians.Median(popup);
+        Console.WriteLine($"msaa {(msaa ? "on" : "off")}");
         Console.WriteLine($"bare frame: median {Medians.F(b)} ms over {bare.Count} frames");
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
+
+    private static string? Option(string[] args, string name) =>
+        Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
 
     /// <summary>The press of the battle's deck icon, which opens the deck popup.</summary>
     private static Action? GameSceneBuilderDeck() =>

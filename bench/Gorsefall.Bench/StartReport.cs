@@ -70,7 +70,7 @@ internal static class StartReport
     public static void BareWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (new GameOptions().Msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(GameOptions.DefaultWidth, GameOptions.DefaultHeight, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RaylibBackend.ClearColor);
