@@ -7,7 +7,7 @@ namespace Gorsefall.Bench;
 /// <summary>
 /// Warm, complete 25-encounter headless runs: the first of a fixed list of heroes, stages and seeds whose run gets to
 /// its 25th encounter, played again and again, timing each and counting the bytes it allocates.
-/// <code>dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs | --outcomes]</code>
+/// <code>dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs] [--allocations] | runs --outcomes</code>
 /// </summary>
 internal static class RunsReport
 {
@@ -45,6 +45,14 @@ internal static class RunsReport
             return;
         }
         for (int i = 0; i < WarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
+        if (args.Contains("--allocations"))
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 10; i++) Reached(run.Hero, run.Stage, run.Seed);
+            sampler.Stop();
+            foreach (var (type, sampled) in sampler.Top(25)) Console.WriteLine($"{sampled / 10 / 1024,8} KB a run  {type}");
+        }
         var ms = new List<double>();
         var bytes = new List<double>();
         var watch = new Stopwatch();
