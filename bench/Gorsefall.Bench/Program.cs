@@ -6,8 +6,18 @@ using Gorsefall.Bench;
 // Duel balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance duel [duels per hero and tier]
 // Harnesses: dotnet run -c Release --project bench/Gorsefall.Bench -- simulate champions|progress ...
 // Window frame times: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- window-frames
-if (args.Length > 1 && args[0] == "balance" && args[1] == "duel") DuelBalanceReport.Run(args);
-else if (args.Length > 0 && args[0] == "balance") BalanceReport.Run(args);
-else if (args.Length > 0 && args[0] == "simulate") SimulationDriver.Run(args);
-else if (args.Length > 0 && args[0] == "window-frames") WindowFrameReport.Run();
-else BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args);
+// Battle frame against a bare frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]
+// Start to the first frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- start [rounds]
+// Warm 25-encounter runs: dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs]
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "balance" when args.Length > 1 && args[1] == "duel": DuelBalanceReport.Run(args); break;
+    case "balance": BalanceReport.Run(args); break;
+    case "simulate": SimulationDriver.Run(args); break;
+    case "window-frames": WindowFrameReport.Run(); break;
+    case "frames": FramesReport.Run(args); break;
+    case "start": StartReport.Run(args); break;
+    case "bare-window": StartReport.BareWindow(); break;
+    case "runs": RunsReport.Run(args); break;
+    default: BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args); break;
+}

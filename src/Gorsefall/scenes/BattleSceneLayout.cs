@@ -28,7 +28,8 @@ public static class BattleSceneLayout
         AppServices.Ensure();
         EnsureLayers();
         Camera.Main.Position = cameraPosition;
-        Camera.Main.Background = Color.FromHex("#1B1424");
+        // The sky and the ground cover the whole viewport: nothing is filled under them.
+        Camera.Main.Background = Color.FromHex("#1B1424").WithAlpha(0);
         var ui = UIRoot.Build();
         SetLayer(ui.PopupCanvas, PopupLayer);
         SetLayer(ui.ToastCanvas, PopupLayer);
