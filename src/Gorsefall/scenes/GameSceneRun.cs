@@ -52,6 +52,7 @@ public sealed class GameSceneRun
             GenerationRandom = seed is { } s ? new Random(s) : null,
             HeroMaker = new NodeHeroMaker(heroBody.Node),
             HeroView = heroBody,
+            SoldierView = boardView,
             Platform = new RunPlatform
             {
                 CanShowRewardedHook = _ => true,

@@ -260,6 +260,9 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
         if (encounter == null) return;
 
         _d.Random.Init(encounter.Seed);
+        // The snapshot is the encounter's start before any encounter-start relic acts, so a continue
+        // replays those relics once rather than on top of their saved result.
+        if (!_tutorialRun) _d.Continue.SaveGameState();
         switch (encounter)
         {
             case IEnemyEncounter enemyEncounter:
@@ -279,8 +282,6 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
                 _d.Events.Initialize(eventEncounter.EventId, OnEncounterComplete);
                 break;
         }
-
-        if (!_tutorialRun) _d.Continue.SaveGameState();
     }
 
     public void OnEncounterComplete()

@@ -26,6 +26,9 @@ public sealed class RunCompositionOptions
     /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
     public IHeroMaker? HeroMaker { get; init; }
 
+    /// <summary>The board's drawn Soldier marks (lanes, headshot); none headless.</summary>
+    public ISoldierBoardView? SoldierView { get; init; }
+
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
 
@@ -178,7 +181,7 @@ public sealed class RunComposition : IDisposable
         Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
                         ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
         Hero.EffectBoard = Grid;
-        if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid);
+        if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid, _options.SoldierView, Time);
         if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, FindCard(Necro.AbominationId));
 
         EventEncounterManager? events = null;

@@ -292,6 +292,7 @@ public sealed partial class GameManagerSingle
         popup.Close();
         if (popup.Revived)
         {
+            _d.Platform.ChangeMusic("GameMusic");
             Player.Revive(1);
             _d.Enemies.ResetEnemyDamage();
             ChangeState(GameState.ReturnToDeck);
