@@ -26,7 +26,7 @@ public sealed class RealRunTests
         bool ended = h.PlayToEnd();
         Console.WriteLine($"{hero} stage {stage}: {(h.Won ? "won" : "lost")} at {h.Run.Encounters.CurrentEncounterIndex}/{h.Run.Encounters.MaxEncounterCount()}, hp {h.Run.Hero.CurrentHealth:F0}, deck {h.Run.Deck.GetUnitCount()}, errors {string.Join(" | ", h.Errors.Take(3))}");
         Assert.True(ended, $"the run did not end; state {h.Manager.CurrentState}, encounter {h.Run.Encounters.CurrentEncounterIndex}");
-        var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+        var errors = h.Errors.ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         var (win, rewards) = h.Screen.GameOver!.Value;
         Assert.NotEmpty(rewards);
@@ -75,8 +75,7 @@ public sealed class RealRunSoakTests
             string run = $"{hero} stage {stage} seed {seed}";
             using var h = new RealRunHarness(hero, stage, seed).Begin();
             Assert.True(h.PlayToEnd(), run + " did not end");
-            // An event may offer a relic the hero already holds; giving it is refused with a log line, by design.
-            var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+            var errors = h.Errors.ToList();
             Assert.True(errors.Count == 0, run + ": " + string.Join(" | ", errors));
             ended++;
         }
@@ -133,7 +132,7 @@ public sealed class RealRunContinueTests
         Assert.Equal(relics, again.Run.Hero.GetRelics().GetOwnedRelicIds());
         Assert.Equal(deck, again.Run.Deck.GetUnits().Select(u => u.ID).Concat(again.Run.Grid.GetUnits().Where(u => !u.IsChampion).Select(u => u.ID)).Order(StringComparer.Ordinal).ToList());
         Assert.True(again.PlayToEnd());
-        Assert.Empty(again.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)));
+        Assert.Empty(again.Errors);
     }
 }
 
