@@ -55,3 +55,31 @@ public sealed class ContinueRoundTripTests
         Assert.Empty(again.Errors);
     }
 }
+
+public sealed class FamilyHeirloomRunTests
+{
+    [Fact]
+    public void The_heirloom_never_carries_a_default_starting_relic_into_the_next_run()
+    {
+        using var world = new Progression.ProgressionWorld();
+        RealRunHarness.PrepareRecords(world, HeroType.Wizard, 4);
+        using (var first = new RealRunHarness(HeroType.Wizard, 4, 12, world: world))
+        {
+            first.Begin();
+            var relics = first.Run.Hero.GetRelics();
+            Assert.Equal(GameSettings.Instance.GetStartingRelics(), relics.GetOwnedRelicIds().Select(r => r.ToString()));
+            relics.AddRelic(RelicId.FamilyHeirloom);
+            first.Manager.OnGameOver(false, true);
+            Assert.Empty(first.Errors);
+        }
+        world.Restart();
+        // With only default relics beside it, the heirloom carries itself.
+        Assert.Equal([RelicId.FamilyHeirloom], world.Get<ContinueData>().GetStartingRelics());
+
+        using var again = new RealRunHarness(HeroType.Wizard, 4, 13, world: world).Begin();
+        var owned = again.Run.Hero.GetRelics().GetOwnedRelicIds();
+        Assert.Equal(owned.Distinct().Count(), owned.Count);
+        Assert.Contains(RelicId.FamilyHeirloom, owned);
+        Assert.Empty(again.Errors);
+    }
+}

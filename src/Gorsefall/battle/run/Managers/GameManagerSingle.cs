@@ -374,6 +374,9 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
         if (!relics.TryGetRelic(RelicId.FamilyHeirloom, out _)) return;
         var others = relics.GetOwnedRelicIds();
         others.Remove(RelicId.FamilyHeirloom);
+        // Every run starts with the default relics anyway; carrying one would give the next run two of it.
+        foreach (var name in _d.Settings.GetStartingRelics())
+            if (Enum.TryParse<RelicId>(name, out var starting)) others.Remove(starting);
         var chosen = others.Count == 0 ? RelicId.FamilyHeirloom : others[_d.Random.Range(0, others.Count)];
         _d.Continue.AddStartingRelic(chosen);
     }
