@@ -95,6 +95,13 @@ public abstract class Tween
         ReleaseWaiters();
     }
 
+    /// <summary>Drops the tween with a stopped host: its waiters never resume, as no frame is left to run them in.</summary>
+    internal void Abandon()
+    {
+        _waiters = null;
+        Kill();
+    }
+
     /// <summary>Completes when the tween completes or is killed. A cancelled token throws <see cref="OperationCanceledException"/>.</summary>
     public Task AwaitCompletion(CancellationToken token = default)
     {
