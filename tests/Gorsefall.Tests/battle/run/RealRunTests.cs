@@ -35,8 +35,9 @@ public sealed class RealRunTests
         Assert.Equal(stage >= 3, rewards.Any(r => r.balanceType == BalanceType.BattlePassXp));
         if (win) Assert.Equal(stage + 1, h.World.Get<Savables.StageData>().GetCurrentStage());
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
-        if (hero == HeroType.Necro)
-            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        // The Necro's own Abomination stays with it once; a Magic Mirror may still turn into a copy of it.
+        if (h.Run.Hero is Necro necro)
+            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, ((BoardHeroCard)necro.Abomination!).Unit));
         Assert.Equal(h.Run.Deck.GetUnitCount(), h.Screen.DeckCount);
         if (h.Run.Hero is Soldier soldier)
             Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);

@@ -222,6 +222,9 @@ public sealed class RunComposition : IDisposable
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
         ChampionRelics.Factory = CreateChampionRelic;
         HeroClock.Delay = Time.Delay;
+        // The card views are the model's and ease their attack motion by the settings' curves.
+        UnitVisual.AttackStartCurve = Settings.AttackStartEase();
+        UnitVisual.AttackEndCurve = Settings.AttackEndEase();
     }
 
     /// <summary>A champion's own copy of the relic it names (by relic id).</summary>
