@@ -156,12 +156,18 @@ public sealed class GameHost : IDisposable
         Lifecycle.RunDelayedDestroys();
         Lifecycle.Compact();
 
-        if (Backend.CanDraw)
-        {
-            Backend.BeginDraw();
-            RunSystems(FramePhase.Draw);
-            Backend.EndDraw();
-        }
+        if (Options.DrawEveryFrame) DrawFrame();
+    }
+
+    /// <summary>Draws the current state and presents it (window backends only); false without a window.</summary>
+    public bool DrawFrame()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (!Backend.CanDraw) return false;
+        Backend.BeginDraw();
+        RunSystems(FramePhase.Draw);
+        Backend.EndDraw();
+        return true;
     }
 
     /// <summary>Draws the current state once more and saves it as a PNG (window backends only).</summary>

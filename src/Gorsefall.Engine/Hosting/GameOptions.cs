@@ -41,8 +41,20 @@ public sealed record GameOptions
 
     public string Title { get; init; } = "Gorsefall";
 
-    /// <summary>Seconds per frame of the headless clock.</summary>
+    /// <summary>Seconds per frame of the headless clock, and of the window's when <see cref="SteppedClock"/> is set.</summary>
     public float FixedDeltaTime { get; init; } = 1f / 60f;
+
+    /// <summary>
+    /// Window mode: each frame advances the clock by <see cref="FixedDeltaTime"/> whatever the wall clock did, and
+    /// the frame rate is not capped, so a slow machine changes how long a scripted run takes, never what it sees.
+    /// </summary>
+    public bool SteppedClock { get; init; }
+
+    /// <summary>
+    /// False: frames are updated but drawn only on request (<see cref="GameHost.DrawFrame"/>,
+    /// <see cref="GameHost.SaveScreenshot"/>), so a scripted run pays for the frames it looks at.
+    /// </summary>
+    public bool DrawEveryFrame { get; init; } = true;
 
     /// <summary>Parses the command line; throws <see cref="FormatException"/> naming the bad option.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args)

@@ -6,7 +6,8 @@ namespace Gorsefall.Engine.Hosting;
 /// <summary>
 /// The real window: portrait, resizable, frame rate capped at the host's target (the monitor's refresh
 /// rate, at least 60). Draw systems issue Raylib or Rlgl calls between <see cref="BeginDraw"/> and
-/// <see cref="EndDraw"/>; positions are window pixels, y down.
+/// <see cref="EndDraw"/>; positions are window pixels, y down. With <see cref="GameOptions.SteppedClock"/>
+/// every frame lasts the fixed step and nothing caps the frame rate.
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
@@ -15,6 +16,7 @@ public sealed class RaylibBackend : IBackend
 
     private bool _open;
     private bool _firstFrame = true;
+    private float? _fixedStep;
 
     public bool CanDraw => _open;
 
@@ -44,15 +46,21 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
+        if (options.SteppedClock)
+        {
+            _fixedStep = options.FixedDeltaTime;
+            Raylib.SetTargetFPS(0);
+        }
     }
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open) Raylib.SetTargetFPS(fps);
+        if (_open && _fixedStep is null) Raylib.SetTargetFPS(fps);
     }
 
     public float BeginFrame()
     {
+        if (_fixedStep is { } step) return step;
         if (_firstFrame)
         {
             _firstFrame = false;

@@ -106,7 +106,8 @@ public static class Preferences
         if (!File.Exists(path)) return values;
         try
         {
-            var doc = JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+            var options = new JsonDocumentOptions { AllowDuplicateProperties = false };
+            var doc = JsonNode.Parse(File.ReadAllText(path), documentOptions: options) as JsonObject
                       ?? throw new JsonException("the file is not a JSON object");
             if (doc["ints"] is JsonObject ints)
                 foreach (var (k, v) in ints) values[k] = NotNull(k, v).GetValue<int>();
@@ -115,7 +116,8 @@ public static class Preferences
             if (doc["strings"] is JsonObject strings)
                 foreach (var (k, v) in strings) values[k] = NotNull(k, v).GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException
+                                       or ArgumentException or OverflowException or UnauthorizedAccessException)
         {
             // Keep the unreadable file for inspection instead of overwriting it on the next save.
             Log.Error($"Preferences file '{path}' is unreadable ({e.Message}); starting with empty preferences.");

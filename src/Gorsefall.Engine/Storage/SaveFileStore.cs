@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
@@ -96,10 +97,12 @@ public sealed class SaveFileStore
         JsonObject doc;
         try
         {
-            doc = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth + 2 }) as JsonObject
+            // A name given twice is a damaged file: which of the two values is the player's cannot be told.
+            var options = new JsonDocumentOptions { MaxDepth = MaxDepth + 2, AllowDuplicateProperties = false };
+            doc = JsonNode.Parse(File.ReadAllText(path), documentOptions: options) as JsonObject
                   ?? throw new SaveFileException($"Save file '{path}' does not hold a JSON object.");
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or DecoderFallbackException)
         {
             throw new SaveFileException($"Save file '{path}' is not valid JSON: {e.Message}", e);
         }
@@ -128,7 +131,7 @@ public sealed class SaveFileStore
         {
             return (T)entry.Value.Deserialize(type, SerializerOptions)!;
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
             throw new SaveFileException($"Save key '{key}' cannot be read as {entry.TypeName}: {e.Message}", e);
         }
@@ -160,14 +163,13 @@ public sealed class SaveFileStore
         fileEntries.StoreCachedFile();
     }
 
-    /// <summary>Copies a file (names in the data folder, or absolute paths), replacing the destination.</summary>
+    /// <summary>Copies a file (names in the data folder, or absolute paths), replacing the destination whole:
+    /// a crash during the copy leaves the old destination, never a torn one.</summary>
     public static void CopyFile(string source, string destination)
     {
         var from = System.IO.Path.IsPathRooted(source) ? source : DataFolder.Combine(source);
         var to = System.IO.Path.IsPathRooted(destination) ? destination : DataFolder.Combine(destination);
-        var folder = System.IO.Path.GetDirectoryName(to);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        File.Copy(from, to, overwrite: true);
+        AtomicFile.Copy(from, to);
     }
 
     private static Entry Snapshot<T>(string key, T value)

@@ -24,7 +24,12 @@ public sealed class RichText
         get
         {
             var sb = new StringBuilder(Codepoints.Length);
-            foreach (var cp in Codepoints) sb.Append(char.ConvertFromUtf32(cp));
+            foreach (var cp in Codepoints)
+            {
+                // A lone surrogate of the source text is kept as the character it was.
+                if (cp is >= 0xD800 and <= 0xDFFF) sb.Append((char)cp);
+                else sb.Append(char.ConvertFromUtf32(cp));
+            }
             return sb.ToString();
         }
     }
@@ -32,6 +37,9 @@ public sealed class RichText
     enum Tag { Color, Underline, Italic, Bold, Size, Gradient }
 
     const string NoParseOpen = "<noparse>", NoParseClose = "</noparse>";
+
+    /// <summary>The largest size a size tag sets, in pixels (absolute or as a change) and in percent.</summary>
+    public const float MaxSizePixels = 512, MaxSizePercent = 1000;
 
     /// <summary>Escapes text (a player's name, anything typed) so none of it reads as a tag: each '&lt;' becomes a literal one.</summary>
     public static string NoParse(string? text) =>
@@ -74,6 +82,8 @@ public sealed class RichText
         }
 
         int i = 0;
+        // The next '>' at or after a position, found once and reused: a long run of '<' stays linear.
+        int gtCache = -2;
         while (i < text.Length)
         {
             int lt = richText ? text.IndexOf('<', i) : -1;
@@ -89,7 +99,8 @@ public sealed class RichText
                 i = close < 0 ? text.Length : close + NoParseClose.Length;
                 continue;
             }
-            int gt = text.IndexOf('>', lt + 1);
+            if (gtCache != -1 && gtCache <= lt) gtCache = text.IndexOf('>', lt + 1);
+            int gt = gtCache;
             int nextLt = gt < 0 ? -1 : text.IndexOf('<', lt + 1, gt - lt - 1);
             if (gt < 0 || nextLt >= 0)
             {
@@ -208,6 +219,8 @@ public sealed class RichText
         if (v.EndsWith("px", StringComparison.OrdinalIgnoreCase)) v = v[..^2];
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !float.IsFinite(n)) return false;
         if (kind != SizeKind.Delta && n <= 0) return false;
+        // A size no layout can hold (1e38) is held to the largest one a screen shows.
+        n = kind == SizeKind.Percent ? Math.Min(n, MaxSizePercent) : Math.Clamp(n, -MaxSizePixels, MaxSizePixels);
         size = (kind, n);
         return true;
     }

@@ -41,10 +41,14 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("fallback", Preferences.GetString("Name", "fallback"));
     }
 
-    [Fact]
-    public void An_unreadable_file_starts_empty_and_is_kept_aside()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{\"ints\": {\"anything\": 1, \"anything\": 2}}")]
+    [InlineData("{\"ints\": {\"a\": 1}, \"ints\": {\"anything\": 2}}")]
+    [InlineData("{\"ints\": {\"anything\": 1e40}}")]
+    public void An_unreadable_file_starts_empty_and_is_kept_aside(string text)
     {
-        File.WriteAllText(Preferences.FilePath, "{ not json");
+        File.WriteAllText(Preferences.FilePath, text);
         Preferences.Unload();
 
         Assert.False(Preferences.HasKey("anything"));

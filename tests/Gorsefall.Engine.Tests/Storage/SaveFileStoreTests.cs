@@ -110,15 +110,35 @@ public sealed class SaveFileStoreTests : IDisposable
         Assert.Throws<SaveFileException>(() => _store.Load<Wallet>("missing"));
     }
 
-    [Fact]
-    public void A_file_that_is_not_json_is_refused_whole_and_the_cache_is_kept()
+    [Theory]
+    [InlineData("{\"truncated\": {\"__type\": \"int\", ")]
+    [InlineData("{\"a\": {\"__type\": \"int\", \"value\": 1}, \"a\": {\"__type\": \"int\", \"value\": 2}}")]
+    [InlineData("{\"a\": {\"__type\": \"int\", \"value\": 1, \"value\": 2}}")]
+    public void A_file_that_is_not_json_or_names_a_member_twice_is_refused_whole_and_the_cache_is_kept(string text)
     {
         _store.Save("kept", 1);
-        File.WriteAllText(_store.FilePath, "{\"truncated\": {\"__type\": \"int\", ");
+        File.WriteAllText(_store.FilePath, text);
 
         Assert.Throws<SaveFileException>(_store.LoadFileIntoCache);
         Assert.Equal(1, _store.Load<int>("kept"));
-        Assert.Equal("{\"truncated\": {\"__type\": \"int\", ", File.ReadAllText(_store.FilePath));
+        Assert.Equal(text, File.ReadAllText(_store.FilePath));
+    }
+
+    [Fact]
+    public void Copying_a_file_goes_through_a_temporary_file_so_a_failed_copy_keeps_the_old_destination()
+    {
+        _store.Save("x", 3);
+        _store.StoreCachedFile();
+        File.WriteAllText(DataFolder.Combine("save_test.bak"), "older backup");
+        Directory.CreateDirectory(DataFolder.Combine("save_test.bak.tmp"));
+
+        Assert.ThrowsAny<SystemException>(() => SaveFileStore.CopyFile("save_test.es3", "save_test.bak"));
+        Assert.Equal("older backup", File.ReadAllText(DataFolder.Combine("save_test.bak")));
+
+        Directory.Delete(DataFolder.Combine("save_test.bak.tmp"));
+        SaveFileStore.CopyFile("save_test.es3", "save_test.bak");
+        Assert.Equal(File.ReadAllText(_store.FilePath), File.ReadAllText(DataFolder.Combine("save_test.bak")));
+        Assert.False(File.Exists(DataFolder.Combine("save_test.bak.tmp")));
     }
 
     [Fact]

@@ -124,3 +124,42 @@ public class RichTextTests
         Assert.Equal(0x1F512, t.Codepoints[1]);
     }
 }
+
+public class RichTextLimitsTests
+{
+    [Theory]
+    [InlineData("a\uD800b")]
+    [InlineData("\uDC00")]
+    [InlineData("x\uD83D")]
+    [InlineData("<b>\uDBFF</b>")]
+    public void A_lone_surrogate_stays_in_the_plain_text(string text)
+    {
+        var plain = RichText.Parse(text).PlainText;
+        Assert.Equal(text.Replace("<b>", "").Replace("</b>", ""), plain);
+    }
+
+    [Theory]
+    [InlineData("<size=1e38>x", 36, RichText.MaxSizePixels)]
+    [InlineData("<size=+1e38>x", 36, 36 + RichText.MaxSizePixels)]
+    [InlineData("<size=1e30%>x", 40, 40 * RichText.MaxSizePercent / 100)]
+    [InlineData("<size=512>x", 36, 512)]
+    public void Sizes_are_held_to_what_a_screen_shows(string text, float baseSize, float expected) =>
+        Assert.Equal(expected, RichText.Parse(text).Styles[0].ResolveSize(baseSize), 3);
+
+    [Fact]
+    public void A_huge_size_tag_lays_out_to_a_finite_height()
+    {
+        var layout = TextLayout.Layout(RichText.Parse("a<size=1e38>b</size>"), Fonts.Default, new TextLayoutSettings { FontSize = 30 });
+        Assert.True(float.IsFinite(layout.Height));
+        Assert.InRange(layout.Height, 1, RichText.MaxSizePixels * 2);
+    }
+
+    [Fact]
+    public void A_long_run_of_open_brackets_stays_text()
+    {
+        var run = new string('<', 160_000) + "b>x";
+        var t = RichText.Parse(run);
+        Assert.Equal(160_000 - 1, t.PlainText.Count(c => c == '<'));
+        Assert.True(t.Styles[^1].Bold);
+    }
+}

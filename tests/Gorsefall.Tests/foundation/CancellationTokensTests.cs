@@ -68,11 +68,14 @@ public sealed class CancellationTokensTests : IDisposable
         Assert.False(await meta);
     }
 
-    [Fact]
-    public void A_flow_resumed_by_the_cancel_that_binds_again_ends_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_flow_resumed_by_the_cancel_that_binds_again_ends_at_once(bool secondAlreadyComplete)
     {
         var first = new TaskCompletionSource();
         var second = new TaskCompletionSource();
+        if (secondAlreadyComplete) second.SetResult();
         var results = new List<bool>();
         async Task Flow()
         {

@@ -37,6 +37,33 @@ public class LanguageTests
     }
 
     [Theory]
+    [InlineData(2.5e22, "25b")]
+    [InlineData(1e33, "1f")]
+    [InlineData(4.7e45, "4.7j")]
+    [InlineData(9.99e50, "999k")]
+    public void Large_round_numbers_show_as_the_number_they_read_as(double value, string expected)
+    {
+        Assert.Equal(expected, Language.FormatNumber(value, 3, false));
+    }
+
+    [Theory]
+    [InlineData("1")]
+    [InlineData("2.5")]
+    [InlineData("3.7")]
+    [InlineData("9.99")]
+    public void Every_power_of_ten_times_a_short_mantissa_keeps_its_digits(string mantissa)
+    {
+        for (var k = 3; k <= 300; k++)
+        {
+            var value = double.Parse(mantissa + "e" + k, System.Globalization.CultureInfo.InvariantCulture);
+            var digits = mantissa.Replace(".", "").PadRight(3 + k % 3, '0');
+            var shown = digits[..(1 + k % 3)] + "." + digits[(1 + k % 3)..3];
+            shown = shown.Contains('.') ? shown.TrimEnd('0').TrimEnd('.') : shown;
+            Assert.Equal(shown + Language.GetSuffix(k / 3), Language.FormatNumber(value, 3, false));
+        }
+    }
+
+    [Theory]
     [InlineData(15000, 1, false, "15K")]
     [InlineData(7.25, 3, true, "7")]
     [InlineData(1500, 3, true, "1.5K")]

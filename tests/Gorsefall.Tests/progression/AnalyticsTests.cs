@@ -45,6 +45,54 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Single(Lines("product", "flush"));
     }
 
+    [Fact]
+    public void Level_texts_read_as_laid_out_with_a_space_around_each_colon_and_unescaped_letters()
+    {
+        ProgressionServices.StageSettings = new NamedBoss("Gör");
+        _w.Get<StageData>().OnLevelStart();
+        var start = Lines("product", "level_start").Single().GetProperty("json").GetString()!;
+        const string members = "\"level_number\" : \"1\",\"level_name\" : \"1_Gör\",\"level_count\" : \"1\","
+                               + "\"level_random\" : \"0\",\"level_type\" : \"normal\",\"game_mode\" : \"default\"";
+        Assert.Equal("{" + members + "}", start);
+
+        EventManager.OnLevelEnd(EventManager.EndCondition.win, 100, 0);
+        Assert.Equal("{" + members + ",\"result\" : \"win\",\"time\" : \"0\",\"progress\" : \"100\",\"continue\" : \"0\"}",
+            Lines("product", "level_finish").Single().GetProperty("json").GetString());
+
+        EventManager.OnIap("gem_pack_1", "EUR", "1,99 €", "consumable");
+        Assert.Equal("{\"inapp_id\" : \"gem_pack_1\",\"currency\" : \"EUR\",\"price\" : \"1,99 €\",\"inapp_type\" : \"consumable\"}",
+            Lines("product", "payment_succeed").Single().GetProperty("json").GetString());
+        Assert.Equal("{\"step_name\":\"Gör\"}", new NamedEvent("Gör").ToJson());
+    }
+
+    [Theory]
+    [InlineData("a\"b", "\"a\\\"b\"")]
+    [InlineData("back\\slash", "\"back\\\\slash\"")]
+    [InlineData("line\nbreak\u0001", "\"line\\nbreak\\u0001\"")]
+    [InlineData("emoji \U0001F512 ü", "\"emoji \U0001F512 ü\"")]
+    public void Payload_values_are_escaped_only_as_json_requires(string value, string expected)
+    {
+        Assert.Equal(expected, PayloadText.Quote(value));
+        Assert.Equal(value, JsonDocument.Parse(expected).RootElement.GetString());
+    }
+
+    [Fact]
+    public void A_lone_surrogate_is_written_as_its_escape() =>
+        Assert.Equal("\"lone \\ud800 half\"", PayloadText.Quote("lone " + (char)0xD800 + " half"));
+
+    private sealed class NamedBoss(string name) : IStageSettingsSource
+    {
+        private readonly StandardStageSettings _standard = new();
+        public IReadOnlyDictionary<int, List<Reward>> GetProgressRewards(int stage) => _standard.GetProgressRewards(stage);
+        public IEnumerable<Tutorial.GameTutorialType> GetTutorials(int stage) => [];
+        public string GetFinalBossName(int stage) => name;
+    }
+
+    private sealed class NamedEvent(string name) : AppMetricaEvent("named")
+    {
+        public string step_name = name;
+    }
+
     [Theory]
     [InlineData(EventManager.EndCondition.lose, 38, 1)]
     [InlineData(EventManager.EndCondition.quit, 12, 0)]

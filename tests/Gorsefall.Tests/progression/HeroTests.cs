@@ -88,6 +88,18 @@ public sealed class HeroTests : IDisposable
         Assert.True(Heroes.IsDirty);
     }
 
+    [Theory]
+    [InlineData(8, 9, true)]
+    [InlineData(9, 9, false)]
+    [InlineData(0, 9, true)]
+    public void A_boost_lifts_a_hero_up_to_level_eight_and_leaves_one_at_nine(int level, int after, bool levelUp)
+    {
+        Heroes.GetHeroInfo("wizard").Level = level;
+        Heroes.OnHeroBought("wizard", true);
+        Assert.Equal(after, Heroes.GetHeroLevel("wizard"));
+        Assert.Equal(levelUp, _w.Events.Contains("Hero_OnLevelUp:wizard"));
+    }
+
     [Fact]
     public void Boosted_heroes_collect_the_skipped_level_rewards_merged()
     {

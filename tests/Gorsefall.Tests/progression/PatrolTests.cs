@@ -31,8 +31,9 @@ public sealed class PatrolTests : IDisposable
         _w.Clock.Advance(TimeSpan.FromHours(hoursAway));
         Assert.Equal(total, Patrol.TimePassed(true).TotalHours, 6);
         Assert.Equal(badge, Patrol.HasNotification());
-        Assert.Equal(12 * 200 * total / 24, Amount(BalanceType.Gold), 6);
-        Assert.Equal(50 * total / 24, Amount(BalanceType.Gem), 6);
+        // The shares are the day's income times the idle share; a claim pays their whole units.
+        Assert.Equal(Math.Floor(12 * 200 * total / 24), Amount(BalanceType.Gold), 6);
+        Assert.Equal(Math.Floor(50 * total / 24), Amount(BalanceType.Gem), 6);
     }
 
     [Fact]
@@ -92,12 +93,49 @@ public sealed class PatrolTests : IDisposable
         Patrol.OnUnlocked();
         _w.Clock.Advance(TimeSpan.FromHours(1)); // 7 hours at stage 1
         Assert.True(Patrol.TryClaim());
-        Assert.Equal(12 * 50 * 7 / 24.0, _w.Wallet.GetBalance(BalanceType.Gold), 6);
-        Assert.Equal(50 * 7 / 24.0, _w.Wallet.GetBalance(BalanceType.Gem), 6);
+        Assert.Equal(175, _w.Wallet.GetBalance(BalanceType.Gold));
+        Assert.Equal(14, _w.Wallet.GetBalance(BalanceType.Gem)); // 14.58: 0.58 gems stay behind
         Assert.Equal(0, _w.Wallet.GetBalance(BalanceType.SilverKey)); // 0.58 keys stay behind
-        Assert.Contains("Reward_OnRewardGained:Gem 14.583333333333334", _w.Events);
+        Assert.Contains("Reward_OnRewardGained:Gem 14", _w.Events);
         Assert.False(Patrol.TryClaim());
         Assert.Equal(0, Patrol.TimePassed(true).TotalSeconds);
+
+        // The carried rests join the next claim's shares: 0.58 + 0.42 gems make one whole gem more.
+        _w.Clock.Advance(TimeSpan.FromHours(0.2));
+        Assert.Equal(Math.Floor(50 * 7.2 / 24.0) - 14, Amount(BalanceType.Gem));
+    }
+
+    [Theory]
+    [InlineData(1, 24)]
+    [InlineData(2, 12)]
+    [InlineData(24, 1)]
+    [InlineData(0.5, 48)]
+    public void Claims_pay_whole_units_and_carry_the_exact_rest_so_the_day_pays_its_full_income(double hours, int claims)
+    {
+        Reach(2);
+        Patrol.OnUnlocked();
+        Assert.True(Patrol.TryClaim()); // the six-hour head start
+        for (var i = 0; i < claims; i++)
+        {
+            _w.Clock.Advance(TimeSpan.FromHours(hours));
+            Patrol.TryClaim();
+            Assert.All(Enum.GetValues<BalanceType>(), t => Assert.Equal(Math.Floor(_w.Wallet.GetBalance(t)), _w.Wallet.GetBalance(t)));
+        }
+        // 30 hours in all (the head start and a day) pay what one 30-hour claim pays: 2.5 keys, 62.5 gems.
+        Assert.Equal(2, _w.Wallet.GetBalance(BalanceType.SilverKey));
+        Assert.Equal(62, _w.Wallet.GetBalance(BalanceType.Gem));
+        Assert.Equal(1500, _w.Wallet.GetBalance(BalanceType.Gold));
+    }
+
+    [Fact]
+    public void A_long_claim_pays_the_whole_units_of_the_exact_share()
+    {
+        Reach(1);
+        Patrol.OnUnlocked();
+        _w.Clock.Advance(TimeSpan.FromHours(8) + TimeSpan.FromMinutes(10)); // 14 h 10 min with the head start
+        Assert.True(Patrol.TryClaim());
+        Assert.Equal(Math.Floor(50 * (14 + 10 / 60.0) / 24), _w.Wallet.GetBalance(BalanceType.Gem));
+        Assert.Equal(29, _w.Wallet.GetBalance(BalanceType.Gem));
     }
 
     [Fact]

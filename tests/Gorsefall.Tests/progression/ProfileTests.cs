@@ -16,6 +16,23 @@ public sealed class ProfileTests : IDisposable
     }
 
     [Fact]
+    public void The_players_own_name_never_comes_up_as_an_opponent_name()
+    {
+        var generic = System.Text.Json.JsonSerializer.Deserialize<List<string>>(
+            Gorsefall.Engine.Storage.Resources.LoadText(CustomUtility.Language.GenericNamesResource)!)!;
+        var user = _w.Get<UserData>();
+        user.ChangeName(generic[0]);
+        _w.Random.Next.Enqueue(0);
+        Assert.Equal(generic[1], CustomUtility.Language.GetOpponentName());
+
+        _w.Restart();
+        user = _w.Get<UserData>();
+        user.ChangeName(generic[1]);
+        _w.Random.Next.Enqueue(0);
+        Assert.Equal(generic[0], CustomUtility.Language.GetOpponentName());
+    }
+
+    [Fact]
     public void The_rate_prompt_asks_once_per_new_stage_from_the_fourth_and_waits_a_day_after_showing()
     {
         var user = _w.Get<UserData>();

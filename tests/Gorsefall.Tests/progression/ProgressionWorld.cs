@@ -141,6 +141,7 @@ internal sealed class ProgressionWorld : IDisposable
         Gameplay.ModelProgression.Current = null;
         Analytics.AnalyticsServices.Reset();
         EventManager.ResetForTests();
+        Language.OwnUserName = null;
     }
 
     public void Dispose()
@@ -171,4 +172,11 @@ internal static class ChampionDefaults
     public static readonly Func<IEnumerable<(string Name, Gameplay.Champions.IChampionSetting Setting)>> Lister = ChampionData.SettingLister;
     public static readonly Func<string, Gameplay.Champions.IChampionSetting?> Loader = ChampionData.SettingLoader;
     public static readonly Func<string, Gameplay.Heroes.IUnitSettingDefinition> Resolver = Gameplay.Heroes.UnitSettingCatalog.Resolver;
+}
+
+/// <summary>Product analytics that keep "name json" lines in memory.</summary>
+internal sealed class RecordingProduct(List<string> lines) : Analytics.IProductAnalytics
+{
+    public void ReportEvent(string name, string json) => lines.Add(name + " " + json);
+    public void SendEventsBuffer() { }
 }

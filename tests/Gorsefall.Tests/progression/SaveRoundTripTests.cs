@@ -168,12 +168,20 @@ public sealed class SaveRoundTripTests : IDisposable
         patrol.SaveStage();
         Assert.NotEmpty(sink.ReadAll());
 
+        _w.Get<ShopData>().TryOpenChest(Meta.Chests.ChestType.Silver, ChestOpenType.Ad, out _);
+        _w.Get<ShopData>().TryOpenChest(Meta.Chests.ChestType.Gold, ChestOpenType.Ad, out _);
+        _w.Give(BalanceType.BattlePassXp, 150);
+        _w.Get<BattlePassData>().TryClaim();
+        _w.Get<BattlePassData>().OnPurchased();
+        Objective.ObjectiveEventTracker.GainProgress(Objective.ObjectiveType.KillXEnemies, 3);
+        _w.Get<DailyQuestData>().GainXp(30);
+        _w.Get<DailyQuestData>().TryClaimChest(0);
+        _w.Get<DailyLoginData>().TryClaim(0);
+        _w.Get<Meta.Offers.OffersData>().GetOfferData("mystery_offer")!.OnForced();
+        _w.Get<Meta.Offers.OffersData>().OnOfferBought("starter_offer_1");
+
         // The records whose rules come with later features are changed field by field.
-        foreach (var record in new Savable[]
-                 {
-                     _w.Get<AdData>(), _w.Get<ShopData>(), _w.Get<BattlePassData>(), _w.Get<DailyQuestData>(),
-                     _w.Get<AchievementData>(), _w.Get<DailyLoginData>(), _w.Get<Meta.Offers.OffersData>(), _w.Get<LeagueData>(),
-                 })
+        foreach (var record in new Savable[] { _w.Get<AdData>(), _w.Get<LeagueData>() })
         {
             FieldMutator.Mutate(record, 0);
             record.SetDirty();

@@ -32,6 +32,21 @@ public sealed class UnlockTests : IDisposable
         new() { unlockableType = type, stage = stage, attempt = attempt, priority = 5 };
 
     [Theory]
+    [InlineData(4, 2, 1, false)]
+    [InlineData(4, 2, 2, true)]
+    [InlineData(-1, 4, 1, false)]
+    [InlineData(-1, 4, 2, true)]
+    public void A_stage_rule_counts_the_current_stages_attempts_and_an_attempt_rule_counts_them_all(
+        int stage, int attempt, int attemptsAtStageThree, bool met)
+    {
+        UnlockableData.SettingLister = () => [Rule(UnlockableType.GloryRoad, stage, attempt)];
+        SaveLoadManager.LoadSavable<UnlockableData>(false);
+        Reach(0, 2);
+        Reach(3, attemptsAtStageThree);
+        Assert.Equal(met, Unlocks.GetUnlockableFeatures().Any(f => f.type == UnlockableType.GloryRoad));
+    }
+
+    [Theory]
     [InlineData(4, 2, 3, 1, false)]
     [InlineData(4, 2, 3, 2, true)]
     [InlineData(4, 2, 4, 0, true)]

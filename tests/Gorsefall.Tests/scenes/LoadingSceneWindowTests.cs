@@ -1,79 +1,45 @@
-using System.Numerics;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
-using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
-using Raylib_cs;
+using Loading;
 
 namespace Gorsefall.Tests.Scenes;
 
-public sealed class LoadingSceneWindowTests : IDisposable
+public sealed class LoadingSceneWindowTests
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
-
-
-    private static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
-
     [WindowFact]
-    public void The_loading_scene_draws_its_title_and_progress_bar_in_the_window()
+    public void The_loading_scene_draws_its_title_and_the_loaders_bar_at_the_first_load_frame()
     {
-        var shot = Path.Combine(Artifacts.Folder(), "loading.png");
-        if (File.Exists(shot)) File.Delete(shot);
-        var options = new GameOptions { Frames = 40, Screenshot = shot, DataDir = _data };
+        using var window = new TestWindow();
+        Program.RegisterScenes();
+        SceneManager.LoadScene(Program.StartScene);
+        var screen = SceneManager.ActiveScene.FindBehaviour<LoadingScreen>()!;
 
-        int code;
-        Vector2 size;
-        Rect title, fill;
-        float progress;
-        using (var host = new GameHost(options, new RaylibBackend()))
+        // The loader's first step of the first load shows half the bar: a stepped clock reaches it on a fixed frame.
+        var frames = 0;
+        while (!(LoadingManager.Instance is { State: LoadingState.Loading } && screen.Progress > 0) && frames < 600)
         {
-            Program.RegisterScenes();
-            code = host.Run(Program.StartScene);
-            size = Screen.Size;
-            var screen = SceneManager.ActiveScene.FindBehaviour<LoadingScreen>()!;
-            title = OnScreen(screen.Title!.Node);
-            fill = OnScreen(screen.Bar!.Node);
-            progress = screen.Progress;
+            window.Step();
+            frames++;
         }
+        Assert.Equal(LoadingState.Loading, LoadingManager.Instance!.State);
+        Assert.Equal(0.5f, screen.Progress);
+        Assert.Equal("Loading... 50%", screen.Percent!.Text);
 
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(shot), $"no screenshot at {shot}");
-        Assert.InRange(progress, 0.05f, 0.9f);
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(((int)size.X, (int)size.Y), (image.Width, image.Height));
-            Assert.True(Share(image, title, IsGold) > 0.05, "the title was not drawn");
-            // The bar is gold up to its progress and still the dark track near its end.
-            var start = new Rect(fill.X + fill.Width * 0.02f, fill.Y + fill.Height * 0.3f, fill.Width * 0.03f, fill.Height * 0.4f);
-            var end = new Rect(fill.X + fill.Width * 0.94f, fill.Y + fill.Height * 0.3f, fill.Width * 0.03f, fill.Height * 0.4f);
-            Assert.True(Share(image, start, IsGold) > 0.9, "the bar's fill was not drawn");
-            Assert.True(Share(image, end, IsGold) < 0.1, "the bar shows more than its progress");
-            Assert.True(Share(image, new Rect(0, 0, size.X, size.Y * 0.2f), c => c.R + c.G + c.B > 30) > 0.5, "the background is blank");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
-
-    private static bool IsGold(Raylib_cs.Color c) => c.R > 180 && c.G > 120 && c.R - c.B > 80;
-
-    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
-    {
-        int hits = 0, total = 0;
-        for (var y = Math.Max(0, (int)area.Y); y < Math.Min(image.Height, (int)area.YMax); y++)
-        for (var x = Math.Max(0, (int)area.X); x < Math.Min(image.Width, (int)area.XMax); x++)
-        {
-            total++;
-            if (test(Raylib.GetImageColor(image, x, y))) hits++;
-        }
-        return total == 0 ? 0 : hits / (double)total;
+        var size = Screen.Size;
+        var title = DrawnFrame.OnScreen(screen.Title!.Node);
+        var fill = DrawnFrame.OnScreen(screen.Bar!.Node);
+        var shot = window.Shot("loading");
+        Assert.Equal(((int)size.X, (int)size.Y), (shot.Width, shot.Height));
+        Assert.True(shot.Share(title, DrawnFrame.IsGold) > 0.05, "the title was not drawn");
+        Assert.True(shot.Detail(DrawnFrame.OnScreen(screen.Percent.Node)) > 0.02, "the percentage was not drawn");
+        // Gold up to half the bar, the dark track past it.
+        Rect Slice(float from) => new(fill.X + fill.Width * from, fill.Y + fill.Height * 0.3f, fill.Width * 0.03f, fill.Height * 0.4f);
+        Assert.True(shot.Share(Slice(0.02f), DrawnFrame.IsGold) > 0.9, "the bar's fill was not drawn");
+        Assert.True(shot.Share(Slice(0.44f), DrawnFrame.IsGold) > 0.9, "the fill stops short of half");
+        Assert.True(shot.Share(Slice(0.56f), DrawnFrame.IsGold) < 0.1, "the fill runs past half");
+        Assert.True(shot.Share(Slice(0.94f), DrawnFrame.IsGold) < 0.1, "the bar shows more than its progress");
+        Assert.True(shot.Share(new Rect(0, 0, size.X, size.Y * 0.2f), c => c.R + c.G + c.B > 30) > 0.5, "the background is blank");
     }
 }

@@ -14,20 +14,24 @@ public sealed class LoadingScreenTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void The_bar_label_and_spinner_follow_the_unscaled_clock_also_while_the_game_is_paused()
+    public void The_bar_and_label_show_what_the_loader_set_and_the_spinner_turns_while_the_game_is_paused()
     {
         SceneManager.LoadScene(LoadingSceneBuilder.SceneName);
         var screen = SceneManager.ActiveScene.FindBehaviour<LoadingScreen>()!;
+        var loader = Loading.LoadingManager.Instance!;
+        loader.loadOnAwake = false;
         GameTime.TimeScale = 0;
 
-        _host.Step(60);
-
-        Assert.Equal(0.5f, screen.Progress, 3);
-        Assert.Equal(0.5f, screen.Bar!.FillAmount, 3);
-        Assert.Equal("Loading... 50%", screen.Percent!.Text);
+        Assert.Same(screen.Bar, loader.loadingFill);
+        _host.Step(120);
+        // No timer of its own: nothing was loaded, so nothing is filled.
+        Assert.Equal(0f, screen.Bar!.FillAmount);
+        Assert.Equal("Loading... 0%", screen.Percent!.Text);
         Assert.NotEqual(0f, screen.Spinner!.LocalRotation);
 
+        loader.loadingFill!.FillAmount = 0.75f;
         _host.Step(120);
-        Assert.Equal(1f, screen.Bar.FillAmount);
+        Assert.Equal(0.75f, screen.Bar.FillAmount);
+        Assert.Equal("Loading... 75%", screen.Percent.Text);
     }
 }

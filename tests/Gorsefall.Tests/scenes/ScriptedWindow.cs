@@ -3,13 +3,17 @@ using Gorsefall.Engine.Hosting;
 
 namespace Gorsefall.Tests.Scenes;
 
-/// <summary>The window with a scripted pointer and a fixed game step, so the run plays faster than real time.</summary>
+/// <summary>The real window with a scripted pointer: presses queued by <see cref="Click"/>, one state per frame.</summary>
 internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
 {
     private readonly Queue<(Vector2 At, bool Down)> _script = new();
+    private readonly System.Diagnostics.Stopwatch _draw = new();
     private InputState _last;
 
     public bool Idle => _script.Count == 0;
+
+    /// <summary>Milliseconds from the start of the last drawn frame's drawing to the end of its buffer swap.</summary>
+    public double LastDrawMs => _draw.Elapsed.TotalMilliseconds;
 
     public void Click(Vector2 at)
     {
@@ -25,13 +29,8 @@ internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
     public int RefreshRate => inner.RefreshRate;
     public bool HasFocus => true;
     public void Open(GameOptions options) => inner.Open(options);
-    public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(0);
-
-    public float BeginFrame()
-    {
-        inner.BeginFrame();
-        return 1f / 30f;
-    }
+    public void SetTargetFrameRate(int fps) => inner.SetTargetFrameRate(fps);
+    public float BeginFrame() => inner.BeginFrame();
 
     public InputState ReadInput()
     {
@@ -44,11 +43,6 @@ internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
         return _last;
     }
 
-    private readonly System.Diagnostics.Stopwatch _draw = new();
-
-    /// <summary>Milliseconds from the start of the last frame's drawing to the end of its buffer swap.</summary>
-    public double LastDrawMs => _draw.Elapsed.TotalMilliseconds;
-
     public void BeginDraw()
     {
         _draw.Restart();
@@ -60,6 +54,7 @@ internal sealed class ScriptedWindow(RaylibBackend inner) : IBackend
         inner.EndDraw();
         _draw.Stop();
     }
+
     public bool CaptureFrame(string path) => inner.CaptureFrame(path);
     public void Dispose() => inner.Dispose();
 }

@@ -7,15 +7,8 @@ using Raylib_cs;
 
 namespace Gorsefall.Tests.Scenes;
 
-public sealed class ShowcaseWindowTests : IDisposable
+public sealed class ShowcaseWindowTests
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-window-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
-
 
     [WindowFact]
     public void The_showcase_draws_its_widgets_text_puppets_and_list()
@@ -25,7 +18,8 @@ public sealed class ShowcaseWindowTests : IDisposable
         var second = Path.Combine(folder, "showcase-scrolled.png");
         foreach (var f in new[] { first, second }) if (File.Exists(f)) File.Delete(f);
 
-        using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
+        using var window = new TestWindow();
+        var host = window.Host;
         Program.RegisterScenes();
         SceneManager.LoadScene(ShowcaseSceneBuilder.SceneName);
         for (int i = 0; i < 75; i++) host.RunFrame();
@@ -42,6 +36,7 @@ public sealed class ShowcaseWindowTests : IDisposable
         shop.OnClick.Invoke();
         for (int i = 0; i < 20; i++) host.RunFrame();
         Assert.True(host.SaveScreenshot(popupShot));
+        DrawnFrame.Load(popupShot).AssertPanelDrawn(SceneManager.ActiveScene.FindRoot("Canvas")!.FindInDescendants("Popup")!, "the reward popup");
         var size = Screen.Size;
         var canvas = Canvas.Top!;
 
@@ -69,7 +64,8 @@ public sealed class ShowcaseWindowTests : IDisposable
     {
         var shot = Path.Combine(Artifacts.Folder(), "showcase-wide.png");
         if (File.Exists(shot)) File.Delete(shot);
-        using var host = new GameHost(new GameOptions { DataDir = _data, Width = 1000, Height = 700 }, new RaylibBackend());
+        using var window = new TestWindow(new GameOptions { Width = 1000, Height = 700 });
+        var host = window.Host;
         Program.RegisterScenes();
         SceneManager.LoadScene(ShowcaseSceneBuilder.SceneName);
         for (int i = 0; i < 30; i++) host.RunFrame();

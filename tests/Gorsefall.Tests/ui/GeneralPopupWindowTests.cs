@@ -24,24 +24,16 @@ public sealed class GeneralPopupWindowTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    private static string Artifacts()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
-        var folder = Path.Combine(dir?.FullName ?? Directory.GetCurrentDirectory(), "artifacts");
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
-
     [WindowFact]
     public void Each_general_popup_is_drawn_over_a_sample_screen()
     {
-        var folder = Artifacts();
-        using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
+        using var window = new TestWindow();
+        var host = window.Host;
         UiSampleScreen.Register();
         SceneManager.LoadScene(UiSampleScreen.SceneName);
         for (int i = 0; i < 10; i++) host.RunFrame();
-        Shot(host, folder, "ui-sample-screen.png");
+        var screen = window.Shot("ui-sample-screen");
+        Assert.True(screen.Detail(screen.Whole) > 0.05, "the sample screen is blank");
         var popups = UiSampleScreen.Parts.Popups;
 
         void Show(string file, Action open)
@@ -49,37 +41,29 @@ public sealed class GeneralPopupWindowTests : IDisposable
             open();
             for (int i = 0; i < 40; i++) host.RunFrame();
             Assert.True(popups.AnyPopupOpen());
-            Shot(host, folder, file);
+            window.Shot(file).AssertPanelDrawn(popups.OpenPopups[^1].Node, file);
             popups.CloseAllPopups();
             for (int i = 0; i < 30; i++) host.RunFrame();
             Assert.False(popups.AnyPopupOpen());
         }
 
-        Show("ui-settings-popup.png", () => popups.OpenPopup(GeneralPopupTemplates.Settings));
-        Show("ui-rateus-popup.png", () =>
+        Show("ui-settings-popup", () => popups.OpenPopup(GeneralPopupTemplates.Settings));
+        Show("ui-rateus-popup", () =>
         {
             var rate = popups.OpenPopup<RateUsPopup>(GeneralPopupTemplates.RateUs);
             rate.Initialize(null);
             rate.OnStarPressed(4);
         });
-        Show("ui-currency-info-popup.png", () => popups.OpenPopup<CurrencyInfoPopup>(GeneralPopupTemplates.CurrencyInfo).Initialize(BalanceType.Gem));
-        Show("ui-unit-info-popup.png", () => UiSampleScreen.Parts.Input.OpenUnitInfoPopup(UiSampleScreen.Cards[2], false, null));
-        Show("ui-gem-popup.png", () => ObserverService.Instance.Notify(ObserverEvent.UI.OnGemPopup));
-        Show("ui-consent-popup.png", () => _ = ConsentWindows.Service.ShowGdprDialog(true, null));
+        Show("ui-currency-info-popup", () => popups.OpenPopup<CurrencyInfoPopup>(GeneralPopupTemplates.CurrencyInfo).Initialize(BalanceType.Gem));
+        Show("ui-unit-info-popup", () => UiSampleScreen.Parts.Input.OpenUnitInfoPopup(UiSampleScreen.Cards[2], false, null));
+        Show("ui-gem-popup", () => ObserverService.Instance.Notify(ObserverEvent.UI.OnGemPopup));
+        Show("ui-consent-popup", () => _ = ConsentWindows.Service.ShowGdprDialog(true, null));
 
         ObserverService.Instance.Notify(ObserverEvent.UI.OnToast, "Not enough Gold");
         for (int i = 0; i < 20; i++) host.RunFrame();
-        Shot(host, folder, "ui-toast.png");
+        window.Shot("ui-toast").AssertPanelDrawn(UiSampleScreen.Parts.Toasts.toast!.Node, "the toast");
         ObserverService.Instance.Notify(ObserverEvent.UI.OnApToast, 150.0, 185.0);
         for (int i = 0; i < 45; i++) host.RunFrame();
-        Shot(host, folder, "ui-power-toast.png");
-    }
-
-    private static void Shot(GameHost host, string folder, string file)
-    {
-        var path = Path.Combine(folder, file);
-        if (File.Exists(path)) File.Delete(path);
-        Assert.True(host.SaveScreenshot(path));
-        Assert.True(new FileInfo(path).Length > 10_000, file + " looks empty");
+        window.Shot("ui-power-toast").AssertPanelDrawn(UiSampleScreen.Parts.Toasts.apToast!.Node, "the power toast");
     }
 }

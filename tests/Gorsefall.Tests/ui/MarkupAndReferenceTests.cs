@@ -28,7 +28,9 @@ public sealed class MarkupAndReferenceTests : IDisposable
             { "<Bold,Sword>", "<Bold,Sword>" },
             { "<highlight,X>", "<highlight,X>" },
             { "<Highlight,1> and <Negative,2>", $"<color=#{hl}>1</color> and <color=#{Hex(R.TextHighlightColorRed)}>2</color>" },
-            { "<b>Bold</b> then <Highlight,X>", "<b>Bold</b> then <Highlight,X>" },
+            { "<b>Bold</b> then <Highlight,X>", $"<b>Bold</b> then <color=#{hl}>X</color>" },
+            { "a < <Highlight,X>", $"a < <color=#{hl}>X</color>" },
+            { "<Highlight,1><Negative,2>", $"<color=#{hl}>1</color><color=#{Hex(R.TextHighlightColorRed)}>2</color>" },
             { "<Dialog,Hello, there>", $"<color=#{Hex(R.EventDialogColor)}><i>Hello, there</i></color>" },
             { "no tags at all", "no tags at all" },
         };
@@ -38,6 +40,19 @@ public sealed class MarkupAndReferenceTests : IDisposable
     [MemberData(nameof(Cases))]
     public void Markup_turns_known_tags_into_rich_text_and_leaves_the_rest(string input, string expected) =>
         Assert.Equal(expected, UIReferences.GetColorParsedString(input));
+
+    [Theory]
+    [InlineData("<b>Bold</b> then <Highlight,X>")]
+    [InlineData("a < <Keyword,Stealth> b")]
+    [InlineData("<Highlight,1><3,Sword>< 4 ,Mace>")]
+    [InlineData("<Bold,Sword> <highlight,x> <Multiple,x2>")]
+    [InlineData("<Dialog,Hi, you> <Keywordish,Armor>")]
+    public void The_battle_model_and_the_interface_expand_the_same_tags(string input)
+    {
+        var model = RichText.Parse(new Gameplay.DefaultCardTextStyle().ColorParsed(input));
+        var ui = RichText.Parse(UIReferences.GetColorParsedString(input));
+        Assert.Equal(ui.PlainText, model.PlainText);
+    }
 
     [Theory]
     [InlineData("<Keyword,Stealth>")]

@@ -4,4 +4,7 @@
 /// </summary>
 public abstract class RemoteConfig
 {
+    /// <summary>Why this object cannot be used, or null when it can. A document that reads but fails here is
+    /// refused, so the class keeps what it had.</summary>
+    public virtual string? Validate() => null;
 }

@@ -78,7 +78,7 @@ public partial class RemoteConfigManager : Behaviour
         if (string.IsNullOrEmpty(text))
             return;
         var config = ConfigJson.Read(text, GetTypeFromTypeName(id));
-        if (config is RemoteConfig remoteConfig)
+        if (config is RemoteConfig remoteConfig && Accepts(id, remoteConfig))
         {
             _configs[id] = remoteConfig;
             Log.Info("Loaded " + id + " from cache");
@@ -94,6 +94,8 @@ public partial class RemoteConfigManager : Behaviour
         var config = ConfigJson.Read(json, GetTypeFromTypeName(id));
         if (config is null)
             return;
+        if (config is RemoteConfig checkedConfig && !Accepts(id, checkedConfig))
+            return;
         Preferences.SetString(id, json);
         Log.Info("Remote config cached: " + id);
         if (config is RemoteConfig remoteConfig)
@@ -101,6 +103,14 @@ public partial class RemoteConfigManager : Behaviour
             _configs[id] = remoteConfig;
             Log.Info("Remote config applied: " + id);
         }
+    }
+
+    private static bool Accepts(string id, RemoteConfig config)
+    {
+        var problem = config.Validate();
+        if (problem == null) return true;
+        Log.Error("Config " + id + " refused: " + problem);
+        return false;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ public abstract class Savable
     public const long MinimumValidBytes = 64;
 
     private static SaveFileStore? _store;
+    private static SaveFileStore? _backup;
+    private static string? _mainDamage;
     private static readonly HashSet<Type> RegisteredTypes = new();
 
     private string? _prefix;
@@ -103,21 +105,41 @@ public abstract class Savable
     /// The record stored under <paramref name="prefix"/> in the in-memory copy, or a new one with its
     /// constructor defaults when the key is absent or <paramref name="forceNew"/> is set. The hooks are
     /// bound, not run: the caller runs them through <see cref="CallLoadAction"/> once it has registered
-    /// the record. A stored entry that cannot be read as T fails with the library's error.
+    /// the record. A record the main file lost or holds unreadably is taken from the backup when the backup
+    /// holds it readably, with one error line; without one, an unreadable entry fails with the library's error.
     /// </summary>
     public static T Load<T>(string prefix, bool forceNew) where T : Savable, new()
     {
         RegisterRecordType(typeof(T));
         var value = new T();
-        var found = KeyExists(prefix, GetSaveFileSettings(true)) && !forceNew;
-        if (found)
+        var found = false;
+        if (!forceNew)
         {
-            // A stored null is a damaged entry, not a record: fail clearly instead of handing out nothing.
-            value = Store.Load<T>(prefix)
-                    ?? throw new SaveFileException($"Save key '{prefix}' holds no {typeof(T).FullName}.");
+            if (KeyExists(prefix, GetSaveFileSettings(true)))
+            {
+                try
+                {
+                    value = ReadEntry<T>(Store, prefix);
+                    found = true;
+                }
+                catch (SaveFileException e) when (TryBackup(prefix, "the main save file holds it unreadably: " + e.Message, out T? fromBackup))
+                {
+                    value = fromBackup!;
+                    found = true;
+                }
+            }
+            else if (_backup != null && _backup.KeyExists(prefix)
+                     && TryBackup(prefix, "the main save file " + (_mainDamage ?? "lost it"), out T? fromBackup))
+            {
+                value = fromBackup!;
+                found = true;
+            }
         }
+        return Bind(value, prefix, found);
+    }
 
-        var record = value;
+    private static T Bind<T>(T record, string prefix, bool found) where T : Savable
+    {
         record._prefix = prefix;
         record._saveAction = () => Write(record, GetSaveFileSettings(false));
         record._saveToCacheAction = () => Write(record, GetSaveFileSettings(true));
@@ -129,7 +151,34 @@ public abstract class Savable
                 record.OnFirstLoad();
             record.OnEveryLoad();
         };
+        return record;
+    }
+
+    private static T ReadEntry<T>(SaveFileStore store, string prefix) where T : Savable, new()
+    {
+        // A stored null is a damaged entry, not a record: fail clearly instead of handing out nothing.
+        var value = store.Load<T>(prefix)
+                    ?? throw new SaveFileException($"Save key '{prefix}' holds no {typeof(T).FullName}.");
+        SavedFieldRepair.RefuseNulls(value, prefix);
         return value;
+    }
+
+    private static bool TryBackup<T>(string prefix, string reason, out T? value) where T : Savable, new()
+    {
+        value = null;
+        MarkMainDamaged(reason);
+        if (_backup == null || !_backup.KeyExists(prefix)) return false;
+        try
+        {
+            value = ReadEntry<T>(_backup, prefix);
+        }
+        catch (SaveFileException e)
+        {
+            Log.Error($"Save key '{prefix}' is unreadable in the backup too: {e.Message}");
+            return false;
+        }
+        Log.Error($"Save key '{prefix}' was taken from the backup save: {reason}");
+        return true;
     }
 
     /// <summary>Allows a record class in the save file; the game's own classes are allowed from the start.</summary>
@@ -196,44 +245,97 @@ public abstract class Savable
     }
 
     /// <summary>
-    /// Reads the main file into the in-memory copy; a missing file leaves the copy empty. A main file that
-    /// cannot be read is treated like one too short: it is kept aside under a new name (never overwritten),
-    /// the backup is put back and read instead; with no readable backup the copy starts empty. Never throws:
-    /// the records then start from their defaults and the damaged file waits for inspection.
+    /// The start-up read: the main file into the in-memory copy, and the backup beside it, so that
+    /// <see cref="Load{T}"/> can take from the backup each record the main file lost or holds unreadably.
+    /// A main file that is missing beside a backup, shorter than 64 bytes or not readable at all counts as
+    /// damaged: an unreadable one is kept aside under a new name (never overwritten) and the copy starts
+    /// empty. Never throws.
     /// </summary>
     public static void ReadSaveFileIntoCache()
     {
-        if (TryRead(out var error))
+        _mainDamage = null;
+        _backup = null;
+        if (File.Exists(BakPath))
+        {
+            var backup = new SaveFileStore(BakPath);
+            if (TryRead(backup, out var backupError))
+                _backup = backup;
+            else
+                Log.Error("Backup save could not be read: " + backupError);
+        }
+
+        if (!File.Exists(MainPath))
+        {
+            Store.ClearCache();
+            if (_backup != null) MarkMainDamaged("is missing");
             return;
+        }
+        if (ReadMain(out var error)) return;
 
         Log.Error("Main save could not be read: " + error);
         var aside = KeepAside(MainPath);
         if (aside != null)
-            Log.Warning("Damaged main save kept as " + System.IO.Path.GetFileName(aside));
-
-        if (File.Exists(BakPath))
-        {
-            try
-            {
-                SaveFileStore.CopyFile(BakPath, MainPath);
-                Log.Warning("Main save could not be read. Restored from .bak");
-            }
-            catch (Exception e)
-            {
-                Log.Error(string.Format("RestoreFromBackupIfCorrupt failed: {0}", e));
-            }
-            if (TryRead(out error))
-                return;
-            Log.Error("Backup save could not be read either: " + error);
-        }
+            Log.Error("Damaged main save kept as " + System.IO.Path.GetFileName(aside));
         Store.ClearCache();
+        MarkMainDamaged("could not be read");
+    }
+
+    /// <summary>
+    /// The read before a save: the main file into the in-memory copy, without the backup. False when the
+    /// file could not be read whole and cleanly (an unreadable one leaves the copy empty), or the main file
+    /// was found damaged earlier in this process: the records in memory are the newest state, so the caller
+    /// writes every one of them.
+    /// </summary>
+    public static bool ReadSaveFileForSave()
+    {
+        _backup = null;
+        if (!File.Exists(MainPath))
+            Store.ClearCache();
+        else if (!ReadMain(out var error))
+        {
+            Log.Error("Main save could not be read before saving: " + error + "; every record is written");
+            Store.ClearCache();
+            MarkMainDamaged("could not be read");
+        }
+        return MainLoadedCleanly;
+    }
+
+    /// <summary>
+    /// False once this process found the main file damaged (read at start or before a save), until a save
+    /// has stored every record: such a main file is never copied over the backup.
+    /// </summary>
+    public static bool MainLoadedCleanly => _mainDamage == null;
+
+    /// <summary>After a store of every record: the main file holds the records in memory whole.</summary>
+    public static void MarkMainClean() => _mainDamage = null;
+
+    private static void MarkMainDamaged(string reason) => _mainDamage ??= reason;
+
+    private static bool ReadMain(out string? error)
+    {
+        if (!LooksValidFile(MainPath, MinimumValidBytes))
+        {
+            error = "the file is shorter than " + MinimumValidBytes + " bytes";
+            return false;
+        }
+        if (!TryRead(Store, out error)) return false;
+        // Refused entries of record keys mean the file is damaged; keys no record uses are kept as they are.
+        var prefixes = RegisteredTypes.Select(t => SaveVersion + "_" + t.FullName).ToHashSet(StringComparer.Ordinal);
+        var refused = Store.RefusedKeys.Where(prefixes.Contains).ToList();
+        if (refused.Count == 0) return true;
+        MarkMainDamaged("holds unreadable records (" + string.Join(", ", refused) + ")");
+        return true;
     }
 
     /// <summary>Writes the in-memory copy into the main file.</summary>
     public static void StoreCachedFile() => Store.StoreCachedFile();
 
-    /// <summary>Drops the in-memory copy.</summary>
-    public static void DropCache() => Store.ClearCache();
+    /// <summary>Drops the in-memory copy and the backup read beside it.</summary>
+    public static void DropCache()
+    {
+        Store.ClearCache();
+        _backup = null;
+    }
 
     /// <summary>Whether the key is present in the in-memory copy or in the file on disk, as the settings say.</summary>
     public static bool KeyExists(string key, SaveFileSettings settings)
@@ -255,11 +357,11 @@ public abstract class Savable
         record.OnSave();
     }
 
-    private static bool TryRead(out string? error)
+    private static bool TryRead(SaveFileStore store, out string? error)
     {
         try
         {
-            Store.LoadFileIntoCache();
+            store.LoadFileIntoCache();
             error = null;
             return true;
         }

@@ -20,11 +20,12 @@ public static class CancellationTokens
     public static Task<bool> AddCancellationToken(Task task, TaskContext context)
     {
         var token = CancellationTokenSources[context].Token;
-        if (task.IsCompleted)
-            return Outcome(task);
-        // A flow resumed by a cancel that binds again meets the cancelled source and ends at once.
+        // A flow resumed by a cancel that binds again meets the cancelled source and ends at once, even
+        // with a step that has already completed.
         if (token.IsCancellationRequested)
             return Task.FromResult(true);
+        if (task.IsCompleted)
+            return Outcome(task);
 
         // Completed synchronously from the cancel call itself, so waiting flows resume inside it.
         var wait = new TaskCompletionSource<bool>();

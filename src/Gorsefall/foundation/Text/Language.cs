@@ -32,31 +32,56 @@ public static class Language
         if (double.IsInfinity(value))
             return value < 0 ? "-∞" : "∞";
 
-        var a = Math.Abs(value);
-        var index = 0;
-        while (a >= 1000)
-        {
-            a /= 1000;
-            index++;
-        }
+        // Work in decimal digits of the shortest round-trip text: the number shows as the number it reads
+        // as (2.3 stays 2.3, 2.5e22 is 25b), where repeated binary division would drift (24.9b).
+        var (digitText, point) = DecimalDigits(Math.Abs(value));
+        var index = point > 3 ? (point - 1) / 3 : 0;
+        var intDigits = point - 3 * index;
 
-        var w = ((long)Math.Floor(a)).ToString(CultureInfo.InvariantCulture).Length;
+        var w = Math.Max(1, intDigits);
         var maxDigits = noDecimalsWhenNoSuffix && index == 0 ? 0 : digits;
         // Past 15 decimals a double holds no more digits worth showing.
         var d = Math.Clamp(maxDigits - w, 0, 15);
 
-        // Cut in decimal: the double's shortest text is what the number means, so 2.3 stays 2.3
-        // where binary arithmetic would make 2.29.
-        var exact = decimal.Parse(a.ToString("R", CultureInfo.InvariantCulture), NumberStyles.Float, CultureInfo.InvariantCulture);
-        var scale = Pow10(d);
-        var cut = decimal.Truncate(exact * scale) / scale;
-
-        var text = cut.ToString("F" + d.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+        // Cut, not rounded: the digits past the d-th decimal are dropped.
+        var text = new System.Text.StringBuilder();
+        for (var k = 0; k < w; k++)
+            text.Append(DigitAt(digitText, k - (w - intDigits)));
         if (d > 0)
-            text = text.TrimEnd('0').TrimEnd('.');
+        {
+            text.Append('.');
+            for (var k = 0; k < d; k++)
+                text.Append(DigitAt(digitText, intDigits + k));
+        }
+        var written = text.ToString();
+        if (d > 0)
+            written = written.TrimEnd('0').TrimEnd('.');
 
-        return (value < 0 ? "-" : "") + text + GetSuffix(index);
+        return (value < 0 ? "-" : "") + written + GetSuffix(index);
     }
+
+    // The significant digits of a non-negative double's shortest round-trip text (no leading zeros; "0" for
+    // zero) and how many of them stand before the decimal point (zero or negative below 0.1).
+    private static (string Digits, int Point) DecimalDigits(double a)
+    {
+        var r = a.ToString("R", CultureInfo.InvariantCulture);
+        var exponent = 0;
+        var e = r.IndexOfAny(['E', 'e']);
+        if (e >= 0)
+        {
+            exponent = int.Parse(r.AsSpan(e + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+            r = r[..e];
+        }
+        var dot = r.IndexOf('.');
+        var point = (dot < 0 ? r.Length : dot) + exponent;
+        var digits = dot < 0 ? r : r.Remove(dot, 1);
+        var lead = 0;
+        while (lead < digits.Length - 1 && digits[lead] == '0') lead++;
+        return (digits[lead..], point - lead);
+    }
+
+    private static char DigitAt(string digits, int position) =>
+        position >= 0 && position < digits.Length ? digits[position] : '0';
 
     public static string FormatNumber(int value, int digits, bool noDecimalsWhenNoSuffix) =>
         FormatNumber((double)value, digits, noDecimalsWhenNoSuffix);
@@ -183,13 +208,5 @@ public static class Language
         var ms = Math.Min(Math.Round(totalSeconds * 1000, MidpointRounding.AwayFromZero), TimeSpan.MaxValue.TotalMilliseconds - 1);
         var span = TimeSpan.FromMilliseconds((long)ms);
         return ((int)Math.Min(span.TotalDays, int.MaxValue), span.Hours, span.Minutes, span.Seconds);
-    }
-
-    private static decimal Pow10(int d)
-    {
-        var result = 1m;
-        for (var i = 0; i < d; i++)
-            result *= 10;
-        return result;
     }
 }

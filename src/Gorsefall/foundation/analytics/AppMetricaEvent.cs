@@ -14,7 +14,8 @@ public class AppMetricaEvent
     public string ToJson()
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // Escaped only as JSON requires: letters of any script stay as they are.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             var fields = GetType().GetFields(BindingFlags.Public | BindingFlags.Instance)

@@ -61,33 +61,36 @@ public static class EventManager
             stages?.GetCumulativeAttempts() ?? 0, 0, "normal", "default");
     }
 
-    /// <summary>The level members, every value as a JSON string, in their fixed order.</summary>
-    private static void WriteLevelStart(Utf8JsonWriter w)
+    /// <summary>The level members, every value as a JSON string, in their fixed order, without braces.</summary>
+    public static string GetLevelStartJson() => PayloadText.Members(LevelStartMembers());
+
+    private static (string, string?)[] LevelStartMembers()
     {
         var v = GetLevelStartValues();
-        w.WriteString("level_number", v.level_number.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("level_name", v.level_name);
-        w.WriteString("level_count", v.level_count.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("level_random", v.level_random.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("level_type", v.level_type);
-        w.WriteString("game_mode", v.game_mode);
+        return
+        [
+            ("level_number", v.level_number.ToString(CultureInfo.InvariantCulture)),
+            ("level_name", v.level_name),
+            ("level_count", v.level_count.ToString(CultureInfo.InvariantCulture)),
+            ("level_random", v.level_random.ToString(CultureInfo.InvariantCulture)),
+            ("level_type", v.level_type),
+            ("game_mode", v.game_mode),
+        ];
     }
 
-    public static string GetLevelStartJson() => BuildJson(WriteLevelStart);
-
-    public static string GetLevelEndJson(EndCondition endCondition, int progress, int reviveCount) => BuildJson(w =>
+    public static string GetLevelEndJson(EndCondition endCondition, int progress, int reviveCount)
     {
-        WriteLevelStart(w);
-        w.WriteString("result", endCondition.ToString());
         var seconds = SaveLoadManager.GetSavable<StageData>()?.GetLevelSeconds() ?? 0;
-        w.WriteString("time", seconds.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("progress", progress.ToString(CultureInfo.InvariantCulture));
-        w.WriteString("continue", reviveCount.ToString(CultureInfo.InvariantCulture));
-    });
+        return "{" + GetLevelStartJson() + "," + PayloadText.Members(
+            ("result", endCondition.ToString()),
+            ("time", seconds.ToString(CultureInfo.InvariantCulture)),
+            ("progress", progress.ToString(CultureInfo.InvariantCulture)),
+            ("continue", reviveCount.ToString(CultureInfo.InvariantCulture))) + "}";
+    }
 
     public static void OnLevelStart()
     {
-        var json = GetLevelStartJson();
+        var json = "{" + GetLevelStartJson() + "}";
         Log.Info("level_start: " + json);
         AnalyticsServices.Product?.ReportEvent("level_start", json);
         AnalyticsServices.Product?.SendEventsBuffer();
@@ -103,13 +106,7 @@ public static class EventManager
 
     public static void OnIap(string iapId, string currency, string price, string iapType)
     {
-        var json = BuildJson(w =>
-        {
-            w.WriteString("inapp_id", iapId);
-            w.WriteString("currency", currency);
-            w.WriteString("price", price);
-            w.WriteString("inapp_type", iapType);
-        });
+        var json = PayloadText.Object(("inapp_id", iapId), ("currency", currency), ("price", price), ("inapp_type", iapType));
         AnalyticsServices.Product?.ReportEvent("payment_succeed", json);
         AnalyticsServices.Product?.SendEventsBuffer();
         AnalyticsServices.Attribution?.SendEvent("af_purchase",
@@ -186,17 +183,5 @@ public static class EventManager
         }
         Log.Info("[Firebase] " + eventName + " " + string.Join(", ", typed.Select(p => p.Key + "=" + p.Value)));
         AnalyticsServices.Events?.LogEvent(eventName, typed);
-    }
-
-    private static string BuildJson(Action<Utf8JsonWriter> body)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            body(w);
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using CustomUtility;
+using Gorsefall.Engine.Storage;
 using Meta;
 using ObserverSystem;
 
@@ -9,7 +10,8 @@ namespace Savables;
 /// currency counters keep showing the old amount until the menu's flight animation delivers it.</summary>
 public class BalanceData : Savable
 {
-    [JsonInclude] private Dictionary<BalanceType, double> _balanceDictionary = new();
+    [JsonInclude, JsonConverter(typeof(BalanceMapConverter))]
+    private Dictionary<BalanceType, double> _balanceDictionary = new();
     [JsonIgnore] private readonly Dictionary<BalanceType, double> _unflowedBalanceDictionary = new();
 
     public event Action<BalanceType, double>? OnBalanceChanged;
@@ -36,7 +38,7 @@ public class BalanceData : Savable
 
     public void Gain(Reward reward, bool openRewardPopup, bool forceUpdate)
     {
-        if (reward.amount == 0) return;
+        if (reward.amount == 0 || Refused(reward.amount, "Gain", reward.balanceType)) return;
         var type = reward.balanceType;
         var balance = _balanceDictionary.GetValueOrDefault(type) + reward.amount;
         _balanceDictionary[type] = balance;
@@ -56,6 +58,7 @@ public class BalanceData : Savable
     /// <summary>Only called after <see cref="TrySpend"/> found the entry.</summary>
     public void Spend(BalanceType type, double amount)
     {
+        if (Refused(amount, "Spend", type)) return;
         var balance = _balanceDictionary[type] - amount;
         _balanceDictionary[type] = balance;
         if (_unflowedBalanceDictionary.ContainsKey(type)) _unflowedBalanceDictionary[type] = 0;
@@ -66,6 +69,11 @@ public class BalanceData : Savable
 
     public bool TrySpend(BalanceType type, double amount)
     {
+        if (!double.IsFinite(amount))
+        {
+            Log.Error($"TrySpend of {type} refused: the amount {amount} is not finite");
+            return false;
+        }
         amount = Math.Abs(amount);
         if (_balanceDictionary.TryGetValue(type, out var balance) && amount <= balance)
         {
@@ -75,6 +83,14 @@ public class BalanceData : Savable
         if (type == BalanceType.Gem) Bus.Notify(ObserverEvent.UI.OnGemPopup);
         else Bus.Notify(ObserverEvent.UI.OnToast, "Not enough " + GetTitle(type));
         return false;
+    }
+
+    // A negative gain would spend past every check, and NaN or an infinity would poison the balance for good.
+    private static bool Refused(double amount, string operation, BalanceType type)
+    {
+        if (double.IsFinite(amount) && amount >= 0) return false;
+        Log.Error($"{operation} of {type} refused: the amount {amount} is negative or not finite");
+        return true;
     }
 
     public static string GetTitle(BalanceType type)

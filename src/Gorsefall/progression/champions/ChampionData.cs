@@ -60,13 +60,29 @@ public class ChampionData : Savable
             _equippedChampionIds = new string?[SlotCount];
             Array.Copy(old, _equippedChampionIds, Math.Min(old.Length, SlotCount));
         }
+        foreach (var id in _ownedChampionLevels.Keys.Where(id => !_idToName.ContainsKey(id)))
+            Log.Error($"Owned champion '{id}' has no definition in the content; it adds no power");
         var unlocked = GetUnlockedSlotCount();
         for (var i = 0; i < SlotCount; i++)
         {
             var id = _equippedChampionIds[i];
-            if (!string.IsNullOrEmpty(id) && (!_idToName.ContainsKey(id) || i >= unlocked)) _equippedChampionIds[i] = null;
+            if (string.IsNullOrEmpty(id)) continue;
+            if (!_idToName.ContainsKey(id) || i >= unlocked)
+            {
+                _equippedChampionIds[i] = null;
+            }
+            else if (Array.IndexOf(_equippedChampionIds, id) < i)
+            {
+                // One champion holds one corner: a second slot would count its power twice.
+                Log.Error($"Champion '{id}' was saved in two equip slots; slot {i} is emptied");
+                _equippedChampionIds[i] = null;
+                SetDirty();
+            }
         }
     }
+
+    // Owned champions whose definition the content still has; the others are logged at load and skipped.
+    private IEnumerable<string> DefinedOwnedIds => _ownedChampionLevels.Keys.Where(_idToName.ContainsKey);
 
     public int GetEquippedChampionCount() => _equippedChampionIds.Count(id => !string.IsNullOrEmpty(id));
 
@@ -83,8 +99,8 @@ public class ChampionData : Savable
     {
         var config = Config;
         var total = 0.0;
-        foreach (var (id, level) in _ownedChampionLevels)
-            total += config.GetOwnedAp(GetChampionSetting(id).Rarity, level);
+        foreach (var id in DefinedOwnedIds)
+            total += config.GetOwnedAp(GetChampionSetting(id).Rarity, _ownedChampionLevels[id]);
         return total;
     }
 
@@ -146,9 +162,9 @@ public class ChampionData : Savable
         return false;
     }
 
-    public bool HasUnequippedChampion() => _ownedChampionLevels.Keys.Any(id => !IsChampionEquipped(id));
+    public bool HasUnequippedChampion() => DefinedOwnedIds.Any(id => !IsChampionEquipped(id));
 
-    public bool CanLevelUpAnyChampion() => _ownedChampionLevels.Keys.Any(id => CanLevelUpChampion(GetChampionSetting(id)));
+    public bool CanLevelUpAnyChampion() => DefinedOwnedIds.Any(id => CanLevelUpChampion(GetChampionSetting(id)));
 
     public bool HasAnyNotification() => (HasFreeSlot() && HasUnequippedChampion()) || CanLevelUpAnyChampion();
 
@@ -186,13 +202,13 @@ public class ChampionData : Savable
 
     public void LevelUpAllChampions()
     {
-        foreach (var id in _ownedChampionLevels.Keys.ToList())
+        foreach (var id in DefinedOwnedIds.ToList())
             while (TryLevelUpChampion(id)) { }
     }
 
     public void TryEquipChampion(string id)
     {
-        if (!IsOwned(id)) return;
+        if (!IsOwned(id) || IsChampionEquipped(id)) return;
         var unlocked = GetUnlockedSlotCount();
         for (var slot = 0; slot < unlocked && slot < SlotCount; slot++)
         {
@@ -220,7 +236,7 @@ public class ChampionData : Savable
     public void TryReplaceChampion(string equippedId, string newEquippedId)
     {
         var slot = Array.IndexOf(_equippedChampionIds, equippedId);
-        if (slot < 0) return;
+        if (slot < 0 || (newEquippedId != equippedId && IsChampionEquipped(newEquippedId))) return;
         Bus.Notify(ObserverEvent.Champion.OnUnequipped, slot, equippedId);
         _equippedChampionIds[slot] = newEquippedId;
         Bus.Notify(ObserverEvent.Champion.OnEquipped, slot, newEquippedId);
@@ -236,7 +252,7 @@ public class ChampionData : Savable
 
     public void RearrangeEquippedChampions()
     {
-        var groups = _ownedChampionLevels.Keys
+        var groups = DefinedOwnedIds
             .GroupBy(id => GetChampionSetting(id).Rarity)
             .OrderByDescending(g => g.Key)
             .Select(g => ListUtility.Shuffle(g.ToList()));

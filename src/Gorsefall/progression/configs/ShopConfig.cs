@@ -44,6 +44,18 @@ public class ShopConfig : RemoteConfig
     };
 
     public string NoAdProductId = "no_ads";
+
+    /// <summary>A chest whose weights sum to 0 could never draw a rarity.</summary>
+    public override string? Validate()
+    {
+        foreach (var (type, chest) in Chests)
+        {
+            if (chest == null) return $"{type} chest has no settings";
+            if (chest.rarityWeights == null || chest.rarityWeights.Any(w => w < 0) || chest.rarityWeights.Sum(w => (long)w) <= 0)
+                return $"{type} chest rarityWeights must be non-negative with a positive sum";
+        }
+        return null;
+    }
 }
 
 public class ChestConfig

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using CustomUtility;
+using Gorsefall.Engine.Storage;
 using Gameplay;
 using Gameplay.Heroes;
 using Meta;
@@ -36,6 +37,14 @@ public class HeroData : Savable
                 info.Level = Math.Clamp(info.Level, 0, setting.GetMaxLevel());
             else
                 _heroInfos[setting.ID] = new HeroInfo();
+        }
+        // A hero the content no longer knows (renamed or removed by an update) cannot start a run.
+        if (!_heroSettings.ContainsKey(_selectedHeroId) && _heroSettings.Count > 0)
+        {
+            var fallback = _heroSettings.ContainsKey(DefaultHeroId) ? DefaultHeroId : _heroSettings.Keys.First();
+            Log.Error($"Saved hero '{_selectedHeroId}' is not in the content; '{fallback}' is selected");
+            _selectedHeroId = fallback;
+            SetDirty();
         }
     }
 

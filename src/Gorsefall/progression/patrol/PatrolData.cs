@@ -71,24 +71,38 @@ public class PatrolData : Savable
 
     public double GetXpPerHour() => GetFullTimeRewards().First(r => r.balanceType == BalanceType.HeroXp).amount * (1 / 24f);
 
+    /// <summary>
+    /// Per balance type, the exact shares of the logged time (and, unless <paramref name="isRemainingRewards"/>,
+    /// the current span) plus the rest carried from earlier claims. A claim pays the whole units of each sum;
+    /// the remaining list is the exact rest of each sum after those whole units, carried to the next claim.
+    /// </summary>
     public List<Reward> CalculateRewards(bool isRemainingRewards)
     {
         var t = TimePassed(false).TotalSeconds;
         var log = new SortedDictionary<int, double>(_stageLog);
         if (!isRemainingRewards) log[_lastStage] = log.GetValueOrDefault(_lastStage) + t;
-        var shares = new List<Reward>();
+        var sums = new List<Reward>();
         foreach (var (stage, seconds) in log)
         {
             foreach (var r in Config.Rewards)
             {
                 var share = seconds / MaxHoursInSeconds * r.amount * (r.balanceType == BalanceType.Gold ? (double)(stage * 50) : 1);
-                if (isRemainingRewards) shares.Add(new Reward(r.balanceType, share % 1, false));
-                else if (share >= 1) shares.Add(new Reward(r.balanceType, share, false));
+                sums.Add(new Reward(r.balanceType, share, false));
             }
         }
-        if (!isRemainingRewards)
-            shares.AddRange(_remainingRewards.Where(r => r.amount >= 1).Select(r => new Reward(r.balanceType, r.amount, r.bonus)));
-        return Reward.CombineRewards(shares);
+        sums.AddRange(_remainingRewards.Select(r => new Reward(r.balanceType, r.amount, r.bonus)));
+        var result = new List<Reward>();
+        foreach (var sum in Reward.CombineRewards(sums))
+        {
+            // Rounded to a billionth so that shares that add up to a whole unit pay it.
+            var exact = Math.Round(sum.amount, 9);
+            var whole = exact >= 1 ? Math.Floor(exact) : 0;
+            if (isRemainingRewards)
+                result.Add(new Reward(sum.balanceType, Math.Round(exact - whole, 9), sum.bonus));
+            else if (whole >= 1)
+                result.Add(new Reward(sum.balanceType, whole, sum.bonus));
+        }
+        return result;
     }
 
     public List<Reward> GetRewards() => CalculateRewards(false);

@@ -27,6 +27,8 @@ public class UserData : Savable
         base.OnEveryLoad();
         _currentStage = SaveLoadManager.GetSavable<StageData>()?.GetCurrentStage() ?? 0;
         if (string.IsNullOrEmpty(_userName)) ChangeName(RandomNameSource());
+        // Opponent names leave out the player's own, as it stands at each draw.
+        Language.OwnUserName = () => _userName;
     }
 
     public string? GetUsername() => _userName;

@@ -81,8 +81,9 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         _host = null;
     }
 
-    /// <summary>Loads one record and runs its hooks. An entry that cannot be read is logged and replaced
-    /// by a new record of its type, so one damaged record does not stop start-up or touch the others.</summary>
+    /// <summary>Loads one record and runs its hooks. An entry that cannot be read (nor taken from the backup),
+    /// or whose hooks fail on its saved values, is logged and replaced by a new record of its type, so one
+    /// damaged record does not stop start-up or touch the others.</summary>
     public static T LoadSavable<T>(bool forceNew) where T : Savable, new()
     {
         var key = GetPrefix<T>();
@@ -97,7 +98,17 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
             record = Savable.Load<T>(key, true);
         }
         Savables[key] = record;
-        record.CallLoadAction();
+        try
+        {
+            record.CallLoadAction();
+        }
+        catch (Exception e) when (!forceNew)
+        {
+            Log.Error($"Load failed {key}: its saved values stop its load hooks ({e.Message}); starting a new record");
+            record = Savable.Load<T>(key, true);
+            Savables[key] = record;
+            record.CallLoadAction();
+        }
         return record;
     }
 
@@ -130,39 +141,51 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         return type != null && typeof(Savable).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
     }
 
+    /// <summary>
+    /// Writes the dirty records into the save file. When the file on disk could not be read cleanly (or was
+    /// found damaged at start), every record is written: the records in memory are the newest state, and
+    /// such a file is never copied over the backup. Records whose write or store fails stay dirty.
+    /// </summary>
     public static void SaveAllDirty()
     {
         if (Savables.Count == 0) return;
-        Savable.ReadSaveFileIntoCache();
-        var written = false;
+        var writeAll = !Savable.ReadSaveFileForSave();
+        var written = new List<Savable>();
+        var failed = false;
         foreach (var (key, savable) in Savables)
         {
-            if (!savable.IsDirty) continue;
+            if (!savable.IsDirty && !writeAll) continue;
             try
             {
                 savable.Save(true);
-                written = true;
+                written.Add(savable);
             }
             catch (Exception e)
             {
+                failed = true;
                 Log.Error($"Save failed {key}: {e}");
             }
         }
-        if (!written) return;
+        if (written.Count == 0) return;
         try
         {
-            Savable.BackupIfExists();
+            if (Savable.MainLoadedCleanly) Savable.BackupIfExists();
             Savable.StoreCachedFile();
             if (!Savable.LooksValidFile(Savable.MainPath, 64))
             {
                 Log.Warning("New save file looks invalid; restoring from backup");
                 Savable.RestoreFromBackupIfCorrupt();
             }
+            else if (writeAll && !failed)
+            {
+                Savable.MarkMainClean();
+            }
             Savable.DropCache();
         }
         catch (Exception e)
         {
             Log.Error($"StoreCachedFile failed: {e}");
+            foreach (var record in written) record.SetDirty();
         }
     }
 

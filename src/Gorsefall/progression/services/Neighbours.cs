@@ -46,6 +46,18 @@ public class StandardStageSettings : IStageSettingsSource
     public string GetFinalBossName(int stage) => "";
 }
 
+/// <summary>The names and text colours of the champion rarities as the chest texts show them.</summary>
+public interface IRarityLooks
+{
+    string GetRarityName(Gameplay.Champions.ChampionRarity rarity);
+
+    /// <summary>The rarity colour as hex digits: RRGGBB, or RRGGBBAA with <paramref name="withAlpha"/>.</summary>
+    string GetRarityHex(Gameplay.Champions.ChampionRarity rarity, bool withAlpha);
+
+    /// <summary>The text colour of counts ("Multiple") as RRGGBBAA.</summary>
+    string GetMultipleHex();
+}
+
 /// <summary>The neighbouring subsystems' services; each registers its implementation when it starts.</summary>
 public static class ProgressionServices
 {
@@ -58,6 +70,9 @@ public static class ProgressionServices
 
     public static IMenuNavigation? Navigation { get; set; }
 
+    /// <summary>The interface's reference tables register theirs; chest texts read it.</summary>
+    public static IRarityLooks RarityLooks { get; set; } = new PlainRarityLooks();
+
     /// <summary>The running app's version text, compared with the saved one at start.</summary>
     public static string AppVersion { get; set; } = typeof(ProgressionServices).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -67,5 +82,23 @@ public static class ProgressionServices
         IsPvpBattleRunning = () => false;
         Popups = null;
         Navigation = null;
+        RarityLooks = new PlainRarityLooks();
     }
+}
+
+/// <summary>Rarity texts before the interface's reference tables are loaded: the names, in plain white.</summary>
+public sealed class PlainRarityLooks : IRarityLooks
+{
+    public string GetRarityName(Gameplay.Champions.ChampionRarity rarity) => rarity switch
+    {
+        Gameplay.Champions.ChampionRarity.Rarity1 => "Common",
+        Gameplay.Champions.ChampionRarity.Rarity2 => "Rare",
+        Gameplay.Champions.ChampionRarity.Rarity3 => "Epic",
+        Gameplay.Champions.ChampionRarity.Rarity4 => "S-Grade",
+        _ => throw new ArgumentOutOfRangeException(nameof(rarity), rarity, "Unknown champion rarity"),
+    };
+
+    public string GetRarityHex(Gameplay.Champions.ChampionRarity rarity, bool withAlpha) => withAlpha ? "FFFFFFFF" : "FFFFFF";
+
+    public string GetMultipleHex() => "FFFFFFFF";
 }

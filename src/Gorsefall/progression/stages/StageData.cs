@@ -25,6 +25,27 @@ public class StageData : Savable
 
     private static StageConfig Config => RemoteConfigManager.GetConfig<StageConfig>() ?? new StageConfig();
 
+    /// <summary>The last stage whose progress index (stage × 100 + encounter) still fits an int.</summary>
+    public const int MaxStage = (int.MaxValue - 99) / 100;
+
+    protected override void OnEveryLoad()
+    {
+        base.OnEveryLoad();
+        // Values no play makes would overflow the progress indices or the stage count.
+        _currentStage = Sound(_currentStage, 0, MaxStage, "stage");
+        bestProgressIndex = Sound(bestProgressIndex, 0, MaxStage * 100 + 99, "best progress");
+        lastCollectedProgressRewardIndex = Sound(lastCollectedProgressRewardIndex, 0, bestProgressIndex, "collected progress reward");
+    }
+
+    private int Sound(int value, int min, int max, string what)
+    {
+        if (value >= min && value <= max) return value;
+        var sound = Math.Clamp(value, min, max);
+        Log.Error($"Saved {what} {value} is out of range; {sound} is used");
+        SetDirty();
+        return sound;
+    }
+
     public int GetCurrentStage() => _currentStage;
 
     public bool IsTutorialStage() => _currentStage < TutorialStageCount;
@@ -54,6 +75,7 @@ public class StageData : Savable
 
     public void IncreaseStage()
     {
+        if (_currentStage >= MaxStage) return;
         SaveLoadManager.GetSavable<TutorialData>()?.SaveCurrentStageTutorials();
         _currentStage++;
         SaveLoadManager.GetSavable<PatrolData>()?.CheckLastStage();

@@ -33,12 +33,7 @@ public sealed class ChampionReferences : ReferenceTable<ChampionReferences>
     public Sprite GetIngameBg(ChampionRarity rarity) => Clamped(_ingameBgs, (int)rarity);
     public Color GetRarityColor(ChampionRarity rarity) => Clamped(_colors, (int)rarity);
 
-    public static string GetRarityName(ChampionRarity rarity) => rarity switch
-    {
-        ChampionRarity.Rarity1 => "Common",
-        ChampionRarity.Rarity2 => "Rare",
-        ChampionRarity.Rarity3 => "Epic",
-        ChampionRarity.Rarity4 => "S-Grade",
-        _ => throw new ArgumentOutOfRangeException(nameof(rarity), rarity, "Unknown champion rarity"),
-    };
+    public static string GetRarityName(ChampionRarity rarity) => Names.GetRarityName(rarity);
+
+    private static readonly Savables.PlainRarityLooks Names = new();
 }

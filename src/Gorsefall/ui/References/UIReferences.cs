@@ -149,20 +149,12 @@ public sealed partial class UIReferences : ReferenceTable<UIReferences>
 
     /// <summary>Replaces every markup tag "&lt;key,text&gt;": a whole-number key colours the text by that card level, a
     /// <see cref="ColorType"/> name styles it, any other key leaves the tag as it stands. Replaced text is not scanned again.</summary>
-    public static string GetColorParsedString(string str)
+    public static string GetColorParsedString(string str) => CustomUtility.TextMarkup.Expand(str, (key, text) =>
     {
-        if (string.IsNullOrEmpty(str)) return str ?? "";
-        return Markup().Replace(str, m =>
-        {
-            var key = m.Groups[1].Value;
-            var text = m.Groups[2].Value;
-            if (int.TryParse(key, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite,
-                    CultureInfo.InvariantCulture, out var level))
-                return GetColorString(text, Instance.GetRarityColor(Math.Max(0, level)));
-            if (TryParseColorType(key.Trim(), out var type)) return GetColorString(text, type);
-            return m.Value;
-        });
-    }
+        if (int.TryParse(key, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var level))
+            return GetColorString(text, Instance.GetRarityColor(Math.Max(0, level)));
+        return TryParseColorType(key, out var type) ? GetColorString(text, type) : null;
+    });
 
     /// <summary>Escapes text typed by a player (a name) so neither rich text nor the markup can restyle or break a label.</summary>
     public static string EscapePlayerText(string? text) => RichText.NoParse(text);
@@ -179,7 +171,4 @@ public sealed partial class UIReferences : ReferenceTable<UIReferences>
         type = default;
         return false;
     }
-
-    [GeneratedRegex("<([^,]+),([^>]+)>", RegexOptions.CultureInvariant)]
-    private static partial Regex Markup();
 }

@@ -148,3 +148,29 @@ public sealed class EncounterTests : HeroTestBase
         Assert.Equal(EncounterType.Minion, m.CurrentEncounter!.Type);
     }
 }
+
+public sealed class SavedEncounterIndexTests : HeroTestBase
+{
+    public SavedEncounterIndexTests() => EncounterEnvironment.Current = new FakeEncounterEnvironment();
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(25)]
+    [InlineData(int.MaxValue)]
+    public void A_saved_index_outside_the_saved_list_starts_a_new_list_with_one_error_line(int index)
+    {
+        Record.EncountersSaveData = new EncountersSaveData
+        {
+            CurrentEncounterIndex = index,
+            Encounters = Enumerable.Range(0, 25).Select(i => new EncounterSaveData { Type = EncounterType.Minion, Seed = (uint)i }).ToArray(),
+        };
+        var m = new EncounterManager { IsKnownEvent = _ => true, GenerationRandom = new Random(5) };
+
+        m.Initialize(true);
+
+        Assert.Equal(0, m.CurrentEncounterIndex);
+        Assert.NotNull(m.CurrentEncounter);
+        Assert.False(m.IsFinalEncounter());
+        Assert.Contains($"Saved encounter index {index}", Assert.Single(Errors));
+    }
+}

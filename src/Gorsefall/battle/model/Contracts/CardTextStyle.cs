@@ -33,16 +33,16 @@ public sealed partial class DefaultCardTextStyle : ICardTextStyle
     public string HighlightRed => "F0584AFF";
     public string KeywordColor => "7FD4FFFF";
     public string MultipleColor => "FF9B4AFF";
+    public string DialogColor => "E8DCC0FF";
 
     public string Keyword(string text) => "<color=#" + KeywordColor + "><u>" + text + "</u></color>";
     public string Multiple(string text) => "<color=#" + MultipleColor + ">" + text + "</color>";
     public string RarityColor(int rarity) => LevelColors[Math.Clamp(rarity, 0, LevelColors.Length - 1)];
 
-    public string ColorParsed(string text) => Markup().Replace(text, m =>
+    public string ColorParsed(string text) => CustomUtility.TextMarkup.Expand(text, (style, inner) =>
     {
-        var style = m.Groups[1].Value;
-        var inner = m.Groups[2].Value;
-        if (int.TryParse(style, out var rarity)) return "<color=#" + RarityColor(rarity) + ">" + inner + "</color>";
+        if (int.TryParse(style, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var rarity))
+            return "<color=#" + RarityColor(rarity) + ">" + inner + "</color>";
         return style switch
         {
             "Highlight" => "<color=#" + Highlight + ">" + inner + "</color>",
@@ -50,10 +50,8 @@ public sealed partial class DefaultCardTextStyle : ICardTextStyle
             "Negative" => "<color=#" + HighlightRed + ">" + inner + "</color>",
             "Keyword" or "Keywordish" => Keyword(inner),
             "Multiple" => Multiple(inner),
-            _ => m.Value,
+            "Dialog" => "<color=#" + DialogColor + "><i>" + inner + "</i></color>",
+            _ => null,
         };
     });
-
-    [GeneratedRegex(@"<([A-Za-z]+|\d+),([^<>]*)>")]
-    private static partial Regex Markup();
 }

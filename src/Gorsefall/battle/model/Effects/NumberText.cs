@@ -14,6 +14,8 @@ public static class NumberText
         if (double.IsNaN(v)) return "(0/0)";
         if (double.IsPositiveInfinity(v)) return "(1/0)";
         if (double.IsNegativeInfinity(v)) return "(0-1/0)";
+        // Negative zero is zero: its "-0" text is no formula.
+        if (v == 0) return "0";
         if (v < 0) return "(0-" + Plain(-v) + ")";
         return Plain(v);
     }

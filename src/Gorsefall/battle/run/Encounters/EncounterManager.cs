@@ -54,6 +54,13 @@ public sealed class EncounterManager : IRunEncounters
             InitializeEncounterList();
             return;
         }
+        // An index outside the saved list would end the stage at once: the run starts its list anew.
+        if (saved.Encounters == null || saved.CurrentEncounterIndex < 0 || saved.CurrentEncounterIndex >= saved.Encounters.Length)
+        {
+            RunLog.Error($"Saved encounter index {saved.CurrentEncounterIndex} is outside the saved list of {saved.Encounters?.Length ?? 0}; a new list is made");
+            InitializeEncounterList();
+            return;
+        }
         CurrentEncounterIndex = saved.CurrentEncounterIndex;
         AddEncounters(saved.Encounters);
     }

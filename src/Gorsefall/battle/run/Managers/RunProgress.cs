@@ -26,16 +26,9 @@ public sealed class RunProgress : IRunProgress
 
     public List<Reward> GetStageRewards(float progress) => Stage.GetRewards(progress);
 
-    /// <summary>
-    /// Battle-pass experience for the run: progress × 100 / (level / 2 + 1), the level capped so the divisor is at
-    /// most 4. The level is the whole hundreds of battle-pass experience held.
-    /// </summary>
-    public Reward GetBattlePassGameOverReward(float progress)
-    {
-        var xp = Get<BalanceData>()?.GetBalance(BalanceType.BattlePassXp) ?? 0;
-        var level = Math.Min(6, (int)(xp / 100));
-        return new Reward(BalanceType.BattlePassXp, progress * 100 / (level / 2 + 1), false);
-    }
+    /// <summary>The run's battle-pass experience, as the battle pass rates a run at its current level.</summary>
+    public Reward GetBattlePassGameOverReward(float progress) =>
+        (Get<BattlePassData>() ?? throw new InvalidOperationException("The battle pass record is not loaded.")).GetGameOverReward(progress);
 
     public void Gain(Reward reward) => reward.Gain(false, false);
 

@@ -23,7 +23,6 @@ namespace Gorsefall.Tests.Interface.Battle.Popups;
 public sealed class PopupWindowTests : IDisposable
 {
     private const string SceneName = "PopupSample";
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "gorsefall-popups-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
@@ -32,7 +31,6 @@ public sealed class PopupWindowTests : IDisposable
         SpeedOffers.Current = null;
         EventEncounterPopup.Pictures = () => EventPicture.LoadAll();
         Tweens.KillAll();
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
 
@@ -145,19 +143,20 @@ public sealed class PopupWindowTests : IDisposable
     [WindowFact]
     public void Every_battle_popup_draws_over_the_battle_screen()
     {
-        var folder = Artifacts.Folder();
-        Directory.CreateDirectory(folder);
-        using var host = new GameHost(new GameOptions { DataDir = _data }, new RaylibBackend());
+        using var window = new TestWindow();
+        var host = window.Host;
         Sample s = null!;
         SceneManager.Register(SceneName, _ => s = Build());
         SceneManager.LoadScene(SceneName);
         for (var i = 0; i < 5; i++) host.RunFrame();
 
-        void Shot(string name, int frames = 45)
+        // Each popup is looked at once its opening has played: its panel and title must be on the frame.
+        DrawnFrame Shot(string name, int frames = 45, bool popup = true)
         {
             for (var i = 0; i < frames; i++) host.RunFrame();
-            var path = Path.Combine(folder, "popup-" + name + ".png");
-            Assert.True(host.SaveScreenshot(path), "no screenshot " + name);
+            var frame = window.Shot("popup-" + name);
+            if (popup && s.Popups.AnyPopupOpen()) frame.AssertPanelDrawn(s.Popups.OpenPopups[^1].Node, name);
+            return frame;
         }
 
         void Clear()
@@ -247,20 +246,23 @@ public sealed class PopupWindowTests : IDisposable
         hud.ShowNotification("Purchase pending: we will deliver it shortly", false);
         hud.CardToast(s.Cards[0].GetUnit());
         hud.CardToast(s.Cards[3].GetUnit());
-        Shot("banner-toasts", 50);
+        var toasts = Shot("banner-toasts", 50);
+        toasts.AssertPanelDrawn(hud.ingameNotification.Node, "the banner");
+        foreach (var toast in hud.cardToastContainer.Children)
+            Assert.True(toasts.Detail(DrawnFrame.OnScreen(toast)) > 0.05, "a card toast was not drawn");
         Node.Destroy(hudCanvas);
 
         s.Tutorial.ShowTriggerTutorial("When three cards of the same type and rarity are placed adjacently, they <color=#FFD34DFF>MERGE</color>!", () => { });
-        Shot("tutorial-text", 100);
+        var lesson = Shot("tutorial-text", 100);
+        Assert.True(lesson.Detail(DrawnFrame.OnScreen(s.Tutorial.tutorialText!.Node)) > 0.01, "the lesson text was not drawn");
         s.Tutorial.CloseTutorialCanvas(true, null);
 
         s.Host.CurrentTutorial = GameTutorialType.PickUnit;
         s.Host.IsTutorialRun = s.Host.IsTutorialStage = true;
         s.Host.TutorialUnit = s.Cards.First(c => c.GetId() == "Whetstone").GetUnit();
         s.Popups.OpenPopup<DraftPopup>(DraftTemplates.DraftPopup).Initialize(-1);
-        Shot("tutorial-draft", 60);
-
-        foreach (var name in new[] { "draft", "relic-draft", "event", "revive", "victory", "tutorial-draft" })
-            Assert.True(new FileInfo(Path.Combine(folder, "popup-" + name + ".png")).Length > 10_000, name + " looks empty");
+        // The lesson dims the popup: its text and the lifted card are what must show.
+        var draftLesson = Shot("tutorial-draft", 60, popup: false);
+        Assert.True(draftLesson.Detail(DrawnFrame.OnScreen(s.Tutorial.tutorialText!.Node)) > 0.01, "the draft lesson's text was not drawn");
     }
 }
