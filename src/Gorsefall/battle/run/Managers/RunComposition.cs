@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 using Tutorial;
@@ -242,6 +243,11 @@ public sealed class RunComposition : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The board's trigger handler sits on the process-wide bus: it ends with the run.
+        Grid?.OnDisable();
+        Manager?.End();
+        // A run left mid-phase (its scene unloaded) stops its waits, as a quit does.
+        if (Manager != null && Time is EngineBattleTime) CancellationTokens.CancelTasks(TaskContext.Game);
         Manager?.OnReset();
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
