@@ -63,5 +63,6 @@ public static class Program
         LoadingSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        MetaSceneBuilder.Register();
     }
 }

@@ -118,6 +118,29 @@ public sealed class Sequence : Tween
         Duration = d;
     }
 
+    // ---- nesting ----
+
+    private protected override void EndChildren()
+    {
+        foreach (var it in _items) it.Tween?.CancelWithParent();
+    }
+
+    private protected override void AbandonChildren()
+    {
+        foreach (var it in _items) it.Tween?.Abandon();
+    }
+
+    internal override void ApplyNestedLinks()
+    {
+        foreach (var it in _items)
+        {
+            var t = it.Tween;
+            if (t is not { Alive: true }) continue;
+            if (t.Link != null && t.Link.Apply(t)) continue;
+            t.ApplyNestedLinks();
+        }
+    }
+
     // ---- rendering ----
 
     private protected override void Startup() => Recalculate();

@@ -11,6 +11,7 @@ public abstract class Tween
     internal Sequence? Parent;
 
     bool _alive = true;
+    bool _cancelled;
     bool _playing = true;
     bool _started;
     bool _complete;
@@ -93,18 +94,27 @@ public abstract class Tween
         _alive = false;
         _version++;
         ReleaseWaiters();
+        EndChildren();
     }
 
     /// <summary>Drops the tween with a stopped host: its waiters never resume, as no frame is left to run them in.</summary>
     internal void Abandon()
     {
         _waiters = null;
+        AbandonChildren();
         Kill();
     }
 
-    /// <summary>Completes when the tween completes or is killed. A cancelled token throws <see cref="OperationCanceledException"/>.</summary>
+    /// <summary>A sequence abandons the tweens nested in it along with itself.</summary>
+    private protected virtual void AbandonChildren() { }
+
+    /// <summary>
+    /// Completes when the tween completes or is killed. A nested tween whose parent sequence is killed first never
+    /// plays on, so its waits end as cancelled. A cancelled token throws <see cref="OperationCanceledException"/>.
+    /// </summary>
     public Task AwaitCompletion(CancellationToken token = default)
     {
+        if (_cancelled) return Task.FromCanceled(new CancellationToken(canceled: true));
         if (!_alive || _complete) return Task.CompletedTask;
         if (token.IsCancellationRequested) return Task.FromCanceled(token);
         var tcs = new TaskCompletionSource();
@@ -117,13 +127,32 @@ public abstract class Tween
         return tcs.Task;
     }
 
-    void ReleaseWaiters()
+    void ReleaseWaiters(bool cancelled = false)
     {
         if (_waiters == null) return;
         var w = _waiters;
         _waiters = null;
-        foreach (var tcs in w) tcs.TrySetResult();
+        foreach (var tcs in w)
+            if (cancelled) tcs.TrySetCanceled();
+            else tcs.TrySetResult();
     }
+
+    /// <summary>Ends a nested tween with its killed parent: it will not play again, and its unfinished waits are cancelled.</summary>
+    internal void CancelWithParent()
+    {
+        if (!_alive) return;
+        _alive = false;
+        _version++;
+        if (!_complete) _cancelled = true;
+        ReleaseWaiters(cancelled: !_complete);
+        EndChildren();
+    }
+
+    /// <summary>A sequence ends the tweens nested in it.</summary>
+    private protected virtual void EndChildren() { }
+
+    /// <summary>Applies the links of the tweens nested in a sequence, at every depth, before it steps.</summary>
+    internal virtual void ApplyNestedLinks() { }
 
     // ---- stepping ----
 
@@ -219,6 +248,7 @@ public abstract class Tween
                 if (Aborted(version)) return false;
             }
             if (Parent == null) Kill();
+            else ReleaseWaiters();
         }
         else _complete = false;
         return true;

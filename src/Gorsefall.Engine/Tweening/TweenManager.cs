@@ -47,6 +47,7 @@ public sealed class TweenManager
             if (!t.Alive || t.Parent != null) { _dirty = true; continue; }
             if (t.Link != null && t.Link.Apply(t)) { _dirty = true; continue; }
             if (!t.PlayingRoot) continue;
+            t.ApplyNestedLinks();
             try { t.Step(deltaTime, unscaledDeltaTime); }
             catch (Exception e)
             {

@@ -252,13 +252,20 @@ public static class UISystem
         var (s, o) = cam.Viewport;
         Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
             new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
-        // Nothing draws into the letterbox bars.
-        Renderer.PushClip(new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s));
+        // The world and world canvases stay inside the camera's letterbox; a screen canvas draws over its own
+        // rect, which is the letterbox too unless its scaler fills the window.
+        var letterbox = new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s);
+        Renderer.PushClip(letterbox);
         DrawWorld();
-        foreach (var canvas in Canvas.All.ToArray())
-            if (canvas.IsActiveAndEnabled)
-                DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
         Renderer.PopClip();
+        foreach (var canvas in Canvas.All.ToArray())
+        {
+            if (!canvas.IsActiveAndEnabled) continue;
+            var ownRect = canvas.RenderMode == CanvasRenderMode.Screen && canvas.Node.Parent == null;
+            Renderer.PushClip(ownRect ? Rect.Intersect(canvas.ScreenRect, new Rect(0, 0, screen.X, screen.Y)) : letterbox);
+            DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
+            Renderer.PopClip();
+        }
     }
 
     static void DrawWorld()

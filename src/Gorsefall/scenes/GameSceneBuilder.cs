@@ -49,7 +49,8 @@ public static class GameSceneBuilder
         var canvasNode = new Node("BattleCanvas");
         var canvas = canvasNode.AddBehaviour<Canvas>();
         canvas.SortOrder = -100;
-        canvasNode.AddBehaviour<CustomCanvasScaler>();
+        // No aspect matching here: the battle's HUD lines up with the world (health bars over the fighters, cards
+        // flying to the deck icon), so it keeps the world camera's letterbox.
         var mainCg = canvasNode.AddBehaviour<CanvasGroup>();
         var hudNode = new Node("Hud", canvasNode);
         hudNode.Stretch();

@@ -110,4 +110,34 @@ public sealed class NodeTweenTests : IDisposable
         Assert.False(shake.IsActive);
         Assert.Equal(new Vector2(0f, 110f), node.AnchoredPosition);
     }
+
+    [Theory]
+    [InlineData(LinkBehaviour.CompleteAndKillOnDisable, 1)]
+    [InlineData(LinkBehaviour.KillOnDisable, 1)]
+    [InlineData(LinkBehaviour.CompleteAndKillOnDisable, 2)]
+    [InlineData(LinkBehaviour.KillOnDisable, 2)]
+    public void A_link_on_a_tween_nested_in_a_sequence_acts_at_any_depth(LinkBehaviour behaviour, int depth)
+    {
+        var toast = new Node("toast");
+        var linked = toast.AnchorMoveYTo(100f, 1f).SetRelative().OnComplete(Mark("done")).SetLink(toast, behaviour);
+        Tween inner = linked;
+        for (var i = 0; i < depth; i++) inner = Tweens.Sequence().Append(inner);
+        var outer = (Sequence)inner;
+        var sibling = new Node("sibling");
+        outer.Join(sibling.RotateTo(90f, 1f));
+        _host.Step(2);
+
+        toast.SetActive(false);
+        _host.Step();
+
+        Assert.False(linked.IsActive);
+        var completes = behaviour == LinkBehaviour.CompleteAndKillOnDisable;
+        Assert.Equal(completes ? ["done"] : [], _log);
+        if (completes) Assert.Equal(100f, toast.AnchoredPosition.Y);
+        else Assert.InRange(toast.AnchoredPosition.Y, 0.1f, 99f);
+        // The rest of the sequence plays on.
+        Assert.True(outer.IsActive);
+        _host.StepSeconds(1.1f);
+        Assert.Equal(90f, sibling.LocalRotation);
+    }
 }

@@ -173,4 +173,29 @@ public class TweenControlTests : TweenFixture
         Step();
         Assert.Equal(1f, x.Value);
     }
+
+    [Theory]
+    [InlineData("plays out", TaskStatus.RanToCompletion)]
+    [InlineData("parent killed", TaskStatus.Canceled)]
+    [InlineData("parent killed at its end", TaskStatus.RanToCompletion)]
+    [InlineData("parent of its parent killed", TaskStatus.Canceled)]
+    public void Awaiting_a_nested_tween_ends_with_it_or_as_cancelled_with_its_killed_parent(string how, TaskStatus expected)
+    {
+        var x = new Box();
+        var nested = x.To(1f, 0.5f);
+        var parent = Tweens.Sequence().Append(nested).AppendInterval(0.5f);
+        var root = how == "parent of its parent killed" ? Tweens.Sequence().Append(parent) : parent;
+        var wait = nested.AwaitCompletion();
+        StepFor(0.2f);
+
+        switch (how)
+        {
+            case "plays out": StepFor(0.4f); break;
+            case "parent killed at its end": root.Kill(complete: true); break;
+            default: root.Kill(); break;
+        }
+
+        Assert.Equal(expected, wait.Status);
+        Assert.Equal(expected, nested.AwaitCompletion().Status);
+    }
 }

@@ -22,6 +22,8 @@ public sealed class GlyphCoverageTests
                 foreach (var rune in glyph.EnumerateRunes()) yield return ("hero figure " + hero, rune);
         foreach (var glyph in Gameplay.EnemyPuppets.Glyphs)
             foreach (var rune in glyph.EnumerateRunes()) yield return ("enemy figure", rune);
+        foreach (var glyph in UI.Meta.MenuLook.Glyphs)
+            foreach (var rune in glyph.EnumerateRunes()) yield return ("menu icon", rune);
     }
 
     [Fact]

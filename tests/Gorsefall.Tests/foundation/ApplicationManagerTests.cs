@@ -39,6 +39,30 @@ public sealed class ApplicationManagerTests : IDisposable
         Assert.Equal(expected, Log.Filter);
     }
 
+    [Fact]
+    public void A_players_start_scene_logs_nothing_below_an_error_while_it_loads_its_content()
+    {
+        Log.Filter = LogLevel.Debug;
+        ApplicationManager.DevelopmentBuild = false;
+        var written = new List<string>();
+        void Keep(LogLevel level, string line)
+        {
+            if (level < LogLevel.Error) written.Add(line);
+        }
+        Log.Written += Keep;
+        try
+        {
+            Gorsefall.Scenes.LoadingSceneBuilder.Register();
+            SceneManager.LoadScene(Gorsefall.Scenes.LoadingSceneBuilder.SceneName);
+            _host.Step(5);
+        }
+        finally
+        {
+            Log.Written -= Keep;
+        }
+        Assert.Empty(written);
+    }
+
     private sealed class SilentAds : IAdMediation
     {
         public bool Fail;

@@ -46,8 +46,16 @@ public sealed class GameSceneContinueTests : IDisposable
     public void The_saved_run_is_continued_or_abandoned_before_the_run_starts(bool continueIt, bool throughLoader)
     {
         SaveARun();
-        // Through the loader, the end of the load is announced while the run is still held.
-        SceneManager.LoadScene(throughLoader ? Program.StartScene : GameSceneBuilder.SceneName);
+        // Through the loader, the end of the load is announced while the run is still held. Start-up lands a player
+        // past stage 0 in the menu, whose play control starts the battle.
+        if (throughLoader)
+        {
+            SceneManager.LoadScene(Program.StartScene);
+            Assert.True(_host.RunUntil(() => Loading.LoadingManager.Instance is { State: Loading.LoadingState.Idle, IsFirstLoadCompleted: true }
+                && MetaSceneBuilder.Last?.NavBar.CurrentPanel is UI.Meta.BattlePanel, 2000), "start-up never reached the menu");
+            ((UI.Meta.BattlePanel)MetaSceneBuilder.Last!.NavBar.CurrentPanel!).OnPlayPressed();
+        }
+        else SceneManager.LoadScene(GameSceneBuilder.SceneName);
         GameUi.ContinuePopup? popup = null;
         Assert.True(_host.RunUntil(() => (popup = GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.ContinuePopup>().FirstOrDefault()) != null, 2000));
         _host.Step(throughLoader ? 200 : 40);

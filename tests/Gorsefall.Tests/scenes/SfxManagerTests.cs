@@ -62,6 +62,19 @@ public sealed class SfxManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_clip_plays_its_whole_length_with_the_sound_manager_running()
+    {
+        var clip = _sfx.GetAudioClip("Death")!;
+        _sfx.OnPlaySound("Death", "Effect3");
+        var source = AudioService.Instance.GetSource("Effect3");
+
+        _host.StepSeconds(clip.Length * 0.75f);
+        Assert.True(source.IsPlaying, $"a {clip.Length:0.00} s clip ended before three quarters of it had played");
+        _host.StepSeconds(clip.Length * 0.25f + 0.1f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void Every_battle_sound_has_a_clip()
     {
         string[] ids = ["HitSound", "Grunt", "SwingSound", "Heal", "ReviveSound", "Death", "EnemyDeath", "EnemyDisappear", "WinSound",

@@ -3,7 +3,6 @@ using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
-using Raylib_cs;
 
 namespace Gorsefall.Tests.Scenes;
 
@@ -40,23 +39,20 @@ public sealed class ShowcaseWindowTests
         var size = Screen.Size;
         var canvas = Canvas.Top!;
 
-        var image = Raylib.LoadImage(first);
-        try
-        {
-            Assert.Equal(((int)size.X, (int)size.Y), (image.Width, image.Height));
-            Rect Area(float x, float y, float w, float h) => new(canvas.Offset.X + x * canvas.Scale, canvas.Offset.Y + y * canvas.Scale, w * canvas.Scale, h * canvas.Scale);
-            // The gilded title and the gold Fight button.
-            Assert.True(Share(image, Area(40, 30, 420, 90), IsGold) > 0.04, "the title was not drawn");
-            Assert.True(Share(image, Area(60, 960, 250, 60), IsGold) > 0.3, "the Fight button was not drawn");
-            // Body text is light on the dark panel.
-            Assert.True(Share(image, Area(40, 1250, 960, 90), IsLight) > 0.01, "the rich text was not drawn");
-            // The deck rows are clipped by the list: nothing of them spills below its viewport.
-            Assert.True(Share(image, Area(20, 1900, 1040, 18), c => c.R + c.G + c.B > 200 && c.B > 80) < 0.02, "the list was not clipped");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = DrawnFrame.Load(first);
+        Assert.Equal(((int)size.X, (int)size.Y), (image.Width, image.Height));
+        Rect Area(float x, float y, float w, float h) => new(canvas.Offset.X + x * canvas.Scale, canvas.Offset.Y + y * canvas.Scale, w * canvas.Scale, h * canvas.Scale);
+        // The gilded title and the gold Fight button.
+        Assert.True(image.Share(Area(40, 30, 420, 90), IsGold) > 0.04, "the title was not drawn");
+        Assert.True(image.Share(Area(60, 960, 250, 60), IsGold) > 0.3, "the Fight button was not drawn");
+        // Body text is light on the dark panel.
+        Assert.True(image.Share(Area(40, 1250, 960, 90), IsLight) > 0.01, "the rich text was not drawn");
+        // The deck rows are clipped by the list: nothing of them spills below its viewport.
+        Assert.True(image.Share(Area(20, 1900, 1040, 18), c => c.R + c.G + c.B > 200 && c.B > 80) < 0.02, "the list was not clipped");
+        // Scrolled, the list shows other rows than before.
+        var scrolled = DrawnFrame.Load(second);
+        var listArea = Area(20, 1500, 1040, 380);
+        Assert.True(scrolled.Detail(listArea) > 0.02, "the scrolled list is blank");
     }
 
     [WindowFact]
@@ -73,34 +69,14 @@ public sealed class ShowcaseWindowTests
         var canvas = Canvas.Top!;
         var size = Screen.Size;
         Assert.Equal(size.Y / 1920f, canvas.Scale, 3);
-        var image = Raylib.LoadImage(shot);
-        try
-        {
-            // Bars either side in the letterbox colour; the canvas between them drawn.
-            var bar = new Rect(0, 0, canvas.Offset.X - 2, size.Y);
-            Assert.True(Share(image, bar, c => Math.Abs(c.R - Palette.Night.R8) < 6 && Math.Abs(c.B - Palette.Night.B8) < 6) > 0.95, "no letterbox bars");
-            var fight = UISystem.ScreenCenter(SceneManager.ActiveScene.FindBehaviour<Button>()!.Node);
-            Assert.True(Share(image, new Rect(fight.X - 20, fight.Y - 8, 40, 16), IsGold) > 0.3, "the layout did not scale with the window");
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var image = DrawnFrame.Load(shot);
+        // Bars either side in the letterbox colour; the canvas between them drawn.
+        var bar = new Rect(0, 0, canvas.Offset.X - 2, size.Y);
+        Assert.True(image.Share(bar, c => Math.Abs(c.R - Palette.Night.R8) < 6 && Math.Abs(c.B - Palette.Night.B8) < 6) > 0.95, "no letterbox bars");
+        var fight = UISystem.ScreenCenter(SceneManager.ActiveScene.FindBehaviour<Button>()!.Node);
+        Assert.True(image.Share(new Rect(fight.X - 20, fight.Y - 8, 40, 16), IsGold) > 0.3, "the layout did not scale with the window");
     }
 
     private static bool IsGold(Raylib_cs.Color c) => c.R > 190 && c.G > 130 && c.B < 140;
     private static bool IsLight(Raylib_cs.Color c) => c.R > 200 && c.G > 190 && c.B > 170;
-
-    private static double Share(Raylib_cs.Image image, Rect area, Func<Raylib_cs.Color, bool> test)
-    {
-        int hits = 0, total = 0;
-        for (var y = (int)area.Y; y < (int)area.YMax; y++)
-        for (var x = (int)area.X; x < (int)area.XMax; x++)
-        {
-            if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
-            total++;
-            if (test(Raylib.GetImageColor(image, x, y))) hits++;
-        }
-        return total == 0 ? 0 : hits / (double)total;
-    }
 }

@@ -66,4 +66,28 @@ public sealed class GeneralPopupWindowTests : IDisposable
         for (int i = 0; i < 45; i++) host.RunFrame();
         window.Shot("ui-power-toast").AssertPanelDrawn(UiSampleScreen.Parts.Toasts.apToast!.Node, "the power toast");
     }
+
+    [WindowTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void A_popup_over_the_sample_screen_dims_the_whole_window_at_each_size(int width, int height)
+    {
+        using var window = new TestWindow(new GameOptions { Width = width, Height = height });
+        var host = window.Host;
+        UiSampleScreen.Register();
+        SceneManager.LoadScene(UiSampleScreen.SceneName);
+        host.RunFrame();
+        var popups = UiSampleScreen.Parts.Popups;
+        popups.OpenPopup(GeneralPopupTemplates.Settings);
+        for (int i = 0; i < 40; i++) host.RunFrame();
+
+        var shot = window.Shot($"ui-settings-{width}x{height}");
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+        shot.AssertPanelDrawn(popups.OpenPopups[^1].Node, $"the settings popup at {width} x {height}");
+        // Every corner of the window, letterbox or not, lies under the dim layer.
+        foreach (var (x, y) in new[] { (0, 0), (width - 8, 0), (0, height - 8), (width - 8, height - 8) })
+            Assert.True(shot.Share(new Gorsefall.Engine.Graphics.Rect(x, y, 8, 8), c => c.R + c.G + c.B < 30) > 0.9,
+                $"the corner at {x}, {y} is not dimmed");
+    }
 }

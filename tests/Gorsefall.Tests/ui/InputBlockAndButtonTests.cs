@@ -53,6 +53,22 @@ public sealed class InputBlockAndButtonTests : IDisposable
         Assert.False(_f.Input.IsInputBlocked());
     }
 
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(0, 3)]
+    public void An_anonymous_release_frees_only_anonymous_holds(int anonymous, int releases)
+    {
+        var lease = _f.Input.Block();
+        for (var i = 0; i < anonymous; i++) _f.Bus.Notify(ObserverEvent.Input.OnToggleBlock, true);
+        for (var i = 0; i < releases; i++) _f.Bus.Notify(ObserverEvent.Input.OnToggleBlock, false);
+
+        // However many anonymous releases arrive, the lease holder's block stands until it lets go.
+        Assert.True(_f.Input.IsInputBlocked());
+        lease.Release();
+        Assert.Equal(Math.Max(0, anonymous - releases) > 0, _f.Input.IsInputBlocked());
+    }
+
     private (CustomButton button, List<string> log) MakeButton(Vector2 restScale, bool ignoreBlock = false, bool clickOut = false)
     {
         var log = new List<string>();

@@ -26,6 +26,13 @@ public sealed class PopupStackTests : IDisposable
         Assert.True(_f.Popups.IsFaded);
         Assert.Equal(PopupManager.FadedAlpha, _f.Fader.Alpha, 3);
 
+        // As drawn: no group over the dim layer thins it further.
+        var drawn = _f.Fader.Alpha;
+        for (var n = _f.Fader.Node; n != null; n = n.Parent)
+            foreach (var g in n.Behaviours.OfType<Gorsefall.Engine.UI.CanvasGroup>())
+                if (g.Enabled) drawn *= g.Alpha;
+        Assert.Equal(PopupManager.FadedAlpha, drawn, 3);
+
         c.Close();
         // Straight under the second, still fully dimmed: no fade out between popups.
         Assert.True(FaderIndex < b.Node.GetSiblingIndex());

@@ -94,6 +94,46 @@ public sealed class ScrollListTests : IDisposable
         Assert.True(pool.SetEquals(grid.Items));
     }
 
+    /// <summary>Every cell the viewport shows has a row with its index, its data and its place.</summary>
+    private static void AssertViewportShowsItsCells(PooledGridScrollRect grid, float viewHeight, int count)
+    {
+        var top = -grid.Content!.AnchoredPosition.Y;
+        int firstRow = (int)MathF.Floor(top / grid.ItemHeight), lastRow = (int)MathF.Floor((top + viewHeight - 0.01f) / grid.ItemHeight);
+        for (var rowIndex = firstRow; rowIndex <= lastRow; rowIndex++)
+        for (var column = 0; column < grid.columnCount; column++)
+        {
+            var cell = rowIndex * grid.columnCount + column;
+            if (cell < 0 || cell >= count) continue;
+            var shown = grid.Items.Where(r => r.Index == cell).Cast<NumberRow>().ToList();
+            var row = Assert.Single(shown);
+            Assert.Equal(NumberRow.Data[cell], row.label!.Text);
+            Assert.Equal(grid.ItemHeight * rowIndex + grid.ItemHeight / 2, row.Node.AnchoredPosition.Y, 2);
+            Assert.Equal(grid.ItemWidth * column + grid.ItemWidth / 2, row.Node.AnchoredPosition.X, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 37)]
+    [InlineData(3, 100)]
+    [InlineData(4, 1000)]
+    public void After_any_scroll_up_or_down_every_cell_in_view_is_a_row_with_its_own_data_and_place(int columns, int count)
+    {
+        var view = new Vector2(1000, 1200);
+        var grid = Grid(view, new Vector2(240, 300), columns, count);
+        var rows = (int)Math.Ceiling(count / (double)columns);
+        var maxScroll = Math.Max(0, rows * grid.ItemHeight - view.Y);
+        var random = new Random(columns * 1000 + count);
+        // Small steps, whole rows, and jumps of many rows both ways, ending at both ends.
+        var stops = Enumerable.Range(0, 40).Select(_ => (float)(random.NextDouble() * maxScroll))
+            .Concat([grid.ItemHeight * 0.5f, grid.ItemHeight, grid.ItemHeight * 2.5f, maxScroll, 0f]);
+        foreach (var y in stops)
+        {
+            grid.Content!.AnchoredPosition = new Vector2(0, -y);
+            grid.OnScroll();
+            AssertViewportShowsItsCells(grid, view.Y, count);
+        }
+    }
+
     [Fact]
     public void Ten_elements_in_four_columns_make_three_rows_of_cells_and_a_small_scroll_changes_nothing()
     {

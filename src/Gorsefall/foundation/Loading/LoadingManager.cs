@@ -130,13 +130,8 @@ public class LoadingManager : Singleton<LoadingManager>
         op.AllowSceneActivation = false;
         while (!op.IsDone)
         {
-            var p = op.Progress / 0.9f;
-            SetFill(p < 0 ? 0.5f : 0.5f + 0.5f * Math.Min(p, 1));
-            if (op.Progress >= 0.9f)
-            {
-                SetFill(1);
-                op.AllowSceneActivation = true;
-            }
+            SetFill(BarFor(op.Progress));
+            if (op.Progress >= 0.9f) op.AllowSceneActivation = true;
             await GameTask.NextFrame();
         }
         _currentScene = _targetScene;
@@ -164,6 +159,14 @@ public class LoadingManager : Singleton<LoadingManager>
             Bus?.Notify(ObserverEvent.Meta.OnFirstLoadCompleted);
             IsFirstLoadCompleted = true;
         }
+    }
+
+    /// <summary>The bar for a raw load progress: the second half of the bar follows the load, full from 0.9 on.</summary>
+    public static float BarFor(float progress)
+    {
+        if (progress >= 0.9f) return 1;
+        var p = progress / 0.9f;
+        return p < 0 ? 0.5f : 0.5f + 0.5f * Math.Min(p, 1);
     }
 
     private void SetFill(float value)

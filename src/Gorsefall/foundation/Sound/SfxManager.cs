@@ -143,9 +143,9 @@ public sealed class SfxManager : Singleton<SfxManager>
         else if (sceneName == "GameScene") ChangeMusic("GameMusic");
     }
 
+    // The audio service is stepped once per frame by the engine itself; stepping it here too would halve every clip.
     protected override void Update()
     {
-        AudioService.Instance.Update(GameTime.UnscaledDeltaTime);
         if (_musicStarted && !MusicSource.IsPlaying) OnPlaySound(_currentMusicId, MusicId);
     }
 

@@ -34,8 +34,14 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
     protected override void OnAwake()
     {
         base.OnAwake();
-        if (!DevelopmentBuild) Log.Filter = LogLevel.Error;
+        ApplyLogFilter();
         if (GameHost.Current is { } host) host.TargetFrameRate = TargetFrameRate(Screen.RefreshRate, 1);
+    }
+
+    /// <summary>A player's build logs only errors and exceptions. The start scene applies it before it loads anything.</summary>
+    public static void ApplyLogFilter()
+    {
+        if (!DevelopmentBuild) Log.Filter = LogLevel.Error;
     }
 
     /// <summary>The display's refresh rate as a frame-rate target, never below 60.</summary>

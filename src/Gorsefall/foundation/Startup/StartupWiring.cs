@@ -16,6 +16,8 @@ public static class StartupWiring
 
     public static LoadingManager Attach(Node loadingCanvas, Image? progressBar)
     {
+        // Before the services load their content, so their debug lines stay out of a player's log.
+        ApplicationManager.ApplyLogFilter();
         AppServices.Ensure();
         if (!Canvas.SortingLayers.Contains(OverlayLayer)) Canvas.SortingLayers.Add(OverlayLayer);
         if (loadingCanvas.GetBehaviour<Canvas>() is { } c) c.SortingLayer = OverlayLayer;

@@ -83,7 +83,7 @@ public sealed class EventEncounterView(PopupTemplate template, BattleButton butt
         _popup = null;
     }
 
-    public void AddDescription(string text, List<Meta.Reward> rewards, List<object> units, List<string> stats, List<BaseRelic> relics)
+    public void AddDescription(string text, List<global::Meta.Reward> rewards, List<object> units, List<string> stats, List<BaseRelic> relics)
     {
         if (_popup == null) return;
         _popup.CreateDescriptionItem(text, rewards, units.OfType<Gameplay.Units.Unit>().ToList(), stats, relics);

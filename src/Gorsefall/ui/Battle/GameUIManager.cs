@@ -60,7 +60,7 @@ public class GameUIManager : Singleton<GameUIManager>
     public RelicDraftPopup? OpenRelicDraftPopup() => Open(relicDraftPopup) as RelicDraftPopup;
     public RelicGainedPopup? OpenRelicGainedPopup() => Open(relicGainedPopup) as RelicGainedPopup;
 
-    public GameOverPopup? OpenGameOverPopup(bool win, List<Meta.Reward> rewards)
+    public GameOverPopup? OpenGameOverPopup(bool win, List<global::Meta.Reward> rewards)
     {
         var popup = Open(gameOverPopup) as GameOverPopup;
         if (popup == null) return null;

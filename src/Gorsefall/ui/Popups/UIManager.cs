@@ -9,6 +9,7 @@ namespace UI;
 /// The scene's input block (one shared counter every button consults) and the shared popup templates.
 /// Each owner pairs its block with its own release: <see cref="Block"/> hands out a lease that releases once, and
 /// leases taken before a reset (a scene load) release nothing, so a late release never frees another owner's block.
+/// Anonymous toggles (the bus's "Input_OnToggleBlock") count apart: an anonymous release frees only an anonymous hold.
 /// </summary>
 public class UIManager : Singleton<UIManager>
 {
@@ -19,10 +20,11 @@ public class UIManager : Singleton<UIManager>
     public Func<Node>? currencyInfoPopup;
     public Func<Node>? championInfoPopup;
 
-    private int _inputBlockCount;
+    private int _anonymousBlocks;
+    private int _leasedBlocks;
     private int _generation;
 
-    public int InputBlockCount => _inputBlockCount;
+    public int InputBlockCount => _anonymousBlocks + _leasedBlocks;
 
     /// <summary>The block as buttons see it: false where no manager exists.</summary>
     public static bool InputBlocked => Instance?.IsInputBlocked() ?? false;
@@ -43,30 +45,32 @@ public class UIManager : Singleton<UIManager>
         UiBus.Unsubscribe(ObserverEvent.UI.OnGemPopup, OnGemPopup);
     }
 
+    /// <summary>An anonymous hold: true adds one, false frees one anonymous hold (never a lease's), not below 0.</summary>
     public void ToggleInputBlock(bool on)
     {
-        if (on) _inputBlockCount++;
-        else _inputBlockCount = Math.Max(0, _inputBlockCount - 1);
+        if (on) _anonymousBlocks++;
+        else _anonymousBlocks = Math.Max(0, _anonymousBlocks - 1);
     }
 
-    public bool IsInputBlocked() => _inputBlockCount > 0;
+    public bool IsInputBlocked() => InputBlockCount > 0;
 
     public void OnResetBlock()
     {
-        _inputBlockCount = 0;
+        _anonymousBlocks = 0;
+        _leasedBlocks = 0;
         _generation++;
     }
 
     /// <summary>Raises the block for one owner; dispose or release the lease to lower it (once).</summary>
     public InputBlockLease Block()
     {
-        ToggleInputBlock(true);
+        _leasedBlocks++;
         return new InputBlockLease(this, _generation);
     }
 
     internal void Release(InputBlockLease lease)
     {
-        if (lease.Generation == _generation) ToggleInputBlock(false);
+        if (lease.Generation == _generation) _leasedBlocks = Math.Max(0, _leasedBlocks - 1);
     }
 
     public void OpenUnitInfoPopup(Unit unit, bool inGame, Action? onClosedAction)

@@ -28,8 +28,7 @@ public static class UIRoot
         popupCanvas.AddBehaviour<CustomCanvasScaler>();
         var faderNode = new Node("Fader", popupCanvas);
         faderNode.Stretch();
-        // The dim layer's image goes to 0.98 alpha; its group keeps a hint of the screen showing through.
-        faderNode.AddBehaviour<CanvasGroup>().Alpha = 0.78f;
+        // The dim layer's image fades to 0.98 alpha, and that is what is drawn: no group thins it.
         var fader = faderNode.AddBehaviour<Image>();
         fader.Color = new Color(0, 0, 0, 0);
         var press = faderNode.AddBehaviour<FaderPress>();

@@ -4,7 +4,10 @@ using Gorsefall.Engine.UI;
 
 namespace UI;
 
-/// <summary>Adapts the canvas to the screen's aspect: tall screens match width, squat ones height, blending in between.</summary>
+/// <summary>
+/// Adapts the canvas to the screen's aspect: tall screens match width, squat ones height, blending in between. The
+/// canvas then fills the window instead of being letterboxed, so what is anchored to an edge sits at the window's edge.
+/// </summary>
 public class CustomCanvasScaler : Behaviour
 {
     public CanvasScaler? cs;
@@ -19,6 +22,7 @@ public class CustomCanvasScaler : Behaviour
     {
         if (cs == null) return;
         var size = Screen.Size;
+        cs.Letterbox = false;
         cs.MatchWidthOrHeight = MatchFor(size.X, size.Y);
     }
 

@@ -129,4 +129,35 @@ public sealed class ProgressBarTests : IDisposable
         Assert.Equal("1", _strip.CurrentNode.Label);
         Assert.Equal(1, _strip.CurrentNode.GetEnemyCount());
     }
+
+    [Theory]
+    [InlineData(14)]
+    [InlineData(9)]
+    public void Every_node_in_the_window_shows_the_wave_at_its_place_with_that_waves_type_as_the_run_goes_on(int count)
+    {
+        EncounterType[] pattern = [EncounterType.Minion, EncounterType.Elite, EncounterType.Event];
+        var run = Enumerable.Range(0, count)
+            .Select(i => new Encounter(i == count - 1 ? EncounterType.Boss : pattern[i % pattern.Length], i, (uint)i)).ToList();
+        _strip.Initialize(run, 0);
+        _f.Seconds(1.1f);
+        for (var step = 0; step < count; step++)
+        {
+            var waves = new List<int>();
+            foreach (var node in _strip.nodes.Append(_strip.finalNode!))
+            {
+                if (!node.Node.ActiveInHierarchy || node == _strip.CurrentNode || node.Node.Parent != _strip.nodeContainerRt) continue;
+                var wave = int.Parse(node.Label, System.Globalization.CultureInfo.InvariantCulture);
+                waves.Add(wave);
+                Assert.Equal(run[wave - 1].Type, node.EncounterType);
+                if (node != _strip.finalNode)
+                    Assert.Equal((wave - 1) * ProgressBar.StepWidth, node.Node.AnchoredPosition.X, 1);
+            }
+            // The waves ahead, in order, none twice, none behind the current one.
+            Assert.Equal(waves.Distinct().Count(), waves.Count);
+            Assert.All(waves, w => Assert.True(w > step + 1, $"wave {w} shown at step {step}"));
+            _managerIndex = step + 1;
+            _strip.Move();
+            _f.Seconds(1.1f);
+        }
+    }
 }

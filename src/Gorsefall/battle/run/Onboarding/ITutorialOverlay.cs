@@ -16,7 +16,8 @@ public interface ITutorialOverlay
     void CloseTutorialCanvas(bool instant, Action onComplete);
     /// <summary>Lifts a card above the backdrop ("Tutorial") or puts it back ("Base").</summary>
     void SetCardLayer(IBoardUnit card, string layer);
-    void ToggleInputBlock(bool on);
+    /// <summary>Blocks the interface's input for one owner until the result is disposed.</summary>
+    IDisposable BlockInput();
 }
 
 /// <summary>An overlay that continues at once: headless runs and the balancing harness.</summary>
@@ -28,5 +29,13 @@ public sealed class InstantTutorialOverlay : ITutorialOverlay
     public void ShowButtonLesson(TutorialButton button, string text, float height, Action onPress) { Shown.Add(text); onPress(); }
     public void CloseTutorialCanvas(bool instant, Action onComplete) => onComplete();
     public void SetCardLayer(IBoardUnit card, string layer) { }
-    public void ToggleInputBlock(bool on) { }
+    public IDisposable BlockInput() => NoBlock;
+
+    /// <summary>A block with nothing to release (no interface to block).</summary>
+    public static readonly IDisposable NoBlock = new Released();
+
+    private sealed class Released : IDisposable
+    {
+        public void Dispose() { }
+    }
 }

@@ -22,7 +22,14 @@ public sealed partial class RunOnboarding : IEffectTutorial
         return ok;
     }
 
-    void IEffectTutorial.ToggleInputBlock(bool on) => _overlay.ToggleInputBlock(on);
+    // Cards raise and lower the lesson's block in pairs; each raise holds a lease of its own.
+    private readonly Stack<IDisposable> _effectBlocks = new();
+
+    void IEffectTutorial.ToggleInputBlock(bool on)
+    {
+        if (on) _effectBlocks.Push(_overlay.BlockInput());
+        else if (_effectBlocks.Count > 0) _effectBlocks.Pop().Dispose();
+    }
 
     void IEffectTutorial.ShowTriggerTutorial(string text, Action continueAction) => _overlay.ShowTriggerTutorial(text, continueAction);
 

@@ -62,10 +62,10 @@ public sealed partial class RunOnboarding : IRunOnboarding
 
     public void ShowWelcomeTutorial(Action onDismissed)
     {
-        _overlay.ToggleInputBlock(true);
+        var block = _overlay.BlockInput();
         _overlay.ShowWelcomeText(WelcomeText, -939, () => _overlay.CloseTutorialCanvas(false, () =>
         {
-            _overlay.ToggleInputBlock(false);
+            block.Dispose();
             onDismissed();
         }));
     }
@@ -74,7 +74,7 @@ public sealed partial class RunOnboarding : IRunOnboarding
     {
         if (GetCurrentTutorial() != GameTutorialType.Champion) return Task.CompletedTask;
         var done = new TaskCompletionSource();
-        _overlay.ToggleInputBlock(true);
+        var block = _overlay.BlockInput();
         IBoardUnit? champion = null;
         Hero?.Invoke().Grid.TryGetUnit(new Vector2Int(0, 4), out champion);
         if (champion != null) _overlay.SetCardLayer(champion, "Tutorial");
@@ -82,7 +82,7 @@ public sealed partial class RunOnboarding : IRunOnboarding
         {
             IncreaseTutorialIndex();
             if (champion != null) _overlay.SetCardLayer(champion, "Base");
-            _overlay.ToggleInputBlock(false);
+            block.Dispose();
             done.TrySetResult();
         }));
         return done.Task;
@@ -97,11 +97,11 @@ public sealed partial class RunOnboarding : IRunOnboarding
     private void ButtonLesson(GameTutorialType step, TutorialButton button, string text, Action press)
     {
         if (GetCurrentTutorial() != step) return;
-        _overlay.ToggleInputBlock(true);
+        var block = _overlay.BlockInput();
         _overlay.ShowButtonLesson(button, text, -600, () => _overlay.CloseTutorialCanvas(true, () =>
         {
             IncreaseTutorialIndex();
-            _overlay.ToggleInputBlock(false);
+            block.Dispose();
             press();
         }));
     }
@@ -131,13 +131,13 @@ public sealed partial class RunOnboarding : IRunOnboarding
     private void CardLesson(IBoardUnit card, string text, Action resolve)
     {
         _overlay.SetCardLayer(card, "Tutorial");
-        _overlay.ToggleInputBlock(true);
+        var block = _overlay.BlockInput();
         _overlay.ShowTriggerTutorial(text, () => _overlay.CloseTutorialCanvas(false, () =>
         {
             IncreaseTutorialIndex();
             _overlay.SetCardLayer(card, "Base");
             resolve();
-            _overlay.ToggleInputBlock(false);
+            block.Dispose();
         }));
     }
 
@@ -149,14 +149,14 @@ public sealed partial class RunOnboarding : IRunOnboarding
             onComplete();
             return;
         }
-        _overlay.ToggleInputBlock(true);
+        var block = _overlay.BlockInput();
         ShowSpeedControl?.Invoke(true);
         Speed.UpdateSpeed(0);
         _overlay.ShowButtonLesson(TutorialButton.GameSpeed, SpeedText, -650, () => _overlay.CloseTutorialCanvas(true, () =>
         {
             IncreaseTutorialIndex();
             Speed.ToggleSpeed();
-            _overlay.ToggleInputBlock(false);
+            block.Dispose();
             onComplete();
         }));
     }

@@ -240,5 +240,5 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
 
     void ITutorialOverlay.SetCardLayer(IBoardUnit card, string layer) => (card as Unit)?.GetVisual()?.SetSortingLayer(layer);
 
-    void ITutorialOverlay.ToggleInputBlock(bool on) => UIManager.Instance?.ToggleInputBlock(on);
+    IDisposable ITutorialOverlay.BlockInput() => (IDisposable?)UIManager.Instance?.Block() ?? InstantTutorialOverlay.NoBlock;
 }

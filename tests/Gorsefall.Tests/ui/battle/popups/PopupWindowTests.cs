@@ -155,7 +155,14 @@ public sealed class PopupWindowTests : IDisposable
         {
             for (var i = 0; i < frames; i++) host.RunFrame();
             var frame = window.Shot("popup-" + name);
-            if (popup && s.Popups.AnyPopupOpen()) frame.AssertPanelDrawn(s.Popups.OpenPopups[^1].Node, name);
+            if (popup && s.Popups.AnyPopupOpen())
+            {
+                frame.AssertPanelDrawn(s.Popups.OpenPopups[^1].Node, name);
+                // The dim layer at 0.98 leaves the battle behind it all but black.
+                var edge = new Rect(0, frame.Height - 6, frame.Width, 6);
+                if (s.Popups.IsFaded)
+                    Assert.True(frame.Share(edge, c => c.R + c.G + c.B < 30) > 0.9, $"{name}: the screen behind the popup is not dimmed");
+            }
             return frame;
         }
 

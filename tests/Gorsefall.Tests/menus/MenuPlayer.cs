@@ -1,0 +1,29 @@
+using Gameplay;
+using Meta;
+using Savables;
+
+namespace Gorsefall.Tests.Menus;
+
+/// <summary>Shapes the saved player for menu tests: a stage reached, currencies held, champion copies found.</summary>
+internal static class MenuPlayer
+{
+    /// <summary>A player on stage 3 with gold and gems to spend, XP on the selected hero and a few champions owned.</summary>
+    public static void Seasoned(int champions = 3, double gold = 20_000, double gems = 3_000)
+    {
+        Scenes.StagePlayer.ReachStage(3);
+        Grant(BalanceType.Gold, gold);
+        Grant(BalanceType.Gem, gems);
+        SaveLoadManager.GetSavable<HeroData>()!.GainHeroXp(150);
+        foreach (var champion in ChampionsByRarity().Take(champions))
+            Grant(champion.BalanceType, 3);
+    }
+
+    /// <summary>Gains shown at once (no flow held back).</summary>
+    public static void Grant(BalanceType type, double amount) =>
+        SaveLoadManager.GetSavable<BalanceData>()!.Gain(new Reward(type, amount, false), false, true);
+
+    /// <summary>The champions as the panel lists them: highest rarity first.</summary>
+    public static List<ChampionSetting> ChampionsByRarity() =>
+        SaveLoadManager.GetSavable<ChampionData>()!.GetChampionSettings().OfType<ChampionSetting>()
+            .OrderByDescending(c => c.GetPriority()).ToList();
+}
