@@ -14,7 +14,7 @@ namespace Gorsefall.Bench;
 /// Whole runs in the real battle scene, headless, with presses as a player would make them, one seed after another.
 /// A watchdog prints the main thread's stack and stops the process when one frame runs over five seconds, naming
 /// the seed, hero and stage so the run can be replayed with the same arguments.
-/// Run: dotnet run -c Release --project bench/Gorsefall.Bench -- scene-soak [runs] [first seed]
+/// Run: dotnet run -c Release --project bench/Gorsefall.Bench -- scene-soak [runs] [first seed] [print]
 /// </summary>
 public static class SceneSoak
 {
@@ -26,6 +26,8 @@ public static class SceneSoak
     {
         int runs = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200;
         int first = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1;
+        // "print" writes each run's end state, to compare two processes playing the same seeds.
+        bool print = args.Contains("print");
         var heroes = Enum.GetValues<HeroType>().Where(h => h != HeroType.count).ToArray();
         Gorsefall.Engine.Storage.Log.Filter = Gorsefall.Engine.Storage.LogLevel.Warning;
         var mainThread = Environment.CurrentManagedThreadId;
@@ -37,8 +39,9 @@ public static class SceneSoak
             var hero = heroes[seed % heroes.Length];
             int stage = 3 + seed % 6;
             _playing = $"seed {seed} {hero} stage {stage}";
-            var (done, errors) = Play(seed, hero, stage);
+            var (done, errors, fingerprint) = Play(seed, hero, stage);
             if (done) ended++;
+            if (print) Console.WriteLine($"{_playing}: {fingerprint}");
             if (errors.Count > 0)
             {
                 errored++;
@@ -48,7 +51,7 @@ public static class SceneSoak
         Console.WriteLine($"{runs} runs in {clock.Elapsed.TotalSeconds:F0} s: {ended} reached the run end, {errored} with errors");
     }
 
-    private static (bool Done, List<string> Errors) Play(int seed, HeroType hero, int stage)
+    private static (bool Done, List<string> Errors, string Fingerprint) Play(int seed, HeroType hero, int stage)
     {
         using var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
         Program.RegisterScenes();
@@ -61,8 +64,15 @@ public static class SceneSoak
         SaveLoadManager.GetSavable<GameData>()!.SetAutoPlay(true);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         var player = new StagePlayer();
+        var trace = Environment.GetEnvironmentVariable("SOAK_TRACE") == "1";
+        int lastIndex = -1;
         for (long frame = 0; frame < 120_000 && !player.Done; frame++)
         {
+            if (trace && GameSceneBuilder.Last?.Run is { Hero: { } th } tr && tr.Encounters.CurrentEncounterIndex != lastIndex)
+            {
+                lastIndex = tr.Encounters.CurrentEncounterIndex;
+                Console.WriteLine($"  frame {frame} encounter {lastIndex} hp {th.CurrentHealth:R} deck {string.Join(",", tr.Deck.GetUnits().Select(u => u.ID + ":" + u.GetRawLevel()))} relics {string.Join(",", th.GetRelics().GetOwnedRelicIds())}");
+            }
             Interlocked.Exchange(ref _frameStarted, Stopwatch.GetTimestamp());
             _inFrame = true;
             host.Step();
@@ -74,7 +84,11 @@ public static class SceneSoak
                 frame += 2;
             }
         }
-        return (player.Done, [.. host.Errors]);
+        var run = GameSceneBuilder.Last?.Run;
+        var fingerprint = run?.Hero is { } h
+            ? $"encounter {run.Encounters.CurrentEncounterIndex} hp {h.CurrentHealth:R} deck {string.Join(",", run.Deck.GetUnits().Select(u => u.ID + ":" + u.GetRawLevel()))} relics {string.Join(",", h.GetRelics().GetOwnedRelicIds())}"
+            : "no run";
+        return (player.Done, [.. host.Errors], fingerprint);
     }
 
     private static void Watch(int mainThread)
