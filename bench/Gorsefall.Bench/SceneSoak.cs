@@ -68,6 +68,7 @@ public static class SceneSoak
         int lastIndex = -1;
         for (long frame = 0; frame < 120_000 && !player.Done; frame++)
         {
+            if (trace && frame % 10 == 0) Console.WriteLine($"  f{frame} s{SeededRandom.State}");
             if (trace && GameSceneBuilder.Last?.Run is { Hero: { } th } tr && tr.Encounters.CurrentEncounterIndex != lastIndex)
             {
                 lastIndex = tr.Encounters.CurrentEncounterIndex;
