@@ -44,7 +44,12 @@ public sealed class GameSceneRun
         // A pinned seed ("--seed N") repeats the whole run: its encounter list and the unseeded draws
         // (deal shuffles, random neighbours, onboarding fills) as well as the seeded ones.
         var seed = Engine.Hosting.GameHost.Current?.Options.Seed;
-        if (seed is { } pinned) CustomUtility.GlobalRandom.Pin(pinned);
+        if (seed is { } pinned)
+        {
+            CustomUtility.GlobalRandom.Pin(pinned);
+            // The shared seeded generator starts unseeded, as in a fresh process, not where the last run left it.
+            SeededRandom.State = 0;
+        }
 
         var composition = new RunComposition(new RunCompositionOptions
         {
