@@ -9,7 +9,10 @@ public static class Program
 {
     public const string StartScene = LoadingSceneBuilder.SceneName;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, CreateBackend);
+
+    /// <summary>The game's start with the platform it runs on chosen by <paramref name="backendFor"/> (a test drives a headless one).</summary>
+    internal static int Start(IReadOnlyList<string> args, Func<GameOptions, IBackend> backendFor)
     {
         GameOptions options;
         try
@@ -28,6 +31,18 @@ public static class Program
             return 0;
         }
 
+        if (!DataFolder.TryUse(options.DataDir, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        using var instance = InstanceLock.TryAcquire(DataFolder.Path, out problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
             Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
@@ -42,7 +57,8 @@ public static class Program
             return 2;
         }
 
-        using var host = new GameHost(options, CreateBackend(options));
+        using var host = new GameHost(options, backendFor(options));
+        using var signals = host.QuitOnSignals();
         try
         {
             return host.Run(scene);
@@ -64,5 +80,6 @@ public static class Program
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
         MetaSceneBuilder.Register();
+        StoreSceneBuilder.Register();
     }
 }

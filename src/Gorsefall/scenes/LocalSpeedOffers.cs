@@ -7,30 +7,27 @@ using UI;
 namespace Gorsefall.Scenes;
 
 /// <summary>
-/// Local stand-ins for the advert and store behind the speed offer: an advert is always ready and grants its
-/// reward, and a purchase succeeds, so the offer can be tried without the platform services.
+/// The offers behind the speed control: the "speed" rewarded ad through the ad manager, and the store's
+/// purchase front for prices and passes.
 /// </summary>
 public sealed class LocalSpeedOffers : ISpeedOffers
 {
     private static GameData? Game => SaveLoadManager.GetSavable<GameData>();
 
-    public bool IsRewardedReady(string placement) => true;
-    public double GetRewardedRemainingSeconds(string placement) => 0;
+    public bool IsRewardedReady(string placement) => AdManager.Instance?.Data?.IsRewardedReady(placement) ?? false;
 
-    public bool TryShowRewarded(string placement, Action onSuccess)
+    public double GetRewardedRemainingSeconds(string placement) =>
+        AdManager.Instance?.GetRewardedRemainingTime(placement).TotalSeconds ?? 0;
+
+    public bool TryShowRewarded(string placement, Action onSuccess) => GameSceneAds.TryShowRewarded(placement, onSuccess, null);
+
+    public string GetLocalizedPrice(string productId) => IAP.IAPManager.Instance?.GetLocalizedString(productId) is { Length: > 0 } price ? price : "...";
+
+    public void Purchase(string productId, string purchaseType, Action<bool> onResult)
     {
-        onSuccess();
-        return true;
+        if (IAP.IAPManager.Instance is { } store) store.OnPurchaseClicked(productId, purchaseType, onResult);
+        else onResult(false);
     }
-
-    public string GetLocalizedPrice(string productId) => productId switch
-    {
-        SpeedPopup.Product24H => "$0.99",
-        SpeedPopup.Product72H => "$1.99",
-        _ => "$4.99",
-    };
-
-    public void Purchase(string productId, string purchaseType, Action<bool> onResult) => onResult(true);
 
     public bool HasSpeedPurchased => Game?.HasSpeedPurchased() ?? false;
     public bool IsInfiniteSpeedPurchased => Game?.IsInfiniteSpeedPurchased() ?? false;

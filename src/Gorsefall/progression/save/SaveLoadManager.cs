@@ -142,6 +142,28 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     }
 
     /// <summary>
+    /// A save point (an encounter start, the run's end, a purchase, a settings change): every changed record is
+    /// written at the end of this frame, so a game killed after it resumes from here. Nothing happens before the
+    /// records are loaded.
+    /// </summary>
+    public static void SavePoint()
+    {
+        // Only the manager of the running game writes: one left over from an ended host holds stale records.
+        if (Instance is { Initialized: true, _host: { } host } manager && ReferenceEquals(host, GameHost.Current))
+            manager._savePointReached = true;
+    }
+
+    private bool _savePointReached;
+
+    /// <summary>Save points reached this frame are written once, after the frame's updates settled what they changed.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_savePointReached) return;
+        _savePointReached = false;
+        SaveAllDirty();
+    }
+
+    /// <summary>
     /// Writes the dirty records into the save file. When the file on disk could not be read cleanly (or was
     /// found damaged at start), every record is written: the records in memory are the newest state, and
     /// such a file is never copied over the backup. Records whose write or store fails stay dirty.

@@ -49,8 +49,24 @@ public class GameUIManager : Singleton<GameUIManager>
     {
         base.OnAwake();
         _mainCam = Camera.Main;
+        ProgressionServices.BattleNotification = ShowNotification;
         if (!IsDuel()) speedGo?.SetActive(IsSpeedLessonComplete());
         settingsButton?.SetActive(!IsTutorialStage());
+    }
+
+    /// <summary>The back key with no popup open opens the battle's settings, as its button would (hidden in the lesson stage).</summary>
+    protected override void Update()
+    {
+        if (!Gorsefall.Engine.Hosting.Input.BackPressed || PopupManager.AnyOpen) return;
+        if (settingsButton?.GetBehaviour<CustomButton>() is { } settings && settings.Node.ActiveInHierarchy
+            && Gorsefall.Engine.Hosting.Input.TakeBack())
+            settings.Press();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ProgressionServices.BattleNotification == (Action<string, bool>)ShowNotification) ProgressionServices.BattleNotification = null;
     }
 
     private static CustomPopup? Open(PopupTemplate? template) =>

@@ -32,8 +32,12 @@ internal sealed class HeroRunHarness : IDisposable
     public HeroRunHarness(HeroType hero, int stage, int seed, ContinueData? record = null)
     {
         SynchronizationContext.SetSynchronizationContext(null);
+        // The run reads no saved player: records an earlier test left loaded would change its hero.
+        SaveLoadManager.Savables.Clear();
         RunLog.ErrorSink = Errors.Add;
         SeededRandom.Init((uint)seed);
+        // The unseeded draws (deal shuffles) repeat too, so the seed names one run.
+        CustomUtility.GlobalRandom.Pin(seed);
         Record = record ?? new ContinueData();
         ContinueRecord.Get = () => Record;
         Random = new SharedSeededRandom(new Random(seed));
@@ -107,6 +111,7 @@ internal sealed class HeroRunHarness : IDisposable
     public void Dispose()
     {
         Run.Dispose();
+        CustomUtility.GlobalRandom.Reset();
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
     }
