@@ -18,6 +18,9 @@ public sealed partial class LayerTests
         ["Loading/LoadingManager.cs"] = "picks the first scene by the stage reached and saves changed records between scenes",
         ["Sound/SfxManager.cs"] = "reads the sound volumes from the settings record",
         ["analytics/EventManager.cs"] = "adds the stage and the player's figures to analytics events",
+        ["Ads/AdManager.cs"] = "reads the player's profile for the advert identity",
+        ["Ads/AdData.cs"] = "keeps the advert counters beside the player's records",
+        ["Ads/InterstitialAdData.cs"] = "paces interstitials by the stage reached",
     };
 
     private static string FindSource()

@@ -13,12 +13,13 @@ namespace Gorsefall.Tests.Scenes;
 /// </summary>
 internal static class HeadlessScenePlay
 {
-    public sealed record Outcome(bool Done, IReadOnlyList<string> Errors, string Fingerprint);
+    public sealed record Outcome(bool Done, IReadOnlyList<string> Errors, string Fingerprint, IReadOnlyList<string> Popups);
 
     /// <param name="frameStarting">Called before each frame with its number (a watchdog's or a trace's hook).</param>
     public static Outcome Play(int seed, HeroType hero, int stage, Action<long>? frameStarting = null, Action? frameEnded = null)
     {
-        using var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed });
+        // Adverts answer at once as watched, so a run is the battle alone.
+        using var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = seed, AdOutcome = Engine.Services.Ads.ScriptedAdOutcome.Watched });
         Program.RegisterScenes();
         AppServices.Ensure();
         StagePlayer.ReachStage(stage);
@@ -47,6 +48,8 @@ internal static class HeadlessScenePlay
               $"deck {string.Join(",", run.Deck.GetUnits().Select(u => u.ID + ":" + u.GetRawLevel()))} " +
               $"relics {string.Join(",", h.GetRelics().GetOwnedRelicIds())}"
             : "no run";
-        return new Outcome(player.Done, [.. host.Errors], fingerprint);
+        if (!player.Done && run?.Manager is { } m)
+            fingerprint += $" (stopped in {m.CurrentState}, paused {m.PauseCount}, speed {Engine.Time.GameTime.TimeScale})";
+        return new Outcome(player.Done, [.. host.Errors], fingerprint, [.. player.Log]);
     }
 }

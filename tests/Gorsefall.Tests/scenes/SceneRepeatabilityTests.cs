@@ -14,7 +14,7 @@ public sealed class SceneRepeatabilityTests
         var first = HeadlessScenePlay.Play(seed, hero, stage);
         var again = HeadlessScenePlay.Play(seed, hero, stage);
 
-        Assert.True(first.Done, "the run did not reach its end popup");
+        Assert.True(first.Done, "the run did not reach its end popup; last popups: " + string.Join(", ", first.Popups.TakeLast(6)) + "; " + first.Fingerprint[^80..]);
         Assert.Equal(first.Fingerprint, again.Fingerprint);
         Assert.Empty(first.Errors);
     }
