@@ -36,7 +36,7 @@ public static class SceneSoak
             int stage = 3 + seed % 6;
             _playing = $"seed {seed} {hero} stage {stage}";
             var trace = Environment.GetEnvironmentVariable("SOAK_TRACE") == "1";
-            var (done, errors, fingerprint) = HeadlessScenePlay.Play(seed, hero, stage, frame =>
+            var (done, errors, fingerprint, _) = HeadlessScenePlay.Play(seed, hero, stage, frame =>
             {
                 if (trace && frame % 10 == 0) Console.WriteLine($"  f{frame} s{SeededRandom.State}");
                 Interlocked.Exchange(ref _frameStarted, Stopwatch.GetTimestamp());
