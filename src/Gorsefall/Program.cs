@@ -2,6 +2,7 @@ using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
+using CustomUtility;
 
 namespace Gorsefall;
 
@@ -61,6 +62,13 @@ public static class Program
         using var signals = host.QuitOnSignals();
         try
         {
+            // Broken content stops the game here, its problems shown in the window, never an unusable screen.
+            StartupCheck.Run(Console.Error);
+            if (StartupCheck.ContentProblems.Count > 0)
+            {
+                if (!options.Headless) host.Run(StartupErrorSceneBuilder.SceneName);
+                return StartupCheck.ContentErrorExitCode;
+            }
             return host.Run(scene);
         }
         catch (Exception e)
@@ -77,8 +85,10 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        StartupErrorSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        SaveDrill.Register();
         MetaSceneBuilder.Register();
         StoreSceneBuilder.Register();
     }

@@ -82,8 +82,8 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     }
 
     /// <summary>Loads one record and runs its hooks. An entry that cannot be read (nor taken from the backup),
-    /// or whose hooks fail on its saved values, is logged and replaced by a new record of its type, so one
-    /// damaged record does not stop start-up or touch the others.</summary>
+    /// or whose hooks fail on its saved values (and on the backup's), is logged and replaced by a new record of
+    /// its type, so one damaged record does not stop start-up or touch the others.</summary>
     public static T LoadSavable<T>(bool forceNew) where T : Savable, new()
     {
         var key = GetPrefix<T>();
@@ -102,14 +102,30 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         {
             record.CallLoadAction();
         }
-        catch (Exception e) when (!forceNew)
+        catch (Exception e) when (record.IsFromSave)
         {
-            Log.Error($"Load failed {key}: its saved values stop its load hooks ({e.Message}); starting a new record");
-            record = Savable.Load<T>(key, true);
-            Savables[key] = record;
-            record.CallLoadAction();
+            // The older backup may hold values the hooks take; else the record starts new.
+            var reason = $"its saved values stop its load hooks ({e.Message})";
+            Log.Error($"Load failed {key}: {reason}");
+            record = Hooked(Savable.LoadFromBackup<T>(key, reason), key) ?? Hooked(Savable.Load<T>(key, true), key)!;
         }
         return record;
+    }
+
+    private static T? Hooked<T>(T? record, string key) where T : Savable
+    {
+        if (record == null) return null;
+        Savables[key] = record;
+        try
+        {
+            record.CallLoadAction();
+            return record;
+        }
+        catch (Exception e) when (record.IsFromSave)
+        {
+            Log.Error($"Load failed {key}: the backup's values stop its load hooks too ({e.Message}); starting a new record");
+            return null;
+        }
     }
 
     public static void RemoveSavable<T>() => Savables.Remove(GetPrefix<T>());
@@ -125,7 +141,9 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
                 continue;
             }
             var forceNew = name == "Savables.ContinueData" && (GetSavable<VersionData>()?.VersionMismatch ?? true);
-            LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew]);
+            var record = (Savable)LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew])!;
+            // The reset is saved, or the old run would come back at the next start of the same version.
+            if (forceNew) record.SetDirty();
         }
     }
 
