@@ -21,6 +21,7 @@ public sealed partial class LayerTests
         ["Ads/AdManager.cs"] = "reads the player's profile for the advert identity",
         ["Ads/AdData.cs"] = "keeps the advert counters beside the player's records",
         ["Ads/InterstitialAdData.cs"] = "paces interstitials by the stage reached",
+        ["Startup/ContentValidator.cs"] = "checks the authored content at start-up, the progression tables among it",
     };
 
     private static string FindSource()
