@@ -132,6 +132,7 @@ public sealed class GameSceneRun
     public static void ResetStatics()
     {
         RunComposition.ResetStatics();
+        GameSceneBuilder.Forget();
         SpeedOffers.Current = null;
         BattlePopups.Host = null;
         Gameplay.Units.UnitViews.Create = null;
