@@ -28,7 +28,7 @@ public sealed class MenuShellTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NavBar.Shop, typeof(ComingPanel), "Shop")]
+    [InlineData(NavBar.Shop, typeof(ShopPanel), "Shop")]
     [InlineData(NavBar.Heroes, typeof(HeroPanel), "Heroes")]
     [InlineData(NavBar.Champions, typeof(ChampionsPanel), "Champions")]
     [InlineData(NavBar.Talents, typeof(TalentsPanel), "Talents")]

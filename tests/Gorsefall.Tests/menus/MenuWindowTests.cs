@@ -119,10 +119,6 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
         Frames(40);
         Shot("menu-champions", champions.equippedChampions[0].Node, champions.ownedChampionItemParent, champions.unownedChampionItemParent);
 
-        parts.NavBar.ChangePanel(NavBar.Shop);
-        Frames(20);
-        Shot("menu-shop", parts.NavBar.CurrentPanel!.Node);
-
         parts.NavBar.ChangePanel(NavBar.Battle);
         Frames(20);
         foreach (var type in new[] { BalanceType.Gold, BalanceType.Gem, BalanceType.SilverKey, BalanceType.HeroXp })

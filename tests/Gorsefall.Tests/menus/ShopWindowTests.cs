@@ -1,0 +1,74 @@
+using CustomUtility;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Scenes;
+using Gorsefall.Tests.Scenes;
+using Meta;
+using Meta.Chests;
+using Savables;
+using UI;
+using UI.Meta;
+using Xunit.Abstractions;
+
+namespace Gorsefall.Tests.Menus;
+
+/// <summary>The shop, its chest opening and the progression screens drawn in the real window, saved as artifacts/menu-*.png.</summary>
+public sealed class ShopWindowTests(ITestOutputHelper output)
+{
+    private TestWindow? _window;
+    private readonly List<string> _failures = new();
+
+    private void Frames(int n) => _window!.Step(n);
+
+    private void Shot(string name, params Node?[] mustShow)
+    {
+        var frame = _window!.Shot(name);
+        foreach (var node in mustShow)
+        {
+            if (node == null || !node.ActiveInHierarchy)
+            {
+                _failures.Add($"{name}: {node?.Name ?? "a node"} is not shown");
+                continue;
+            }
+            var detail = frame.Detail(DrawnFrame.OnScreen(node));
+            output.WriteLine($"{name}: {node.Name} detail {detail:P0}");
+            if (detail < 0.02) _failures.Add($"{name}: {node.Name} looks blank (detail {detail:P1})");
+        }
+    }
+
+    [WindowFact]
+    public void Shop_and_chest_opening_are_drawn()
+    {
+        using var window = _window = new TestWindow(new GameOptions { Seed = 2 });
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        MenuPlayer.Seasoned(champions: 6);
+        MenuPlayer.Grant(BalanceType.SilverKey, 3);
+        SceneManager.LoadScene(MetaSceneBuilder.SceneName);
+        Frames(40);
+        var parts = MetaSceneBuilder.Last!;
+        parts.NavBar.ChangePanel(NavBar.Shop);
+        Frames(30);
+        var shop = (ShopPanel)parts.NavBar.CurrentPanel!;
+        Shot("menu-shop", shop.chests[0].Node, shop.chests[1].Node, shop.silverChest!.keyGo);
+
+        shop.SnapTo(ShopCategory.Gem, 0);
+        Frames(10);
+        Shot("menu-shop-gems", shop.gemPacks[0].Node, shop.dealGo);
+        shop.SnapTo(ShopCategory.Gold, 0);
+        Frames(10);
+        Shot("menu-shop-gold", shop.goldPacks[0].Node);
+
+        shop.silverChest!.OnClickKey();
+        // The popup opens in 0.35 s; then the chest flies in and bursts open.
+        Frames(21 + 28);
+        var popup = PopupManager.Instance!.GetPopup<ChestPopup>()!;
+        Shot("menu-chest-opening", popup.chestTransform, popup.rewardCg?.Node, popup.titleTmp?.Node);
+        Frames(40);
+        popup.OnSkip();
+        Frames(60);
+        Assert.True(popup.InSummary);
+        Shot("menu-chest-summary", popup.finalRewards[0].Node);
+        Assert.True(_failures.Count == 0, string.Join("\n", _failures));
+    }
+}
