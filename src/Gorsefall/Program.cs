@@ -64,5 +64,6 @@ public static class Program
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
         MetaSceneBuilder.Register();
+        StoreSceneBuilder.Register();
     }
 }

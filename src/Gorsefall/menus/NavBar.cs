@@ -3,6 +3,7 @@ using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Tweening;
 using Gorsefall.Engine.UI;
 using ObserverSystem;
+using Savables;
 
 namespace UI.Meta;
 
@@ -10,7 +11,7 @@ namespace UI.Meta;
 /// Switches between the five menu panels. Only one panel object exists at a time: a switch destroys the shown
 /// panel and builds the new one, so panels rebuild their state each time they are shown.
 /// </summary>
-public class NavBar : Singleton<NavBar>
+public class NavBar : Singleton<NavBar>, IMenuNavigation
 {
     public const int StartingIndex = 2;
     public const int Shop = 0, Heroes = 1, Battle = 2, Champions = 3, Talents = 4;
@@ -30,6 +31,17 @@ public class NavBar : Singleton<NavBar>
 
     public int CurrentIndex => _currentIndex;
     public Panel? CurrentPanel => _currentPanel;
+
+    // The objectives' go-now shortcuts drive the bar while the menu shows it.
+    protected override void OnEnable() => ProgressionServices.Navigation = this;
+
+    protected override void OnDisable()
+    {
+        if (ReferenceEquals(ProgressionServices.Navigation, this)) ProgressionServices.Navigation = null;
+    }
+
+    /// <summary>The shop screen has no sections to scroll to yet; its tab shows the panel to come.</summary>
+    public void SnapShopToChests() { }
 
     protected override void Start()
     {

@@ -7,8 +7,8 @@ using UI;
 namespace Gorsefall.Scenes;
 
 /// <summary>
-/// Local stand-ins for the advert and store behind the speed offer: an advert is always ready and grants its
-/// reward, and a purchase succeeds, so the offer can be tried without the platform services.
+/// The advert and store behind the speed offer: a local advert that is always ready and grants its reward, and
+/// the store's purchase front for prices and passes.
 /// </summary>
 public sealed class LocalSpeedOffers : ISpeedOffers
 {
@@ -23,14 +23,13 @@ public sealed class LocalSpeedOffers : ISpeedOffers
         return true;
     }
 
-    public string GetLocalizedPrice(string productId) => productId switch
-    {
-        SpeedPopup.Product24H => "$0.99",
-        SpeedPopup.Product72H => "$1.99",
-        _ => "$4.99",
-    };
+    public string GetLocalizedPrice(string productId) => IAP.IAPManager.Instance?.GetLocalizedString(productId) is { Length: > 0 } price ? price : "...";
 
-    public void Purchase(string productId, string purchaseType, Action<bool> onResult) => onResult(true);
+    public void Purchase(string productId, string purchaseType, Action<bool> onResult)
+    {
+        if (IAP.IAPManager.Instance is { } store) store.OnPurchaseClicked(productId, purchaseType, onResult);
+        else onResult(false);
+    }
 
     public bool HasSpeedPurchased => Game?.HasSpeedPurchased() ?? false;
     public bool IsInfiniteSpeedPurchased => Game?.IsInfiniteSpeedPurchased() ?? false;

@@ -1,6 +1,8 @@
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using Meta;
+using Objective;
+using RemoteSettings.Objective;
 using ObserverSystem;
 using Savables;
 using UI;
@@ -147,5 +149,38 @@ public sealed class MenuShellTests : IDisposable
         Assert.Equal("100", MenuHost.Parts.Meta.apTmp!.Text);
         MenuHost.Bus.Notify(ObserverEvent.Meta.OnApChanged, 1.0, 1.25);
         Assert.Equal("125", MenuHost.Parts.Meta.apTmp.Text);
+    }
+
+    [Theory]
+    [InlineData(ObjectiveType.BuyXTalent, typeof(TalentsPanel))]
+    [InlineData(ObjectiveType.EquipXChampions, typeof(ChampionsPanel))]
+    [InlineData(ObjectiveType.UnlockRogue, typeof(HeroPanel))]
+    [InlineData(ObjectiveType.OpenXSilverChest, typeof(ComingPanel))]
+    public void An_objectives_go_now_closes_the_popups_and_shows_its_panel(ObjectiveType type, Type panel)
+    {
+        new Reward(BalanceType.Gold, 10, false).Gain(true, false);
+        Assert.True(PopupManager.AnyOpen);
+        var objective = new ObjectiveData();
+        objective.Initialize(new ObjectiveConfig(type, 0, (1, new Reward(BalanceType.Gem, 1, false))), () => { }, false, null);
+
+        objective.GoNow();
+        _menu.Seconds(0.5f);
+
+        Assert.False(PopupManager.AnyOpen);
+        Assert.IsType(panel, MenuHost.Nav.CurrentPanel);
+    }
+
+    [Fact]
+    public void A_play_objectives_go_now_pulses_the_play_control_and_it_ends_where_it_began()
+    {
+        var battle = (BattlePanel)MenuHost.Nav.CurrentPanel!;
+        var objective = new ObjectiveData();
+        objective.Initialize(new ObjectiveConfig(ObjectiveType.PlayXTimes, 0, (1, new Reward(BalanceType.Gem, 1, false))), () => { }, false, null);
+        objective.GoNow();
+        _menu.Seconds(0.25f);
+        Assert.True(battle.playButton!.LocalScale.X > 1.05f);
+        _menu.Seconds(1.2f);
+        Assert.Equal(1f, battle.playButton.LocalScale.X, 3);
+        Assert.Equal(0f, battle.playHighlight!.Color.A, 3);
     }
 }

@@ -86,6 +86,15 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
         CloseAll();
         Frames(30);
 
+        heroes.GetSelectedHeroCard()!.OnClick();
+        Frames(20);
+        PopupManager.Instance.GetPopup<HeroPopup>()!.OnClickLevelRewards();
+        Frames(30);
+        var levels = PopupManager.Instance.GetPopup<LevelRewardsPopup>()!;
+        Shot("menu-level-rewards", levels.Rows[0].Node, levels.Rows[1].rewardParent);
+        CloseAll();
+        Frames(30);
+
         var rogue = heroes.Cards["rogue"];
         rogue.OnClick();
         Frames(30);
@@ -128,6 +137,12 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
         Shot("menu-rewards-popup", rewards.rewardItemParent, rewards.RewardItems[0].Node);
         CloseAll();
         Frames(30);
+
+        MetaSceneBuilder.Last!.Processing.Toggle(true);
+        Frames(60 * 10 + 5);
+        Shot("menu-processing", parts.Processing.closeButton, parts.Processing.closeText);
+        parts.Processing.OnClose();
+        Frames(5);
 
         new Reward(BalanceType.Gold, 300, false).Gain(false, false);
         new Reward(BalanceType.Gem, 40, false).Gain(false, false);

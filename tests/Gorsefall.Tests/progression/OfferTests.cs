@@ -153,6 +153,23 @@ public sealed class OfferTests : IDisposable
     }
 
     [Fact]
+    public void A_chain_of_changes_completes_in_one_check_and_stops()
+    {
+        ReachStageNumber(1);
+        var offer = new OfferData();
+        offer.Initialize("quick", new OfferConfig { purchaseLimit = 9, purchaseCooldown = 0, stage = 1, attempt = -1, timeLimit = 5, iapId = "x" });
+        Assert.True(offer.CanForce());
+        offer.OnForced();
+        _w.Clock.Advance(TimeSpan.FromSeconds(5));
+        // Active -> time limit -> cooldown -> active again, in one call, then at rest.
+        Assert.True(offer.IsAvailable());
+        Assert.Equal(OfferState.Active, offer.GetCurrentState());
+        Assert.Equal(1, offer.CooldownCount);
+        Assert.False(offer.ShownOnce);
+        Assert.Throws<ArgumentOutOfRangeException>(() => offer.ChangeState((OfferState)7));
+    }
+
+    [Fact]
     public void A_claim_of_an_offer_not_bought_is_refused()
     {
         var offer = Offers.GetOfferData("starter_offer_2")!;

@@ -2,14 +2,10 @@ using System.Collections;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Analytics;
 using CustomUtility;
 using Gorsefall.Engine.Storage;
 using Meta;
-using Meta.Unlockables;
-using SFX;
 using Savables;
-using Tutorial;
 
 namespace Gorsefall.Tests.Progression;
 
@@ -53,7 +49,7 @@ public sealed class SaveRoundTripTests : IDisposable
     public void Every_record_changed_and_saved_comes_back_whole()
     {
         var fresh = SaveLoadManager.Savables.ToDictionary(e => e.Key, e => Snapshot((Savable)Activator.CreateInstance(e.Value.GetType())!));
-        ChangeEveryRecord();
+        RecordFiller.FillEveryRecord(_w);
         var changed = SnapshotAll();
         foreach (var (key, json) in changed)
             Assert.True(json != fresh[key], key + " was not changed by the test");
@@ -119,73 +115,6 @@ public sealed class SaveRoundTripTests : IDisposable
         SaveLoadManager.SaveAllDirty();
         Assert.Equal(stamp, File.GetLastWriteTimeUtc(Savable.MainPath));
         Assert.Equal(backup, File.Exists(Savable.BakPath));
-    }
-
-    private void ChangeEveryRecord()
-    {
-        var game = _w.Get<GameData>();
-        game.SetGameSpeedIndex(2);
-        game.SetAutoPlay(true);
-        game.OnSpeedPurchased(TimeSpan.FromHours(24));
-        var settings = _w.Get<SettingsData>();
-        settings.OnSoundVolumeChanged(SoundType.Music, 0.25f);
-        settings.OnSoundVolumeChanged(SoundType.Effect, 0.5f);
-        settings.ToggleHaptic(true);
-        _w.Give(BalanceType.Gold, 5000);
-        _w.Give(BalanceType.Gem, 500);
-        _w.Get<TalentData>().TryBuyTalent(0);
-        _w.Get<TalentData>().TryBuyTalent(2);
-        var heroes = _w.Get<HeroData>();
-        heroes.OnHeroBought("rogue", false);
-        heroes.TrySelectHero("rogue", false);
-        heroes.GainHeroXp(150);
-        var stages = _w.Get<StageData>();
-        stages.OnLevelStart();
-        stages.IncreaseStage();
-        stages.TryClaimProgressReward(0, 7);
-        var user = _w.Get<UserData>();
-        user.ChangeName("Zed \"the\" Bold");
-        user.SetAsPayer();
-        user.FirstTopUpClaimed();
-        user.OnRateUsShown();
-        user.OnRated();
-        user.SetHasNoAds(true);
-        _w.Get<UnlockableData>().UnlockFeature(UnlockableType.Talent);
-        _w.Get<TutorialData>().OnTutorialComplete(GameTutorialType.Deck);
-        _w.Get<MetaTutorialData>().OnTutorialComplete(MetaTutorialType.Heroes);
-        var steps = _w.Get<TutorialEventData>();
-        for (var i = 0; i < 4; i++) steps.CompleteStep(i);
-        _w.Give(BalanceType.ChampAttackCommon1, 3);
-        _w.Get<ChampionData>().TryEquipChampion("ChampAttackCommon1");
-        _w.Get<ChampionData>().TryLevelUpChampion("ChampAttackCommon1");
-        var sink = AnalyticsServices.UseJsonLines(_w.DataDir);
-        _w.Get<FacebookEventManager>().SendAdEvent(new AdImpression("unit", "REWARDED", "revive", "net", 0.02));
-        _w.Get<ContinueData>().AddStartingRelic(Enum.GetValues<Gameplay.RelicId>().Last());
-        _w.Get<DailyQuestData>().GainXp(30);
-        var patrol = _w.Get<PatrolData>();
-        patrol.OnUnlocked();
-        _w.Clock.Advance(TimeSpan.FromHours(2));
-        patrol.SaveStage();
-        Assert.NotEmpty(sink.ReadAll());
-
-        _w.Get<ShopData>().TryOpenChest(Meta.Chests.ChestType.Silver, ChestOpenType.Ad, out _);
-        _w.Get<ShopData>().TryOpenChest(Meta.Chests.ChestType.Gold, ChestOpenType.Ad, out _);
-        _w.Give(BalanceType.BattlePassXp, 150);
-        _w.Get<BattlePassData>().TryClaim();
-        _w.Get<BattlePassData>().OnPurchased();
-        Objective.ObjectiveEventTracker.GainProgress(Objective.ObjectiveType.KillXEnemies, 3);
-        _w.Get<DailyQuestData>().GainXp(30);
-        _w.Get<DailyQuestData>().TryClaimChest(0);
-        _w.Get<DailyLoginData>().TryClaim(0);
-        _w.Get<Meta.Offers.OffersData>().GetOfferData("mystery_offer")!.OnForced();
-        _w.Get<Meta.Offers.OffersData>().OnOfferBought("starter_offer_1");
-
-        // The records whose rules come with later features are changed field by field.
-        foreach (var record in new Savable[] { _w.Get<AdData>(), _w.Get<LeagueData>() })
-        {
-            FieldMutator.Mutate(record, 0);
-            record.SetDirty();
-        }
     }
 }
 

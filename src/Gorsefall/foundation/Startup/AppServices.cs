@@ -40,6 +40,7 @@ public static class AppServices
         Add<ServerTime>(node);
         Add<PowerManager>(node);
         Add<PoolManager>(node);
+        Add<IAP.IAPManager>(node);
         if (GameHost.Current is { IsHeadless: false } && !Gorsefall.Engine.Audio.AudioService.Instance.HasDevice)
             Gorsefall.Engine.Audio.AudioService.Initialize(useDevice: true);
         Add<SfxManager>(node);

@@ -12,6 +12,7 @@ public class LevelRewardItem : Behaviour
     public Label? levelTmp;
     public Node? rewardParent;
     public Image? slider;
+    public float tileScale = 0.75f;
 
     public float Fill { get; private set; }
     public int RewardCount => rewardParent?.ChildCount ?? 0;
@@ -26,17 +27,32 @@ public class LevelRewardItem : Behaviour
         SetUnitRewards(id, level);
     }
 
+    /// <summary>Row tiles take a reward tile's cell and draw at <see cref="tileScale"/> of it.</summary>
+    private void Fit(Node tile)
+    {
+        tile.SizeDelta = WidgetTemplates.TileSize;
+        tile.LocalScale = new System.Numerics.Vector2(tileScale, tileScale);
+    }
+
     public void SetCurrencyRewards(string id, int level)
     {
         if (rewardParent == null) return;
         foreach (var reward in SaveLoadManager.GetSavable<HeroData>()!.GetLevelRewards(id, level))
-            Node.Instantiate<RewardItem>(RewardItemReferences.Instance.RewardItemTemplate, rewardParent).Initialize(reward);
+        {
+            var tile = Node.Instantiate<RewardItem>(RewardItemReferences.Instance.RewardItemTemplate, rewardParent);
+            tile.Initialize(reward);
+            Fit(tile.Node);
+        }
     }
 
     public void SetUnitRewards(string id, int level)
     {
         if (rewardParent == null) return;
         foreach (var unit in SaveLoadManager.GetSavable<HeroData>()!.GetLevelUnitUnlocks(id, level))
-            HeroPopup.CreateUnitInfo(HeroPopup.UnitTileTemplate, rewardParent).Initialize(MenuCards.UnitOf(unit), false, null);
+        {
+            var tile = HeroPopup.CreateUnitInfo(HeroPopup.UnitTileTemplate, rewardParent);
+            tile.Initialize(MenuCards.UnitOf(unit), false, null);
+            Fit(tile.Node);
+        }
     }
 }

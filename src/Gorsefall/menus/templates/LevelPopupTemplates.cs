@@ -83,7 +83,8 @@ public static class LevelPopupTemplates
         var plate = UiKit.Panel(root, "Plate", LeftMiddle, new Vector2(140, 0), new Vector2(700, 230), Style.Inset, LeftMiddle);
         var rewards = UiKit.Fill(plate.Node, "Rewards", 16, 10, 16, 10);
         var h = rewards.AddBehaviour<HorizontalLayoutGroup>();
-        h.Spacing = 14;
+        // Tiles keep a 200 cell and draw at 0.75 of it: the spacing takes back what the scale leaves empty.
+        h.Spacing = 14 - WidgetTemplates.TileSize.X * (1 - row.tileScale);
         h.ChildAlignment = TextAlignment.Left;
         row.rewardParent = rewards;
         row.topSeparator = Image(root, "TopSeparator", TopLeft, new Vector2(140, 0), new Vector2(700, 4), Sprites.White, Style.TextDim.WithAlpha(0.3f)).Node;

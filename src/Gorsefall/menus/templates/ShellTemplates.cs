@@ -4,6 +4,7 @@ using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using Meta;
+using Meta.Unlockables;
 using static UI.Meta.MenuLook;
 
 namespace UI.Meta;
@@ -94,6 +95,13 @@ public static class ShellTemplates
             var iconHolder = UiKit.Rect(slot, "IconHolder", Centre, new Vector2(0, 22), new Vector2(150, 150), Centre);
             var icon = Image(iconHolder, "Icon", Centre, Vector2.Zero, new Vector2(130, 130), Sprites.Panel(40, Style["panelTop"].Shade(0.15f), Style["panelBottom"], Style["panelBorder"], 4), null, Centre);
             Image(icon.Node, "Glyph", Centre, Vector2.Zero, new Vector2(82, 82), Sprites.Glyph(NavGlyphs[i]), Style.Text, Centre).PreserveAspect = true;
+            if (FeatureOf(i) is { } feature)
+            {
+                // A newly unlocked feature's icon flies into its tab.
+                var attractor = slot.AddBehaviour<DefaultFlowAttractor>();
+                attractor.rt = iconHolder;
+                attractor.unlockableType = feature;
+            }
             var item = slot.AddBehaviour<NavBarItem>();
             item.rt = slot;
             item.icon = icon;
@@ -107,6 +115,16 @@ public static class ShellTemplates
         nav.navBarItems = items;
         return nav;
     }
+
+    /// <summary>The feature a navigation tab belongs to; the battle tab is always open.</summary>
+    public static UnlockableType? FeatureOf(int index) => index switch
+    {
+        UI.Meta.NavBar.Shop => UnlockableType.Shop,
+        UI.Meta.NavBar.Heroes => UnlockableType.Heroes,
+        UI.Meta.NavBar.Champions => UnlockableType.Champion,
+        UI.Meta.NavBar.Talents => UnlockableType.Talent,
+        _ => null,
+    };
 
     public static Node RewardsPopup()
     {
@@ -130,8 +148,9 @@ public static class ShellTemplates
     {
         var root = UiKit.Fill(canvas, "ProcessingPopup");
         var dim = root.AddBehaviour<Image>();
-        dim.Color = new Color(0, 0, 0, 0.78f);
+        dim.Color = new Color(0, 0, 0, 0.82f);
         var popup = root.AddBehaviour<ProcessingPopup>();
+        UiKit.Panel(root, "Card", Centre, new Vector2(0, 80), new Vector2(860, 600), Style.Panel with { Radius = 44 }, Centre).RaycastTarget = false;
         var spinner = Image(root, "Spinner", Centre, new Vector2(0, -80), new Vector2(160, 160), Sprites.Ring(18), Style.Accent, Centre);
         spinner.Type = ImageType.Filled;
         spinner.FillMethod = FillMethod.Radial360;

@@ -16,6 +16,8 @@ public class UserData : Savable
     [JsonInclude] private DateTime _lastRateTine = Clock.Now;
     [JsonIgnore] private int _currentStage;
     [JsonInclude] public bool hasNoAds;
+    // Store orders (one entry per cart item) already granted, so a grant repeated by the store is never paid twice.
+    [JsonInclude] private HashSet<string> _grantedOrders = new();
 
     [JsonIgnore] public bool HasNoAds => hasNoAds;
 
@@ -56,6 +58,13 @@ public class UserData : Savable
         if (_firstTopUpClaimed) return;
         _firstTopUpClaimed = true;
         SetDirty();
+    }
+
+    public bool IsOrderGranted(string grantId) => _grantedOrders.Contains(grantId);
+
+    public void MarkOrderGranted(string grantId)
+    {
+        if (_grantedOrders.Add(grantId)) SetDirty();
     }
 
     public void SetHasNoAds(bool value)

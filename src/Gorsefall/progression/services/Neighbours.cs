@@ -73,6 +73,10 @@ public static class ProgressionServices
     /// <summary>The interface's reference tables register theirs; chest texts read it.</summary>
     public static IRarityLooks RarityLooks { get; set; } = new PlainRarityLooks();
 
+    /// <summary>The battle screen's notification (message, negative) while it exists; purchase messages go there,
+    /// else to the toast.</summary>
+    public static Action<string, bool>? BattleNotification { get; set; }
+
     /// <summary>The running app's version text, compared with the saved one at start.</summary>
     public static string AppVersion { get; set; } = typeof(ProgressionServices).Assembly.GetName().Version?.ToString() ?? "0";
 
@@ -83,6 +87,7 @@ public static class ProgressionServices
         Popups = null;
         Navigation = null;
         RarityLooks = new PlainRarityLooks();
+        BattleNotification = null;
     }
 }
 

@@ -49,8 +49,15 @@ public class GameUIManager : Singleton<GameUIManager>
     {
         base.OnAwake();
         _mainCam = Camera.Main;
+        ProgressionServices.BattleNotification = ShowNotification;
         if (!IsDuel()) speedGo?.SetActive(IsSpeedLessonComplete());
         settingsButton?.SetActive(!IsTutorialStage());
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ProgressionServices.BattleNotification == (Action<string, bool>)ShowNotification) ProgressionServices.BattleNotification = null;
     }
 
     private static CustomPopup? Open(PopupTemplate? template) =>

@@ -10,7 +10,7 @@ public sealed class SpeedPopup : CustomPopup
 {
     public const string AdPlacement = "speed";
     public const string PurchaseType = "game_speed";
-    public const string Product24H = "speed_24h", Product72H = "speed_72h", ProductInfinite = "speed_infinite";
+    public const string Product24H = IAP.SpeedPasses.Product24H, Product72H = IAP.SpeedPasses.Product72H, ProductInfinite = IAP.SpeedPasses.ProductInfinite;
 
     public Node? adAvailableGo;
     public Node? adNotAvailableGo;
@@ -65,14 +65,15 @@ public sealed class SpeedPopup : CustomPopup
         Close();
     });
 
-    public void OnClicked24H() => Buy(Product24H, TimeSpan.FromHours(24));
-    public void OnClicked72H() => Buy(Product72H, TimeSpan.FromHours(72));
-    public void OnClickedInfinite() => Buy(ProductInfinite, TimeSpan.FromHours(438_000));
+    public void OnClicked24H() => Buy(Product24H);
+    public void OnClicked72H() => Buy(Product72H);
+    public void OnClickedInfinite() => Buy(ProductInfinite);
 
-    private void Buy(string product, TimeSpan duration) => Offers?.Purchase(product, PurchaseType, ok =>
+    // The purchase grant adds the pass's time (also for a purchase finished after a restart); success only switches speed.
+    private void Buy(string product) => Offers?.Purchase(product, PurchaseType, ok =>
     {
         if (!ok) return;
-        SpeedManager.Instance?.OnPurchaseSpeed(duration);
+        SpeedManager.Instance?.OnSpeedPassGranted();
         Close();
     });
 }

@@ -12,7 +12,7 @@ namespace UI;
 /// The popup stack of a scene: open popups in opening order (the last is the top), one dim layer kept directly
 /// under the top popup by sibling order, closing top-down, and the open-popup count on the bus.
 /// </summary>
-public class PopupManager : Singleton<PopupManager>
+public class PopupManager : Singleton<PopupManager>, Savables.IPopupQuery
 {
     public Node? canvasRt;
     /// <summary>The dim layer: a full-screen image, a sibling of the popups, that catches presses.</summary>
@@ -35,9 +35,18 @@ public class PopupManager : Singleton<PopupManager>
         if (fader != null) fader.Node.SetActive(false);
     }
 
-    protected override void OnEnable() => UiBus.Subscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
+    protected override void OnEnable()
+    {
+        UiBus.Subscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
+        // The records ask the scene's stack whether a popup is open (the power toast waits for none).
+        Savables.ProgressionServices.Popups = this;
+    }
 
-    protected override void OnDisable() => UiBus.Unsubscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
+    protected override void OnDisable()
+    {
+        UiBus.Unsubscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
+        if (ReferenceEquals(Savables.ProgressionServices.Popups, this)) Savables.ProgressionServices.Popups = null;
+    }
 
     // ----- opening -----
 

@@ -21,6 +21,8 @@ public static class UIRoot
     public static Parts Build()
     {
         WidgetTemplates.Register();
+        IAP.IAPManager.Dialog = new StoreConfirmDialog();
+        Savables.ProgressionServices.RarityLooks = new ReferenceRarityLooks();
         ReferenceCardTextStyle.Install();
 
         var popupCanvas = new Node("PopupCanvas");

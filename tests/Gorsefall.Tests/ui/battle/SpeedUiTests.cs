@@ -44,6 +44,8 @@ public sealed class SpeedUiTests : IDisposable
         public void Purchase(string productId, string purchaseType, Action<bool> onResult)
         {
             Purchases.Add(productId + "/" + purchaseType);
+            // The store's grant adds the pass before the caller hears of the success.
+            if (PurchaseOk) OnSpeedPurchased(IAP.SpeedPasses.GetDuration(productId)!.Value);
             onResult(PurchaseOk);
         }
         bool ISpeedOffers.HasSpeedPurchased => HasSpeedPurchased();

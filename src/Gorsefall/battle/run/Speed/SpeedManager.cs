@@ -75,6 +75,13 @@ public sealed class SpeedManager : ISpeedSource
         UpdateSpeed();
     }
 
+    /// <summary>A store pass the purchase grant has already added to the saved time: switch to the fast speed.</summary>
+    public void OnSpeedPassGranted()
+    {
+        Store(1);
+        UpdateSpeed();
+    }
+
     public float GetTimeScale() => _timeSlowed ? 0.5f : SpeedSettings[_currentSpeedIndex].TimeScale;
 
     /// <summary>The per-frame ownership check, at most once a second of game time.</summary>

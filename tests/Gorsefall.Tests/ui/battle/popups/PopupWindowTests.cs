@@ -221,11 +221,14 @@ public sealed class PopupWindowTests : IDisposable
         Shot("defeat");
         Clear();
 
+        // The prices come from the store, as in the battle scene.
+        var store = new Node("Store").AddBehaviour<IAP.IAPManager>();
         SpeedOffers.Current = new Gorsefall.Scenes.LocalSpeedOffers();
         s.Popups.OpenPopup<SpeedPopup>(BattleHudTemplates.SpeedPopupTemplate);
         Shot("speed");
         Clear();
         SpeedOffers.Current = null;
+        Node.Destroy(store.Node);
 
         s.Popups.OpenPopup<ContinuePopup>(RunEndTemplates.ContinuePopup);
         Shot("continue");
