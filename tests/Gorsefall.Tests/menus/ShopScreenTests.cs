@@ -235,6 +235,25 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_gem_pack_bought_in_the_store_pays_the_bonus_on_the_first_purchase_only()
+    {
+        var script = IAP.IAPManager.Instance!.Script!;
+        script.Outcomes.AddRange([Gorsefall.Engine.Services.Store.ScriptedOutcome.Bought, Gorsefall.Engine.Services.Store.ScriptedOutcome.Bought]);
+        _menu.Step(5);
+        Assert.NotEqual("...", _shop.gemPacks[1].costTmp!.Text);
+        var gems = Balance.GetBalance(BalanceType.Gem);
+        var answers = new List<bool>();
+        IAP.IAPManager.Instance.OnPurchaseClicked("gem_pack_2", GemPack.PurchaseType, answers.Add);
+        _menu.Step(10);
+        Assert.Equal([true], answers);
+        Assert.Equal(gems + 1000, Balance.GetBalance(BalanceType.Gem));
+        Assert.All(_shop.gemPacks, p => Assert.False(p.firstTopUpGo!.ActiveSelf));
+        _shop.gemPacks[1].OnClick();
+        _menu.Step(10);
+        Assert.Equal(gems + 1500, Balance.GetBalance(BalanceType.Gem));
+    }
+
+    [Fact]
     public void The_deal_shows_until_the_player_owns_no_ads()
     {
         Assert.True(_shop.dealGo!.ActiveSelf);

@@ -55,6 +55,22 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         shop.SnapTo(ShopCategory.Gem, 0);
         Frames(10);
         Shot("menu-shop-gems", shop.gemPacks[0].Node, shop.dealGo);
+
+        var gems = SaveLoadManager.GetSavable<BalanceData>()!.GetBalance(BalanceType.Gem);
+        shop.gemPacks[0].OnClick();
+        Frames(30);
+        var confirm = PopupManager.Instance!.GetPopup<StoreConfirmPopup>()!;
+        Shot("menu-store-confirm", confirm.productTmp?.Node, confirm.priceTmp?.Node);
+        // The purchase overlay and its input block must not cover the buyer's choice.
+        Assert.False(parts.Processing.IsActive);
+        confirm.OnBuy();
+        Frames(60);
+        Assert.False(parts.Processing.IsActive);
+        // The first top-up: the pack's gems twice.
+        Assert.Equal(gems + 160, SaveLoadManager.GetSavable<BalanceData>()!.GetBalance(BalanceType.Gem));
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+        Assert.All(shop.gemPacks, p => Assert.False(p.firstTopUpGo!.ActiveSelf));
         shop.SnapTo(ShopCategory.Gold, 0);
         Frames(10);
         Shot("menu-shop-gold", shop.goldPacks[0].Node);
