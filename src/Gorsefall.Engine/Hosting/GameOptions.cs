@@ -16,6 +16,8 @@ public sealed record GameOptions
           --data-dir DIR     use DIR as the persistent data folder
           --seed N           seed for the game's seeded random draws
           --scene NAME       start in the scene NAME instead of the game's start scene
+          --ads OUTCOME      answer every ad with OUTCOME instead of playing it: watched, cancelled,
+                             fails-to-display, not-available or never-loads (headless default: watched)
           --help             show this text
         """;
 
@@ -32,6 +34,9 @@ public sealed record GameOptions
 
     /// <summary>The scene to start in, when not the game's own start scene (developer scenes).</summary>
     public string? Scene { get; init; }
+
+    /// <summary>The scripted answer of the local ad network; null plays ads in the window (headless: watched).</summary>
+    public Services.Ads.ScriptedAdOutcome? AdOutcome { get; init; }
 
     public bool ShowHelp { get; init; }
 
@@ -84,6 +89,15 @@ public sealed record GameOptions
                     break;
                 case "--scene":
                     options = options with { Scene = Value(args, ref i) };
+                    break;
+                case "--ads":
+                    var name = Value(args, ref i);
+                    options = options with
+                    {
+                        AdOutcome = Services.Ads.ScriptedAdOutcomes.ByName.TryGetValue(name, out var outcome)
+                            ? outcome
+                            : throw new FormatException($"--ads needs one of {string.Join(", ", Services.Ads.ScriptedAdOutcomes.ByName.Keys)}, not '{name}'."),
+                    };
                     break;
                 case "--help" or "-h":
                     options = options with { ShowHelp = true };

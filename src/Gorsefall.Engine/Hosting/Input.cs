@@ -25,6 +25,9 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed { get; private set; }
 
+    /// <summary>Takes this frame's back press away from everything that reads it later (a full-screen layer owns it).</summary>
+    public static void ConsumeBack() => BackPressed = false;
+
     internal static void Update(in InputState state)
     {
         PointerDelta = state.PointerPosition - PointerPosition;

@@ -54,7 +54,9 @@ public sealed class GameSceneRun
             HeroView = heroBody,
             Platform = new RunPlatform
             {
-                CanShowRewardedHook = _ => true,
+                CanShowRewardedHook = GameSceneAds.CanShowRewarded,
+                TryShowInterstitialHook = GameSceneAds.TryShowInterstitial,
+                TryStartInterstitialTimersHook = GameSceneAds.TryStartInterstitialTimers,
                 PlaySoundHook = (id, source) => SfxManager.Instance?.OnPlaySound(id, source),
                 ChangeMusicHook = id => SfxManager.Instance?.ChangeMusic(id),
             },
@@ -81,6 +83,7 @@ public sealed class GameSceneRun
         var host = hostNode.AddBehaviour<GameManagerSingleHost>();
         host.Run = composition;
         var run = new GameSceneRun { Composition = composition, Host = host };
+        GameSceneAds.Attach(encounters, () => run.Manager);
 
         var hero = composition.Hero;
         hud.HeroSpawner = position =>
@@ -90,8 +93,7 @@ public sealed class GameSceneRun
             // Defence cards fly into the shield badge on the hero's plate.
             hero.DefensePosition = Engine.Graphics.Camera.Main.CanvasToWorld(new Vector2(315 - 170, 520));
             run.Hero = hero;
-            BattlePopups.Host = new BattlePopupHost(manager, () => hero, onboarding, hud, composition.Progress,
-                (placement, ok, failed) => { ok(); return true; });
+            BattlePopups.Host = new BattlePopupHost(manager, () => hero, onboarding, hud, composition.Progress, GameSceneAds.TryShowRewarded);
             return hero;
         };
         Player.Publish = id => ObserverService.Instance?.Notify(id);
@@ -130,6 +132,9 @@ public sealed class GameSceneRun
         UnitVisual.ReleaseToPool = null;
         Player.Publish = _ => { };
         ContinueRecord.Get = SavedContinue;
+        GameSceneAds.Detach();
+        // A pinned seed belongs to the run of the engine that was started with it.
+        CustomUtility.GlobalRandom.Reset();
     }
 
     private static ContinueData? SavedContinue() => SaveLoadManager.GetSavable<ContinueData>();

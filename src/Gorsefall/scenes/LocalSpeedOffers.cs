@@ -7,21 +7,19 @@ using UI;
 namespace Gorsefall.Scenes;
 
 /// <summary>
-/// The advert and store behind the speed offer: a local advert that is always ready and grants its reward, and
-/// the store's purchase front for prices and passes.
+/// The offers behind the speed control: the "speed" rewarded ad through the ad manager, and the store's
+/// purchase front for prices and passes.
 /// </summary>
 public sealed class LocalSpeedOffers : ISpeedOffers
 {
     private static GameData? Game => SaveLoadManager.GetSavable<GameData>();
 
-    public bool IsRewardedReady(string placement) => true;
-    public double GetRewardedRemainingSeconds(string placement) => 0;
+    public bool IsRewardedReady(string placement) => AdManager.Instance?.Data?.IsRewardedReady(placement) ?? false;
 
-    public bool TryShowRewarded(string placement, Action onSuccess)
-    {
-        onSuccess();
-        return true;
-    }
+    public double GetRewardedRemainingSeconds(string placement) =>
+        AdManager.Instance?.GetRewardedRemainingTime(placement).TotalSeconds ?? 0;
+
+    public bool TryShowRewarded(string placement, Action onSuccess) => GameSceneAds.TryShowRewarded(placement, onSuccess, null);
 
     public string GetLocalizedPrice(string productId) => IAP.IAPManager.Instance?.GetLocalizedString(productId) is { Length: > 0 } price ? price : "...";
 

@@ -10,7 +10,11 @@ public sealed class AnalyticsTests : IDisposable
     private readonly ProgressionWorld _w = new();
     private readonly JsonLinesAnalyticsSink _sink;
 
-    public AnalyticsTests() => _sink = AnalyticsServices.UseJsonLines(_w.DataDir);
+    public AnalyticsTests()
+    {
+        _sink = AnalyticsServices.UseJsonLines(_w.DataDir);
+        _sink.Init(() => { });
+    }
 
     public void Dispose() => _w.Dispose();
 

@@ -177,6 +177,7 @@ internal static class ChampionDefaults
 /// <summary>Product analytics that keep "name json" lines in memory.</summary>
 internal sealed class RecordingProduct(List<string> lines) : Analytics.IProductAnalytics
 {
+    public void Activate(Analytics.ProductAnalyticsConfig config) { }
     public void ReportEvent(string name, string json) => lines.Add(name + " " + json);
     public void SendEventsBuffer() { }
 }

@@ -49,6 +49,7 @@ internal static class RecordFiller
         w.Get<ChampionData>().TryEquipChampion("ChampAttackCommon1");
         w.Get<ChampionData>().TryLevelUpChampion("ChampAttackCommon1");
         var sink = AnalyticsServices.UseJsonLines(w.DataDir);
+        sink.Init(() => { });
         w.Get<FacebookEventManager>().SendAdEvent(new AdImpression("unit", "REWARDED", "revive", "net", 0.02));
         w.Get<ContinueData>().AddStartingRelic(Enum.GetValues<Gameplay.RelicId>().Last());
         w.Get<DailyQuestData>().GainXp(30);

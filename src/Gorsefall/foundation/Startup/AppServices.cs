@@ -44,6 +44,7 @@ public static class AppServices
         if (GameHost.Current is { IsHeadless: false } && !Gorsefall.Engine.Audio.AudioService.Instance.HasDevice)
             Gorsefall.Engine.Audio.AudioService.Initialize(useDevice: true);
         Add<SfxManager>(node);
+        Add<AdManager>(node);
         return node;
     }
 

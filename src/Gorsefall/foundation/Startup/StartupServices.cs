@@ -12,24 +12,8 @@ public interface IConsentFlow
     bool GdprConsent { get; }
 }
 
-/// <summary>The application identity the ad service tags its user with.</summary>
-public interface IAppIdentity
-{
-    Task<string> RequestAsync();
-}
-
-/// <summary>The ad mediation service's start; <see cref="Started"/> reports success or failure once.</summary>
-public interface IAdMediation
-{
-    event Action<bool>? Started;
-    void Start(string interstitialUnit, string rewardedUnit, string userId);
-    bool HasUserConsent { get; }
-    void SetUserConsent(bool consent);
-    void SetDoNotSell(bool doNotSell);
-}
-
 /// <summary>
-/// Local consent: nothing is shown on this platform; the stored answer is read from the preferences.
+/// Local consent: nothing is shown at start on this platform; the stored answer is read from the preferences.
 /// </summary>
 public sealed class LocalConsentFlow : IConsentFlow
 {
@@ -42,40 +26,4 @@ public sealed class LocalConsentFlow : IConsentFlow
     }
 
     public bool GdprConsent => Preferences.GetInt(ConsentKey, 0) > 0;
-}
-
-/// <summary>The identity is a per-install id kept in the preferences, made on first request.</summary>
-public sealed class LocalAppIdentity : IAppIdentity
-{
-    public const string Key = "app_identity";
-
-    public Task<string> RequestAsync()
-    {
-        var id = Preferences.GetString(Key, "");
-        if (string.IsNullOrEmpty(id))
-        {
-            id = Guid.NewGuid().ToString("N");
-            Preferences.SetString(Key, id);
-            Preferences.Save();
-        }
-        return Task.FromResult(id);
-    }
-}
-
-/// <summary>Local mediation: starts at once, successfully.</summary>
-public sealed class LocalAdMediation : IAdMediation
-{
-    public event Action<bool>? Started;
-    public bool HasUserConsent { get; private set; }
-    public bool DoNotSell { get; private set; }
-    public string? UserId { get; private set; }
-
-    public void Start(string interstitialUnit, string rewardedUnit, string userId)
-    {
-        UserId = userId;
-        Started?.Invoke(true);
-    }
-
-    public void SetUserConsent(bool consent) => HasUserConsent = consent;
-    public void SetDoNotSell(bool doNotSell) => DoNotSell = doNotSell;
 }

@@ -18,6 +18,7 @@ public static class StartupWiring
     {
         // Before the services load their content, so their debug lines stay out of a player's log.
         ApplicationManager.ApplyLogFilter();
+        AppMetricaActivator.Activate();
         AppServices.Ensure();
         if (!Canvas.SortingLayers.Contains(OverlayLayer)) Canvas.SortingLayers.Add(OverlayLayer);
         if (loadingCanvas.GetBehaviour<Canvas>() is { } c) c.SortingLayer = OverlayLayer;

@@ -1,30 +1,68 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
+using Gorsefall.Engine.Services;
 
 namespace Analytics;
 
-/// <summary>The local stand-in for all four outside services: one JSON object per line, appended to a file.
-/// Every value goes through the JSON writer, so names and prices with quotes or line breaks stay valid JSON.</summary>
-public sealed class JsonLinesAnalyticsSink(string path) : IProductAnalytics, IEventAnalytics, IAttribution, ISocialAnalytics
+/// <summary>
+/// The local stand-in for the outside reporting services: each writes what it receives into a JSON-lines file
+/// of its own in the given folder. Account keys are never written, only whether one was given.
+/// </summary>
+public sealed class JsonLinesAnalyticsSink(string folder) : IProductAnalytics, IEventAnalytics, IAttribution, IGameAnalytics, ISocialAnalytics
 {
-    public string Path { get; } = path;
+    public const string ProductFile = "product-analytics.jsonl";
+    public const string EventsFile = "event-analytics.jsonl";
+    public const string AttributionFile = "attribution.jsonl";
+    public const string GameAnalyticsFile = "game-analytics.jsonl";
+    public const string SocialFile = "social.jsonl";
 
-    public bool IsInitialized { get; set; } = true;
+    private readonly JsonLinesFile _product = new(Path.Combine(folder, ProductFile));
+    private readonly JsonLinesFile _events = new(Path.Combine(folder, EventsFile));
+    private readonly JsonLinesFile _attribution = new(Path.Combine(folder, AttributionFile));
+    private readonly JsonLinesFile _gameAnalytics = new(Path.Combine(folder, GameAnalyticsFile));
+    private readonly JsonLinesFile _social = new(Path.Combine(folder, SocialFile));
 
-    public void ReportEvent(string name, string json) => Write("product", name, w =>
+    public string Folder { get; } = folder;
+
+    public bool IsInitialized { get; set; }
+
+    public void Activate(ProductAnalyticsConfig config) => Write(_product, "product", "activate", w =>
     {
-        w.WriteString("json", json);
+        w.WriteBoolean("api_key_set", !string.IsNullOrEmpty(config.ApiKey));
+        w.WriteBoolean("logs", config.Logs);
+        w.WriteBoolean("location_tracking", config.LocationTracking);
+        w.WriteNumber("session_timeout", config.SessionTimeoutSeconds);
+        w.WriteBoolean("first_activation_as_update", config.FirstActivationAsUpdate);
     });
 
-    public void SendEventsBuffer() => Write("product", "flush", _ => { });
+    public void ReportEvent(string name, string json) => Write(_product, "product", name, w => w.WriteString("json", json));
+
+    public void SendEventsBuffer() => Write(_product, "product", "flush", _ => { });
 
     public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
-        Write("events", name, w => WriteParameters(w, parameters));
+        Write(_events, "events", name, w => WriteParameters(w, parameters));
 
-    public void LogEvent(string name) => Write("events", name, _ => { });
+    public void LogEvent(string name) => Write(_events, "events", name, _ => { });
 
-    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values) => Write("attribution", name, w =>
+    public void EnableTcfDataCollection(bool on) => Write(_attribution, "attribution", "tcf_data_collection", w => w.WriteBoolean("on", on));
+
+    public void InitSdk(string devKey, string? appId) => Write(_attribution, "attribution", "init", w =>
+    {
+        w.WriteBoolean("dev_key_set", !string.IsNullOrEmpty(devKey));
+        if (appId == null) w.WriteNull("app_id");
+        else w.WriteString("app_id", appId);
+    });
+
+    public void SetConsentData(AttributionConsent consent) => Write(_attribution, "attribution", "consent", w =>
+    {
+        w.WriteBoolean("gdpr", consent.IsUserSubjectToGdpr);
+        w.WriteBoolean("data_usage", consent.HasConsentForDataUsage);
+        w.WriteBoolean("ads_personalization", consent.HasConsentForAdsPersonalization);
+    });
+
+    public void StartSdk() => Write(_attribution, "attribution", "start", _ => { });
+
+    public void SendEvent(string name, IReadOnlyList<KeyValuePair<string, string>> values) => Write(_attribution, "attribution", name, w =>
     {
         w.WriteStartObject("params");
         foreach (var (key, value) in values) w.WriteString(key, value);
@@ -32,7 +70,7 @@ public sealed class JsonLinesAnalyticsSink(string path) : IProductAnalytics, IEv
     });
 
     public void LogAdRevenue(string monetizationNetwork, string mediationNetwork, string currency, double revenue,
-        IReadOnlyList<KeyValuePair<string, string>> parameters) => Write("attribution", "ad_revenue", w =>
+        IReadOnlyList<KeyValuePair<string, string>> parameters) => Write(_attribution, "attribution", "ad_revenue", w =>
     {
         w.WriteString("monetization_network", monetizationNetwork);
         w.WriteString("mediation_network", mediationNetwork);
@@ -43,15 +81,26 @@ public sealed class JsonLinesAnalyticsSink(string path) : IProductAnalytics, IEv
         w.WriteEndObject();
     });
 
+    void IGameAnalytics.Initialize() => Write(_gameAnalytics, "game_analytics", "initialize", _ => { });
+
+    public void Init(Action onInitComplete)
+    {
+        IsInitialized = true;
+        Write(_social, "social", "init", _ => { });
+        onInitComplete();
+    }
+
+    public void ActivateApp() => Write(_social, "social", "activate_app", _ => { });
+
     public void LogAppEvent(string name, float valueToSum, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
-        Write("social", name, w =>
+        Write(_social, "social", name, w =>
         {
             w.WriteNumber("value_to_sum", valueToSum);
             WriteParameters(w, parameters);
         });
 
     public void LogPurchase(float amount, string currency, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
-        Write("social", "purchase", w =>
+        Write(_social, "social", "purchase", w =>
         {
             w.WriteNumber("amount", amount);
             w.WriteString("currency", currency);
@@ -75,39 +124,14 @@ public sealed class JsonLinesAnalyticsSink(string path) : IProductAnalytics, IEv
         w.WriteEndObject();
     }
 
-    private void Write(string service, string name, Action<Utf8JsonWriter> body)
+    private static void Write(JsonLinesFile file, string service, string name, Action<Utf8JsonWriter> body) => file.Append(w =>
     {
-        try
-        {
-            using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-                w.WriteString("service", service);
-                w.WriteString("event", name);
-                body(w);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
-            var dir = System.IO.Path.GetDirectoryName(Path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using var file = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (IOException)
-        {
-            // Reports are fire-and-forget: a full disk must not stop the game.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+        w.WriteString("service", service);
+        w.WriteString("event", name);
+        body(w);
+    });
 
-    /// <summary>Reads the file back (for tests and tools).</summary>
-    public List<JsonDocument> ReadAll()
-    {
-        if (!File.Exists(Path)) return [];
-        return File.ReadAllLines(Path, Encoding.UTF8).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l)).ToList();
-    }
+    /// <summary>Every line of every service's file (for tests and tools), service by service.</summary>
+    public List<JsonDocument> ReadAll() =>
+        [.. _product.ReadAll(), .. _events.ReadAll(), .. _attribution.ReadAll(), .. _gameAnalytics.ReadAll(), .. _social.ReadAll()];
 }

@@ -34,6 +34,8 @@ internal sealed class HeroRunHarness : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
         RunLog.ErrorSink = Errors.Add;
         SeededRandom.Init((uint)seed);
+        // The unseeded draws (deal shuffles) repeat too, so the seed names one run.
+        CustomUtility.GlobalRandom.Pin(seed);
         Record = record ?? new ContinueData();
         ContinueRecord.Get = () => Record;
         Random = new SharedSeededRandom(new Random(seed));
@@ -107,6 +109,7 @@ internal sealed class HeroRunHarness : IDisposable
     public void Dispose()
     {
         Run.Dispose();
+        CustomUtility.GlobalRandom.Reset();
         ContinueRecord.Get = () => null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
     }

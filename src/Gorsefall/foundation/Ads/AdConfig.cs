@@ -1,6 +1,6 @@
 using RemoteSettings;
 
-/// <summary>Ad pacing: interstitial and rewarded placements.</summary>
+/// <summary>Ad pacing: which kinds may show, and the rules of each interstitial and rewarded placement.</summary>
 public class AdConfig : RemoteConfig
 {
     public bool InterstitialEnabled = true;
@@ -24,6 +24,12 @@ public class AdConfig : RemoteConfig
         ["patrol"] = Once(86400),
         ["speed"] = Once(86400),
     };
+
+    /// <summary>Seconds a local rewarded ad plays before its reward is earned.</summary>
+    public float RewardedAdSeconds = 5;
+
+    /// <summary>Seconds a local interstitial ad plays.</summary>
+    public float InterstitialAdSeconds = 3;
 
     private static RewardedAdConfig Unlimited() => new();
 
