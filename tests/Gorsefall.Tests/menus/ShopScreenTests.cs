@@ -189,6 +189,57 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(0, Balance.GetBalance(BalanceType.SilverKey));
     }
 
+    /// <summary>Starts the headless ad network as the start-up chain would, every ad watched to the end.</summary>
+    private void StartAds()
+    {
+        var net = (Gorsefall.Engine.Services.Ads.LocalAdNetwork)CustomUtility.PlatformServices.Ads;
+        net.Scripted = Gorsefall.Engine.Services.Ads.ScriptedAdOutcome.Watched;
+        net.Initialize(CustomUtility.PlatformSettings.InterstitialAdUnitId, CustomUtility.PlatformSettings.RewardedAdUnitId);
+        _menu.Step(5);
+    }
+
+    [Fact]
+    public void A_rewarded_ad_opens_one_silver_chest_then_the_button_waits_for_the_placement_to_refill()
+    {
+        StartAds();
+        _menu.Seconds(Chest.AdCheckInterval + 0.5f);
+        var silver = ChestOf(ChestType.Silver);
+        Assert.True(silver.adGo!.ActiveSelf);
+        Assert.False(ChestOf(ChestType.SGrade).adGo!.ActiveSelf);
+        var copies = ChampionCopies();
+        silver.OnClickAd();
+        _menu.Step(10);
+        Assert.Equal(copies + 1, ChampionCopies());
+        var popup = Popup!;
+        Assert.Single(popup.Rewards);
+        _menu.Seconds(Chest.AdCheckInterval + 0.5f);
+        Assert.False(silver.adGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_gold_pack_ad_pays_the_pack_without_gems_once_a_day()
+    {
+        StartAds();
+        // The pack reads whether its placement exists when it is built: build it again now the ads run.
+        MenuHost.Nav.ChangePanel(NavBar.Battle);
+        MenuHost.Nav.ChangePanel(NavBar.Shop);
+        _menu.Step(2);
+        var shop = Assert.IsType<ShopPanel>(MenuHost.Nav.CurrentPanel);
+        _menu.Seconds(GoldPack.AdCheckInterval + 0.5f);
+        var pack = shop.goldPacks[0];
+        Assert.True(pack.adGo!.ActiveSelf);
+        Assert.False(pack.gemGo!.ActiveSelf);
+        Assert.False(shop.goldPacks[1].adGo!.ActiveSelf);
+        var gold = Balance.GetBalance(BalanceType.Gold);
+        var gems = Balance.GetBalance(BalanceType.Gem);
+        pack.OnClickAd();
+        _menu.Step(10);
+        Assert.Equal(gold + 600, Balance.GetBalance(BalanceType.Gold));
+        Assert.Equal(gems, Balance.GetBalance(BalanceType.Gem));
+        Assert.False(pack.adGo.ActiveSelf);
+        Assert.True(pack.gemGo.ActiveSelf);
+    }
+
     [Fact]
     public void A_gem_open_without_enough_gems_opens_nothing()
     {

@@ -2,10 +2,7 @@ using IAP;
 
 namespace UI.Meta;
 
-/// <summary>
-/// Where the shop screens reach the store and the rewarded ads. Until an ad service runs in this build no ad is
-/// offered: the ad buttons stay hidden.
-/// </summary>
+/// <summary>Where the shop screens reach the store and the rewarded ads.</summary>
 public static class ShopServices
 {
     /// <summary>The store's price text; "..." while the store has not listed the product.</summary>
@@ -18,13 +15,21 @@ public static class ShopServices
         else callback?.Invoke(false);
     }
 
-    public static bool HasRewardedData(string placement) => false;
+    /// <summary>Whether the pacing rules know the placement at all (a gold pack without one never offers an ad).</summary>
+    public static bool HasRewardedData(string placement) => AdManager.Instance?.Data?.HasRewardedData(placement) ?? false;
 
-    public static bool CanShowRewarded(string placement) => false;
+    public static bool CanShowRewarded(string placement) => AdManager.Instance?.CanShowRewarded(placement) ?? false;
 
-    public static bool TryShowRewarded(string placement, Action? onSuccess, Action? onFailure)
+    /// <summary>Shows a rewarded ad; <paramref name="onFailure"/> also runs when none could be shown at all.</summary>
+    public static void TryShowRewarded(string placement, Action? onSuccess, Action? onFailure)
     {
-        onFailure?.Invoke();
-        return false;
+        var failed = false;
+        void Fail()
+        {
+            if (failed) return;
+            failed = true;
+            onFailure?.Invoke();
+        }
+        if (AdManager.Instance is not { } ads || !ads.TryShowRewarded(placement, onSuccess, Fail)) Fail();
     }
 }

@@ -229,6 +229,8 @@ public static class ShopTemplates
         card.Find("IconBg")!.Find("Icon")!.GetBehaviour<Image>()!.Sprite = icon;
         var pack = card.AddBehaviour<GoldPack>();
         pack.position = position;
+        // Only the first pack has a rewarded placement.
+        pack.adId = position == 1 ? "goldPack1" : "goldPack" + position;
         pack.titleTmp = title;
         pack.amountTmp = amount;
         var gem = UiLook.Button(card, "Gem", "", BottomCentre, new Vector2(0, -20), new Vector2(270, 90), Style.Blue, pack.OnClick);
