@@ -192,9 +192,7 @@ public sealed class ShopScreenTests : IDisposable
     /// <summary>Starts the headless ad network as the start-up chain would, every ad watched to the end.</summary>
     private void StartAds()
     {
-        var net = (Gorsefall.Engine.Services.Ads.LocalAdNetwork)CustomUtility.PlatformServices.Ads;
-        net.Scripted = Gorsefall.Engine.Services.Ads.ScriptedAdOutcome.Watched;
-        net.Initialize(CustomUtility.PlatformSettings.InterstitialAdUnitId, CustomUtility.PlatformSettings.RewardedAdUnitId);
+        MenuProgress.StartAds();
         _menu.Step(5);
     }
 

@@ -87,4 +87,75 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         Shot("menu-chest-summary", popup.finalRewards[0].Node);
         Assert.True(_failures.Count == 0, string.Join("\n", _failures));
     }
+    
+    private static T Open<T>(PopupTemplate template) where T : CustomPopup => (T)PopupManager.Instance!.OpenPopup(template);
+
+    [WindowFact]
+    public void Objective_and_reward_track_popups_are_drawn()
+    {
+        using var window = _window = new TestWindow(new GameOptions { Seed = 2 });
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        MenuProgress.UseClock();
+        try
+        {
+            DrawTracks();
+        }
+        finally
+        {
+            MenuProgress.RestoreClock();
+        }
+    }
+
+    private void DrawTracks()
+    {
+        MenuPlayer.Seasoned(champions: 6);
+        MenuProgress.Shape();
+        MenuProgress.StartAds();
+        SceneManager.LoadScene(MetaSceneBuilder.SceneName);
+        Frames(40);
+        var parts = MetaSceneBuilder.Last!;
+        var battle = (BattlePanel)parts.NavBar.CurrentPanel!;
+        var entries = battle.Node.GetBehaviour<BattlePanelEntries>()!;
+        Shot("menu-battle-entries", entries.dailyQuestNotification!.Parent, entries.patrolNotification!.Parent, entries.battlePassGo);
+
+        var quests = Open<DailyQuestPopup>(PopupTemplate.Of<DailyQuestPopup>(ObjectiveTemplates.DailyQuestPopup));
+        Frames(30);
+        Shot("menu-quests", quests.Items[0].Node, quests.Chests[0].Node, quests.refreshesInTmp!.Node, quests.totalXpTmp!.Node);
+        PopupManager.Instance!.CloseAllPopups();
+        Frames(30);
+
+        var achievements = Open<AchievementPopup>(PopupTemplate.Of<AchievementPopup>(ObjectiveTemplates.AchievementPopup));
+        Frames(30);
+        Shot("menu-achievements", achievements.Items[0].Node, achievements.Items[1].Node);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+
+        var login = Open<DailyLoginPopup>(PopupTemplate.Of<DailyLoginPopup>(TrackTemplates.DailyLoginPopup));
+        Frames(30);
+        Shot("menu-daily-login", login.items[0].Node, login.items[1].Node, login.items[6].Node);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+
+        var patrol = Open<PatrolPopup>(PopupTemplate.Of<PatrolPopup>(TrackTemplates.PatrolPopup));
+        Frames(30);
+        Shot("menu-patrol", patrol.timePassedTmp!.Node, patrol.goldPerHourTmp!.Node, patrol.RewardItems.Count > 0 ? patrol.RewardItems[0].Node : null, patrol.claimAvailableGo);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+
+        var road = Open<GloryRoadPopup>(PopupTemplate.Of<GloryRoadPopup>(TrackTemplates.GloryRoadPopup));
+        Frames(30);
+        Shot("menu-glory-road", road.gloryItems[1].Node, road.rewardItems[0].Node, road.claimEnabled);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+
+        var pass = Open<BattlePassPopup>(PopupTemplate.Of<BattlePassPopup>(BattlePassTemplates.BattlePassPopup));
+        Frames(30);
+        Shot("menu-battle-pass", pass.Items[0].Node, pass.Items[1].Node, pass.xpNotMaxedGo, pass.activateGo);
+        pass.OpenPurchasePopup();
+        Frames(30);
+        var buy = PopupManager.Instance.GetPopup<BattlePassPurchasePopup>()!;
+        Shot("menu-battle-pass-buy", buy.rewardItemParent, buy.priceTmp!.Node);
+        Assert.True(_failures.Count == 0, string.Join("\n", _failures));
+    }
 }

@@ -33,7 +33,7 @@ public static class ShopTemplates
         root.Stretch();
         var panel = root.AddBehaviour<ShopPanel>();
         panel.rt = root;
-        var list = UiKit.ScrollList(root, "Scroll", TopLeft, Vector2.Zero, Vector2.Zero, 22, new Padding(30, 24, 30, 60));
+        var list = UiKit.ScrollList(root, "Scroll", TopLeft, Vector2.Zero, Vector2.Zero, 22, new Padding(30, 30, 24, 60));
         list.Node.AnchorMin = Vector2.Zero;
         list.Node.AnchorMax = Vector2.One;
         list.Node.SizeDelta = Vector2.Zero;
