@@ -325,6 +325,18 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(scroll, ShopPanel.ScrollOffset(content, panel, viewport, target, offset));
 
     [Fact]
+    public void The_gold_counter_opens_the_shop_at_its_gold_packs()
+    {
+        MenuHost.Record<UnlockableData>().UnlockFeature(Meta.Unlockables.UnlockableType.Shop);
+        MenuHost.Nav.ChangePanel(NavBar.Battle);
+        _menu.Step(2);
+        MenuHost.Parts.Gold.OnClick();
+        _menu.Step(2);
+        var shop = Assert.IsType<ShopPanel>(MenuHost.Nav.CurrentPanel);
+        Assert.True(shop.scrollRect!.Content!.AnchoredPosition.Y < -1000);
+    }
+
+    [Fact]
     public void Snap_scrolls_a_frame_later_to_the_section()
     {
         var content = _shop.scrollRect!.Content!;

@@ -24,7 +24,20 @@ public static class EntryTemplates
         var pass = Entry(right, 2, "Pass", "⚜", Color.FromHex("#FFD24D"), PopupTemplate.Of<BattlePassPopup>(BattlePassTemplates.BattlePassPopup));
         entries.battlePassNotification = pass.Dot;
         entries.battlePassGo = pass.Root;
+        PassBadge(pass.Root);
         return entries;
+    }
+
+    /// <summary>The pass entry's level badge and XP bar, under its disc.</summary>
+    private static void PassBadge(Node entry)
+    {
+        var badge = entry.AddBehaviour<BattlePassMainMenu>();
+        var level = Image(entry, "Level", TopLeft, new Vector2(0, 0), new Vector2(56, 56), Sprites.Panel(28, Color.FromHex("#9B7BFF"), Color.FromHex("#4A2F9A"), Color.FromHex("#1E1440"), 3), null, TopLeft);
+        badge.levelTmp = UiLook.FillText(level.Node, "Text", "", Style.smallSize, Style.Text);
+        badge.levelTmp.Bold = true;
+        badge.slider = UiKit.Bar(entry, "Xp", TopCentre, new Vector2(0, Size + 30), new Vector2(Size, 22), Color.FromHex("#9B7BFF"), 0);
+        badge.xpTmp = UiLook.Text(entry, "XpText", "", TopCentre, new Vector2(0, Size + 50), new Vector2(Size + 40, 36), UiStyle.MinimumTextSize - 6, Style.TextDim, TextAlignment.Center, true);
+        entry.Find("Caption")!.AnchoredPosition = new Vector2(0, Size - 18);
     }
 
     private static (Node Root, Node Dot) Entry(Node column, int row, string caption, string glyph, Color tint, PopupTemplate popup)
