@@ -20,21 +20,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
 
     private void Frames(int n) => _window!.Step(n);
 
-    private void Shot(string name, params Node?[] mustShow)
-    {
-        var frame = _window!.Shot(name);
-        foreach (var node in mustShow)
-        {
-            if (node == null || !node.ActiveInHierarchy)
-            {
-                _failures.Add($"{name}: {node?.Name ?? "a node"} is not shown");
-                continue;
-            }
-            var detail = frame.Detail(DrawnFrame.OnScreen(node));
-            output.WriteLine($"{name}: {node.Name} detail {detail:P0}");
-            if (detail < 0.02) _failures.Add($"{name}: {node.Name} looks blank (detail {detail:P1})");
-        }
-    }
+    private void Shot(string name, params Node?[] mustShow) => MenuShots.Shot(_window!, output, _failures, name, mustShow);
 
     [WindowFact]
     public void Shop_and_chest_opening_are_drawn()

@@ -93,7 +93,7 @@ public sealed class TrackScreenTests : IDisposable
         Assert.Equal(gems + 50 + 75, Balance.GetBalance(BalanceType.Gem));
         Assert.True(popup.Chests[0].check!.ActiveSelf);
         Assert.True(popup.Chests[1].check!.ActiveSelf);
-        Assert.False(popup.Chests[0].glow.ActiveSelf);
+        Assert.False(popup.Chests[0].glow!.ActiveSelf);
         // The third is out of reach: a tap previews its three rewards.
         popup.Chests[2].OnClick();
         Assert.True(popup.Chests[2].tooltip!.ActiveSelf);
@@ -158,11 +158,11 @@ public sealed class TrackScreenTests : IDisposable
         Assert.Equal(3, popup.items[6].RewardItems.Count);
         Assert.All(popup.items.Take(6), d => Assert.Single(d.RewardItems));
         popup.items[0].OnClick();
-        Assert.Equal("Claimed", popup.items[0].titleTmp.Text);
+        Assert.Equal("Claimed", popup.items[0].titleTmp!.Text);
         Assert.True(popup.items[0].claimedGo!.ActiveSelf);
         Assert.True(popup.items[0].RewardItems[0].claimedGo!.ActiveSelf);
         popup.items[1].UpdateState();
-        Assert.Equal("Day 2", popup.items[1].titleTmp.Text);
+        Assert.Equal("Day 2", popup.items[1].titleTmp!.Text);
         popup.items[1].OnClick();
         Assert.Equal(1, Record<DailyLoginData>().CurrentDay);
         CloseAll();

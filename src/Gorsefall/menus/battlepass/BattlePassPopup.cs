@@ -105,12 +105,7 @@ public class BattlePassPopup : CustomPopup
     /// <summary>Scrolls the track so the target row sits near the top, inside the content's bounds.</summary>
     public void GotoPos(float targetYPos, float yOffset)
     {
-        if (scrollRect?.Content is not { } content) return;
-        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        scrollRect.StopMovement();
-        var view = (scrollRect.Viewport ?? scrollRect.Node).Rect.Height;
-        var y = ShopPanel.ScrollOffset(content.Rect.Height, view, view, -targetYPos, yOffset);
-        content.AnchoredPosition = new Vector2(0, -y);
+        if (scrollRect != null) ShopPanel.ScrollTo(scrollRect, -targetYPos, yOffset);
     }
 
     public void OpenPurchasePopup()

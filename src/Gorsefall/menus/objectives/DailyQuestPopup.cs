@@ -8,7 +8,7 @@ using Savables;
 namespace UI.Meta;
 
 /// <summary>Today's quests, the daily XP bar with its milestone chests, and the time left until the quests renew.</summary>
-public class DailyQuestPopup : CustomPopup
+public class DailyQuestPopup : ObjectivePopup
 {
     public const float RefreshInterval = 5;
 
@@ -18,25 +18,11 @@ public class DailyQuestPopup : CustomPopup
     public Label? refreshesInTmp, totalXpTmp;
     public Image? xpSlider;
 
-    private List<ObjectiveItem> _items = new();
     private readonly List<DailyQuestChest> _chests = new();
     private float _lastUpdateTime = float.NegativeInfinity;
     private DailyQuestData? _data;
 
-    public IReadOnlyList<ObjectiveItem> Items => _items;
     public IReadOnlyList<DailyQuestChest> Chests => _chests;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UiBus.Subscribe<ObjectiveItem>(ObserverEvent.Objective.OnClaimed, OnClaimed);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        UiBus.Unsubscribe<ObjectiveItem>(ObserverEvent.Objective.OnClaimed, OnClaimed);
-    }
 
     public override void Open()
     {
@@ -80,12 +66,12 @@ public class DailyQuestPopup : CustomPopup
         if (xpSlider != null) xpSlider.FillAmount = _data.ChestProgressPercentage();
     }
 
-    public void OnClaimed(ObjectiveItem row)
+    public override void OnClaimed(ObjectiveItem row)
     {
         if (!_items.Contains(row)) return;
         if (FlowManager.Instance is { } flow && dailyXpRewardIconTransform != null && flow.IsPending(DailyQuestItem.FlowId))
             flow.AttractFlow(DailyQuestItem.FlowId, dailyXpRewardIconTransform.Position, null);
         UpdateState();
-        _items = ObjectiveRows.Update(_items, row);
+        UpdateItems(row);
     }
 }

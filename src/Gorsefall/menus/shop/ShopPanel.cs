@@ -60,11 +60,17 @@ public class ShopPanel : Panel
 
     public void GotoRT(Node targetRt, float yOffset)
     {
-        if (scrollRect?.Content is not { } content) return;
+        if (scrollRect != null) ScrollTo(scrollRect, targetRt.AnchoredPosition.Y, yOffset, rt?.Rect.Height);
+    }
+
+    /// <summary>Lays the content out at once and scrolls it so a point <paramref name="targetY"/> down the content sits near the top.</summary>
+    public static void ScrollTo(ScrollView scroll, float targetY, float yOffset, float? panelHeight = null)
+    {
+        if (scroll.Content is not { } content) return;
         LayoutRebuilder.ForceRebuildLayoutImmediate(content);
-        scrollRect.StopMovement();
-        var viewport = (scrollRect.Viewport ?? scrollRect.Node).Rect.Height;
-        var y = ScrollOffset(content.Rect.Height, rt?.Rect.Height ?? viewport, viewport, targetRt.AnchoredPosition.Y, yOffset);
+        scroll.StopMovement();
+        var viewport = (scroll.Viewport ?? scroll.Node).Rect.Height;
+        var y = ScrollOffset(content.Rect.Height, panelHeight ?? viewport, viewport, targetY, yOffset);
         // Canvas y runs down: scrolling the content up moves it to a negative y.
         content.AnchoredPosition = new System.Numerics.Vector2(0, -y);
     }

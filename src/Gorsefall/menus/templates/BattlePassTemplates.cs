@@ -124,14 +124,7 @@ public static class BattlePassTemplates
         Glow(body, "Glow", TopCentre, new Vector2(0, 110), new Vector2(600, 360), PassColor.WithAlpha(0.35f));
         Image(body, "Icon", TopCentre, new Vector2(0, 10), new Vector2(180, 180), Sprites.Glyph("⚜"), PassColor, TopCentre).PreserveAspect = true;
         UiLook.Text(body, "Text", "Unlock the pass rewards of every level, the ones already reached included.", TopCentre, new Vector2(0, 200), new Vector2(820, 100), Style.bodySize, Style.Text);
-        var grid = UiKit.Rect(body, "Rewards", TopCentre, new Vector2(0, 320), new Vector2(840, 440), TopCentre);
-        var g = grid.AddBehaviour<GridLayoutGroup>();
-        g.CellSize = WidgetTemplates.TileSize;
-        g.Spacing = new Vector2(20, 20);
-        g.ChildAlignment = TextAlignment.Center;
-        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 4;
-        popup.rewardItemParent = grid;
+        popup.rewardItemParent = RewardGrid(body, "Rewards", TopCentre, new Vector2(0, 320), new Vector2(840, 440));
         var buy = UiLook.Button(body, "Buy", "", BottomCentre, new Vector2(0, -10), new Vector2(420, 130), Style.Green, popup.OnClick);
         popup.priceTmp = buy.text;
         return popup.Node;

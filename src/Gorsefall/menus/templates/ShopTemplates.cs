@@ -330,14 +330,8 @@ public static class ShopTemplates
         popup.finalRewardsHolder = final;
         var finalRibbon = UiKit.Rect(final, "Ribbon", TopCentre, new Vector2(0, 340), new Vector2(800, 112), TopCentre);
         PopupLook.Ribbon(finalRibbon, "You got", trim.Shade(-0.35f), 640, 0);
-        var grid = UiKit.Rect(final, "Grid", Centre, new Vector2(0, -60), new Vector2(860, 700 / 1.2f), Centre);
+        var grid = RewardGrid(final, "Grid", Centre, new Vector2(0, -60), new Vector2(860, 700 / 1.2f), 4, 28);
         grid.LocalScale = new Vector2(1.2f, 1.2f);
-        var g = grid.AddBehaviour<GridLayoutGroup>();
-        g.CellSize = WidgetTemplates.TileSize;
-        g.Spacing = new Vector2(20, 28);
-        g.ChildAlignment = TextAlignment.Center;
-        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 4;
         var tiles = new RewardItem[SummaryTiles];
         for (var i = 0; i < SummaryTiles; i++)
         {

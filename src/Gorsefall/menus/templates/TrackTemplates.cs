@@ -89,13 +89,7 @@ public static class TrackTemplates
 
         var due = UiKit.Panel(body, "Due", TopCentre, new Vector2(0, 460), new Vector2(864, 420), Style.Inset, TopCentre);
         UiLook.Text(due.Node, "Caption", "Rewards", TopCentre, new Vector2(0, 14), new Vector2(600, 44), Style.bodySize, Style.TextDim, TextAlignment.Center, true);
-        var grid = UiKit.Rect(due.Node, "Grid", TopCentre, new Vector2(0, 80), new Vector2(820, 320), TopCentre);
-        var g = grid.AddBehaviour<GridLayoutGroup>();
-        g.CellSize = WidgetTemplates.TileSize;
-        g.Spacing = new Vector2(20, 20);
-        g.ChildAlignment = TextAlignment.Center;
-        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 4;
+        var grid = RewardGrid(due.Node, "Grid", TopCentre, new Vector2(0, 80), new Vector2(820, 320));
         grid.LocalScale = new Vector2(0.9f, 0.9f);
         popup.rewardParent = grid;
         popup.claimableInTmp = UiLook.Text(due.Node, "ClaimableIn", "", Centre, new Vector2(0, 20), new Vector2(800, 60), Style.headingSize, Style.Text, TextAlignment.Center, true);
