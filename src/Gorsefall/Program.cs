@@ -2,6 +2,7 @@ using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Scenes;
+using CustomUtility;
 
 namespace Gorsefall;
 
@@ -9,7 +10,10 @@ public static class Program
 {
     public const string StartScene = LoadingSceneBuilder.SceneName;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Start(args, CreateBackend);
+
+    /// <summary>The game's start with the platform it runs on chosen by <paramref name="backendFor"/> (a test drives a headless one).</summary>
+    internal static int Start(IReadOnlyList<string> args, Func<GameOptions, IBackend> backendFor)
     {
         GameOptions options;
         try
@@ -28,6 +32,18 @@ public static class Program
             return 0;
         }
 
+        if (!DataFolder.TryUse(options.DataDir, out var problem))
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        using var instance = InstanceLock.TryAcquire(DataFolder.Path, out problem);
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
             Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
@@ -42,9 +58,17 @@ public static class Program
             return 2;
         }
 
-        using var host = new GameHost(options, CreateBackend(options));
+        using var host = new GameHost(options, backendFor(options));
+        using var signals = host.QuitOnSignals();
         try
         {
+            // Broken content stops the game here, its problems shown in the window, never an unusable screen.
+            StartupCheck.Run(Console.Error);
+            if (StartupCheck.ContentProblems.Count > 0)
+            {
+                if (!options.Headless) host.Run(StartupErrorSceneBuilder.SceneName);
+                return StartupCheck.ContentErrorExitCode;
+            }
             return host.Run(scene);
         }
         catch (Exception e)
@@ -61,8 +85,10 @@ public static class Program
     public static void RegisterScenes()
     {
         LoadingSceneBuilder.Register();
+        StartupErrorSceneBuilder.Register();
         GameSceneBuilder.Register();
         ShowcaseSceneBuilder.Register();
+        SaveDrill.Register();
         MetaSceneBuilder.Register();
         StoreSceneBuilder.Register();
     }

@@ -5,8 +5,13 @@ namespace Gorsefall.Tests
 {
     internal static class TestLogging
     {
-        // Tests read warnings and info lines the game logs; a player's build keeps errors only from start-up on.
         [System.Runtime.CompilerServices.ModuleInitializer]
-        internal static void KeepEveryLevel() => CustomUtility.ApplicationManager.DevelopmentBuild = true;
+        internal static void Initialize()
+        {
+            // First, so nothing in this process or the games it starts can reach the player's folder.
+            Gorsefall.Engine.Hosting.PlayerDataGuard.Install();
+            // Tests read warnings and info lines the game logs; a player's build keeps errors only from start-up on.
+            CustomUtility.ApplicationManager.DevelopmentBuild = true;
+        }
     }
 }

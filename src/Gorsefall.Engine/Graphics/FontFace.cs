@@ -10,11 +10,12 @@ namespace Gorsefall.Engine.Graphics;
 public sealed class FontFace
 {
     const int MetricSize = 64;
-    static readonly int[] AtlasSizes = [160];
+    /// <summary>Atlases one face keeps at once; the UI draws in three or four sizes, scale tweens pass through a few more.</summary>
+    public const int AtlasCapacity = 8;
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
-    readonly Dictionary<int, FontAtlas> _atlases = new();
+    readonly AtlasCache<FontAtlas> _atlases;
     int _atlasGeneration = -1;
     readonly int[] _codepoints;
 
@@ -31,14 +32,23 @@ public sealed class FontFace
         Name = name;
         _ttf = ttf;
         _codepoints = codepoints;
+        _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
+            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints),
+            atlas => atlas.Unload());
     }
+
+    /// <summary>Where the face was read from; null for the built-in face.</summary>
+    public string? SourcePath { get; private init; }
+
+    /// <summary>Atlases built so far (rebuilds after an eviction count again).</summary>
+    public int AtlasBuilds => _atlases.Builds;
 
     public static FontFace? TryLoad(string path, int[] codepoints)
     {
         if (!File.Exists(path)) return null;
         try
         {
-            var face = new FontFace(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), codepoints);
+            var face = new FontFace(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), codepoints) { SourcePath = Path.GetFullPath(path) };
             face.LoadMetrics();
             return face.Glyph('H') is { Height: > 0 } ? face : null;
         }
@@ -114,30 +124,20 @@ public sealed class FontFace
         : _glyphs.TryGetValue('?', out var q) ? q
         : new GlyphMetrics(0.5f, 0, 0, 0, 0);
 
-    /// <summary>The atlas nearest above the wanted pixel size; null while no window can hold textures.</summary>
+    /// <summary>The atlas of the size step at or above the wanted pixel size; null while no window can hold textures.</summary>
     internal FontAtlas? AtlasFor(float pixelSize)
     {
         if (!Renderer.IsReady) return null;
         if (_atlasGeneration != Renderer.ContextGeneration)
         {
-            _atlases.Clear(); // made in a context that is gone
+            _atlases.Forget(); // made in a context that is gone
             _atlasGeneration = Renderer.ContextGeneration;
         }
-        // Exact pixel sizes keep small text crisp; big sizes share steps of 8. A long run of animated
-        // sizes cannot pile up atlases: past the cap they are dropped and rebuilt on demand.
-        int size = pixelSize <= 48 ? Math.Max(8, (int)MathF.Ceiling(pixelSize)) : Math.Min(AtlasSizes[^1], 8 * (int)MathF.Ceiling(pixelSize / 8));
-        if (_atlases.Count >= 32 && !_atlases.ContainsKey(size)) ReleaseAtlases();
-        if (_ttf == null) size = 0; // one built-in atlas, whatever the size
-        if (!_atlases.TryGetValue(size, out var atlas))
-            _atlases[size] = atlas = _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints);
-        return atlas;
+        int size = _ttf == null ? 0 : AtlasCache<FontAtlas>.StepFor(pixelSize); // one built-in atlas, whatever the size
+        return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
-    internal void ReleaseAtlases()
-    {
-        foreach (var a in _atlases.Values) a.Unload();
-        _atlases.Clear();
-    }
+    internal void ReleaseAtlases() => _atlases.Clear();
 }
 
 /// <summary>Glyph images of one face at one pixel size, packed into a texture.</summary>
@@ -181,6 +181,7 @@ internal sealed class FontAtlas
 
     public void Unload()
     {
-        if (_ownsTexture && Renderer.IsReady) Raylib.UnloadTexture(Texture);
+        // Asked of the window itself: after it closed, its textures are gone with the context.
+        if (_ownsTexture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(Texture);
     }
 }

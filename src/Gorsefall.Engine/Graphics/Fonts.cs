@@ -1,15 +1,29 @@
+using Gorsefall.Engine.Storage;
+
 namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
-/// The UI font, found at run time: DejaVu Sans where installed, else the engine's built-in font.
+/// The UI font: DejaVu Sans as shipped in the content's "Fonts" folder, else as installed on the system,
+/// else the engine's built-in font (ASCII only, so only a broken install ends there).
 /// </summary>
 public static class Fonts
 {
-    static readonly string[] SearchFolders =
+    /// <summary>The folder of the content that holds the shipped typefaces.</summary>
+    public const string ContentFolder = "Fonts";
+
+    public const string RegularFile = "DejaVuSans.ttf";
+
+    static readonly string[] DefaultSystemFolders =
     [
         "/usr/share/fonts/truetype/dejavu", "/usr/share/fonts/dejavu", "/usr/share/fonts/TTF",
         "/usr/local/share/fonts", "/Library/Fonts", "C:/Windows/Fonts",
     ];
+
+    /// <summary>System folders tried after the shipped fonts; empty keeps the game to what it ships.</summary>
+    public static IReadOnlyList<string> SystemFolders { get; set; } = DefaultSystemFolders;
+
+    /// <summary>Every folder tried for the UI font, first match wins.</summary>
+    public static IEnumerable<string> SearchFolders => [Path.Combine(Resources.Root, ContentFolder), .. SystemFolders];
 
     /// <summary>Symbols the game draws as text icons, beyond Latin.</summary>
     public const string Symbols = "★☆♥♡♦♣♠⚔✦✧✪✯⚡☠⚙⚠♛♚⚑⛨✚✖✕×÷±√∞✓✔✗✘●○■□◆◇▲△▼▽▶◀►◄↑↓←→↻⟳⇧⇩…•–—‘’“”«»€£¥¢§¶°·¹²³½¼¾♪♫☀☁☂❄❤❥✿❀❁☼⌂⊕⊗∑∆Ωπµ‰◈⚒⚜⚓✶✷➤⚐" +
@@ -53,11 +67,20 @@ public static class Fonts
         return [.. set];
     }
 
+    /// <summary>Drops the loaded family (and its atlases) so the next use searches the folders again.</summary>
+    public static void Reload()
+    {
+        if (_default is { } family)
+            foreach (var face in new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic }.Distinct())
+                face.ReleaseAtlases();
+        _default = null;
+    }
+
     static FontFamily Load()
     {
         foreach (var folder in SearchFolders)
         {
-            var regular = FontFace.TryLoad(Path.Combine(folder, "DejaVuSans.ttf"), Codepoints);
+            var regular = FontFace.TryLoad(Path.Combine(folder, RegularFile), Codepoints);
             if (regular == null) continue;
             return new FontFamily(regular,
                 FontFace.TryLoad(Path.Combine(folder, "DejaVuSans-Bold.ttf"), Codepoints),

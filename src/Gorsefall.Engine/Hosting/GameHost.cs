@@ -22,7 +22,7 @@ public sealed class GameHost : IDisposable
     private static FrameSystem[]? _systemsSnapshot;
 
     private readonly SynchronizationContext? _previousContext;
-    private bool _quitRequested;
+    private volatile bool _quitRequested;
     private bool _disposed;
     private bool _focused = true;
     private int _targetFrameRate;

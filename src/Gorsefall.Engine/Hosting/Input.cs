@@ -25,6 +25,16 @@ public static class Input
     /// <summary>The back key (Escape) went down this frame.</summary>
     public static bool BackPressed { get; private set; }
 
+    private static bool _backTaken;
+
+    /// <summary>True once per press of the back key: the first handler to act on it takes it, so one press goes back one step.</summary>
+    public static bool TakeBack()
+    {
+        if (!BackPressed || _backTaken) return false;
+        _backTaken = true;
+        return true;
+    }
+
     /// <summary>Takes this frame's back press away from everything that reads it later (a full-screen layer owns it).</summary>
     public static void ConsumeBack() => BackPressed = false;
 
@@ -37,13 +47,14 @@ public static class Input
         PointerHeld = state.PointerDown;
         WheelDelta = state.Wheel;
         BackPressed = state.BackPressed;
+        _backTaken = false;
     }
 
     internal static void Reset()
     {
         PointerPosition = default;
         PointerDelta = default;
-        PointerHeld = PointerPressed = PointerReleased = BackPressed = false;
+        PointerHeld = PointerPressed = PointerReleased = BackPressed = _backTaken = false;
         WheelDelta = 0;
     }
 }

@@ -16,6 +16,9 @@ public sealed class RaylibBackend : IBackend
 
     private bool _open;
     private bool _firstFrame = true;
+    private X11ClickWatcher? _clicks;
+    private bool _reportedDown;
+    private bool _releasePending;
     private float? _fixedStep;
 
     public bool CanDraw => _open;
@@ -46,6 +49,7 @@ public sealed class RaylibBackend : IBackend
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
+        _clicks = X11ClickWatcher.TryOpen();
         if (options.SteppedClock)
         {
             _fixedStep = options.FixedDeltaTime;
@@ -79,7 +83,37 @@ public sealed class RaylibBackend : IBackend
             position = Raylib.GetTouchPosition(0);
             down = true;
         }
+        else
+        {
+            down = WithShortClicks(down, position);
+        }
+        _reportedDown = down;
         return new InputState(position, down, Raylib.GetMouseWheelMove(), Raylib.IsKeyPressed(KeyboardKey.Escape));
+    }
+
+    /// <summary>
+    /// The button state the game sees, with clicks the poll missed put back: a press and release that both
+    /// fell between two polls is held for this frame and released on the next; a release and new press
+    /// between two polls shows as one frame up.
+    /// </summary>
+    private bool WithShortClicks(bool down, Vector2 position)
+    {
+        var (presses, releases) = _clicks?.Drain() ?? (0, 0);
+        if (_releasePending)
+        {
+            _releasePending = false;
+            return false;
+        }
+        var size = ScreenSize;
+        bool over = Raylib.IsWindowFocused() && position.X >= 0 && position.Y >= 0 && position.X < size.X && position.Y < size.Y;
+        if (!over) return down;
+        if (!down && !_reportedDown && presses > 0 && releases > 0)
+        {
+            _releasePending = true;
+            return true;
+        }
+        if (down && _reportedDown && releases > 0 && presses > 0) return false;
+        return down;
     }
 
     public void BeginDraw()
@@ -110,6 +144,8 @@ public sealed class RaylibBackend : IBackend
     {
         if (!_open) return;
         _open = false;
+        _clicks?.Dispose();
+        _clicks = null;
         Raylib.CloseWindow();
     }
 }

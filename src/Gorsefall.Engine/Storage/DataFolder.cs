@@ -16,11 +16,18 @@ public static class DataFolder
     {
         get
         {
-            var path = _resolved ??= System.IO.Path.GetFullPath(_override ?? DefaultPath());
-            Directory.CreateDirectory(path);
-            return path;
+            if (_resolved is null)
+            {
+                _resolved = System.IO.Path.GetFullPath(_override ?? DefaultPath());
+                Resolved?.Invoke(_resolved);
+            }
+            Directory.CreateDirectory(_resolved);
+            return _resolved;
         }
     }
+
+    /// <summary>Raised with the absolute path each time the folder is worked out anew, before it is used.</summary>
+    public static event Action<string>? Resolved;
 
     /// <summary>Raised after the folder moved, so stores and the log file reopen in the new place.</summary>
     public static event Action? Changed;
@@ -31,6 +38,28 @@ public static class DataFolder
         _override = string.IsNullOrWhiteSpace(path) ? null : path;
         _resolved = null;
         Changed?.Invoke();
+    }
+
+    /// <summary>
+    /// Points the data folder at <paramref name="path"/> (null: the default) and makes sure it exists;
+    /// false with a one-line <paramref name="problem"/> when it cannot be created.
+    /// </summary>
+    public static bool TryUse(string? path, out string? problem)
+    {
+        Override(path);
+        string full = _override ?? DefaultPath();
+        try
+        {
+            full = System.IO.Path.GetFullPath(full);
+            _ = Path;
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"The data folder '{full}' cannot be used: {e.Message}";
+            return false;
+        }
     }
 
     /// <summary>The per-user default: $XDG_DATA_HOME (or ~/.local/share) on Linux, the local app data folder elsewhere.</summary>

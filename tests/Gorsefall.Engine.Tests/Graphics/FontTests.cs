@@ -1,4 +1,5 @@
 using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Storage;
 
 namespace Gorsefall.Engine.Tests.Graphics;
 
@@ -29,5 +30,32 @@ public class FontTests
         var face = FontFace.Builtin();
         Assert.True(face.Glyph('A').Advance > 0);
         Assert.False(face.HasGlyph('★'));
+    }
+
+    [Fact]
+    public void With_no_system_font_folders_the_shipped_faces_are_used()
+    {
+        var system = Fonts.SystemFolders;
+        try
+        {
+            Fonts.SystemFolders = [];
+            Fonts.Reload();
+            var family = Fonts.Default;
+            var shipped = Path.Combine(Resources.Root, Fonts.ContentFolder);
+            foreach (var face in new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic })
+            {
+                Assert.False(face.IsBuiltin);
+                Assert.StartsWith(shipped, face.SourcePath);
+            }
+            Assert.Equal(4, new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic }.Distinct().Count());
+            // The glyphs the built-in font draws as solid blocks.
+            foreach (var c in "i1!'")
+                Assert.True(family.Regular.Glyph(c).Width > 0 && family.Regular.HasGlyph(c), $"no glyph for {c}");
+        }
+        finally
+        {
+            Fonts.SystemFolders = system;
+            Fonts.Reload();
+        }
     }
 }

@@ -1,4 +1,5 @@
 using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Services.Ads;
 
 namespace Gorsefall.Engine.Tests.Hosting;
 
@@ -9,6 +10,18 @@ public sealed class GameOptionsTests
     {
         var o = GameOptions.Parse(["--headless", "--frames", "120", "--screenshot", "out/a.png", "--data-dir", "/tmp/g", "--seed", "-7", "--scene", "Showcase"]);
         Assert.Equal(new GameOptions { Headless = true, Frames = 120, Screenshot = "out/a.png", DataDir = "/tmp/g", Seed = -7, Scene = "Showcase" }, o);
+    }
+
+    [Theory]
+    [InlineData("watched", ScriptedAdOutcome.Watched)]
+    [InlineData("cancelled", ScriptedAdOutcome.Cancelled)]
+    [InlineData("fails-to-display", ScriptedAdOutcome.FailsToDisplay)]
+    [InlineData("not-available", ScriptedAdOutcome.NotAvailable)]
+    [InlineData("never-loads", ScriptedAdOutcome.NeverLoads)]
+    public void The_ads_option_names_the_scripted_outcome(string name, ScriptedAdOutcome outcome)
+    {
+        Assert.Equal(outcome, GameOptions.Parse(["--headless", "--ads", name]).AdOutcome);
+        Assert.Null(GameOptions.Parse(["--headless"]).AdOutcome);
     }
 
     [Fact]
@@ -27,6 +40,8 @@ public sealed class GameOptionsTests
     [InlineData("--seed", "1.5")]
     [InlineData("--data-dir", "--headless")]
     [InlineData("--fullscreen")]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--ads")]
     public void A_bad_command_line_is_refused_naming_the_option(params string[] args)
     {
         var e = Assert.Throws<FormatException>(() => GameOptions.Parse(args));

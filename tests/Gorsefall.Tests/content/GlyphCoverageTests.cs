@@ -26,20 +26,25 @@ public sealed class GlyphCoverageTests
             foreach (var rune in glyph.EnumerateRunes()) yield return ("menu icon", rune);
     }
 
-    [Fact]
-    public void Every_symbol_in_content_and_figures_is_drawn_from_the_font()
+    [Theory]
+    [InlineData("DejaVuSans.ttf")]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    public void Every_symbol_in_content_and_figures_is_drawn_from_the_shipped_font(string file)
     {
-        var face = Fonts.Default.Regular;
-        if (face.IsBuiltin)
-        {
-            // The built-in font covers ASCII only; CI installs DejaVu Sans, so there it must be found.
-            Assert.Null(Environment.GetEnvironmentVariable("CI"));
-            return;
-        }
+        var path = Path.Combine(AppContext.BaseDirectory, "content", Fonts.ContentFolder, file);
+        var face = FontFace.TryLoad(path, Fonts.Codepoints);
+        Assert.True(face is { IsBuiltin: false }, $"the game does not ship {path}");
         var missing = ContentGlyphs().Concat(FigureGlyphs())
-            .Where(g => Fonts.Resolve(face, g.Glyph.Value) == '?')
+            .Where(g => Fonts.Resolve(face!, g.Glyph.Value) == '?')
             .Select(g => $"{g.Glyph} (U+{g.Glyph.Value:X4}) in {g.Where}")
             .Distinct().ToList();
         Assert.True(missing.Count == 0, "Glyphs the font lacks:\n" + string.Join("\n", missing));
+    }
+
+    [Fact]
+    public void The_shipped_fonts_carry_their_licence()
+    {
+        var licence = Path.Combine(AppContext.BaseDirectory, "content", Fonts.ContentFolder, "LICENSE-DejaVu.txt");
+        Assert.Contains("Bitstream Vera", File.ReadAllText(licence));
     }
 }

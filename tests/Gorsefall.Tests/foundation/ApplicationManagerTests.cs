@@ -191,6 +191,44 @@ public sealed class ApplicationManagerTests : IDisposable
         Assert.Equal("loader", _calls[^1]);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_activation_counts_as_an_update_when_an_older_version_left_a_save(bool saved)
+    {
+        if (saved) File.WriteAllText(Savable.MainPath, "{}");
+        var config = AppMetricaActivator.Configuration();
+        Assert.Equal(saved, config.FirstActivationAsUpdate);
+        Assert.Equal(!saved, AppMetricaActivator.IsFirstLaunch());
+        Assert.Equal((true, false, 300), (config.Logs, config.LocationTracking, config.SessionTimeoutSeconds));
+    }
+
+    [Fact]
+    public void The_local_services_write_one_file_each_and_no_key_or_identifier()
+    {
+        AppMetricaActivator.Activate();
+        var ads = new FakeAdNetwork(_calls);
+        var app = new Node("App").AddBehaviour<ApplicationManager>();
+        app.Ads = ads;
+        app.StartLoader = () => Task.CompletedTask;
+        _host.Step(2);
+        ads.Answer(true);
+        Assert.True(_host.RunUntil(() => app.ChainFinished, 600));
+        Log.CloseFile();
+
+        Assert.Equal(["attribution.jsonl", "game-analytics.jsonl", "product-analytics.jsonl", "social.jsonl"],
+            Directory.GetFiles(_host.DataPath, "*.jsonl").Select(Path.GetFileName).Order());
+        var identity = ads.UserId!;
+        Assert.False(string.IsNullOrEmpty(identity));
+        foreach (var file in Directory.GetFiles(_host.DataPath))
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain(PlatformSettings.AttributionDevKey, text);
+            Assert.DoesNotContain(PlatformSettings.ProductAnalyticsApiKey, text);
+            if (Path.GetFileName(file) != Preferences.FileName) Assert.DoesNotContain(identity, text);
+        }
+    }
+
     [Fact]
     public void An_exception_in_the_chain_still_reaches_the_loader()
     {

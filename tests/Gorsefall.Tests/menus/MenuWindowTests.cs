@@ -87,7 +87,10 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
         PopupManager.Instance.GetPopup<HeroPopup>()!.OpenBuyPopup();
         Frames(30);
         var buy = PopupManager.Instance.GetPopup<HeroBuyPopup>()!;
-        Shot("menu-hero-buy", buy.visualParent, buy.gemButton!.Node);
+        buy.OnClickDeal();
+        Frames(10);
+        Shot("menu-hero-buy", buy.visualParent, buy.gemButton!.Node, buy.dealTickGo, buy.buttonPrice!.Node);
+        buy.OnClickDeal();
         buy.OnClickGem();
         Frames(90);
         var unlock = PopupManager.Instance.GetPopup<HeroUnlockPopup>();

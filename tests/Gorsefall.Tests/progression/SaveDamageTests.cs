@@ -279,6 +279,44 @@ public sealed class SaveDamageTests : IDisposable
         Assert.InRange(stage.bestProgressIndex, 0, int.MaxValue);
     }
 
+    public sealed class TouchyRecord : Savable
+    {
+        public int value;
+
+        protected override void OnEveryLoad()
+        {
+            base.OnEveryLoad();
+            if (value < 0) throw new InvalidOperationException("no negative values");
+        }
+    }
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(-2, 0)]
+    public void A_record_whose_hooks_refuse_its_saved_values_is_taken_from_the_backup_or_starts_new(int inBackup, int loaded)
+    {
+        const string key = "v2_Gorsefall.Tests.Progression.SaveDamageTests+TouchyRecord";
+        Savable.RegisterRecordType(typeof(TouchyRecord));
+        void Store(string path, int value)
+        {
+            var store = new SaveFileStore(path);
+            store.Save(key, new TouchyRecord { value = value });
+            store.Save("filler", new string('x', 80));
+            store.StoreCachedFile();
+        }
+        Store(Savable.BakPath, inBackup);
+        Store(Savable.MainPath, -1);
+        Savable.ReadSaveFileIntoCache();
+
+        var record = SaveLoadManager.LoadSavable<TouchyRecord>(false);
+        Savable.DropCache();
+
+        Assert.Equal(loaded, record.value);
+        Assert.Same(record, SaveLoadManager.Savables[SaveLoadManager.GetPrefix<TouchyRecord>()]);
+        Assert.Contains(_w.Errors, e => e.Contains("stop its load hooks", StringComparison.Ordinal));
+        SaveLoadManager.Savables.Remove(key);
+    }
+
     [Fact]
     public void A_saved_null_where_the_record_keeps_a_collection_is_refused_and_the_default_kept()
     {

@@ -184,7 +184,11 @@ public sealed class StoreTests : IDisposable
         Open(ScriptedOutcome.Bought);
         Buy(productId, "hero_iap");
         if (hero != null) Assert.True(_w.Get<HeroData>().IsHeroBought(hero));
-        Assert.Equal(gems, Gems);
+        // A boost's grant also pays the levels it skips (0 to 8).
+        var skipped = hero != null && productId.EndsWith("_boost", StringComparison.Ordinal)
+            ? Enumerable.Range(0, 9).SelectMany(l => _w.Get<HeroData>().GetLevelRewards(hero, l)).Where(r => r.balanceType == BalanceType.Gem).Sum(r => r.amount)
+            : 0;
+        Assert.Equal(gems + skipped, Gems);
     }
 
     [Fact]

@@ -46,6 +46,9 @@ internal sealed class StagePlayer
     {
         var parts = GameSceneBuilder.Last;
         if (frame < _nextAction || parts == null || Done) return (null, null);
+        // An ad in the window (a draft's ad card, an interstitial) is closed once its countdown has run.
+        if ((CustomUtility.PlatformServices.Ads as Engine.Services.Ads.LocalAdNetwork)?.Player is { } ad)
+            return ad.Remaining <= 0 ? (ad.CloseButton?.Node, null) : (null, null);
         var popups = PopupManager.Instance?.OpenPopups;
         var top = popups is { Count: > 0 } ? popups[^1] : null;
         if (!ReferenceEquals(top, _lastPopup))

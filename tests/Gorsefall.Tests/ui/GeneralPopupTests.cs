@@ -133,10 +133,15 @@ public sealed class GeneralPopupTests : IDisposable
         consent.OnAnswer(false);
         _f.Seconds(0.3f);
         Assert.Equal(0, Preferences.GetInt(LocalConsentDialog.ConsentKey, 1));
+        Assert.False(new CustomUtility.LocalConsentFlow().GdprConsent);
         first.Close();
         _f.Seconds(0.3f);
         var second = _f.Popups.OpenPopup<SettingsPopup>(GeneralPopupTemplates.Settings);
         Assert.True(second.privacyPolicyGo!.ActiveSelf);
+        second.OnConsentSettings();
+        _f.Popups.GetPopup<ConsentDialogPopup>()!.OnAnswer(true);
+        // The answer is the consent the start-up chain hands to the ad and attribution services.
+        Assert.True(new CustomUtility.LocalConsentFlow().GdprConsent);
     }
 
     [Fact]

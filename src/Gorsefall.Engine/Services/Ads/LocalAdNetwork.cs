@@ -75,7 +75,7 @@ public sealed class LocalAdNetwork : IAdNetwork
     public void LoadAd(string unit)
     {
         LoadRequests[unit] = LoadRequests.GetValueOrDefault(unit) + 1;
-        if (VerboseLogging) Log.Debug("[" + NetworkName + "] load " + unit);
+        if (VerboseLogging) Log.Debug("[" + NetworkName + "] load " + KindOf(unit));
         if (_ready.Contains(unit) || !_loading.Add(unit)) return;
         var kind = KindOf(unit);
         var events = EventsOf(kind);

@@ -49,6 +49,9 @@ public partial class RemoteConfigManager : Behaviour
         _configs.Add(typeof(T).Name, new T());
     }
 
+    /// <summary>The registered class keys in registration order.</summary>
+    public static IEnumerable<string> Keys => _configs.Keys;
+
     /// <summary>The object registered under T's short name, or null.</summary>
     public static T? GetConfig<T>() where T : RemoteConfig =>
         _configs.TryGetValue(typeof(T).Name, out var config) ? config as T : null;
@@ -105,11 +108,14 @@ public partial class RemoteConfigManager : Behaviour
         }
     }
 
+    // A document whose values the rules cannot use (a nulled list, an emptied table, a zero divisor) is
+    // refused whole, naming the document and the member: the previous object and cache stay.
     private static bool Accepts(string id, RemoteConfig config)
     {
-        var problem = config.Validate();
-        if (problem == null) return true;
-        Log.Error("Config " + id + " refused: " + problem);
+        var faults = RemoteConfigCheck.Faults(config);
+        if (config.Validate() is { } problem) faults.Add(problem);
+        if (faults.Count == 0) return true;
+        Log.Error("Config " + id + " refused: " + string.Join("; ", faults));
         return false;
     }
 

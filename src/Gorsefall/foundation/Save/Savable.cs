@@ -18,6 +18,8 @@ public abstract class Savable
     private static SaveFileStore? _store;
     private static SaveFileStore? _backup;
     private static string? _mainDamage;
+    // Why the start-up read found no main file to read at all (missing, too short, unreadable).
+    private static string? _mainUnread;
     private static readonly HashSet<Type> RegisteredTypes = new();
 
     private string? _prefix;
@@ -34,6 +36,13 @@ public abstract class Savable
             if (type.IsSubclassOf(typeof(Savable)) && !type.IsAbstract && !type.ContainsGenericParameters)
                 RegisterRecordType(type);
         }
+        // Another data folder is another save: what was found of the last one's files does not carry over.
+        DataFolder.Changed += () =>
+        {
+            _mainDamage = null;
+            _mainUnread = null;
+            _backup = null;
+        };
     }
 
     /// <summary>True after <see cref="SetDirty"/> until the next <see cref="Save"/>.</summary>
@@ -122,14 +131,15 @@ public abstract class Savable
                     value = ReadEntry<T>(Store, prefix);
                     found = true;
                 }
-                catch (SaveFileException e) when (TryBackup(prefix, "the main save file holds it unreadably: " + e.Message, out T? fromBackup))
+                catch (SaveFileException e)
                 {
+                    if (!TryBackup(prefix, "the main save file holds it unreadably: " + e.Message, out T? fromBackup)) throw;
                     value = fromBackup!;
                     found = true;
                 }
             }
             else if (_backup != null && _backup.KeyExists(prefix)
-                     && TryBackup(prefix, "the main save file " + (_mainDamage ?? "lost it"), out T? fromBackup))
+                     && TryBackup(prefix, "the main save file " + (_mainUnread ?? "lacks it"), out T? fromBackup))
             {
                 value = fromBackup!;
                 found = true;
@@ -138,9 +148,19 @@ public abstract class Savable
         return Bind(value, prefix, found);
     }
 
+    /// <summary>The record as the backup read at start holds it, or null when it holds none readably: for a
+    /// record whose main-file values its load hooks cannot take.</summary>
+    public static T? LoadFromBackup<T>(string prefix, string reason) where T : Savable, new() =>
+        TryBackup(prefix, reason, out T? value) ? Bind(value!, prefix, true) : null;
+
+    /// <summary>Whether the record was read from a save file (main or backup) rather than made new.</summary>
+    [JsonIgnore]
+    public bool IsFromSave { get; private set; }
+
     private static T Bind<T>(T record, string prefix, bool found) where T : Savable
     {
         record._prefix = prefix;
+        record.IsFromSave = found;
         record._saveAction = () => Write(record, GetSaveFileSettings(false));
         record._saveToCacheAction = () => Write(record, GetSaveFileSettings(true));
         record._loadAction = () =>
@@ -254,6 +274,7 @@ public abstract class Savable
     public static void ReadSaveFileIntoCache()
     {
         _mainDamage = null;
+        _mainUnread = null;
         _backup = null;
         if (File.Exists(BakPath))
         {
@@ -267,7 +288,7 @@ public abstract class Savable
         if (!File.Exists(MainPath))
         {
             Store.ClearCache();
-            if (_backup != null) MarkMainDamaged("is missing");
+            if (_backup != null) MarkMainDamaged(_mainUnread = "is missing");
             return;
         }
         if (ReadMain(out var error)) return;
@@ -277,7 +298,7 @@ public abstract class Savable
         if (aside != null)
             Log.Error("Damaged main save kept as " + System.IO.Path.GetFileName(aside));
         Store.ClearCache();
-        MarkMainDamaged("could not be read");
+        MarkMainDamaged(_mainUnread = "could not be read");
     }
 
     /// <summary>

@@ -35,6 +35,8 @@ public static class AppServices
         var node = new Node(NodeName);
         SceneManager.DontDestroyOnLoad(node);
         Add<ObserverService>(node);
+        // Set before the registry is enabled, so the registry hears the documents arrive.
+        RemoteConfigManager.Source ??= new FolderRemoteConfigSource();
         node.AddBehaviour<RemoteConfigManager>();
         Add<SaveLoadManager>(node);
         Add<ServerTime>(node);
@@ -51,6 +53,7 @@ public static class AppServices
     private static void ResetStatics()
     {
         Resetting?.Invoke();
+        StartupCheck.Reset();
         // The records install the card catalogue behind the hero records; a later host reinstalls it.
         Gameplay.Heroes.UnitSettingCatalog.Resolver = name => new Gameplay.Heroes.UnitSettingReference(name);
         Gameplay.ModelProgression.Current = null;

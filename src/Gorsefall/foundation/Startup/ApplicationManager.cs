@@ -128,10 +128,12 @@ public sealed class ApplicationManager : Singleton<ApplicationManager>
         _maxInitialized = true;
     }
 
-    /// <summary>Starts the game analytics service and the social service.</summary>
+    /// <summary>Starts the game analytics service and the social service. Once up, the game analytics service
+    /// delivers its remote configuration documents (here: the data folder's "remote-config" folder).</summary>
     public static void Initialize()
     {
         AnalyticsServices.GameAnalytics?.Initialize();
+        (RemoteConfigManager.Source as FolderRemoteConfigSource)?.Deliver();
         if (AnalyticsServices.Social is not { } social) return;
         if (social.IsInitialized) social.ActivateApp();
         else social.Init(FBInitCallback);

@@ -41,6 +41,7 @@ public static class StartupWiring
         loader.pvpLoadingPanel = loadingCanvas;
         loader.transitionImage = fade;
         node.AddBehaviour<ApplicationManager>().dontDestroyOnLoad = true;
+        StartupNotice.Show(StartupCheck.DataFolderNotice);
         return loader;
     }
 }

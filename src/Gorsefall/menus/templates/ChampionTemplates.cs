@@ -214,6 +214,7 @@ public static class ChampionTemplates
         popup.amountTmp = UiLook.FillText(popup.amountSlider.Node.Parent!, "Amount", "", Style.bodySize, Style.Text);
         popup.amountTmp.Bold = true;
         var upgrade = PopupLook.Button(plate.Node, "UpgradeButton", "", TopRight, new Vector2(-20, 20), new Vector2(400, 170), Style.Green, popup.OnUpgradePressed);
+        upgrade.disabledSprite = DisabledButton;
         popup.upgradeButton = upgrade;
         popup.upgradeTitleTmp = UiLook.Text(upgrade.Node, "Caption2", "Upgrade", TopCentre, new Vector2(0, 14), new Vector2(380, 56), Style.headingSize, Style.Text, TextAlignment.Center, true);
         popup.upgradeTmp = UiLook.Text(upgrade.Node, "Step", "", TopRight, new Vector2(-18, 20), new Vector2(120, 44), Style.smallSize, Style.Text, TextAlignment.Right, true);

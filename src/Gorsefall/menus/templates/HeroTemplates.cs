@@ -182,17 +182,37 @@ public static class HeroTemplates
 
     public static Node HeroBuyPopup()
     {
-        var popup = UiLook.Popup<HeroBuyPopup>("HeroBuyPopup", "New Hero", new Vector2(900, 1060), out var body);
-        var stage = UiKit.Panel(body, "Stage", TopCentre, new Vector2(0, 30), new Vector2(800, 460), Style.Inset, TopCentre);
+        var popup = UiLook.Popup<HeroBuyPopup>("HeroBuyPopup", "New Hero", new Vector2(900, 1320), out var body);
+        var stage = UiKit.Panel(body, "Stage", TopCentre, new Vector2(0, 30), new Vector2(800, 420), Style.Inset, TopCentre);
         Glow(stage.Node, "Glow", BottomCentre, new Vector2(0, -80), new Vector2(520, 260), Style.Accent.WithAlpha(0.25f));
         popup.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 40);
-        popup.nameTmp = Title(body, "Name", "", TopCentre, new Vector2(0, 510), new Vector2(800, 80));
-        UiLook.Text(body, "Info", "Unlock this hero for good and take it into battle.", TopCentre, new Vector2(0, 596), new Vector2(780, 100), Style.bodySize, Style.TextDim);
-        var gem = UiLook.Button(body, "BuyGem", "", BottomCentre, new Vector2(0, -20), new Vector2(560, 140), Style.Blue, popup.OnClickGem);
+        popup.nameTmp = Title(body, "Name", "", TopCentre, new Vector2(0, 466), new Vector2(800, 80));
+
+        // The boost deal: a tick box, what it gives, and the store's price of the deal beside the hero's own.
+        var deal = UiKit.Panel(body, "Deal", TopCentre, new Vector2(0, 566), new Vector2(800, 190), Style.Panel with { Radius = 30 }, TopCentre);
+        deal.RaycastTarget = true;
+        var box = Image(deal.Node, "Box", LeftMiddle, new Vector2(28, 0), new Vector2(96, 96), Sprites.Panel(20, Style["insetTop"], Style["insetBottom"], Style.Accent, 4), null, LeftMiddle);
+        var tick = Image(box.Node, "Tick", Centre, Vector2.Zero, new Vector2(66, 66), Sprites.Glyph(CheckGlyph), Style["greenTop"], Centre);
+        tick.PreserveAspect = true;
+        popup.dealTickGo = tick.Node;
+        UiLook.Text(deal.Node, "DealTitle", "Boost Deal", TopLeft, new Vector2(150, 24), new Vector2(400, 56), Style.headingSize, Style.Accent, TextAlignment.Left, true);
+        UiLook.Text(deal.Node, "DealInfo", "Starts at level 10 with every level's rewards", TopLeft, new Vector2(150, 84), new Vector2(620, 80), Style.smallSize, Style.TextDim, TextAlignment.TopLeft);
+        UiLook.Text(deal.Node, "Worth", "worth", TopRight, new Vector2(-178, 34), new Vector2(110, 40), Style.smallSize, Style.TextDim, TextAlignment.Right);
+        popup.boostPrice = UiLook.Text(deal.Node, "BoostPrice", "", TopRight, new Vector2(-28, 28), new Vector2(150, 48), Style.bodySize, Style.Text, TextAlignment.Right, true);
+        var dealButton = deal.Node.AddBehaviour<CustomButton>();
+        dealButton.scaleGo = deal.Node;
+        dealButton.onClick.AddListener(popup.OnClickDeal);
+
+        UiLook.Text(body, "BaseCaption", "Hero alone:", TopCentre, new Vector2(-160, 772), new Vector2(300, 44), Style.smallSize, Style.TextDim, TextAlignment.Right);
+        popup.basePrice = UiLook.Text(body, "BasePrice", "", TopCentre, new Vector2(100, 772), new Vector2(200, 44), Style.smallSize, Style.Text, TextAlignment.Left, true);
+        var iap = UiLook.Button(body, "BuyStore", "", BottomCentre, new Vector2(0, -180), new Vector2(560, 132), Style.Green, popup.OnClickIap);
+        popup.buttonPrice = iap.text;
+        var gem = UiLook.Button(body, "BuyGem", "", BottomCentre, new Vector2(0, -20), new Vector2(560, 132), Style.Blue, popup.OnClickGem);
         var chip = UiKit.Rect(gem.Node.Find("Body")!, "Price", Centre, Vector2.Zero, new Vector2(380, 80), Centre);
         var (icon, tint) = BalanceIcon(BalanceType.Gem);
         Image(chip, "Icon", RightMiddle, Vector2.Zero, new Vector2(74, 74), icon, tint.Shade(0.3f), RightMiddle).PreserveAspect = true;
         popup.gemPrice = UiLook.Text(chip, "Text", "", LeftMiddle, Vector2.Zero, new Vector2(300, 80), Style.headingSize + 4, Style.Text, TextAlignment.Center, true);
+        gem.disabledSprite = DisabledButton;
         popup.gemButton = gem;
         return popup.Node;
     }

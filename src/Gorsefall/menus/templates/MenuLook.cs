@@ -60,6 +60,9 @@ public static class MenuLook
         return UiKit.Panel(holder, "Body", TopLeft, Vector2.Zero, size, style, TopLeft);
     }
 
+    /// <summary>The face of a button shown disabled: the same rounded body, greyed.</summary>
+    public static Sprite DisabledButton => Sprites.Panel(Style.buttonRadius, Color.FromHex("#8E8494"), Color.FromHex("#5C5264"), Color.FromHex("#3A3242"), 5);
+
     /// <summary>A small red notification dot.</summary>
     public static Image Dot(Node parent, string name, Vector2 anchor, Vector2 position, float size = 44)
     {

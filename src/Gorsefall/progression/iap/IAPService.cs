@@ -182,6 +182,18 @@ public class IAPService
 
     public static void OnProductPurchased(string productId) => OnProductPurchased(productId, null);
 
+    /// <summary>Marks the hero bought; a boost also pays the rewards of the levels it skips, here with the grant, so an
+    /// order that completes after a restart (with no buy screen left to pay them) still pays them.</summary>
+    private static void GrantHero(HeroReward hero)
+    {
+        if (SaveLoadManager.GetSavable<HeroData>() is not { } heroes) return;
+        var before = heroes.GetHeroLevel(hero.heroId);
+        heroes.OnHeroBought(hero.heroId, hero.boost);
+        var skipped = new List<Reward>();
+        for (var level = before; level < heroes.GetHeroLevel(hero.heroId); level++) skipped.AddRange(heroes.GetLevelRewards(hero.heroId, level));
+        foreach (var reward in Reward.CombineRewards(skipped)) reward.Gain(false, true);
+    }
+
     /// <summary>
     /// The grant. With a grant id it runs at most once per id: the id is kept in the player's record and written in
     /// the same save as the grant, so a restart between the grant and the store's confirmation never grants again.
@@ -213,7 +225,7 @@ public class IAPService
                     break;
             }
         }
-        foreach (var hero in product.heroRewards ?? []) SaveLoadManager.GetSavable<HeroData>()?.OnHeroBought(hero.heroId, hero.boost);
+        foreach (var hero in product.heroRewards ?? []) GrantHero(hero);
         if (SpeedPasses.GetDuration(productId) is { } duration) SaveLoadManager.GetSavable<GameData>()?.OnSpeedPurchased(duration);
         if (SaveLoadManager.GetSavable<OffersData>() is { } offers && offers.FindByIapId(productId) is { } offer) offers.OnOfferBought(offer.Id);
         if (grantId != null) user?.MarkOrderGranted(grantId);

@@ -54,6 +54,7 @@ public class GameData : Savable
     {
         _speedPurchaseEndTime = AddClamped(HasSpeedPurchased() ? _speedPurchaseEndTime : Clock.Now, duration);
         SetDirty();
+        SaveLoadManager.SavePoint();
     }
 
     // A very long pass bought twice must not run past the last representable date.

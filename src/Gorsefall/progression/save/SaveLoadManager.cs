@@ -82,8 +82,8 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     }
 
     /// <summary>Loads one record and runs its hooks. An entry that cannot be read (nor taken from the backup),
-    /// or whose hooks fail on its saved values, is logged and replaced by a new record of its type, so one
-    /// damaged record does not stop start-up or touch the others.</summary>
+    /// or whose hooks fail on its saved values (and on the backup's), is logged and replaced by a new record of
+    /// its type, so one damaged record does not stop start-up or touch the others.</summary>
     public static T LoadSavable<T>(bool forceNew) where T : Savable, new()
     {
         var key = GetPrefix<T>();
@@ -102,14 +102,30 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         {
             record.CallLoadAction();
         }
-        catch (Exception e) when (!forceNew)
+        catch (Exception e) when (record.IsFromSave)
         {
-            Log.Error($"Load failed {key}: its saved values stop its load hooks ({e.Message}); starting a new record");
-            record = Savable.Load<T>(key, true);
-            Savables[key] = record;
-            record.CallLoadAction();
+            // The older backup may hold values the hooks take; else the record starts new.
+            var reason = $"its saved values stop its load hooks ({e.Message})";
+            Log.Error($"Load failed {key}: {reason}");
+            record = Hooked(Savable.LoadFromBackup<T>(key, reason), key) ?? Hooked(Savable.Load<T>(key, true), key)!;
         }
         return record;
+    }
+
+    private static T? Hooked<T>(T? record, string key) where T : Savable
+    {
+        if (record == null) return null;
+        Savables[key] = record;
+        try
+        {
+            record.CallLoadAction();
+            return record;
+        }
+        catch (Exception e) when (record.IsFromSave)
+        {
+            Log.Error($"Load failed {key}: the backup's values stop its load hooks too ({e.Message}); starting a new record");
+            return null;
+        }
     }
 
     public static void RemoveSavable<T>() => Savables.Remove(GetPrefix<T>());
@@ -125,7 +141,9 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
                 continue;
             }
             var forceNew = name == "Savables.ContinueData" && (GetSavable<VersionData>()?.VersionMismatch ?? true);
-            LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew]);
+            var record = (Savable)LoadMethod.MakeGenericMethod(type).Invoke(null, [forceNew])!;
+            // The reset is saved, or the old run would come back at the next start of the same version.
+            if (forceNew) record.SetDirty();
         }
     }
 
@@ -139,6 +157,28 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     {
         var type = typeof(SaveLoadManager).Assembly.GetType(fullName);
         return type != null && typeof(Savable).IsAssignableFrom(type) && !type.IsAbstract ? type : null;
+    }
+
+    /// <summary>
+    /// A save point (an encounter start, the run's end, a purchase, a settings change): every changed record is
+    /// written at the end of this frame, so a game killed after it resumes from here. Nothing happens before the
+    /// records are loaded.
+    /// </summary>
+    public static void SavePoint()
+    {
+        // Only the manager of the running game writes: one left over from an ended host holds stale records.
+        if (Instance is { Initialized: true, _host: { } host } manager && ReferenceEquals(host, GameHost.Current))
+            manager._savePointReached = true;
+    }
+
+    private bool _savePointReached;
+
+    /// <summary>Save points reached this frame are written once, after the frame's updates settled what they changed.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_savePointReached) return;
+        _savePointReached = false;
+        SaveAllDirty();
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ public class StageConfig : RemoteConfig
     public float FinalMultiplier = 2;
     public Dictionary<int, StageDifficultySettings> DifficultySettings = new();
 
+    /// <summary>The enemy hit points divide by the linear divisor.</summary>
+    public override string? Validate() => LinearDivisor == 0 ? nameof(LinearDivisor) + " is zero" : null;
+
     public StageDifficultySettings GetDifficultySetting(int stage)
     {
         if (DifficultySettings.TryGetValue(stage, out var setting)) return setting;

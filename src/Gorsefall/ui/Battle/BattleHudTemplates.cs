@@ -419,10 +419,10 @@ public static class BattleHudTemplates
     }
 }
 
-/// <summary>The deck popup: every card of the battle in a four-column grid of card icons.</summary>
+/// <summary>The deck popup: every card of the battle as a row with its icon, level, name and rules text.</summary>
 public static class DeckPopupTemplate
 {
-    public const float CellSize = 190;
+    public const float RowWidth = 820;
 
     public static Node Build()
     {
@@ -434,19 +434,24 @@ public static class DeckPopupTemplate
         var grid = view.AddBehaviour<PooledGridScrollRect>();
         var content = new Node("Content", view) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0) };
         grid.Content = content;
-        grid.columnCount = 4;
-        grid.spacing = 16;
-        grid.itemTemplate = Cell;
+        grid.columnCount = 1;
+        grid.spacing = 40;
+        grid.itemTemplate = Row;
         popup.gridScrollRect = grid;
         return popup.Node;
     }
 
-    private static Node Cell()
+    private static Node Row()
     {
-        var root = new Node("DeckCell") { SizeDelta = new Vector2(CellSize, CellSize) };
-        var info = root.AddBehaviour<UnitInfoBase>();
-        info.unitIcon = WidgetTemplates.UnitIcon(root, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, CellSize - 16);
-        info.cg = root.AddBehaviour<CanvasGroup>();
+        var root = WidgetTemplates.UnitInfoRow(RowWidth);
+        root.Name = "DeckRow";
+        // Each card on its own plate, so the rows read apart on the dark list.
+        var plate = UiKit.Rect(root, "Plate", new Vector2(0.5f, 0.5f), Vector2.Zero, root.SizeDelta + new Vector2(24, 24));
+        plate.AddBehaviour<Image>().Sprite = UiLook.Style.Panel.Sprite;
+        plate.SetAsFirstSibling();
+        var info = root.GetBehaviour<UnitInfo>()!;
+        // The popup's own heading is its one "Title".
+        info.titleTmp!.Node.Name = "CardTitle";
         info.UnitSource = i => DeckPopup.GetUnitFromIndex!(i);
         return root;
     }

@@ -34,6 +34,9 @@ public sealed class BattlePopupHost(GameManagerSingle manager, Func<Player?> her
 
     public void LoadScene(string sceneName)
     {
+        // Straight from a finished run into the next one (no menu between): that run starts here, with its
+        // own attempt, clock and start event, as the menu's battle button starts one.
+        if (sceneName == LoadingManager.GameScene) SaveLoadManager.GetSavable<StageData>()?.OnLevelStart();
         if (LoadingManager.Instance is { } loader) loader.LoadScene(sceneName, true, null, null);
         else SceneManager.LoadScene(sceneName);
     }

@@ -54,6 +54,15 @@ public class GameUIManager : Singleton<GameUIManager>
         settingsButton?.SetActive(!IsTutorialStage());
     }
 
+    /// <summary>The back key with no popup open opens the battle's settings, as its button would (hidden in the lesson stage).</summary>
+    protected override void Update()
+    {
+        if (!Gorsefall.Engine.Hosting.Input.BackPressed || PopupManager.AnyOpen) return;
+        if (settingsButton?.GetBehaviour<CustomButton>() is { } settings && settings.Node.ActiveInHierarchy
+            && Gorsefall.Engine.Hosting.Input.TakeBack())
+            settings.Press();
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();

@@ -43,6 +43,8 @@ public sealed class LocalConsentDialog : IConsentWindows
     {
         Preferences.SetInt(ShownKey, 1);
         Preferences.SetInt(ConsentKey, personalisedAds ? 1 : 0);
+        // The consent the ad and attribution services read at start.
+        Preferences.SetInt(CustomUtility.LocalConsentFlow.ConsentKey, personalisedAds ? 1 : 0);
         Preferences.Save();
     }
 }

@@ -14,6 +14,13 @@ public class SettingsPopup : CustomPopup
         privacyPolicyGo?.SetActive(ConsentWindows.Service.NeedShowCmpButton());
     }
 
+    /// <summary>Volumes and haptics change while the popup is open (a slider moves every frame); closing it saves them.</summary>
+    public override void OnClosed()
+    {
+        base.OnClosed();
+        Savables.SaveLoadManager.SavePoint();
+    }
+
     public void OnDiscord() => ExternalLinks.TryOpen(ExternalLinks.CommunityInviteUrl);
 
     public void OnConsentSettings() => _ = ConsentWindows.Service.ShowGdprDialog(true, null);

@@ -22,6 +22,8 @@ public class CustomPopup : Behaviour
     public Node? loadingIcon;
     /// <summary>The popup's content: its alpha and its node's scale are animated.</summary>
     public CanvasGroup? cg;
+    /// <summary>The frame's close button, which the back key presses; null for a popup that must be answered.</summary>
+    public CustomButton? closeButton;
 
     private Tween? _loadingTween, _loadingFadeTween;
     internal Tween? PendingDestroy;
@@ -68,6 +70,9 @@ public class CustomPopup : Behaviour
 
     /// <summary>Asks the manager to close this popup; overrides add their own step after it.</summary>
     public virtual void Close() => PopupManager.Instance?.TryClosePopup(this);
+
+    /// <summary>The back key on this popup, the top one: its close button is pressed. False when it has none that takes a click.</summary>
+    public virtual bool Back() => closeButton?.Press() ?? false;
 
     public virtual void OnOpenSequenceComplete() { }
 

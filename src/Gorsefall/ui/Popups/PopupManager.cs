@@ -1,3 +1,4 @@
+using Gorsefall.Engine.Hosting;
 using System.Numerics;
 using CustomUtility;
 using Gorsefall.Engine.Graphics;
@@ -46,6 +47,14 @@ public class PopupManager : Singleton<PopupManager>, Savables.IPopupQuery
     {
         UiBus.Unsubscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
         if (ReferenceEquals(Savables.ProgressionServices.Popups, this)) Savables.ProgressionServices.Popups = null;
+    }
+
+    /// <summary>The back key closes the top popup as its close button would; a popup without one keeps the key.</summary>
+    protected override void Update()
+    {
+        if (!Input.BackPressed || _popups.Count == 0) return;
+        var top = _popups[^1];
+        if (top.closeButton is { } close && close.Node.ActiveInHierarchy && Input.TakeBack()) top.Back();
     }
 
     // ----- opening -----

@@ -112,6 +112,16 @@ public class CustomButton : Behaviour, IPointerDownHandler, IPointerUpHandler
         _clickedThisFrame = false;
     }
 
+    /// <summary>Clicks the button as a press and release on it would (the back key uses it); false when a click would be refused.</summary>
+    public bool Press()
+    {
+        if (!Node.ActiveInHierarchy || !CanvasGroup.IsInteractable(Node)) return false;
+        if (!ignoreInputBlock && UIManager.InputBlocked) return false;
+        if (playSound) UiBus.PlaySound(PressSound);
+        _onClick.Invoke();
+        return true;
+    }
+
     /// <summary>Fires the click directly: no sound, no block or press test (tutorials press real buttons with it).</summary>
     public void InvokeOnClick() => _onClick.Invoke();
 

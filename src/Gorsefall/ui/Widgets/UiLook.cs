@@ -117,7 +117,7 @@ public static class UiLook
         titleLabel.Node.SizeDelta = new Vector2(-40, -10);
         titleLabel.Underlay = new Color(0, 0, 0, 0.6f);
         if (closeButton)
-            RoundButton(panel.Node, "Close", "✖", TopRight, new Vector2(22, -22), 96, Style["redTop"], Style.Text, popup.Close);
+            popup.closeButton = RoundButton(panel.Node, "Close", "✖", TopRight, new Vector2(22, -22), 96, Style["redTop"], Style.Text, popup.Close);
         body = UiKit.Fill(panel.Node, "Body", 48, 100, 48, 44);
         return popup;
     }

@@ -32,6 +32,8 @@ internal sealed class HeroRunHarness : IDisposable
     public HeroRunHarness(HeroType hero, int stage, int seed, ContinueData? record = null)
     {
         SynchronizationContext.SetSynchronizationContext(null);
+        // The run reads no saved player: records an earlier test left loaded would change its hero.
+        SaveLoadManager.Savables.Clear();
         RunLog.ErrorSink = Errors.Add;
         SeededRandom.Init((uint)seed);
         // The unseeded draws (deal shuffles) repeat too, so the seed names one run.

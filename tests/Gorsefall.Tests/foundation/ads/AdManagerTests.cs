@@ -224,6 +224,38 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal([true, false], _pauses);
     }
 
+    /// <summary>Counts the back presses the screens below would see.</summary>
+    private sealed class BackProbe : Behaviour
+    {
+        public int Seen;
+
+        protected override void Update()
+        {
+            if (Input.BackPressed) Seen++;
+        }
+    }
+
+    [Fact]
+    public void The_back_key_belongs_to_the_ad_while_it_shows()
+    {
+        var manager = Manager();
+        var probe = new Node("Screen").AddBehaviour<BackProbe>();
+        _net.Scripted = null;
+        _net.UsePlayer = true;
+        Assert.True(manager.TryShowRewarded("revive", () => { }, () => { }));
+        _host.Step(2);
+        _host.Backend.PressBack();
+        _host.Step(2);
+        Assert.Equal(0, probe.Seen);
+        Assert.NotNull(_net.Player);
+
+        _net.Player!.Close();
+        _host.Step(2);
+        _host.Backend.PressBack();
+        _host.Step(2);
+        Assert.Equal(1, probe.Seen);
+    }
+
     [Fact]
     public void A_clicked_interstitial_reports_clicked()
     {

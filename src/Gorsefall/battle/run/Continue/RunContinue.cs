@@ -15,12 +15,23 @@ public sealed class RunContinue(Func<ContinueData?> record) : IRunContinue
 
     public void SaveGameState()
     {
-        if (Source != null) Record.SaveGameState(Source);
+        if (Source == null) return;
+        Record.SaveGameState(Source);
+        SaveLoadManager.SavePoint();
     }
 
-    public void ConsumeSave() => Record.ConsumeSave();
+    /// <summary>The run has ended: its rewards and the settled record reach the disk.</summary>
+    public void ConsumeSave()
+    {
+        Record.ConsumeSave();
+        SaveLoadManager.SavePoint();
+    }
 
-    public void AddStartingRelic(RelicId id) => Record.AddStartingRelic(id);
+    public void AddStartingRelic(RelicId id)
+    {
+        Record.AddStartingRelic(id);
+        SaveLoadManager.SavePoint();
+    }
 }
 
 /// <summary>What a snapshot of the single-player run reads: the manager, the hero and its side, the encounter list.</summary>

@@ -1,0 +1,70 @@
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// Glyph atlases of one face, kept at a few pixel-size steps and scaled between them. Past
+/// <see cref="Capacity"/> the least recently used atlas is dropped, one at a time, and never one that
+/// was used in the current frame (its texture may still be queued for drawing).
+/// </summary>
+internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> unload) where T : class
+{
+    /// <summary>Pixel sizes atlases are built at; a wanted size draws from the first step at or above it.</summary>
+    public static readonly int[] Steps = [12, 16, 20, 24, 30, 36, 44, 54, 64, 80, 100, 128, 160];
+
+    readonly Dictionary<int, (T Atlas, long LastUsed)> _entries = new();
+
+    public int Capacity { get; } = Math.Max(1, capacity);
+
+    public int Count => _entries.Count;
+
+    /// <summary>Atlases built since the cache was made (a rebuild counts again).</summary>
+    public int Builds { get; private set; }
+
+    public IEnumerable<int> Sizes => _entries.Keys;
+
+    public static int StepFor(float pixelSize)
+    {
+        foreach (var step in Steps)
+            if (step >= pixelSize - 0.01f) return step;
+        return Steps[^1];
+    }
+
+    /// <summary>The atlas for <paramref name="size"/> (already a step), marked as used in <paramref name="frame"/>.</summary>
+    public T Get(int size, long frame)
+    {
+        if (_entries.TryGetValue(size, out var entry))
+        {
+            _entries[size] = (entry.Atlas, frame);
+            return entry.Atlas;
+        }
+        if (_entries.Count >= Capacity) EvictOne(frame);
+        var atlas = build(size);
+        Builds++;
+        _entries[size] = (atlas, frame);
+        return atlas;
+    }
+
+    void EvictOne(long frame)
+    {
+        int? oldest = null;
+        long oldestFrame = long.MaxValue;
+        foreach (var (size, entry) in _entries)
+            if (entry.LastUsed != frame && entry.LastUsed < oldestFrame)
+            {
+                oldest = size;
+                oldestFrame = entry.LastUsed;
+            }
+        // Every atlas is in use this frame: grow past the cap rather than pull one from under a draw.
+        if (oldest is not { } victim) return;
+        unload(_entries[victim].Atlas);
+        _entries.Remove(victim);
+    }
+
+    public void Clear()
+    {
+        foreach (var entry in _entries.Values) unload(entry.Atlas);
+        _entries.Clear();
+    }
+
+    /// <summary>Forgets every atlas without unloading it (its context is gone).</summary>
+    public void Forget() => _entries.Clear();
+}
