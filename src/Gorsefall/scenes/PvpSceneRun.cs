@@ -34,6 +34,7 @@ public sealed class PvpSceneRun
         {
             HeroMaker = seat => new GameSceneRun.NodeHeroMaker(Body(seat).Node),
             HeroView = seat => Body(seat),
+            SoldierView = seat => seat == 0 ? boards.User : boards.Bot,
             Platform = new RunPlatform
             {
                 PlaySoundHook = (id, source) => SfxManager.Instance?.OnPlaySound(id, source),

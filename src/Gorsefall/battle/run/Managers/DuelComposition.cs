@@ -24,6 +24,9 @@ public sealed class DuelCompositionOptions
     /// <summary>Makes a seat's hero (a scene adds it to that seat's node); a plain instance by default.</summary>
     public Func<int, IHeroMaker>? HeroMaker { get; init; }
 
+    /// <summary>A seat's board drawing for the Soldier's lane marks; none headless.</summary>
+    public Func<int, ISoldierBoardView?>? SoldierView { get; init; }
+
     /// <summary>A seat's drawn hero body; none headless.</summary>
     public Func<int, IHeroView>? HeroView { get; init; }
 }
@@ -94,7 +97,7 @@ public sealed class DuelComposition : IDisposable
         foreach (var seat in Seats)
         {
             seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue));
-            RunComposition.JoinBoard(seat.Hero, seat.Grid, seat.Deck, FindCard);
+            RunComposition.JoinBoard(seat.Hero, seat.Grid, seat.Deck, FindCard, _options.SoldierView?.Invoke(Array.IndexOf(Seats, seat)), Time);
         }
         Manager = new GameManagerPvp(new DuelDependencies
         {
@@ -111,6 +114,8 @@ public sealed class DuelComposition : IDisposable
         RelicBattle.Current = _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
         ChampionRelics.Factory = RunComposition.CreateChampionRelic;
         HeroClock.Delay = Time.Delay;
+        UnitVisual.AttackStartCurve = Settings.AttackStartEase();
+        UnitVisual.AttackEndCurve = Settings.AttackEndEase();
         return Manager;
     }
 

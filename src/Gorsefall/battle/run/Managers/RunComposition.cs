@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 using Tutorial;
@@ -25,6 +26,9 @@ public sealed class RunCompositionOptions
 
     /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
     public IHeroMaker? HeroMaker { get; init; }
+
+    /// <summary>The board's drawn Soldier marks (lanes, headshot); none headless.</summary>
+    public ISoldierBoardView? SoldierView { get; init; }
 
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
@@ -170,7 +174,7 @@ public sealed class RunComposition : IDisposable
         var tutorialSpawns = Stage < StageData.TutorialStageCount ? Onboarding : null;
         Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
                         ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
-        JoinBoard(Hero, Grid, Deck, FindCard);
+        JoinBoard(Hero, Grid, Deck, FindCard, _options.SoldierView, Time);
 
         EventEncounterManager? events = null;
         Dependencies = new RunDependencies
@@ -210,6 +214,9 @@ public sealed class RunComposition : IDisposable
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
         ChampionRelics.Factory = CreateChampionRelic;
         HeroClock.Delay = Time.Delay;
+        // The card views are the model's and ease their attack motion by the settings' curves.
+        UnitVisual.AttackStartCurve = Settings.AttackStartEase();
+        UnitVisual.AttackEndCurve = Settings.AttackEndEase();
     }
 
     /// <summary>
@@ -229,10 +236,11 @@ public sealed class RunComposition : IDisposable
     }
 
     /// <summary>Gives a side's hero its board, and the class seams that reach into board and deck.</summary>
-    public static void JoinBoard(Player hero, Grid grid, Deck deck, Func<string, IUnitDefinition> findCard)
+    public static void JoinBoard(Player hero, Grid grid, Deck deck, Func<string, IUnitDefinition> findCard,
+        ISoldierBoardView? soldierView, IBattleTime time)
     {
         hero.EffectBoard = grid;
-        if (hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(grid);
+        if (hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(grid, soldierView, time);
         if (hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(deck, findCard(Necro.AbominationId));
     }
 
@@ -251,6 +259,11 @@ public sealed class RunComposition : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The board's trigger handler sits on the process-wide bus: it ends with the run.
+        Grid?.OnDisable();
+        Manager?.End();
+        // A run left mid-phase (its scene unloaded) stops its waits, as a quit does.
+        if (Manager != null && Time is EngineBattleTime) CancellationTokens.CancelTasks(TaskContext.Game);
         Manager?.OnReset();
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
