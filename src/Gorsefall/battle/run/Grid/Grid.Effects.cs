@@ -71,12 +71,16 @@ public sealed partial class Grid
             }
         }
 
-        // Stable for every group size, so equal priorities always keep board order (List.Sort is not stable).
-        if (_currentEffectGroup.Count > 1)
+        // Stable for every group size, so equal priorities always keep board order (List.Sort is not stable):
+        // an insertion sort in place, as groups are a handful of pairs.
+        for (var i = 1; i < _currentEffectGroup.Count; i++)
         {
-            var sorted = _currentEffectGroup.OrderBy(e => e.Effect.ResolvePriority).ToList();
-            _currentEffectGroup.Clear();
-            _currentEffectGroup.AddRange(sorted);
+            var item = _currentEffectGroup[i];
+            var key = item.Effect.ResolvePriority;
+            var j = i - 1;
+            for (; j >= 0 && _currentEffectGroup[j].Effect.ResolvePriority > key; j--)
+                _currentEffectGroup[j + 1] = _currentEffectGroup[j];
+            _currentEffectGroup[j + 1] = item;
         }
 
         Prio = best;
