@@ -32,8 +32,10 @@ public sealed partial class Grid
         foreach (var pair in _units)
         {
             var unit = pair.Value;
-            foreach (var triggered in unit.BoardTriggeredEffects)
+            var triggeredEffects = unit.BoardTriggeredEffects;
+            for (var t = 0; t < triggeredEffects.Count; t++)
             {
+                var triggered = triggeredEffects[t];
                 if (!_triggerEffectDictionary.TryGetValue(triggered.Trigger, out var list))
                 {
                     list = new List<(IBoardUnit, IBoardEffect)>();
@@ -53,8 +55,10 @@ public sealed partial class Grid
         {
             var unit = pair.Value;
             var ready = unit.IsCooldownReady();
-            foreach (var effect in unit.BoardEffects)
+            var effects = unit.BoardEffects;
+            for (var e = 0; e < effects.Count; e++)
             {
+                var effect = effects[e];
                 if (!effect.IgnoreCooldown && !ready) continue;
                 var p = effect.ResolveGroupPriority;
                 if (p <= Prio || p > best) continue;
