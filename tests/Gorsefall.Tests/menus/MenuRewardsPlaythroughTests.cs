@@ -42,12 +42,7 @@ public sealed class MenuRewardsPlaythroughTests : IDisposable
     /// <summary>Writes every record, reads the save file back as a restart would and opens the menu on it.</summary>
     private void Restart()
     {
-        SaveLoadManager.SaveAllDirty();
-        SaveLoadManager.Savables.Clear();
-        ObjectiveEventTracker.Clear();
-        Savable.ReadSaveFileIntoCache();
-        SaveLoadManager.LoadSavables();
-        Savable.DropCache();
+        Progression.ProgressionWorld.ReadSaveBack();
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);
         _menu.Step(3);
         Assert.IsType<BattlePanel>(MenuHost.Nav.CurrentPanel);
