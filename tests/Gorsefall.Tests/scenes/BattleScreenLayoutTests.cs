@@ -194,3 +194,61 @@ public sealed class CombatTextPlacementTests : IDisposable
         Assert.True(text.Y >= bar.YMax - 2, $"the number rises to {text}, over the health bar at {bar}");
     }
 }
+
+/// <summary>The AUTO toggle and the speed boost's time left against the rest of the battle screen.</summary>
+public sealed class BattleHudPlacementTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    private GameSceneBuilder.Parts Scene()
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager != null, 2000));
+        _host.Step(5);
+        return GameSceneBuilder.Last!;
+    }
+
+    private static Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+
+    [Theory]
+    [InlineData(GameUi.BattleButtonMode.Battle)]
+    [InlineData(GameUi.BattleButtonMode.Single, GameUi.BattleButtonMode.Battle)]
+    [InlineData(GameUi.BattleButtonMode.Single, GameUi.BattleButtonMode.Dual, GameUi.BattleButtonMode.Battle)]
+    public void After_an_event_the_auto_toggle_is_back_where_it_was(params GameUi.BattleButtonMode[] after)
+    {
+        var bb = Scene().BattleButton;
+        var toggle = bb.autoBattleButton!.Node;
+        var home = Bounds(toggle);
+        bb.ChangeMode(GameUi.BattleButtonMode.Dual);
+        _host.Step(40);
+        Assert.True(Bounds(toggle).Y > home.Y + home.Height / 2, "the toggle stays in sight over the choices");
+        foreach (var mode in after)
+        {
+            bb.ChangeMode(mode);
+            _host.Step(40);
+        }
+        var back = Bounds(toggle);
+        Assert.True(Math.Abs(back.X - home.X) < 1 && Math.Abs(back.Y - home.Y) < 1, $"the toggle came back to {back}, not {home}");
+    }
+
+    [Fact]
+    public void The_speed_boosts_time_left_is_not_under_the_encounter_strip()
+    {
+        var parts = Scene();
+        var pill = parts.Speed.remainingTimeGo!;
+        pill.SetActive(true);
+        _host.Step(1);
+        var shown = Bounds(pill);
+        var plate = Bounds(parts.Strip.Node.Parent!);
+        var overlap = Engine.Graphics.Rect.Intersect(shown, plate);
+        Assert.True(overlap.Width <= 1 || overlap.Height <= 1, $"the time left at {shown} is under the encounter strip at {plate}");
+        var speed = Bounds(parts.Speed.Node);
+        overlap = Engine.Graphics.Rect.Intersect(shown, Bounds(parts.Speed.speedText!.Node));
+        Assert.True(overlap.Width <= 1 || overlap.Height <= 1, $"the time left at {shown} covers the speed at {speed}");
+        Assert.True(shown.X >= 0 && shown.Y >= 0, $"the time left at {shown} is off the screen");
+    }
+}

@@ -297,7 +297,8 @@ public static class BattleHudTemplates
         speed.Node.Pivot = Centre;
         speed.Bold = true;
         ui.speedText = speed;
-        var remaining = UiKit.Rect(root, "Remaining", BottomCentre, new Vector2(0, 30), new Vector2(170, 44), TopCentre);
+        // The boost's time left sits left of the plate, in the top bar: below it the encounter strip would cover it.
+        var remaining = UiKit.Rect(root, "Remaining", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(170, 52), new Vector2(1, 0.5f));
         var remImg = remaining.AddBehaviour<Image>();
         remImg.Sprite = Sprites.Panel(20, Palette.Night, Palette.PanelDark, Color.Clear, 0);
         ui.speedRemainingText = UiLook.FillText(remaining, "Time", "", 28, Palette.Leaf);
