@@ -236,6 +236,38 @@ public sealed class BattleHudPlacementTests : IDisposable
     }
 
     [Fact]
+    public void The_event_panel_stands_just_above_its_choices()
+    {
+        var bb = Scene().BattleButton;
+        var popup = GameUi.PopupManager.Instance!.OpenPopup<GameUi.EventEncounterPopup>(GameUi.EventTemplates.EventEncounterPopup);
+        _host.Step(5);
+        var panel = Bounds(popup.Node.FindInDescendants("Panel")!);
+        var choices = Bounds(bb.leftRt!);
+        Assert.True(panel.YMax <= choices.Y, $"the event panel {panel} covers the choices {choices}");
+        // Not the board's row showing in a gap between them.
+        Assert.True(choices.Y - panel.YMax < choices.Height / 3, $"the event panel {panel} ends far above the choices {choices}");
+    }
+
+    [Fact]
+    public void A_bare_final_choice_shows_its_title_centred_and_no_empty_outcome_icon()
+    {
+        var bb = Scene().BattleButton;
+        var single = bb.singleEncounterButton!;
+        single.Initialize("Continue", "", () => { }, [], false);
+        _host.Step(1);
+        Assert.False(single.noOutcomeImage!.Node.ActiveSelf, "the bare choice shows the no-outcome icon");
+        var body = Bounds(single.Node);
+        var title = Bounds(single.titleTmp!.Node);
+        Assert.True(Math.Abs(title.Y + title.Height / 2 - (body.Y + body.Height / 2)) < 2, $"the title {title} is not centred in {body}");
+
+        // The same button used for a choice that says what it does keeps its bands.
+        single.Initialize("Walk on", "Nothing happens", () => { }, [], false);
+        _host.Step(1);
+        Assert.True(single.noOutcomeImage.Node.ActiveSelf);
+        Assert.True(Bounds(single.titleTmp.Node).Y < body.Y + body.Height / 4, "the title did not go back to its top band");
+    }
+
+    [Fact]
     public void The_speed_boosts_time_left_is_not_under_the_encounter_strip()
     {
         var parts = Scene();

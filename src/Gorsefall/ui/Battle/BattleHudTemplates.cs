@@ -197,7 +197,9 @@ public static class BattleHudTemplates
             eb.outcomeIcons[type] = icon;
         }
         var none = new Node("None", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
-        none.Sprite = Sprites.Glyph("·");
+        // An empty ring for "nothing happens"; a dot glyph scaled to the icon's size reads as a white square.
+        none.Sprite = Sprites.Glyph("○");
+        none.Color = Palette.Parchment.WithAlpha(0.7f);
         none.PreserveAspect = true;
         eb.noOutcomeImage = none;
         var chance = new Node("Chance", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
