@@ -284,3 +284,49 @@ public sealed class BattleHudPlacementTests : IDisposable
         Assert.True(shown.X >= 0 && shown.Y >= 0, $"the time left at {shown} is off the screen");
     }
 }
+
+/// <summary>The battle screen after an event, with a timed speed boost and every relic's icon in the strip.</summary>
+public sealed class BattleHudWindowTests
+{
+    [WindowFact]
+    public void After_an_event_the_toggle_the_boosts_time_left_and_each_relic_icon_are_drawn()
+    {
+        using var window = new TestWindow(new GameOptions { Seed = 4 });
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(StageData.TutorialStageCount);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        for (var i = 0; i < 4000 && !(GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState()); i++) window.Step();
+        var parts = GameSceneBuilder.Last!;
+        SaveLoadManager.GetSavable<GameData>()!.OnSpeedPurchased(TimeSpan.FromMinutes(30));
+        var bb = parts.BattleButton;
+        bb.ChangeMode(GameUi.BattleButtonMode.Dual);
+        window.Step(60);
+        bb.ChangeMode(GameUi.BattleButtonMode.Single);
+        window.Step(60);
+        bb.ChangeMode(GameUi.BattleButtonMode.Battle);
+        window.Step(60);
+
+        var strip = parts.Hud.relicsParent!;
+        var relics = Gameplay.RelicCatalogue.Load();
+        for (var batch = 0; batch * 10 < relics.Count; batch++)
+        {
+            strip.containerRt!.DestroyChildren();
+            strip.containerRt.LocalScale = System.Numerics.Vector2.One;
+            window.Step(1);
+            foreach (var relic in relics.Skip(batch * 10).Take(10)) strip.OnRelicAdded(relic);
+            window.Step(30);
+            var frame = window.Shot($"battle-after-event-{batch + 1}");
+            var screen = DrawnFrame.OnScreen(parts.MainCanvas.Node);
+            var toggle = DrawnFrame.OnScreen(bb.autoBattleButton!.Node);
+            Assert.True(toggle.YMax <= screen.YMax + 1, $"the AUTO toggle at {toggle} runs off the screen {screen}");
+            Assert.True(frame.Detail(toggle) > 0.05, "the AUTO toggle was not drawn");
+            var pill = parts.Speed.remainingTimeGo!;
+            Assert.True(pill.ActiveInHierarchy, "the boost's time left is hidden");
+            Assert.NotEqual("", parts.Speed.speedRemainingText!.Text);
+            Assert.True(frame.Detail(DrawnFrame.OnScreen(parts.Speed.speedRemainingText!.Node)) > 0.02, "the boost's time left was not drawn");
+            foreach (var visual in strip.containerRt.GetBehavioursInChildren<GameUi.RelicVisual>())
+                Assert.True(frame.Detail(DrawnFrame.OnScreen(visual.Node)) > 0.05, $"a relic icon at {DrawnFrame.OnScreen(visual.Node)} was not drawn");
+        }
+    }
+}
