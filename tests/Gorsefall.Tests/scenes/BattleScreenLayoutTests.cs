@@ -307,6 +307,9 @@ public sealed class BattleHudWindowTests
         bb.ChangeMode(GameUi.BattleButtonMode.Battle);
         window.Step(60);
 
+        // A stage 0 enemy's hit: under 1, it must not read 0.
+        var enemyBar = (GameSceneBuilder.Plates.Enemy.bar as GameUi.EnemyBar)!;
+        enemyBar.UpdateAttackText(0.875, 1);
         var strip = parts.Hud.relicsParent!;
         var relics = Gameplay.RelicCatalogue.Load();
         for (var batch = 0; batch * 10 < relics.Count; batch++)
@@ -325,6 +328,8 @@ public sealed class BattleHudWindowTests
             Assert.True(pill.ActiveInHierarchy, "the boost's time left is hidden");
             Assert.NotEqual("", parts.Speed.speedRemainingText!.Text);
             Assert.True(frame.Detail(DrawnFrame.OnScreen(parts.Speed.speedRemainingText!.Node)) > 0.02, "the boost's time left was not drawn");
+            Assert.Contains(">0.9<", enemyBar.attackTmp!.Text);
+            Assert.True(frame.Detail(DrawnFrame.OnScreen(enemyBar.attackTmp.Node)) > 0.05, "the enemy's attack was not drawn");
             foreach (var visual in strip.containerRt.GetBehavioursInChildren<GameUi.RelicVisual>())
                 Assert.True(frame.Detail(DrawnFrame.OnScreen(visual.Node)) > 0.05, $"a relic icon at {DrawnFrame.OnScreen(visual.Node)} was not drawn");
         }
