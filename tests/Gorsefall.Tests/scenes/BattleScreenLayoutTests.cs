@@ -146,15 +146,21 @@ public sealed class RunEndRewardsTests : IDisposable
 
 public sealed class RunEndRewardsWindowTests
 {
-    [WindowFact]
-    public void A_long_rewards_row_is_drawn_inside_the_run_end_panel()
+    /// <summary>The first stage after the lessons, in the window, waiting for the player's first turn.</summary>
+    internal static void StartFirstRealStage(TestWindow window)
     {
-        using var window = new TestWindow(new GameOptions { Seed = 4 });
         Program.RegisterScenes();
         AppServices.Ensure();
         StagePlayer.ReachStage(StageData.TutorialStageCount);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         for (var i = 0; i < 4000 && !(GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState()); i++) window.Step();
+    }
+
+    [WindowFact]
+    public void A_long_rewards_row_is_drawn_inside_the_run_end_panel()
+    {
+        using var window = new TestWindow(new GameOptions { Seed = 4 });
+        StartFirstRealStage(window);
         Meta.BalanceType[] types = [Meta.BalanceType.Gold, Meta.BalanceType.HeroXp, Meta.BalanceType.Gem, Meta.BalanceType.BattlePassXp,
             Meta.BalanceType.SilverKey, Meta.BalanceType.GoldKey, Meta.BalanceType.DailyQuestXp];
         var popup = GameUi.GameUIManager.Instance!.OpenGameOverPopup(true, types.Select(t => new Meta.Reward(t, 120, false)).ToList())!;
@@ -292,11 +298,7 @@ public sealed class BattleHudWindowTests
     public void After_an_event_the_toggle_the_boosts_time_left_and_each_relic_icon_are_drawn()
     {
         using var window = new TestWindow(new GameOptions { Seed = 4 });
-        Program.RegisterScenes();
-        AppServices.Ensure();
-        StagePlayer.ReachStage(StageData.TutorialStageCount);
-        SceneManager.LoadScene(GameSceneBuilder.SceneName);
-        for (var i = 0; i < 4000 && !(GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState()); i++) window.Step();
+        RunEndRewardsWindowTests.StartFirstRealStage(window);
         var parts = GameSceneBuilder.Last!;
         SaveLoadManager.GetSavable<GameData>()!.OnSpeedPurchased(TimeSpan.FromMinutes(30));
         var bb = parts.BattleButton;
