@@ -82,7 +82,8 @@ internal sealed class StagePlayer
                 Done = true;
                 return (null, "06-run-end");
             case DraftPopup draft when settled:
-                return Act(draft.ShownChoices.FirstOrDefault()?.GetButton()?.Node, "02-draft");
+                // A player who does not want an advert takes the first card offered without one.
+                return Act((draft.ShownChoices.FirstOrDefault(c => !c.HasAd) ?? draft.ShownChoices.FirstOrDefault())?.GetButton()?.Node, "02-draft");
             case RelicDraftPopup relic when settled:
                 return Act(relic.choices.FirstOrDefault(c => c.Node.ActiveInHierarchy)?.button?.Node, "05-relic-draft");
             case RelicGainedPopup gained when settled:
