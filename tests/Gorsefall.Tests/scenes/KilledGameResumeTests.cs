@@ -45,6 +45,21 @@ public sealed class KilledGameResumeTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr signal(int signum, IntPtr handler);
+
+    /// <summary>
+    /// A shell that starts the test run in the background ignores Ctrl-C for it, and an ignored signal stays ignored
+    /// across exec, so the child game would never see it. The child is meant to start as a player's game does.
+    /// </summary>
+    private static void LetChildrenHearCtrlC()
+    {
+        const int sigInt = 2;
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (ignored != null && (Convert.ToUInt64(ignored[7..].Trim(), 16) & (1UL << (sigInt - 1))) != 0)
+            signal(sigInt, IntPtr.Zero); // the default action
+    }
+
     private sealed class Child(Process process) : IDisposable
     {
         public Process Process { get; } = process;
@@ -83,6 +98,7 @@ public sealed class KilledGameResumeTests : IDisposable
         foreach (var arg in new[] { typeof(ChildGame).Assembly.Location, ChildGame.Flag, encounter.ToString(),
                      "--headless", "--data-dir", _data, "--seed", Seed.ToString() })
             start.ArgumentList.Add(arg);
+        LetChildrenHearCtrlC();
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
