@@ -54,6 +54,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{what}: {(end.Win ? "won" : "lost")}");
         Tap(end.Node.FindInDescendants("Continue")!);
         Assert.True(_host.RunUntil(InMenu, 2000), what + ": the run's end did not land in the menu");
+        output.WriteLine($"{what}: the menu showed " + string.Join(", ", MenuQueueDriver.Settle(_host)));
     }
 
     /// <summary>Writes every record, reads the save file back as a restart would and opens the menu on it.</summary>
@@ -68,6 +69,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         LoadingManager.Instance!.LoadScene(MetaSceneBuilder.SceneName, true, null, null);
         _host.Step();
         Assert.True(_host.RunUntil(InMenu, 2000), "the menu did not open again");
+        MenuQueueDriver.Settle(_host);
     }
 
     private static T Get<T>() where T : Savable, new() => SaveLoadManager.GetSavable<T>()!;
