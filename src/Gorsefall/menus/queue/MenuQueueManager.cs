@@ -55,7 +55,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
     {
         UiBus.Unsubscribe<int>(ObserverEvent.UI.OnOpenPopupCountChanged, OnOpenPopupCountChanged);
         UiBus.Unsubscribe(ObserverEvent.UI.OnLoadingComplete, OnLoadingComplete);
-        ReleaseBlock();
+        ReleaseInput();
     }
 
     public void OnLoadingComplete() => Enter().Forget();
@@ -117,7 +117,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
     /// <summary>The completion of an entry: drops the queue's hold and shows the next entry once no popup is open.</summary>
     public void ProcessQueue()
     {
-        ReleaseBlock();
+        ReleaseInput();
         if (!PopupManager.AnyOpen)
         {
             _processQueue = false;
@@ -134,7 +134,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
             IsBusy = false;
             return;
         }
-        HoldBlock();
+        HoldInput();
         _priorityQueue.Dequeue().Action.Invoke();
     }
 
@@ -174,7 +174,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
         if (user == null || !user.CanShowRateUs() || rateUsPopup == null) return;
         EnqueueEntry(done =>
         {
-            ReleaseBlock();
+            ReleaseInput();
             if (PopupManager.Instance is not { } popups)
             {
                 done();
@@ -184,7 +184,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
             user.OnRateUsShown();
             popup.Initialize(() =>
             {
-                HoldBlock();
+                HoldInput();
                 done();
             });
         }, RateUsPriority);
@@ -219,13 +219,15 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
         }
     }
 
-    private void HoldBlock()
+    /// <summary>Takes the queue's hold on input again (after an entry's own popup closed).</summary>
+    public void HoldInput()
     {
         if (IsHoldingInput) return;
         _block = UIManager.Instance?.Block();
     }
 
-    private void ReleaseBlock()
+    /// <summary>Lets go of the queue's hold on input (while an entry's own popup is the player's to answer).</summary>
+    public void ReleaseInput()
     {
         _block?.Release();
         _block = null;

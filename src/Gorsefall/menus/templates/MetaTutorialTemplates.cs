@@ -34,6 +34,7 @@ public static class MetaTutorialTemplates
         hand.RaycastTarget = false;
         hand.Node.LocalRotation = -90;
         manager.tutorialHand = hand;
+        manager.tutorialSteps = MetaTutorialSteps.Load();
         content.SetActive(false);
         return manager;
     }
