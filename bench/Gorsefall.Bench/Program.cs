@@ -4,6 +4,16 @@ using Gorsefall.Bench;
 // Run all: dotnet run -c Release --project bench/Gorsefall.Bench -- --filter '*'
 // Balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance [runs per cell] [stages]
 // Window frame times: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- window-frames
-if (args.Length > 0 && args[0] == "balance") BalanceReport.Run(args);
-else if (args.Length > 0 && args[0] == "window-frames") WindowFrameReport.Run();
-else BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args);
+// Battle frame against a bare frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]
+// Start to the first frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- start [rounds]
+// Warm 25-encounter runs: dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs]
+switch (args.Length > 0 ? args[0] : "")
+{
+    case "balance": BalanceReport.Run(args); break;
+    case "window-frames": WindowFrameReport.Run(); break;
+    case "frames": FramesReport.Run(args); break;
+    case "start": StartReport.Run(args); break;
+    case "bare-window": StartReport.BareWindow(); break;
+    case "runs": RunsReport.Run(args); break;
+    default: BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args); break;
+}

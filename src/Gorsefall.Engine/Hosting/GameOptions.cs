@@ -18,6 +18,7 @@ public sealed record GameOptions
           --scene NAME       start in the scene NAME instead of the game's start scene
           --ads OUTCOME      answer every ad with OUTCOME instead of playing it: watched, cancelled,
                              fails-to-display, not-available or never-loads (headless default: watched)
+          --msaa on|off      window mode: 4x multisampled edges (default off)
           --help             show this text
         """;
 
@@ -39,6 +40,12 @@ public sealed record GameOptions
     public Services.Ads.ScriptedAdOutcome? AdOutcome { get; init; }
 
     public bool ShowHelp { get; init; }
+
+    /// <summary>
+    /// Window mode: 4× multisampling. The game draws textured quads whose edges are already smoothed in their
+    /// textures, so it changes little on screen and costs much of a software-rendered frame; off by default.
+    /// </summary>
+    public bool Msaa { get; init; }
 
     public int Width { get; init; } = DefaultWidth;
 
@@ -97,6 +104,18 @@ public sealed record GameOptions
                         AdOutcome = Services.Ads.ScriptedAdOutcomes.ByName.TryGetValue(name, out var outcome)
                             ? outcome
                             : throw new FormatException($"--ads needs one of {string.Join(", ", Services.Ads.ScriptedAdOutcomes.ByName.Keys)}, not '{name}'."),
+                    };
+                    break;
+                case "--msaa":
+                    var msaa = Value(args, ref i);
+                    options = options with
+                    {
+                        Msaa = msaa switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            _ => throw new FormatException($"--msaa needs on or off, not '{msaa}'."),
+                        },
                     };
                     break;
                 case "--help" or "-h":

@@ -11,8 +11,8 @@ namespace Gorsefall.Engine.Hosting;
 /// </summary>
 public sealed class RaylibBackend : IBackend
 {
-    /// <summary>Colour the frame is cleared to before the draw systems run.</summary>
-    public static readonly Color ClearColor = new(26, 18, 32, 255);
+    /// <summary>Colour the frame is cleared to before the draw systems run: the letterbox colour.</summary>
+    public static readonly Color ClearColor = Graphics.Palette.Night.ToRaylib();
 
     private bool _open;
     private bool _firstFrame = true;
@@ -27,7 +27,30 @@ public sealed class RaylibBackend : IBackend
 
     public Vector2 ScreenSize => _open ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : Vector2.Zero;
 
-    public int RefreshRate => _open ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : 0;
+    /// <summary>
+    /// The refresh rate of the monitor the window is on. Asking the display for it costs a good part of a
+    /// frame's update, so it is read again only when the window has moved (possibly to another monitor).
+    /// </summary>
+    public int RefreshRate
+    {
+        get
+        {
+            if (!_open) return 0;
+            var at = Raylib.GetWindowPosition();
+            if (_refreshRate is null || at != _refreshRateAt)
+            {
+                _refreshRateAt = at;
+                var monitor = Raylib.GetCurrentMonitor();
+                if (_refreshRate is null || monitor != _monitor) _refreshRate = Raylib.GetMonitorRefreshRate(monitor);
+                _monitor = monitor;
+            }
+            return _refreshRate.Value;
+        }
+    }
+
+    private int? _refreshRate;
+    private int _monitor;
+    private Vector2 _refreshRateAt;
 
     public bool HasFocus => !_open || Raylib.IsWindowFocused();
 
@@ -42,7 +65,7 @@ public sealed class RaylibBackend : IBackend
         if (_open) return;
         if (!DisplayAvailable) throw new InvalidOperationException("No display is available for a window; run with --headless or under xvfb-run.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;

@@ -248,10 +248,12 @@ public static class UISystem
         Renderer.BeginFrame();
         var screen = Screen.Size;
         var cam = Camera.Main;
-        Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(0, 0, screen.X, screen.Y), new Vector4(0, 0, 1, 1), Palette.Night, Palette.Night);
         var (s, o) = cam.Viewport;
-        Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
-            new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
+        // The window is cleared to the letterbox colour (the backend's clear); the background fill goes under the
+        // world only where the scene's own backdrop does not cover the viewport (a transparent background).
+        if (cam.Background.A > 0)
+            Graphics.Draw.Quad(0, Matrix3x2.Identity, new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s),
+                new Vector4(0, 0, 1, 1), cam.Background, cam.Background.Shade(-0.3f));
         // The world and world canvases stay inside the camera's letterbox; a screen canvas draws over its own
         // rect, which is the letterbox too unless its scaler fills the window.
         var letterbox = new Rect(o.X, o.Y, cam.ReferenceResolution.X * s, cam.ReferenceResolution.Y * s);

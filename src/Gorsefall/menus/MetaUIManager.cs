@@ -11,6 +11,8 @@ public class MetaUIManager : Singleton<MetaUIManager>
 {
     public PopupTemplate? rewardsPopup;
     public PopupTemplate? heroUnlockPopup;
+    /// <summary>The chest opening popup of each chest type.</summary>
+    public Dictionary<global::Meta.Chests.ChestType, PopupTemplate> chestPopups = new();
     /// <summary>Where the battle panel stands the stage's final boss.</summary>
     public Node? renderTransform;
     public Label? apTmp;
@@ -62,6 +64,14 @@ public class MetaUIManager : Singleton<MetaUIManager>
     {
         if (heroUnlockPopup == null || PopupManager.Instance is not { } popups) return;
         ((HeroUnlockPopup)popups.OpenPopup(heroUnlockPopup)).Initialize(id);
+    }
+
+    public ChestPopup? ShowChestPopup(global::Meta.Chests.ChestType chestType, List<Reward> rewards)
+    {
+        if (!chestPopups.TryGetValue(chestType, out var template) || PopupManager.Instance is not { } popups) return null;
+        var popup = (ChestPopup)popups.OpenPopup(template);
+        popup.Initialize(rewards);
+        return popup;
     }
 
     public Node? GetRenderTransform() => renderTransform;

@@ -40,8 +40,7 @@ public class NavBar : Singleton<NavBar>, IMenuNavigation
         if (ReferenceEquals(ProgressionServices.Navigation, this)) ProgressionServices.Navigation = null;
     }
 
-    /// <summary>The shop screen has no sections to scroll to yet; its tab shows the panel to come.</summary>
-    public void SnapShopToChests() { }
+    public void SnapShopToChests() => GetCurrentPanel<ShopPanel>()?.SnapTo(ShopCategory.Chest, 0);
 
     protected override void Start()
     {

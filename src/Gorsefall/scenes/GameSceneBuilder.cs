@@ -39,7 +39,8 @@ public static class GameSceneBuilder
         AppServices.Ensure();
         EnsureLayers();
         Camera.Main.Position = CameraPosition;
-        Camera.Main.Background = Color.FromHex("#1B1424");
+        // The sky and the ground cover the whole viewport: nothing is filled under them.
+        Camera.Main.Background = Color.FromHex("#1B1424").WithAlpha(0);
 
         var ui = UIRoot.Build();
         SetLayer(ui.PopupCanvas, PopupLayer);

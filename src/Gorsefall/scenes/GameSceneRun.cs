@@ -34,6 +34,9 @@ public sealed class GameSceneRun
 
     public GameManagerSingle? Manager => Host.Manager;
 
+    /// <summary>Where hit numbers start, from a figure's feet (world units): mid-body, a rise below the plate above it.</summary>
+    public static readonly Vector2 CombatTextOffset = new(0, 0.5f);
+
     public static GameSceneRun Wire(Node world, GameUIManagerSingle hud, BattleButton battleButton, ProgressBar strip, GameSpeedUI speedUi,
         HeroBodyView heroBody, EnemyBodyView enemyBody, BoardView boardView, GameTutorialManager overlay)
     {
@@ -100,9 +103,10 @@ public sealed class GameSceneRun
 
         var (heroPlate, enemyPlate) = GameSceneBuilder.Plates;
         heroPlate.Bind(heroBody);
-        heroPlate.Anchor = () => heroBody.Node.Position + new Vector2(0, 2.3f);
+        // Hit numbers pop over the figure and rise towards its plate, never over the health bar.
+        heroPlate.Anchor = () => heroBody.Node.Position + CombatTextOffset;
         enemyPlate.Bind(enemyBody);
-        enemyPlate.Anchor = () => enemyBody.Node.Position + new Vector2(0, 2.3f);
+        enemyPlate.Anchor = () => enemyBody.Node.Position + CombatTextOffset;
 
         battleButton.Run = new RunButtonState(() => run.Manager, composition.Progress, onboarding, tutorials);
         battleButton.button!.onClick.AddListener(() => run.Manager?.OnClickBattle());

@@ -30,7 +30,7 @@ public static class MetaSceneBuilder
     /// <summary>The panels by navigation index.</summary>
     public static Func<Node>[] PanelTemplates() =>
     [
-        UI.Meta.PanelTemplates.Coming("Shop", NavGlyphs[NavBar.Shop]),
+        ShopTemplates.ShopPanel,
         HeroTemplates.HeroPanel,
         UI.Meta.PanelTemplates.BattlePanel,
         ChampionTemplates.ChampionsPanel,
@@ -69,6 +69,8 @@ public static class MetaSceneBuilder
         meta.renderTransform = render;
         meta.rewardsPopup = PopupTemplate.Of<RewardsPopup>(ShellTemplates.RewardsPopup);
         meta.heroUnlockPopup = PopupTemplate.Of<HeroUnlockPopup>(LevelPopupTemplates.HeroUnlockPopup);
+        foreach (var chestType in new[] { Meta.Chests.ChestType.Silver, Meta.Chests.ChestType.Gold, Meta.Chests.ChestType.SGrade })
+            meta.chestPopups[chestType] = PopupTemplate.Of<ChestPopup>(ShopTemplates.ChestPopup(chestType));
 
         var flowCanvas = new Node("FlowCanvas");
         flowCanvas.AddBehaviour<Canvas>().SortOrder = FlowSortOrder;

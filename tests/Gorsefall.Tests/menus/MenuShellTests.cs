@@ -30,7 +30,7 @@ public sealed class MenuShellTests : IDisposable
     }
 
     [Theory]
-    [InlineData(NavBar.Shop, typeof(ComingPanel), "Shop")]
+    [InlineData(NavBar.Shop, typeof(ShopPanel), "Shop")]
     [InlineData(NavBar.Heroes, typeof(HeroPanel), "Heroes")]
     [InlineData(NavBar.Champions, typeof(ChampionsPanel), "Champions")]
     [InlineData(NavBar.Talents, typeof(TalentsPanel), "Talents")]
@@ -155,7 +155,7 @@ public sealed class MenuShellTests : IDisposable
     [InlineData(ObjectiveType.BuyXTalent, typeof(TalentsPanel))]
     [InlineData(ObjectiveType.EquipXChampions, typeof(ChampionsPanel))]
     [InlineData(ObjectiveType.UnlockRogue, typeof(HeroPanel))]
-    [InlineData(ObjectiveType.OpenXSilverChest, typeof(ComingPanel))]
+    [InlineData(ObjectiveType.OpenXSilverChest, typeof(ShopPanel))]
     public void An_objectives_go_now_closes_the_popups_and_shows_its_panel(ObjectiveType type, Type panel)
     {
         new Reward(BalanceType.Gold, 10, false).Gain(true, false);

@@ -29,21 +29,7 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Draws and saves the frame, then checks that each named node's area shows detail (not one flat colour).</summary>
-    private void Shot(string name, params Node?[] mustShow)
-    {
-        var frame = _window!.Shot(name);
-        foreach (var node in mustShow)
-        {
-            if (node == null || !node.ActiveInHierarchy)
-            {
-                _failures.Add($"{name}: {node?.Name ?? "a node"} is not shown");
-                continue;
-            }
-            var detail = frame.Detail(DrawnFrame.OnScreen(node));
-            output.WriteLine($"{name}: {node.Name} detail {detail:P0}");
-            if (detail < 0.02) _failures.Add($"{name}: {node.Name} looks blank (detail {detail:P1})");
-        }
-    }
+    private void Shot(string name, params Node?[] mustShow) => MenuShots.Shot(_window!, output, _failures, name, mustShow);
 
     private static void CloseAll(int frames = 30)
     {
@@ -130,10 +116,6 @@ public sealed class MenuWindowTests(ITestOutputHelper output)
         info.OnEquipPressed();
         Frames(40);
         Shot("menu-champions", champions.equippedChampions[0].Node, champions.ownedChampionItemParent, champions.unownedChampionItemParent);
-
-        parts.NavBar.ChangePanel(NavBar.Shop);
-        Frames(20);
-        Shot("menu-shop", parts.NavBar.CurrentPanel!.Node);
 
         parts.NavBar.ChangePanel(NavBar.Battle);
         Frames(20);

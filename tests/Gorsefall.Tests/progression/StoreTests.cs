@@ -25,6 +25,8 @@ public sealed class StoreTests : IDisposable
         bus.Subscribe<bool>(ObserverEvent.UI.OnProcessingToggle, on => _bus.Add("processing:" + on));
         bus.Subscribe<string>(ObserverEvent.UI.OnToast, text => _bus.Add("toast:" + text));
         Analytics.AnalyticsServices.Product = new RecordingProduct(_analytics);
+        // The first top-up bonus has its own tests; here each order pays its pack once.
+        User.FirstTopUpClaimed();
     }
 
     public void Dispose() => _w.Dispose();

@@ -8,6 +8,20 @@ using GameUi = UI;
 
 namespace Gorsefall.Tests.Scenes;
 
+/// <summary>A player past the lessons in a battle that has started its first turn.</summary>
+internal static class StageThreeBattle
+{
+    public static void Start(TestHost host, int settleFrames = 0)
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        StagePlayer.ReachStage(StageData.TutorialStageCount);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
+        host.Step(settleFrames);
+    }
+}
+
 /// <summary>The back key in a battle, and the deck popup it closes.</summary>
 public sealed class GameSceneBackKeyTests : IDisposable
 {
@@ -17,16 +31,7 @@ public sealed class GameSceneBackKeyTests : IDisposable
 
     private GameUi.PopupManager Popups => GameUi.PopupManager.Instance!;
 
-    private void StartAStage3Battle()
-    {
-        Program.RegisterScenes();
-        AppServices.Ensure();
-        var stages = SaveLoadManager.GetSavable<StageData>()!;
-        while (stages.GetCurrentStage() < StageData.TutorialStageCount) stages.IncreaseStage();
-        SceneManager.LoadScene(GameSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
-        _host.Step(20);
-    }
+    private void StartAStage3Battle() => StageThreeBattle.Start(_host, 20);
 
     private void Back()
     {

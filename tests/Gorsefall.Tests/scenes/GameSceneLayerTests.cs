@@ -25,15 +25,18 @@ public sealed class GameSceneLayerTests : IDisposable
     public void Lesson_cards_sort_between_the_overlay_and_the_loading_fade_and_go_back_to_the_board()
     {
         Program.RegisterScenes();
+        // The builder's last parts may be an earlier test's battle: wait for this host's own.
+        var earlier = GameSceneBuilder.Last;
         SceneManager.LoadScene(Program.StartScene);
         // Played as a player would (the welcome lesson first) until the first cards are on the board.
         var player = new StagePlayer();
-        for (long frame = 0; frame < 4000 && !(GameSceneBuilder.Last?.Run.Grid?.GetUnits().Count > 0); frame++)
+        bool Dealt() => GameSceneBuilder.Last != earlier && GameSceneBuilder.Last?.Run.Grid?.GetUnits().Count > 0;
+        for (long frame = 0; frame < 4000 && !Dealt(); frame++)
         {
             _host.Step();
             if (player.Decide(frame).Press is { } press) _host.Click(StagePlayer.ScreenPoint(press));
         }
-        Assert.True(GameSceneBuilder.Last?.Run.Grid?.GetUnits().Count > 0, "no card was dealt");
+        Assert.True(Dealt(), "no card was dealt");
         var card = (Unit)GameSceneBuilder.Last!.Run.Grid!.GetUnits()[0];
         var view = Assert.IsType<UnitVisual>(card.GetVisual());
 

@@ -80,7 +80,8 @@ public sealed class StorePurchaseProcessTests : IDisposable
             Assert.True(held, "the game ended without reaching the confirmation: " + await errorText);
         }
         Assert.Equal(OrderState.Pending, Assert.Single(Journal()).State);
-        Assert.Equal(80, SavedGems());
+        // The first gem pack pays its gems twice (the first top-up), in the same grant.
+        Assert.Equal(160, SavedGems());
 
         WriteScript(new StoreScript());
         using (var second = StartGame("--frames", "30"))
@@ -91,6 +92,6 @@ public sealed class StorePurchaseProcessTests : IDisposable
             Assert.True(second.ExitCode == 0, "second start failed: " + await errors + await output);
         }
         Assert.Equal(OrderState.Confirmed, Assert.Single(Journal()).State);
-        Assert.Equal(80, SavedGems());
+        Assert.Equal(160, SavedGems());
     }
 }

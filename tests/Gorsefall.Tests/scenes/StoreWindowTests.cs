@@ -18,6 +18,8 @@ public sealed class StoreWindowTests
         Program.RegisterScenes();
         SceneManager.LoadScene(StoreSceneBuilder.SceneName);
         window.Step(10);
+        // The first top-up bonus has its own tests; here each order pays its pack once.
+        SaveLoadManager.GetSavable<UserData>()!.FirstTopUpClaimed();
 
         var canvas = SceneManager.ActiveScene.FindRoot("StoreCanvas")!;
         // The real window takes no scripted pointer here: the test presses the buttons' click lists.

@@ -86,7 +86,7 @@ public class ExpressionParser
         }
         finally
         {
-            _depth--;
+            Leave();
         }
     }
 
@@ -156,17 +156,22 @@ public class ExpressionParser
 
     public string RemainingString() => EndOfString() ? "" : _expr[_pos..];
 
-    private void Enter()
+    private void Enter() => Enter(_pos);
+
+    /// <summary>Takes one level of this thread's depth budget for a factor read at <paramref name="position"/>.</summary>
+    internal static void Enter(int position)
     {
         if (++_depth > MaxDepth)
         {
             _depth--;
-            throw new FormatException("Expression nested too deeply at position " + _pos.ToString(CultureInfo.InvariantCulture));
+            throw new FormatException("Expression nested too deeply at position " + position.ToString(CultureInfo.InvariantCulture));
         }
     }
 
+    internal static void Leave() => _depth--;
+
     /// <summary>Whole part, optional "." and fraction, digits 0 to 9 only: "12", "12.5", ".5", "12.".</summary>
-    private static bool TryParseDecimalNumber(string text, out double value)
+    internal static bool TryParseDecimalNumber(string text, out double value)
     {
         value = 0;
         var dots = 0;

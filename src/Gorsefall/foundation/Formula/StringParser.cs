@@ -17,13 +17,7 @@ public static class StringParser
     /// </summary>
     public static double ParseDouble(Func<int, int, double> parseExtraParameter, string expression)
     {
-        // Texts alone cannot tell a circle: two cards may share a formula text and evaluate each other
-        // legitimately once, so the circle is caught by its depth, before it exhausts the stack.
-        if (_nesting >= MaxNestedFormulas)
-            throw new InvalidOperationException(
-                "Formula refers to itself: more than " + MaxNestedFormulas + " formulas nested at '" + expression + "'");
-
-        _nesting++;
+        Enter(expression);
         try
         {
             var parser = new ExpressionParser(expression, parseExtraParameter);
@@ -38,4 +32,17 @@ public static class StringParser
             _nesting--;
         }
     }
+
+    /// <summary>Counts one more formula evaluating on this thread; <see cref="Leave"/> ends it.</summary>
+    internal static void Enter(string expression)
+    {
+        // Texts alone cannot tell a circle: two cards may share a formula text and evaluate each other
+        // legitimately once, so the circle is caught by its depth, before it exhausts the stack.
+        if (_nesting >= MaxNestedFormulas)
+            throw new InvalidOperationException(
+                "Formula refers to itself: more than " + MaxNestedFormulas + " formulas nested at '" + expression + "'");
+        _nesting++;
+    }
+
+    internal static void Leave() => _nesting--;
 }

@@ -36,6 +36,13 @@ public abstract class Savable
             if (type.IsSubclassOf(typeof(Savable)) && !type.IsAbstract && !type.ContainsGenericParameters)
                 RegisterRecordType(type);
         }
+        // Another data folder is another save: what was found of the last one's files does not carry over.
+        DataFolder.Changed += () =>
+        {
+            _mainDamage = null;
+            _mainUnread = null;
+            _backup = null;
+        };
     }
 
     /// <summary>True after <see cref="SetDirty"/> until the next <see cref="Save"/>.</summary>
@@ -124,8 +131,9 @@ public abstract class Savable
                     value = ReadEntry<T>(Store, prefix);
                     found = true;
                 }
-                catch (SaveFileException e) when (TryBackup(prefix, "the main save file holds it unreadably: " + e.Message, out T? fromBackup))
+                catch (SaveFileException e)
                 {
+                    if (!TryBackup(prefix, "the main save file holds it unreadably: " + e.Message, out T? fromBackup)) throw;
                     value = fromBackup!;
                     found = true;
                 }

@@ -80,5 +80,11 @@ public class CurrencyItem : Behaviour
         if (!(SaveLoadManager.GetSavable<UnlockableData>()?.IsFeatureUnlocked(UnlockableType.Shop) ?? false)) return;
         if (PopupManager.AnyOpen) return;
         NavBar.Instance?.ChangePanel(NavBar.Shop);
+        NavBar.Instance?.GetCurrentPanel<ShopPanel>()?.SnapTo(balanceType switch
+        {
+            BalanceType.Gold => ShopCategory.Gold,
+            BalanceType.Gem => ShopCategory.Gem,
+            _ => ShopCategory.Chest,
+        }, 0);
     }
 }

@@ -81,4 +81,17 @@ public static class MenuLook
         l.Node.Pivot = LeftMiddle;
         return l;
     }
+
+    /// <summary>A centred grid of reward tiles, <paramref name="columns"/> to a row.</summary>
+    public static Node RewardGrid(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, int columns = 4, float rowSpacing = 20)
+    {
+        var grid = UiKit.Rect(parent, name, anchor, position, size, anchor);
+        var g = grid.AddBehaviour<GridLayoutGroup>();
+        g.CellSize = WidgetTemplates.TileSize;
+        g.Spacing = new Vector2(20, rowSpacing);
+        g.ChildAlignment = TextAlignment.Center;
+        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
+        g.ConstraintCount = columns;
+        return grid;
+    }
 }

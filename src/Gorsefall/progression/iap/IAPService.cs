@@ -212,6 +212,7 @@ public class IAPService
         }
         user?.SetAsPayer();
         foreach (var reward in product.rewards ?? []) reward.Gain(true, false);
+        FirstTopUp.OnGemPackGranted(productId);
         foreach (var custom in product.customRewards ?? [])
         {
             switch (custom)

@@ -11,7 +11,8 @@ namespace UI;
 /// </summary>
 public sealed class BattleButton : Behaviour
 {
-    public const float HalfWidthCap = 340;
+    /// <summary>Widest a choice half grows: two of them fit between the AUTO toggle and the deck icon.</summary>
+    public const float HalfWidthCap = 250;
 
     private BattleButtonMode _currentMode = BattleButtonMode.Battle;
     public CustomButton? button;

@@ -125,8 +125,9 @@ public static class BattleHudTemplates
         // The final choice's body covers the state text.
         single.SetAsLastSibling();
 
-        (bb.leftRt, bb.leftContentCg, bb.leftButton, bb.leftEncounterButton) = Half(root, "Left", -200, Style.Blue);
-        (bb.rightRt, bb.rightContentCg, bb.rightButton, bb.rightEncounterButton) = Half(root, "Right", 200, Style.Red);
+        // The two choices fit between the AUTO toggle on the left and the deck icon on the right.
+        (bb.leftRt, bb.leftContentCg, bb.leftButton, bb.leftEncounterButton) = Half(root, "Left", -ChoiceX, Style.Blue);
+        (bb.rightRt, bb.rightContentCg, bb.rightButton, bb.rightEncounterButton) = Half(root, "Right", ChoiceX, Style.Red);
         bb.leftButton.onClick.AddListener(bb.OnLeftButtonPressed);
         bb.rightButton.onClick.AddListener(bb.OnRightButtonPressed);
 
@@ -141,9 +142,14 @@ public static class BattleHudTemplates
         return bb;
     }
 
+    /// <summary>Each event choice's button; two sit side by side where the battle button stands.</summary>
+    public static readonly Vector2 ChoiceSize = new(UI.BattleButton.HalfWidthCap, 190);
+    public const float ChoiceX = 132;
+    private const float IconSize = 40;
+
     private static (Node, CanvasGroup, CustomButton, EncounterButton) Half(Node parent, string name, float x, PanelStyle style)
     {
-        var half = UiKit.Rect(parent, name, Centre, new Vector2(x, 0), new Vector2(340, 187), Centre);
+        var half = UiKit.Rect(parent, name, Centre, new Vector2(x, 0), ChoiceSize, Centre);
         var img = half.AddBehaviour<Image>();
         img.Sprite = style.Sprite;
         var cg = half.AddBehaviour<CanvasGroup>();
@@ -160,31 +166,41 @@ public static class BattleHudTemplates
     {
         var root = UiKit.Fill(parent, name);
         var eb = root.AddBehaviour<EncounterButton>();
-        var title = UiKit.Text(root, "Title", "", TopCentre, new Vector2(0, 18), new Vector2(300, 70), 42, Palette.Text);
+        // Three bands, top to bottom: the title, what it does, the outcome icons; none overlaps another.
+        var title = UiKit.Text(root, "Title", "", TopCentre, new Vector2(0, 10), new Vector2(-20, 60), 38, Palette.Text);
+        title.Node.AnchorMin = new Vector2(0, 0);
+        title.Node.AnchorMax = new Vector2(1, 0);
         title.Bold = true;
         title.BestFit = true;
-        title.MinSize = 28;
-        title.MaxSize = 44;
+        title.MinSize = 26;
+        title.MaxSize = 38;
         eb.titleTmp = title;
-        eb.descriptionTmp = UiKit.Text(root, "Chance", "", TopCentre, new Vector2(0, 84), new Vector2(300, 40), 28, Palette.Parchment);
-        var icons = UiKit.Rect(root, "Icons", BottomCentre, new Vector2(0, -20), new Vector2(300, 56), new Vector2(0.5f, 1));
+        var description = UiKit.Text(root, "Chance", "", TopCentre, new Vector2(0, 72), new Vector2(-20, 58), 26, Palette.Parchment);
+        description.Node.AnchorMin = new Vector2(0, 0);
+        description.Node.AnchorMax = new Vector2(1, 0);
+        description.BestFit = true;
+        description.MinSize = 20;
+        description.MaxSize = 26;
+        description.LineSpacing = 0.9f;
+        eb.descriptionTmp = description;
+        var icons = UiKit.Rect(root, "Icons", BottomCentre, new Vector2(0, -8), new Vector2(220, IconSize), new Vector2(0.5f, 1));
         var h = icons.AddBehaviour<HorizontalLayoutGroup>();
-        h.Spacing = 10;
+        h.Spacing = 8;
         h.ChildAlignment = TextAlignment.Center;
         foreach (var type in Enum.GetValues<EventOutcomeType>())
         {
-            var icon = new Node(type.ToString(), icons) { SizeDelta = new Vector2(52, 52) }.AddBehaviour<Image>();
+            var icon = new Node(type.ToString(), icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
             icon.Sprite = Sprites.Glyph(OutcomeGlyph(type));
             icon.Color = OutcomeColor(type);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
             eb.outcomeIcons[type] = icon;
         }
-        var none = new Node("None", icons) { SizeDelta = new Vector2(52, 52) }.AddBehaviour<Image>();
+        var none = new Node("None", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
         none.Sprite = Sprites.Glyph("·");
         none.PreserveAspect = true;
         eb.noOutcomeImage = none;
-        var chance = new Node("Chance", icons) { SizeDelta = new Vector2(52, 52) }.AddBehaviour<Image>();
+        var chance = new Node("Chance", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
         chance.Sprite = Sprites.Glyph("?");
         chance.PreserveAspect = true;
         eb.chancedImage = chance;

@@ -75,17 +75,17 @@ public sealed class CharacterHud : Behaviour
             Float("DODGE", BlockColor, 1f, false);
             return;
         }
-        if (info.Absorbed > 0) Float("-" + Language.FormatNumber(info.Absorbed, 2, true), BlockColor, 0.8f, false);
-        if (info.Damage > 0) Float("-" + Language.FormatNumber(info.Damage, 2, true), DamageColor, 1f, true);
+        if (info.Absorbed > 0) Float("-" + CombatNumber.Format(info.Absorbed), BlockColor, 0.8f, false);
+        if (info.Damage > 0) Float("-" + CombatNumber.Format(info.Damage), DamageColor, 1f, true);
     }
 
     private void OnHeal(double amount)
     {
-        if (amount > 0) Float("+" + Language.FormatNumber(amount, 2, true), HealColor, 1f, false);
+        if (amount > 0) Float("+" + CombatNumber.Format(amount), HealColor, 1f, false);
     }
 
     private void OnEnemyDamage(double amount, bool crit, float scale) =>
-        Float(Language.FormatNumber(amount, 2, true), crit ? CritColor : Color.White, crit ? scale * 1.3f : scale, crit);
+        Float(CombatNumber.Format(amount), crit ? CritColor : Color.White, crit ? scale * 1.3f : scale, crit);
 
     private void Float(string text, Color color, float scale, bool rotate)
     {

@@ -28,7 +28,8 @@ public sealed class EncounterButton : Behaviour
         if (descriptionTmp != null)
         {
             descriptionTmp.Node.SetActive(!string.IsNullOrEmpty(description));
-            descriptionTmp.Text = string.IsNullOrEmpty(description) ? "" : "Chance: " + description;
+            // "Chance" only where the outcome is a gamble; a certain one reads as what it does.
+            descriptionTmp.Text = string.IsNullOrEmpty(description) ? "" : chanced ? "Chance: " + description : description;
         }
         _action = action;
         button?.ToggleDisabled(action == null);

@@ -13,7 +13,7 @@ public sealed class EnemyBar : AnimatedBar
     {
         if (attackTmp == null) return;
         attackTmp.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=red>{0}</color>x{1}",
-            Language.FormatNumber(damage, 2, true), attackCount);
+            CombatNumber.Format(damage), attackCount);
         LayoutRebuilder.ForceRebuildLayoutImmediate(attackTmp.Node);
     }
 }

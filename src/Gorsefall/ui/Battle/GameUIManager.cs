@@ -117,8 +117,14 @@ public class GameUIManager : Singleton<GameUIManager>
     {
         if (deckIcon == null) return;
         deckIcon.Node.SetParent(draftPopupTransform, true);
-        deckIcon.Node.AnchoredPosition = IsTutorialStage() ? new Vector2(406, -560) : new Vector2(120, -560);
+        // Beside the skip button, below the offers: it covers no card's title or rarity, and the lesson's
+        // bubble over the offers leaves it in sight.
+        deckIcon.Node.AnchoredPosition = ParkedDeckIconPosition;
+        deckIcon.Node.LocalScale = new Vector2(ParkedDeckIconScale, ParkedDeckIconScale);
     }
+
+    public static readonly Vector2 ParkedDeckIconPosition = new(330, 10);
+    public const float ParkedDeckIconScale = 0.85f;
 
     public void OnDraftPopupClose()
     {
@@ -127,6 +133,7 @@ public class GameUIManager : Singleton<GameUIManager>
         deckIcon.Node.AnchorMin = deckIcon.Node.AnchorMax = new Vector2(0.5f, 1);
         deckIcon.Node.Pivot = new Vector2(0.5f, 0.5f);
         deckIcon.Node.AnchoredPosition = new Vector2(335, -88);
+        deckIcon.Node.LocalScale = Vector2.One;
     }
 
     public void UpdateDeckCount(int count)

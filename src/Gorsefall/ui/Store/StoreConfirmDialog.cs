@@ -14,6 +14,12 @@ public sealed class StoreConfirmDialog : IPurchaseDecider
             answer(PurchaseDecision.Cancel);
             return;
         }
-        popups.OpenPopup<StoreConfirmPopup>(StorePopupTemplates.Confirm).Initialize(product, answer);
+        // The purchase overlay and its input block step aside while the buyer decides, then cover the rest of the purchase.
+        UiBus.Notify(ObserverSystem.ObserverEvent.UI.OnProcessingToggle, false);
+        popups.OpenPopup<StoreConfirmPopup>(StorePopupTemplates.Confirm).Initialize(product, decision =>
+        {
+            UiBus.Notify(ObserverSystem.ObserverEvent.UI.OnProcessingToggle, true);
+            answer(decision);
+        });
     }
 }

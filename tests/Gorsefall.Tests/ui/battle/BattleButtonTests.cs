@@ -196,7 +196,16 @@ public sealed class BattleButtonTests : IDisposable
         Assert.Equal(1, ran);
         Assert.True(_button.leftEncounterButton.button == null || _button.leftEncounterButton.button.IsDisabled());
         Assert.False(_button.leftEncounterButton.descriptionTmp!.Node.ActiveSelf);
-        Assert.Equal("Chance: 50%", _button.rightEncounterButton.descriptionTmp!.Text);
+        Assert.Equal("50%", _button.rightEncounterButton.descriptionTmp!.Text);
+    }
+
+    [Theory]
+    [InlineData("Restore 25% HP", false, "Restore 25% HP")]
+    [InlineData("50%: gold and a blessing", true, "Chance: 50%: gold and a blessing")]
+    public void Only_a_gamble_reads_as_a_chance(string description, bool chanced, string shown)
+    {
+        _button.rightEncounterButton!.Initialize("Drink", description, () => { }, [Gameplay.EventOutcomeType.GainHp], chanced);
+        Assert.Equal(shown, _button.rightEncounterButton.descriptionTmp!.Text);
     }
 
     [Fact]

@@ -119,13 +119,13 @@ public abstract partial class Effect : IBoardEffect
         }
         if (EffectBattle.Current is { IsPvp: true } && !string.IsNullOrEmpty(pvpMultiplier))
             x = "(" + x + ")*" + pvpMultiplier;
-        return StringParser.ParseDouble((n, _) => ParseExtraParameter(n, unit, false), x);
+        return CompiledFormula.Evaluate(x, (n, _) => ParseExtraParameter(n, unit, false));
     }
 
     /// <summary>The repeat count, truncated, at least 1; a non-finite result (infinity, NaN) gives 1.</summary>
     public int GetRepeat(Unit unit)
     {
-        var r = StringParser.ParseDouble((n, _) => ParseExtraParameter(n, unit, false), repeat);
+        var r = CompiledFormula.Evaluate(repeat, (n, _) => ParseExtraParameter(n, unit, false));
         return ToCount(r);
     }
 
@@ -152,7 +152,8 @@ public abstract partial class Effect : IBoardEffect
             x = "(" + x + ")" + suffix;
             wrapped = true;
         }
-        // Without a level suffix the text is the value itself: no need to read it back.
+        // Without a level suffix the text is the value itself: no need to read it back. With one, the text holds
+        // this evaluation's value, so it is read as it stands rather than compiled and kept.
         if (!wrapped) return v;
         return StringParser.ParseDouble((n, _) => ParseExtraParameter(n, unit, false), x);
     }
@@ -216,7 +217,7 @@ public abstract partial class Effect : IBoardEffect
 
     /// <summary>A formula of this effect evaluated for the card, [n] answered by its extra parameters.</summary>
     protected double Formula(Unit unit, string text) =>
-        StringParser.ParseDouble((n, _) => ParseExtraParameter(n, unit, false), text);
+        CompiledFormula.Evaluate(text, (n, _) => ParseExtraParameter(n, unit, false));
 
     internal static double DamageMultiplier() => ModelProgression.Current?.GetDamageMultiplier() ?? 1;
 

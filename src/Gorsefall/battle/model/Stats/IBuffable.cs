@@ -91,10 +91,9 @@ public interface IBuffable
 
     double GetStatValue(StatType type)
     {
-        var s = new Stat(type);
-        if (TempStats.TryGetValue(type, out var t)) s.Add(t);
-        if (Stats.TryGetValue(type, out var b)) s.Add(b);
-        return s.GetValue();
+        TempStats.TryGetValue(type, out var t);
+        Stats.TryGetValue(type, out var b);
+        return Stat.GetCombined(t, b);
     }
 
     void CopyBuffsTo(IBuffable buffable, bool copyOneTimes)

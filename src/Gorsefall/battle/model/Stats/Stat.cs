@@ -76,16 +76,79 @@ public class Stat
     /// <summary>The value of one stat over several holders on a base; groups merge by id across holders.</summary>
     public static double GetCombined(StatType type, double baseValue, IReadOnlyList<IBuffable?> buffables)
     {
-        var s = new Stat(type) { _preFlat = baseValue };
-        for (var i = 0; i < buffables.Count; i++)
+        var sum = new Sum(baseValue);
+        for (var i = 0; i < buffables.Count; i++) sum.Holder(buffables[i], type);
+        return sum.Value();
+    }
+
+    /// <summary><see cref="GetCombined(StatType, double, IReadOnlyList{IBuffable?})"/> over one or two holders.</summary>
+    public static double GetCombined(StatType type, double baseValue, IBuffable? first, IBuffable? second = null)
+    {
+        var sum = new Sum(baseValue);
+        sum.Holder(first, type);
+        sum.Holder(second, type);
+        return sum.Value();
+    }
+
+    /// <summary>The value of two stats added onto an empty one.</summary>
+    public static double GetCombined(Stat? first, Stat? second)
+    {
+        var sum = new Sum(0);
+        sum.Add(first);
+        sum.Add(second);
+        return sum.Value();
+    }
+
+    /// <summary>
+    /// What adding stats into a new <see cref="Stat"/> and reading its value gives, in the same order of
+    /// operations, without building one: stat reads are the battle's most frequent call.
+    /// </summary>
+    private ref struct Sum(double preFlat)
+    {
+        // Merged additive groups in first-seen order, as a fresh stat's dictionary holds them.
+        [ThreadStatic] private static List<KeyValuePair<string, double>>? _groups;
+
+        private double _preFlat = preFlat;
+        private double _multiplier = 1;
+        private double _postFlat;
+        private List<KeyValuePair<string, double>>? _merged;
+
+        public void Holder(IBuffable? holder, StatType type)
         {
-            var holder = buffables[i];
-            if (holder == null) continue;
+            if (holder == null) return;
             var (b, t) = holder.GetStat(type);
-            s.Add(b);
-            s.Add(t);
+            Add(b);
+            Add(t);
         }
-        return s.GetValue();
+
+        public void Add(Stat? other)
+        {
+            if (other == null) return;
+            _postFlat += other._postFlat;
+            _multiplier *= other._multiplier;
+            _preFlat += other._preFlat;
+            if (other._additiveGroups.Count == 0) return;
+            if (_merged == null)
+            {
+                _merged = _groups ??= new List<KeyValuePair<string, double>>();
+                _merged.Clear();
+            }
+            foreach (var (id, v) in other._additiveGroups)
+            {
+                var at = _merged.Count - 1;
+                while (at >= 0 && _merged[at].Key != id) at--;
+                if (at < 0) _merged.Add(new KeyValuePair<string, double>(id, v));
+                else _merged[at] = new KeyValuePair<string, double>(id, _merged[at].Value + v);
+            }
+        }
+
+        public readonly double Value()
+        {
+            var v = _preFlat;
+            if (_merged != null)
+                foreach (var g in _merged) v *= 1 + g.Value;
+            return v * _multiplier + _postFlat;
+        }
     }
 
     public static string GetStatName(StatType type) => type switch

@@ -124,11 +124,10 @@ public partial class Unit : IBuffable
 
     public double GetTotalStat(double baseValue, StatType type)
     {
-        var hero = Hero;
-        return hero == null ? Stat.GetCombined(type, baseValue, [this]) : Stat.GetCombined(type, baseValue, [this, hero]);
+        return Stat.GetCombined(type, baseValue, this, Hero);
     }
 
-    public double GetStat(double baseValue, StatType type) => Stat.GetCombined(type, baseValue, [this]);
+    public double GetStat(double baseValue, StatType type) => Stat.GetCombined(type, baseValue, this);
 
     public void AddBuff(StatBuff buff, bool playAnimation)
     {

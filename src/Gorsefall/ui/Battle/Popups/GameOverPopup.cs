@@ -50,13 +50,30 @@ public class GameOverPopup : CustomPopup
         if (timeTmp != null)
             timeTmp.Text = "Time Passed <color=#80ED7D>" + FormatTime(host?.LevelSeconds ?? 0) + "</color>";
         if (rewardsParent == null) return;
+        var tiles = new List<Node>();
         foreach (var reward in rewards)
         {
             if (reward.amount <= 0) continue;
             var template = rewardItemTemplate ?? RewardItemReferences.Instance.RewardItemTemplate;
             var node = Node.Instantiate(template, rewardsParent);
             node.GetBehaviour<RewardItem>()?.Initialize(reward);
+            tiles.Add(node);
         }
+        FitRow(rewardsParent, tiles);
+    }
+
+    private float _rowWidth;
+
+    /// <summary>A row of more tiles than fit shrinks as a whole to the row's width, so none runs past the panel.</summary>
+    private void FitRow(Node row, List<Node> tiles)
+    {
+        if (_rowWidth <= 0) _rowWidth = row.SizeDelta.X;
+        var spacing = row.GetBehaviour<HorizontalLayoutGroup>()?.Spacing ?? 0;
+        var wanted = tiles.Sum(t => t.SizeDelta.X * t.LocalScale.X) + spacing * Math.Max(0, tiles.Count - 1);
+        var scale = wanted > _rowWidth ? _rowWidth / wanted : 1;
+        // The row takes the tiles' own width (centred on its place), then shrinks to the width it had.
+        row.SizeDelta = row.SizeDelta with { X = Math.Max(_rowWidth, wanted) };
+        row.LocalScale = new System.Numerics.Vector2(scale, scale);
     }
 
     /// <summary>The standard time-span form: hh:mm:ss, d.hh:mm:ss beyond a day.</summary>

@@ -226,14 +226,31 @@ public class GameTutorialManager : Singleton<GameTutorialManager>, ITutorialOver
         }
         // The auto-battle toggle stays hidden until its lesson: show the real one, so the copy has a place and a look.
         if (button == TutorialButton.AutoBattle) real.Node.SetActive(true);
-        var copy = Node.Instantiate(real.Node, real.Node.Parent, worldPositionStays: true);
+        // A control drawn as a fill of its holder (the battle button's body, with its label beside it) is copied
+        // with the holder, so the copy keeps the label; either way the copy keeps its size and place.
+        var source = FillsParent(real.Node) && real.Node.Parent is { } holder ? holder : real.Node;
+        var copy = Node.Instantiate(source, source.Parent, worldPositionStays: true);
+        PinRect(copy, source);
         copy.SetActive(true);
-        var copyButton = copy.GetBehaviour<CustomButton>()!;
+        var copyButton = (ReferenceEquals(source, real.Node) ? copy : copy.Find(real.Node.Name)!).GetBehaviour<CustomButton>()!;
         copyButton.RemoveAllListeners();
         copyButton.AddOnClick(onPress);
         copyButton.SetIgnoreInputBlock(true);
         SetupClone(copyButton, copy, button == TutorialButton.AutoBattle ? new Vector2(70, 0) : Vector2.Zero);
         ShowTutorialText(text, null, (int)height);
+    }
+
+    private static bool FillsParent(Node node) => node.AnchorMin == Vector2.Zero && node.AnchorMax == Vector2.One;
+
+    /// <summary>Fixes a copy at its source's size and place, so a new parent's size no longer stretches it.</summary>
+    private static void PinRect(Node copy, Node source)
+    {
+        var size = source.Rect.Size;
+        var at = source.Position;
+        copy.AnchorMin = copy.AnchorMax = new Vector2(0.5f, 0.5f);
+        copy.Pivot = source.Pivot;
+        copy.SizeDelta = size;
+        copy.Position = at;
     }
 
     void ITutorialOverlay.CloseTutorialCanvas(bool instant, Action onComplete) => CloseTutorialCanvas(instant, onComplete);

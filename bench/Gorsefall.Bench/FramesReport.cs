@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Tests.Scenes;
+using Gorsefall.Engine.Scenes;
+using Loading;
+using Raylib_cs;
+
+namespace Gorsefall.Bench;
+
+/// <summary>
+/// A battle frame against a bare frame, side by side in one process and one window: first bare frames (clear, five
+/// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
+/// frames where the board is full and the battle fights, then the same board with the deck popup open.
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]</code>
+/// </summary>
+internal static class FramesReport
+{
+    private const int BareFrames = 400;
+    private const int BoardFrames = 300;
+    private const int PopupFrames = 200;
+    private const int Stage = 4;
+    private const int FrameLimit = 60_000;
+
+    public static void Run(string[] args)
+    {
+        if (!RaylibBackend.DisplayAvailable)
+        {
+            Console.Error.WriteLine("No display: run under xvfb-run.");
+            Environment.ExitCode = 2;
+            return;
+        }
+        Gorsefall.Engine.Storage.Log.Filter = Gorsefall.Engine.Storage.LogLevel.Warning;
+        var bare = new List<double>();
+        var board = new List<double>();
+        var update = new List<double>();
+        var popup = new List<double>();
+        var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
+        var shot = Option(args, "--shot");
+        using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
+        {
+            var watch = new Stopwatch();
+            var size = window.Host.Backend.ScreenSize;
+            for (int i = 0; i < BareFrames + 50; i++)
+            {
+                watch.Restart();
+                BareFrame((int)size.X, (int)size.Y, i);
+                watch.Stop();
+                if (i >= 50) bare.Add(watch.Elapsed.TotalMilliseconds);
+            }
+
+            Program.RegisterScenes();
+            SceneManager.LoadScene(Program.StartScene);
+            window.Step();
+            // A player past the lesson stages, whose drafts fill the board.
+            StagePlayer.ReachStage(Stage);
+            var player = new StagePlayer();
+            long frame = 0;
+            while (!player.Done && frame < FrameLimit && board.Count < BoardFrames)
+            {
+                watch.Restart();
+                window.Host.RunFrame();
+                frame++;
+                if (LoadingManager.Instance is { IsFirstLoadCompleted: true, State: LoadingState.Idle } loader
+                    && loader.CurrentScene != LoadingManager.GameScene)
+                    loader.LoadScene(LoadingManager.GameScene, true, null, null);
+                if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
+                var updated = watch.Elapsed.TotalMilliseconds;
+                if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
+                window.Host.DrawFrame();
+                watch.Stop();
+                board.Add(watch.Elapsed.TotalMilliseconds);
+                update.Add(updated);
+                if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
+            }
+            if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
+            else
+            {
+                GameSceneBuilderDeck()?.Invoke();
+                for (int i = 0; i < PopupFrames + 30; i++)
+                {
+                    watch.Restart();
+                    window.Host.RunFrame();
+                    window.Host.DrawFrame();
+                    watch.Stop();
+                    if (i >= 30 && WindowPlaythrough.TopPopup is UI.DeckPopup) popup.Add(watch.Elapsed.TotalMilliseconds);
+                }
+                if (popup.Count == 0) Console.Error.WriteLine("The deck popup did not open.");
+            }
+        }
+        double b = Medians.Median(bare), f = Medians.Median(board), p = Medians.Median(popup);
+        Console.WriteLine($"msaa {(msaa ? "on" : "off")}");
+        Console.WriteLine($"bare frame: median {Medians.F(b)} ms over {bare.Count} frames");
+        Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
+        Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
+        Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
+    }
+
+    private static string? Option(string[] args, string name) =>
+        Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+
+    /// <summary>The press of the battle's deck icon, which opens the deck popup.</summary>
+    private static Action? GameSceneBuilderDeck() =>
+        Gorsefall.Scenes.GameSceneBuilder.Last?.Deck.button is { } button ? () => button.onClick.Invoke() : null;
+
+    /// <summary>Clear, five rectangles, swap: the cheapest frame this window can show.</summary>
+    private static void BareFrame(int width, int height, int i)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibBackend.ClearColor);
+        for (int r = 0; r < 5; r++)
+            Raylib.DrawRectangle((r * 97 + i) % Math.Max(1, width - 100), r * height / 5, 100, 60, new Color(200, 60 + r * 30, 90, 255));
+        Raylib.EndDrawing();
+    }
+}

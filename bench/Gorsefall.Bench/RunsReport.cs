@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Gameplay.Heroes;
+using Gorsefall.Tests.Battle.Run;
+
+namespace Gorsefall.Bench;
+
+/// <summary>
+/// Warm, complete 25-encounter headless runs: the first of a fixed list of heroes, stages and seeds whose run gets to
+/// its 25th encounter, played again and again, timing each and counting the bytes it allocates.
+/// <code>dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs] [--allocations] | runs --outcomes</code>
+/// </summary>
+internal static class RunsReport
+{
+    private const int Encounters = 25;
+    private const int WarmRuns = 15;
+
+    private static readonly (HeroType Hero, int Stage, int Seed)[] Candidates =
+    [
+        .. from seed in new[] { 12345, 1, 2, 3, 4, 5, 6, 7, 8, 9 }
+           from stage in new[] { 4, 5, 6 }
+           from hero in new[] { HeroType.Warrior, HeroType.Wizard }
+           select (hero, stage, seed),
+    ];
+
+    public static void Run(string[] args)
+    {
+        Gorsefall.Engine.Storage.Log.Filter = Gorsefall.Engine.Storage.LogLevel.Warning;
+        if (args.Length > 1 && args[1] == "--outcomes")
+        {
+            Outcomes();
+            return;
+        }
+        int timed = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 30;
+        (HeroType Hero, int Stage, int Seed)? pick = null;
+        foreach (var c in Candidates)
+        {
+            if (Reached(c.Hero, c.Stage, c.Seed) < Encounters) continue;
+            pick = c;
+            break;
+        }
+        if (pick is not { } run)
+        {
+            Console.Error.WriteLine("No candidate run reaches encounter 25.");
+            Environment.ExitCode = 1;
+            return;
+        }
+        for (int i = 0; i < WarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
+        if (args.Contains("--allocations"))
+        {
+            using var sampler = new AllocationSampler();
+            sampler.Start();
+            for (int i = 0; i < 10; i++) Reached(run.Hero, run.Stage, run.Seed);
+            sampler.Stop();
+            foreach (var (type, sampled) in sampler.Top(25)) Console.WriteLine($"{sampled / 10 / 1024,8} KB a run  {type}");
+        }
+        var ms = new List<double>();
+        var bytes = new List<double>();
+        var watch = new Stopwatch();
+        for (int i = 0; i < timed; i++)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            watch.Restart();
+            var reached = Reached(run.Hero, run.Stage, run.Seed);
+            watch.Stop();
+            bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
+            ms.Add(watch.Elapsed.TotalMilliseconds);
+            if (reached < Encounters) throw new InvalidOperationException($"the pinned run reached encounter {reached} this time");
+        }
+        Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
+                          $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms");
+        Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
+    }
+
+    /// <summary>
+    /// One line per seeded run of every hero on a few stages, exact to the bits of its doubles and the journal of
+    /// its screen: two builds that play the same runs print the same lines.
+    /// </summary>
+    private static void Outcomes()
+    {
+        foreach (var hero in Enum.GetValues<HeroType>().Where(h => h != HeroType.count))
+        foreach (var stage in new[] { 0, 2, 4, 7 })
+        foreach (var seed in new[] { 12345, 7 })
+        {
+            using var h = new RealRunHarness(hero, stage, seed).Begin();
+            var ended = h.PlayToEnd();
+            var journal = string.Join("\n", h.Journal);
+            Console.WriteLine(string.Join(" ", hero, stage, seed, ended, h.Won, h.Run.Encounters.CurrentEncounterIndex,
+                BitConverter.DoubleToInt64Bits(h.Run.Hero.CurrentHealth), h.Run.Deck.GetUnitCount(),
+                BitConverter.DoubleToInt64Bits(h.GoldGained), string.Join(",", h.Run.Hero.GetRelics().GetOwnedRelicIds()),
+                h.Journal.Count, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(journal)))[..16]));
+        }
+    }
+
+    /// <summary>Plays the run to its end; the encounter it got to, counted from 1.</summary>
+    private static int Reached(HeroType hero, int stage, int seed)
+    {
+        using var h = new RealRunHarness(hero, stage, seed).Begin();
+        if (!h.PlayToEnd()) return 0;
+        return h.Run.Encounters.MaxEncounterCount() < Encounters ? 0 : h.Run.Encounters.CurrentEncounterIndex + 1;
+    }
+}

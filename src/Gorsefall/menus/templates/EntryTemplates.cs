@@ -1,0 +1,58 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using static UI.Meta.MenuLook;
+
+namespace UI.Meta;
+
+/// <summary>The battle panel's round entries to the objective and reward-track popups, each with its notification dot.</summary>
+public static class EntryTemplates
+{
+    public const float Size = 132, Step = 186;
+
+    public static BattlePanelEntries Entries(Node panel)
+    {
+        var entries = panel.AddBehaviour<BattlePanelEntries>();
+        var left = UiKit.Rect(panel, "LeftEntries", TopLeft, new Vector2(26, 250), new Vector2(Size + 40, Step * 4), TopLeft);
+        var right = UiKit.Rect(panel, "RightEntries", TopRight, new Vector2(-26, 250), new Vector2(Size + 40, Step * 4), TopRight);
+        entries.dailyQuestNotification = Entry(left, 0, "Quests", "✔", Color.FromHex("#5FA8E8"), PopupTemplate.Of<DailyQuestPopup>(ObjectiveTemplates.DailyQuestPopup)).Dot;
+        entries.achievementNotification = Entry(left, 1, "Feats", "✪", Color.FromHex("#E8B35A"), PopupTemplate.Of<AchievementPopup>(ObjectiveTemplates.AchievementPopup)).Dot;
+        entries.dailyLoginNotification = Entry(left, 2, "Login", "☀", Color.FromHex("#F0805A"), PopupTemplate.Of<DailyLoginPopup>(TrackTemplates.DailyLoginPopup)).Dot;
+        entries.patrolNotification = Entry(right, 0, "Patrol", "⚑", Color.FromHex("#6CCB5F"), PopupTemplate.Of<PatrolPopup>(TrackTemplates.PatrolPopup)).Dot;
+        entries.gloryRoadNotification = Entry(right, 1, "Glory", "♛", Color.FromHex("#C79BFF"), PopupTemplate.Of<GloryRoadPopup>(TrackTemplates.GloryRoadPopup)).Dot;
+        var pass = Entry(right, 2, "Pass", "⚜", Color.FromHex("#FFD24D"), PopupTemplate.Of<BattlePassPopup>(BattlePassTemplates.BattlePassPopup));
+        entries.battlePassNotification = pass.Dot;
+        entries.battlePassGo = pass.Root;
+        PassBadge(pass.Root);
+        return entries;
+    }
+
+    /// <summary>The pass entry's level badge and XP bar, under its disc.</summary>
+    private static void PassBadge(Node entry)
+    {
+        var badge = entry.AddBehaviour<BattlePassMainMenu>();
+        var level = Image(entry, "Level", TopLeft, new Vector2(0, 0), new Vector2(56, 56), Sprites.Panel(28, Color.FromHex("#9B7BFF"), Color.FromHex("#4A2F9A"), Color.FromHex("#1E1440"), 3), null, TopLeft);
+        badge.levelTmp = UiLook.FillText(level.Node, "Text", "", Style.smallSize, Style.Text);
+        badge.levelTmp.Bold = true;
+        badge.slider = UiKit.Bar(entry, "Xp", TopCentre, new Vector2(0, Size + 30), new Vector2(Size, 22), Color.FromHex("#9B7BFF"), 0);
+        badge.xpTmp = UiLook.Text(entry, "XpText", "", TopCentre, new Vector2(0, Size + 50), new Vector2(Size + 40, 36), UiStyle.MinimumTextSize - 6, Style.TextDim, TextAlignment.Center, true);
+        entry.Find("Caption")!.AnchoredPosition = new Vector2(0, Size - 18);
+    }
+
+    private static (Node Root, Node Dot) Entry(Node column, int row, string caption, string glyph, Color tint, PopupTemplate popup)
+    {
+        var root = UiKit.Rect(column, caption + "Entry", TopCentre, new Vector2(0, row * Step), new Vector2(Size + 40, Step), TopCentre);
+        var disc = Image(root, "Disc", TopCentre, Vector2.Zero, new Vector2(Size, Size), Sprites.Panel((int)(Size / 2), tint.Shade(0.1f), tint.Shade(-0.5f), tint.Shade(-0.75f), 5), null, TopCentre);
+        disc.RaycastTarget = true;
+        Image(disc.Node, "Glyph", Centre, Vector2.Zero, new Vector2(Size * 0.55f, Size * 0.55f), Sprites.Glyph(glyph), Style.Text, Centre).PreserveAspect = true;
+        var label = UiLook.Text(root, "Caption", caption, TopCentre, new Vector2(0, Size - 12), new Vector2(Size + 40, 44), Style.smallSize, Style.Text, TextAlignment.Center, true);
+        label.Underlay = new Color(0.05f, 0.02f, 0.04f, 0.85f);
+        var dot = Dot(disc.Node, "Notification", TopRight, new Vector2(6, -6), 40).Node;
+        dot.SetActive(false);
+        var button = disc.Node.AddBehaviour<PopupButton>();
+        button.scaleGo = disc.Node;
+        button.popupToOpen = popup;
+        return (root, dot);
+    }
+}
