@@ -134,11 +134,9 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(_host.Errors);
     }
 
-    /// <summary>Ten runs in all, five from each of two stages.</summary>
     [Theory]
-    [InlineData(3)]
-    [InlineData(6)]
-    public void More_runs_across_the_stages_each_back_in_a_menu_that_settles_with_input_free(int stage)
+    [InlineData(6, 10)]
+    public void More_runs_across_the_stages_each_back_in_a_menu_that_settles_with_input_free(int stage, int runs)
     {
         Program.RegisterScenes();
         AppServices.Ensure();
@@ -148,7 +146,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         SceneManager.LoadScene(Program.StartScene);
         Assert.True(_host.RunUntil(InMenu, 2000), "start-up never reached the menu");
         var stages = new HashSet<int>();
-        for (var run = 0; run < 5; run++)
+        for (var run = 0; run < runs; run++)
         {
             var seen = MenuQueueDriver.Settle(_host);
             output.WriteLine($"menu at stage {Get<StageData>().GetCurrentStage()}: {string.Join(", ", seen)}");

@@ -53,13 +53,16 @@ public sealed class KilledGameResumeTests : IDisposable
         public string WaitFor(string prefix)
         {
             var read = Process.StandardOutput.ReadLineAsync();
+            var other = new Queue<string>();
             while (read.Wait(Guard))
             {
                 var line = read.Result ?? throw new InvalidOperationException($"the game ended (code {ExitCode()}) before '{prefix}'");
                 if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+                other.Enqueue(line);
+                if (other.Count > 12) other.Dequeue();
                 read = Process.StandardOutput.ReadLineAsync();
             }
-            throw new TimeoutException($"the game did not report '{prefix}'");
+            throw new TimeoutException($"the game did not report '{prefix}'; its last lines: " + string.Join(" | ", other));
         }
 
         private string ExitCode() => Process.WaitForExit(5000) ? Process.ExitCode.ToString() : "still running";
