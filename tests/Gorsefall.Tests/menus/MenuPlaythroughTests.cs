@@ -116,15 +116,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
                 new Reward(MenuPlayer.ChampionsByRarity()[^1].BalanceType, 1, false).Gain(false, true);
                 continue;
             }
-            var nav = MetaSceneBuilder.Last!.NavBar;
-            if (nav.CurrentPanel is not BattlePanel)
-            {
-                _host.Click(Gorsefall.Engine.UI.UISystem.ScreenCenter(nav.navBarItems[NavBar.Battle].Node));
-                _host.Step(10);
-            }
-            var battle = Assert.IsType<BattlePanel>(nav.CurrentPanel);
-            _host.Click(UISystemPoint(battle.playButton!));
-            _host.Step(2);
+            PressPlay();
             PlayRunToMenu("run " + runs++);
         }
         foreach (var type in Guided) Assert.True(Get<MetaTutorialData>().IsTutorialComplete(type), type + " was never walked through");
@@ -153,15 +145,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
             Assert.True(InMenu());
             Assert.Equal(0, UIManager.Instance!.InputBlockCount);
             stages.Add(Get<StageData>().GetCurrentStage());
-            var nav = MetaSceneBuilder.Last!.NavBar;
-            if (nav.CurrentPanel is not BattlePanel)
-            {
-                _host.Click(Gorsefall.Engine.UI.UISystem.ScreenCenter(nav.navBarItems[NavBar.Battle].Node));
-                _host.Step(10);
-            }
-            var battle = Assert.IsType<BattlePanel>(nav.CurrentPanel);
-            _host.Click(UISystemPoint(battle.playButton!));
-            _host.Step(2);
+            PressPlay();
             PlayRunToMenu($"run {run} at stage {Get<StageData>().GetCurrentStage()}");
             Restart();
         }
@@ -171,6 +155,20 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         foreach (var e in _host.Errors) output.WriteLine("error: " + e);
         // A relic offered again after it was won is the battle's own fault; nothing else may be logged.
         Assert.Empty(_host.Errors.Where(e => !e.Contains("Trying to add an owned relic", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Back to the battle tab where a lesson left another open, and play.</summary>
+    private void PressPlay()
+    {
+        var nav = MetaSceneBuilder.Last!.NavBar;
+        if (nav.CurrentPanel is not BattlePanel)
+        {
+            _host.Click(Gorsefall.Engine.UI.UISystem.ScreenCenter(nav.navBarItems[NavBar.Battle].Node));
+            _host.Step(10);
+        }
+        var battle = Assert.IsType<BattlePanel>(nav.CurrentPanel);
+        _host.Click(UISystemPoint(battle.playButton!));
+        _host.Step(2);
     }
 
     private static System.Numerics.Vector2 UISystemPoint(Node node) => Gorsefall.Engine.UI.UISystem.ScreenCenter(node.GetBehaviourInChildren<CustomButton>()!.Node);
