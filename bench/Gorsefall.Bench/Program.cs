@@ -3,6 +3,7 @@ using Gorsefall.Bench;
 
 // Run all: dotnet run -c Release --project bench/Gorsefall.Bench -- --filter '*'
 // Balance: dotnet run -c Release --project bench/Gorsefall.Bench -- balance [runs per cell] [stages]
+// Real-scene soak with a frame watchdog: dotnet run -c Release --project bench/Gorsefall.Bench -- scene-soak [runs] [first seed]
 // Window frame times: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- window-frames
 // Battle frame against a bare frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]
 // Start to the first frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- start [rounds]
@@ -15,5 +16,6 @@ switch (args.Length > 0 ? args[0] : "")
     case "start": StartReport.Run(args); break;
     case "bare-window": StartReport.BareWindow(); break;
     case "runs": RunsReport.Run(args); break;
+    case "scene-soak": SceneSoak.Run(args); break;
     default: BenchmarkSwitcher.FromAssembly(typeof(BalanceReport).Assembly).Run(args); break;
 }

@@ -125,6 +125,11 @@ public sealed class Sequence : Tween
         foreach (var it in _items) it.Tween?.CancelWithParent();
     }
 
+    private protected override void AbandonChildren()
+    {
+        foreach (var it in _items) it.Tween?.Abandon();
+    }
+
     internal override void ApplyNestedLinks()
     {
         foreach (var it in _items)

@@ -97,6 +97,17 @@ public abstract class Tween
         EndChildren();
     }
 
+    /// <summary>Drops the tween with a stopped host: its waiters never resume, as no frame is left to run them in.</summary>
+    internal void Abandon()
+    {
+        _waiters = null;
+        AbandonChildren();
+        Kill();
+    }
+
+    /// <summary>A sequence abandons the tweens nested in it along with itself.</summary>
+    private protected virtual void AbandonChildren() { }
+
     /// <summary>
     /// Completes when the tween completes or is killed. A nested tween whose parent sequence is killed first never
     /// plays on, so its waits end as cancelled. A cancelled token throws <see cref="OperationCanceledException"/>.

@@ -149,7 +149,7 @@ public sealed class TweenManager
     /// <summary>Kills everything without callbacks; for scene teardown and tests.</summary>
     public void Clear()
     {
-        foreach (var t in _tweens.ToArray()) t.Kill();
+        foreach (var t in _tweens.ToArray()) t.Abandon();
         _tweens.Clear();
         _dirty = false;
     }

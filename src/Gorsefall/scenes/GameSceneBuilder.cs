@@ -34,6 +34,9 @@ public static class GameSceneBuilder
 
     public static Parts? Last { get; private set; }
 
+    /// <summary>A host that ends takes its scene with it: the parts of its last build are not the next host's.</summary>
+    internal static void Forget() => Last = null;
+
     public static void Build(Scene scene)
     {
         AppServices.Ensure();

@@ -47,7 +47,12 @@ public sealed class GameSceneRun
         // A pinned seed ("--seed N") repeats the whole run: its encounter list and the unseeded draws
         // (deal shuffles, random neighbours, onboarding fills) as well as the seeded ones.
         var seed = Engine.Hosting.GameHost.Current?.Options.Seed;
-        if (seed is { } pinned) CustomUtility.GlobalRandom.Pin(pinned);
+        if (seed is { } pinned)
+        {
+            CustomUtility.GlobalRandom.Pin(pinned);
+            // The shared seeded generator starts unseeded, as in a fresh process, not where the last run left it.
+            SeededRandom.State = 0;
+        }
 
         var composition = new RunComposition(new RunCompositionOptions
         {
@@ -55,6 +60,7 @@ public sealed class GameSceneRun
             GenerationRandom = seed is { } s ? new Random(s) : null,
             HeroMaker = new NodeHeroMaker(heroBody.Node),
             HeroView = heroBody,
+            SoldierView = boardView,
             Platform = new RunPlatform
             {
                 CanShowRewardedHook = GameSceneAds.CanShowRewarded,
@@ -128,6 +134,7 @@ public sealed class GameSceneRun
     public static void ResetStatics()
     {
         RunComposition.ResetStatics();
+        GameSceneBuilder.Forget();
         SpeedOffers.Current = null;
         BattlePopups.Host = null;
         Gameplay.Units.UnitViews.Create = null;

@@ -47,6 +47,7 @@ public static class MetaSceneBuilder
 
         var ui = UIRoot.Build();
         HeroTemplates.Register();
+        OfferTemplates.Register();
         ui.Input.championInfoPopup = ChampionTemplates.ChampionInfoPopup;
 
         var canvasNode = new Node("MainCanvas");

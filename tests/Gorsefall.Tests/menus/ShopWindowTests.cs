@@ -30,6 +30,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         AppServices.Ensure();
         MenuPlayer.Seasoned(champions: 6);
         MenuPlayer.Grant(BalanceType.SilverKey, 3);
+        MenuProgress.StartAds();
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);
         Frames(40);
         var parts = MetaSceneBuilder.Last!;
@@ -142,6 +143,17 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         Frames(30);
         var buy = PopupManager.Instance.GetPopup<BattlePassPurchasePopup>()!;
         Shot("menu-battle-pass-buy", buy.rewardItemParent, buy.priceTmp!.Node);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(30);
+
+        SaveLoadManager.GetSavable<Meta.Offers.OffersData>()!.OnForced("starter_offer_1");
+        Frames(70);
+        var offerButton = entries.OfferButtons["starter_offer_1"];
+        Shot("menu-offer-button", offerButton.Node, offerButton.timeRemainingGo);
+        offerButton.OnClick();
+        Frames(30);
+        var offer = PopupManager.Instance.GetPopup<MultiDayOfferPopup>()!;
+        Shot("menu-offer", offer.rewardParents[0], offer.rewardParents[1], offer.rewardParents[2], offer.iapGo, offer.remainingTimeTmp!.Node);
         Assert.True(_failures.Count == 0, string.Join("\n", _failures));
     }
 }

@@ -51,6 +51,17 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output)
             Assert.True(shot.Detail(text) > 0.01, $"{moment}: the lesson text was not drawn in {shot.Path}");
             return;
         }
+        if (moment == "02-draft" && WindowPlaythrough.TopPopup is DraftPopup draft)
+        {
+            // Stage 0 offers its lesson cards only, each card drawn in its slot.
+            var stage = GameSettings.Instance.stages[0];
+            var pool = stage.initialUnits.Concat(stage.forcedUnits.Values).ToHashSet();
+            var shown = draft.ShownChoices.ToList();
+            Assert.NotEmpty(shown);
+            Assert.All(shown, c => Assert.Contains(c.Unit!.ID, pool));
+            foreach (var choice in shown)
+                Assert.True(shot.Detail(DrawnFrame.OnScreen(choice.Node)) > 0.05, $"{moment}: the {choice.Unit!.ID} offer was not drawn in {shot.Path}");
+        }
         if (moment == "03-battle-full-board")
         {
             var pool = SceneManager.ActiveScene.FindBehaviour<CardViewPool>()!;
@@ -64,6 +75,15 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output)
                 Assert.True(shot.Detail(area) > 0.05, $"{moment}: the card at {area} was not drawn in {shot.Path}");
             }
             return;
+        }
+        if (moment.StartsWith("04-event", StringComparison.Ordinal) && GameSceneBuilder.Last is { } parts)
+        {
+            var bb = parts.BattleButton;
+            var shown = new[] { bb.leftEncounterButton, bb.rightEncounterButton, bb.singleEncounterButton }
+                .Where(c => c is { Node.ActiveInHierarchy: true }).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var choice in shown)
+                Assert.True(shot.Detail(DrawnFrame.OnScreen(choice!.titleTmp!.Node)) > 0.01, $"{moment}: the choice title was not drawn in {shot.Path}");
         }
         if (WindowPlaythrough.TopPopup is { } popup && moment != "01-lesson") shot.AssertPanelDrawn(popup.Node, moment);
     }

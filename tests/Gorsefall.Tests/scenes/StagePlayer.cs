@@ -82,7 +82,8 @@ internal sealed class StagePlayer
                 Done = true;
                 return (null, "06-run-end");
             case DraftPopup draft when settled:
-                return Act(draft.ShownChoices.FirstOrDefault()?.GetButton()?.Node, "02-draft");
+                // A player who does not want an advert takes the first card offered without one.
+                return Act((draft.ShownChoices.FirstOrDefault(c => !c.HasAd) ?? draft.ShownChoices.FirstOrDefault())?.GetButton()?.Node, "02-draft");
             case RelicDraftPopup relic when settled:
                 return Act(relic.choices.FirstOrDefault(c => c.Node.ActiveInHierarchy)?.button?.Node, "05-relic-draft");
             case RelicGainedPopup gained when settled:
@@ -93,7 +94,8 @@ internal sealed class StagePlayer
                 var bb = parts.BattleButton;
                 if (bb.Mode == BattleButtonMode.Dual)
                     return Act(bb.leftButton is { } l && !l.IsDisabled() ? bb.leftRt : bb.rightRt, "04-event");
-                return Act(bb.Mode == BattleButtonMode.Single ? bb.singleRt : null, "04-event");
+                return bb.Mode == BattleButtonMode.Single && bb.singleRt is { ActiveInHierarchy: true } single && !bb.ModeChanging
+                    ? Act(single, "04-event-continue") : (null, null);
             case null:
                 break;
             default:

@@ -82,6 +82,9 @@ public class ObserverService : Singleton<ObserverService>, IObserverService
     }
     public void ClearHandlers(string eventId) => _observers.Remove(eventId);
 
+    /// <summary>Every subscribed handler over all ids: what a finished owner failed to remove shows here.</summary>
+    public int HandlerCount => _observers.Values.Sum(d => d.GetInvocationList().Length);
+
     public void ClearAllHandlers() => _observers.Clear();
 
     private void SubscribeHandler<T>(string eventId, T handler) where T : Delegate

@@ -25,6 +25,12 @@ public static class EntryTemplates
         entries.battlePassNotification = pass.Dot;
         entries.battlePassGo = pass.Root;
         PassBadge(pass.Root);
+        // The offer buttons stack under the left column.
+        var offers = UiKit.Rect(panel, "LeftButtons", TopLeft, new Vector2(26, 250 + Step * 3), new Vector2(Size + 40, Step * 3), TopLeft);
+        var v = offers.AddBehaviour<VerticalLayoutGroup>();
+        v.ChildControlHeight = false;
+        v.ChildControlWidth = false;
+        entries.leftButtons = offers;
         return entries;
     }
 

@@ -23,11 +23,11 @@ public static class ObjectiveTemplates
         root.AddBehaviour<LayoutElement>().PreferredHeight = RowHeight;
         UiKit.Panel(root, "Bg", TopLeft, Vector2.Zero, new Vector2(RowWidth, RowHeight), Style.Inset, TopLeft);
         var item = root.AddBehaviour<T>();
-        item.descTmp = UiLook.Text(root, "Desc", "", TopLeft, new Vector2(left, 20), new Vector2(520, 80), Style.bodySize, Style.Text, TextAlignment.Left, true);
+        item.descTmp = UiLook.Text(root, "Desc", "", TopLeft, new Vector2(left, 20), new Vector2(430, 80), Style.bodySize, Style.Text, TextAlignment.Left, true);
         item.descTmp.BestFit = true;
         item.descTmp.MinSize = UiStyle.MinimumTextSize - 4;
         item.descTmp.MaxSize = Style.bodySize;
-        item.slider = UiKit.Bar(root, "Bar", TopLeft, new Vector2(left, 116), new Vector2(500, 48), Yellow, 0);
+        item.slider = UiKit.Bar(root, "Bar", TopLeft, new Vector2(left, 116), new Vector2(420, 48), Yellow, 0);
         item.sliderFill = item.slider;
         item.sliderFillYellow = BarSprite(Yellow);
         item.sliderFillGreen = BarSprite(Green);

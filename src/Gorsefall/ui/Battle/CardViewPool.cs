@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gameplay;
 using Gameplay.Units;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 
@@ -57,6 +58,14 @@ public sealed class CardViewPool : Behaviour
         var cg = canvasNode.AddBehaviour<CanvasGroup>();
         var icon = WidgetTemplates.UnitIcon(canvasNode, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, IconSize);
         var view = root.AddBehaviour<UnitVisual>();
+        // The Soldier's headshot: a red ring over the card that takes the tripled hit.
+        var headshot = new Node("Headshot", canvasNode) { SizeDelta = new Vector2(IconSize + 14, IconSize + 14) };
+        var ring = headshot.AddBehaviour<Image>();
+        ring.Sprite = Sprites.Ring(8);
+        ring.Color = BoardView.HeadshotRed;
+        ring.RaycastTarget = false;
+        headshot.SetActive(false);
+        view.headshotGo = headshot;
         view.canvas = canvas;
         view.cg = cg;
         view.unitIcon = icon;

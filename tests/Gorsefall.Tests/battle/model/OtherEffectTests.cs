@@ -316,6 +316,25 @@ public class SummonEffectTests : BattleFixture
         }
     }
 
+    // The relic procs only when its chance is strictly above the float roll: a chance equal to the roll gives nothing.
+    [Fact]
+    public void MirrorOfEchoesProcsOnlyAboveItsRoll()
+    {
+        var effect = Summon(Single(), "1");
+        var u = Put(Card("Grave", effect), 0, 0);
+        for (uint seed = 1; seed < 20; seed++)
+        {
+            SeededRandom.Init(seed);
+            var roll = SeededRandom.Range(0f, 1f);
+            foreach (var (chance, extra) in new[] { ((double)roll, 0), (roll + 1e-6, 1), (roll - 1e-6, 0) })
+            {
+                Hero.Relics[RelicKind.MirrorOfEchoes] = new FakeRelic(chance);
+                SeededRandom.Init(seed);
+                Assert.Equal(1 + extra, effect.GetSummonCount(u));
+            }
+        }
+    }
+
     [Fact]
     public void SpellbookPrefersTheLastDraftedSpell()
     {

@@ -52,6 +52,50 @@ public class DrafterTests
         Assert.Equal(mean, drafter.GetTargetDraftValue(), 3);
     }
 
+    /// <summary>Plays back fixed draws and writes down each call, to pin the order of a draft's draws.</summary>
+    private sealed class RecordingRandom(double fraction) : IRunRandom
+    {
+        public Queue<int> Ints = new();
+        public readonly List<string> Calls = [];
+        public void Init(uint seed) { }
+        public int Range(int min, int max)
+        {
+            Calls.Add($"int<{max}");
+            return Ints.TryDequeue(out var v) ? v : min;
+        }
+        public float Range(float min, float max) => min;
+        public double NextDouble()
+        {
+            Calls.Add("double");
+            return fraction;
+        }
+        public List<T> Shuffle<T>(IReadOnlyList<T> list) => new(list);
+    }
+
+    // At encounter 9 the bump chance starts at 9 × 64 / 24 + 2 = 26 and goes 26 → 12 → 5: rolls of 25 and 11 bump,
+    // a roll of 5 ends the bumps; at encounter 12 it starts at 34. Levels are drawn for every offer first, then
+    // bumped, then the cards drawn.
+    [Theory]
+    [InlineData(9, new[] { 25, 2, 11, 0, 5 }, new[] { 1, 0, 1 }, 3)]
+    [InlineData(9, new[] { 26 }, new[] { 0, 0, 0 }, 1)]
+    [InlineData(9, new[] { 25, 1, 12 }, new[] { 0, 1, 0 }, 2)]
+    [InlineData(12, new[] { 33, 1, 16 }, new[] { 0, 1, 0 }, 2)]
+    [InlineData(12, new[] { 33, 1, 15, 1, 7 }, new[] { 0, 2, 0 }, 3)]
+    public void Offers_draw_their_levels_then_the_bumps_then_the_cards(int encounter, int[] ints, int[] levels, int chanceRolls)
+    {
+        var random = new RecordingRandom(0);
+        var (drafter, _) = Make(random, Pool(3), encounter);
+        random.Calls.Clear();
+        random.Ints = new(ints);
+
+        var offer = drafter.GetDraftedUnits(3);
+
+        Assert.Equal(["C0", "C1", "C2"], offer.Select(u => u.ID));
+        Assert.Equal(levels, offer.Select(u => u.GetRawLevel()));
+        var bumps = Enumerable.Range(0, chanceRolls).SelectMany(i => i < chanceRolls - 1 ? new[] { "int<100", "int<3" } : ["int<100"]);
+        Assert.Equal([.. Enumerable.Repeat("double", 3), .. bumps, .. Enumerable.Repeat("double", 3)], random.Calls);
+    }
+
     [Fact]
     public void The_level_weights_follow_their_formula()
     {

@@ -133,6 +133,34 @@ public sealed class EncounterTests : HeroTestBase
         Assert.NotEqual(22u, fight.Seed);
     }
 
+    // A run started on a pinned seed repeats an ambush's fight too, in any process.
+    [Fact]
+    public void A_replacement_fight_takes_its_seed_from_the_pinned_source()
+    {
+        uint Replaced()
+        {
+            var m = new EncounterManager { IsKnownEvent = _ => true };
+            m.AddEncounters(Records());
+            m.CompleteEncounter();
+            m.ReplaceCurrentEncounter(EncounterType.Elite, "");
+            m.CompleteEncounter();
+            return m.CurrentEncounter!.Seed;
+        }
+        try
+        {
+            CustomUtility.GlobalRandom.Pin(41);
+            var first = Replaced();
+            CustomUtility.GlobalRandom.Pin(41);
+            Assert.Equal(first, Replaced());
+            CustomUtility.GlobalRandom.Pin(42);
+            Assert.NotEqual(first, Replaced());
+        }
+        finally
+        {
+            CustomUtility.GlobalRandom.Reset();
+        }
+    }
+
     [Fact]
     public void An_unknown_event_is_logged_and_played_as_a_minion_fight_on_its_seed()
     {

@@ -168,13 +168,25 @@ public sealed class EventEncounterTests : HeroTestBase
     }
 
     [Fact]
-    public void A_specific_relic_the_hero_already_holds_is_not_shown_as_gained()
+    public void A_specific_relic_the_hero_already_holds_gives_way_to_another_relic()
     {
-        var m = Start(Final("x", G(EventGenericRewardType.SpecificRelic, (int)RelicId.LootersSack)));
-        _hero.GetRelics().AddRelic(RelicId.LootersSack);
-        m.InitializeFirstStep();
-        Assert.Equal(0, _view.Descriptions[0].Relics);
-        Assert.Single(_hero.GetRelics().GetOwnedRelicIds(), RelicId.LootersSack);
+        var errors = new List<string>();
+        RunLog.ErrorSink = errors.Add;
+        try
+        {
+            var m = Start(Final("x", G(EventGenericRewardType.LoseHp, d: 0.25), G(EventGenericRewardType.SpecificRelic, (int)RelicId.LootersSack)));
+            _hero.GetRelics().AddRelic(RelicId.LootersSack);
+            m.InitializeFirstStep();
+            Assert.Equal(0, _view.Descriptions[0].Relics);
+            Assert.Single(_hero.GetRelics().GetOwnedRelicIds(), RelicId.LootersSack);
+            _ = m.OnEncounterComplete();
+            Assert.Equal(["gained 1"], _host.Popups);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
+        }
     }
 
     [Fact]

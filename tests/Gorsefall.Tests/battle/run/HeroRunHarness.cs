@@ -199,14 +199,30 @@ internal sealed class HeroRunScreen(IBattleTime time, List<string> journal, Play
     public int DeckCount { get; private set; } = -1;
     public void UpdateDeckCount(int count) => DeckCount = count;
 
+    /// <summary>Energy at which a Rogue skips a regular draft to turn it into a stealthed turn.</summary>
+    public const double RogueSkipEnergy = 60;
+
+    public int Skips;
+
+    /// <summary>
+    /// The draft popup's offers (its relics included); the best card is taken, except that a Rogue with energy
+    /// stored and no stealth yet skips a regular draft, as its rules reward.
+    /// </summary>
     public void OpenDraftPopup(int level)
     {
         Drafts++;
         IsDraftPopupOpen = true;
-        var offer = drafter.GetDraftedUnits(3);
+        var offer = drafter.GetPopupOffers(hero.GetRelics(), level);
+        if (level >= 0) foreach (var card in offer) card.SetLevel(level);
+        bool skip = level == -1 && hero is Rogue rogue && rogue.Energy >= RogueSkipEnergy && rogue.GetStat(StatType.Stealth) <= 0;
         _ = After(0.2f, () =>
         {
-            if (offer.Count > 0) deck.AddUnit(offer[0], true);
+            if (skip)
+            {
+                Skips++;
+                hero.OnDraftSkipped();
+            }
+            else if (offer.Count > 0) deck.AddUnit(offer[0], level == -1);
             IsDraftPopupOpen = false;
         });
     }

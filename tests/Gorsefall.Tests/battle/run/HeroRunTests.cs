@@ -59,8 +59,7 @@ public sealed class HeroSoakTests
             using var h = new HeroRunHarness(hero, stage, seed).Begin();
             string run = $"{hero} stage {stage} seed {seed}";
             Assert.True(h.PlayToEnd(400_000), run + " did not end");
-            // An event may offer a relic the hero already holds; giving it is refused with a log line, by design.
-            var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+            var errors = h.Errors.ToList();
             Assert.True(errors.Count == 0, run + ": " + string.Join(" | ", errors));
             Assert.True(h.Platform.Errors.Count == 0, run + ": " + string.Join(" | ", h.Platform.Errors));
             results.Add(h.Screen.GameOver!.Value.Win ? "won" : "lost");

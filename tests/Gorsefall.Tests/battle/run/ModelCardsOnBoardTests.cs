@@ -157,4 +157,26 @@ public sealed class ModelCardsOnBoardTests : IDisposable
         Assert.True(board.TryGetUnit(new Vector2Int(2, 1), out var found) && found == shield);
         Assert.Equal(1, board.GetWeaponsOnField());
     }
+
+    // The card-kind flags alone keep a card whatever its effects are; with an effect kind beside them both must hold.
+    [Theory]
+    [InlineData(UnitType.Wand, new[] { "Wand" })]
+    [InlineData(UnitType.OneTime, new[] { "WeaponPolish" })]
+    [InlineData(UnitType.Cooldown, new[] { "Anvil" })]
+    [InlineData(UnitType.Attack, new[] { "Wand", "Sword" })]
+    [InlineData(UnitType.Attack | UnitType.Wand, new[] { "Wand" })]
+    [InlineData(UnitType.Buff | UnitType.OneTime, new[] { "WeaponPolish" })]
+    [InlineData(UnitType.Attack | UnitType.OneTime, new string[0])]
+    public void Flag_queries_on_the_board_keep_the_cards_of_that_kind(UnitType flags, string[] expected)
+    {
+        var cards = new[] { "Wand", "Sword", "WeaponPolish", "Anvil" };
+        for (int i = 0; i < cards.Length; i++)
+            _ = _grid.SpawnUnit(new Vector2Int(i, 1), Vector2.Zero, Card(cards[i]), 0, false);
+        var anvil = (Unit)_grid.GetUnits().Single(u => u.ID == "Anvil");
+        Assert.True(anvil.GetRemainingCooldown() > 0, "a dealt cooldown card starts cooling down");
+
+        var found = ((IEffectBoard)_grid).GetUnitsWithFlags([.. Enumerable.Range(0, 5).Select(x => new Vector2Int(x, 1))], flags);
+
+        Assert.Equal(expected, found.Select(u => u.ID));
+    }
 }

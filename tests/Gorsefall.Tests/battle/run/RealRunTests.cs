@@ -26,7 +26,7 @@ public sealed class RealRunTests
         bool ended = h.PlayToEnd();
         Console.WriteLine($"{hero} stage {stage}: {(h.Won ? "won" : "lost")} at {h.Run.Encounters.CurrentEncounterIndex}/{h.Run.Encounters.MaxEncounterCount()}, hp {h.Run.Hero.CurrentHealth:F0}, deck {h.Run.Deck.GetUnitCount()}, errors {string.Join(" | ", h.Errors.Take(3))}");
         Assert.True(ended, $"the run did not end; state {h.Manager.CurrentState}, encounter {h.Run.Encounters.CurrentEncounterIndex}");
-        var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+        var errors = h.Errors.ToList();
         Assert.True(errors.Count == 0, string.Join("\n", errors));
         var (win, rewards) = h.Screen.GameOver!.Value;
         Assert.NotEmpty(rewards);
@@ -35,8 +35,9 @@ public sealed class RealRunTests
         Assert.Equal(stage >= 3, rewards.Any(r => r.balanceType == BalanceType.BattlePassXp));
         if (win) Assert.Equal(stage + 1, h.World.Get<Savables.StageData>().GetCurrentStage());
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
-        if (hero == HeroType.Necro)
-            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => u.ID == Necro.AbominationId);
+        // The Necro's own Abomination stays with it once; a Magic Mirror may still turn into a copy of it.
+        if (h.Run.Hero is Necro necro)
+            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, ((BoardHeroCard)necro.Abomination!).Unit));
         Assert.Equal(h.Run.Deck.GetUnitCount(), h.Screen.DeckCount);
         if (h.Run.Hero is Soldier soldier)
             Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);
@@ -75,8 +76,7 @@ public sealed class RealRunSoakTests
             string run = $"{hero} stage {stage} seed {seed}";
             using var h = new RealRunHarness(hero, stage, seed).Begin();
             Assert.True(h.PlayToEnd(), run + " did not end");
-            // An event may offer a relic the hero already holds; giving it is refused with a log line, by design.
-            var errors = h.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)).ToList();
+            var errors = h.Errors.ToList();
             Assert.True(errors.Count == 0, run + ": " + string.Join(" | ", errors));
             ended++;
         }
@@ -133,7 +133,7 @@ public sealed class RealRunContinueTests
         Assert.Equal(relics, again.Run.Hero.GetRelics().GetOwnedRelicIds());
         Assert.Equal(deck, again.Run.Deck.GetUnits().Select(u => u.ID).Concat(again.Run.Grid.GetUnits().Where(u => !u.IsChampion).Select(u => u.ID)).Order(StringComparer.Ordinal).ToList());
         Assert.True(again.PlayToEnd());
-        Assert.Empty(again.Errors.Where(e => !e.StartsWith("Trying to add an unavailable relic", StringComparison.Ordinal)));
+        Assert.Empty(again.Errors);
     }
 }
 

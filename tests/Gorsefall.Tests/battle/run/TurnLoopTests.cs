@@ -175,6 +175,8 @@ public class TurnLoopTests
         Assert.Contains("Revive 1", h.Hero.Calls);
         Assert.Equal(1, h.Enemies.DamageResets);
         Assert.True(h.Manager.RevivedWithRewarded);
+        // The battle's music comes back with the hero; the second fall ends the run under the revive music.
+        Assert.Equal(["ReviveMusic", "GameMusic", "ReviveMusic"], h.Platform.Music);
         h.Time.RunUntil(() => h.Platform.LevelEnds.Count > 0);
         Assert.Equal(1, h.Platform.LevelEnds[0].Revives);
     }

@@ -44,6 +44,7 @@ public interface IEffectBattle
 /// <summary>Holds the active battle for the battle model; null outside a battle (menus show card texts then).</summary>
 public static class EffectBattle
 {
+    // Stays static: card effects are data objects loaded once from the content and shared by every run and the menus.
     public static IEffectBattle? Current { get; set; }
 }
 

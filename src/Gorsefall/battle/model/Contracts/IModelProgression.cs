@@ -28,5 +28,6 @@ public interface IModelProgression
 
 public static class ModelProgression
 {
+    // Stays static: card texts are asked for in menus as well as in battles, where no run exists to pass it.
     public static IModelProgression? Current { get; set; }
 }

@@ -49,6 +49,7 @@ public class ChampionSetting : UnitSetting, IChampionSetting
 /// <summary>Makes the relic instance a champion card carries; the battle run's relic set installs the factory.</summary>
 public static class ChampionRelics
 {
+    // Stays static: champion settings are content objects made before any run; the run installs its relic set here.
     public static Func<string, IEffectRelic?>? Factory { get; set; }
 
     public static IEffectRelic? Create(string relicId) => Factory?.Invoke(relicId);

@@ -43,9 +43,6 @@ public sealed class RunContinueSource(GameManagerSingle manager, Player hero, En
     public DeckSaveData GetDeckSaveData() => ((IPlayer)hero).Deck.GetSaveData();
     public RelicsSaveData? GetRelicsSaveData() => GameManager.Instance == null ? null : hero.GetRelics().GetSaveData();
 
-    /// <summary>The champions' stat state by slot (the board's own record once it writes one).</summary>
-    public Func<ChampionsSaveData> Champions { get; set; } = () => new ChampionsSaveData();
-
-    public ChampionsSaveData GetChampionsSaveData() => Champions();
+    public ChampionsSaveData GetChampionsSaveData() => ((IPlayer)hero).Grid.GetChampionsSaveData();
     public DraftSaveData GetDraftSaveData() => ((IPlayer)hero).Drafter.GetSaveData();
 }

@@ -97,6 +97,26 @@ public sealed class Drafter
     /// Up to <paramref name="draftCount"/> new cards, never the same definition twice. A pool with fewer definitions
     /// of positive weight offers what it holds instead of failing.
     /// </summary>
+    /// <summary>
+    /// The offers of a card draft popup: three cards, four with the Merchant's Monocle (which procs); on a regular
+    /// draft (<paramref name="level"/> -1) the Fermenting Jar raises each one-time card a level. Highest level first,
+    /// equal levels in the drawn order.
+    /// </summary>
+    public List<IBoardUnit> GetPopupOffers(Relics relics, int level)
+    {
+        var count = 3;
+        if (relics.TryGetRelic(RelicId.MerchantsMonocle, out var monocle))
+        {
+            monocle.Proc();
+            count = 4;
+        }
+        var offers = GetDraftedUnits(count);
+        if (level == -1 && relics.TryGetRelic(RelicId.FermentingJar, out _))
+            foreach (var offer in offers)
+                if (offer.Consumable) offer.LevelUp();
+        return offers.OrderByDescending(u => u.GetLevel()).ToList();
+    }
+
     public List<IBoardUnit> GetDraftedUnits(int draftCount)
     {
         draftCount = Math.Max(1, draftCount);

@@ -116,7 +116,8 @@ public sealed class EncounterManager : IRunEncounters
 
     public void ReplaceCurrentEncounter(EncounterType type, string eventId)
     {
-        uint seed = unchecked((uint)Random.Shared.Next(int.MinValue, int.MaxValue));
+        // The process-wide source: fresh for every run, yet repeated by a run whose seed is pinned.
+        uint seed = unchecked((uint)CustomUtility.GlobalRandom.Source.Range(int.MinValue, int.MaxValue));
         _encounters[CurrentEncounterIndex] = MakeEncounter(type, CurrentEncounterIndex, eventId, seed);
         progressBar?.ReinitializeFirstNode();
         CurrentEncounterIndex--;

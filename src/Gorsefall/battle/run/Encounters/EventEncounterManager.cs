@@ -124,10 +124,14 @@ public sealed class EventEncounterManager : IRunEvents
                 break;
             case EventGenericRewardType.SpecificRelic:
                 var id = (RelicId)g.intValue;
-                // A relic the hero already holds is refused (and logged) by the relic set: the step must not show it as gained.
-                bool held = hero.GetRelics().TryGetRelic(id, out _);
+                // The price of the step is paid already: a relic the hero holds (or may not hold) gives way to another one.
+                if (!hero.GetRelics().GetAvailableRelicIds().Contains(id))
+                {
+                    _rewardFunctions.Add(() => _host.OpenRelicGainedPopup(1));
+                    break;
+                }
                 hero.GetRelics().AddRelic(id);
-                if (!held && hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
+                if (hero.GetRelics().TryGetRelic(id, out var relic)) relics.Add(relic);
                 break;
             case EventGenericRewardType.RelicDraft:
                 _rewardFunctions.Add(_host.OpenRelicDraftPopup);

@@ -22,6 +22,7 @@ public interface IEncounterEnvironment
 
 public static class EncounterEnvironment
 {
+    // Stays static: encounters are rebuilt from saved records and event data, which carry no run to reach.
     public static IEncounterEnvironment? Current { get; set; }
 
     internal static IEncounterEnvironment Require() =>

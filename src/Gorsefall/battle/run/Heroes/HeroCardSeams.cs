@@ -33,3 +33,13 @@ public interface ISoldierBoard
     void HideCellOverlay();
     IHeroCard? GetUnitAt(int x, int y);
 }
+
+/// <summary>The board's drawn marks for the Soldier: lane borders, headshot marks and the headshot overlay.</summary>
+public interface ISoldierBoardView
+{
+    void AddBorder(int x, int y, int laneColorIndex);
+    void ToggleHeadshot(int x, int y, bool on);
+    void ShowOverlay(int x, int y);
+    void FlashOverlay(float seconds);
+    void HideOverlay();
+}

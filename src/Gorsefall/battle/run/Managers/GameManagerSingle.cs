@@ -260,6 +260,9 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
         if (encounter == null) return;
 
         _d.Random.Init(encounter.Seed);
+        // The snapshot is the encounter's start before any encounter-start relic acts, so a continue
+        // replays those relics once rather than on top of their saved result.
+        if (!_tutorialRun) _d.Continue.SaveGameState();
         switch (encounter)
         {
             case IEnemyEncounter enemyEncounter:
@@ -279,8 +282,6 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
                 _d.Events.Initialize(eventEncounter.EventId, OnEncounterComplete);
                 break;
         }
-
-        if (!_tutorialRun) _d.Continue.SaveGameState();
     }
 
     public void OnEncounterComplete()
@@ -373,6 +374,9 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
         if (!relics.TryGetRelic(RelicId.FamilyHeirloom, out _)) return;
         var others = relics.GetOwnedRelicIds();
         others.Remove(RelicId.FamilyHeirloom);
+        // Every run starts with the default relics anyway; carrying one would give the next run two of it.
+        foreach (var name in _d.Settings.GetStartingRelics())
+            if (Enum.TryParse<RelicId>(name, out var starting)) others.Remove(starting);
         var chosen = others.Count == 0 ? RelicId.FamilyHeirloom : others[_d.Random.Range(0, others.Count)];
         _d.Continue.AddStartingRelic(chosen);
     }

@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 using Tutorial;
@@ -25,6 +26,9 @@ public sealed class RunCompositionOptions
 
     /// <summary>Makes the hero (a scene adds it to the hero's node); a plain instance by default.</summary>
     public IHeroMaker? HeroMaker { get; init; }
+
+    /// <summary>The board's drawn Soldier marks (lanes, headshot); none headless.</summary>
+    public ISoldierBoardView? SoldierView { get; init; }
 
     /// <summary>The hero's drawn body; none headless.</summary>
     public IHeroView? HeroView { get; init; }
@@ -178,7 +182,7 @@ public sealed class RunComposition : IDisposable
         Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
                         ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
         Hero.EffectBoard = Grid;
-        if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid);
+        if (Hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(Grid, _options.SoldierView, Time);
         if (Hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(Deck, FindCard(Necro.AbominationId));
 
         EventEncounterManager? events = null;
@@ -219,6 +223,9 @@ public sealed class RunComposition : IDisposable
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
         ChampionRelics.Factory = CreateChampionRelic;
         HeroClock.Delay = Time.Delay;
+        // The card views are the model's and ease their attack motion by the settings' curves.
+        UnitVisual.AttackStartCurve = Settings.AttackStartEase();
+        UnitVisual.AttackEndCurve = Settings.AttackEndEase();
     }
 
     /// <summary>A champion's own copy of the relic it names (by relic id).</summary>
@@ -236,6 +243,11 @@ public sealed class RunComposition : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // The board's trigger handler sits on the process-wide bus: it ends with the run.
+        Grid?.OnDisable();
+        Manager?.End();
+        // A run left mid-phase (its scene unloaded) stops its waits, as a quit does.
+        if (Manager != null && Time is EngineBattleTime) CancellationTokens.CancelTasks(TaskContext.Game);
         Manager?.OnReset();
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;

@@ -10,7 +10,7 @@ public sealed partial class GameManagerSingle
     /// <summary>Sets the phase and starts its flow; a request for the current phase is ignored.</summary>
     public void ChangeState(GameState nextState)
     {
-        if (nextState == _currentState) return;
+        if (_ended || nextState == _currentState) return;
         _currentState = nextState;
         var flow = AfterStateChange(nextState);
         if (flow.IsCompleted) ObserveFlow(flow, nextState);
@@ -20,14 +20,19 @@ public sealed partial class GameManagerSingle
     /// <summary>The battle button's press: only in <see cref="GameState.StartTurn"/>.</summary>
     public void OnClickBattle()
     {
-        if (_currentState != GameState.StartTurn) return;
+        if (_ended || _currentState != GameState.StartTurn) return;
         ChangeState(GameState.UnitSpawn);
         _d.Screen.DeactivateBattleButton();
     }
 
+    private bool _ended;
+
+    /// <summary>The run's scene has gone: no phase starts again and a flow still running ends quietly.</summary>
+    public void End() => _ended = true;
+
     private void ObserveFlow(Task flow, GameState state)
     {
-        if (!flow.IsFaulted) return;
+        if (!flow.IsFaulted || _ended) return;
         var error = flow.Exception!.InnerException;
         if (error is OperationCanceledException) return;
         _d.Platform.LogError($"Unhandled exception in phase {state}: {error}");
@@ -292,6 +297,7 @@ public sealed partial class GameManagerSingle
         popup.Close();
         if (popup.Revived)
         {
+            _d.Platform.ChangeMusic("GameMusic");
             Player.Revive(1);
             _d.Enemies.ResetEnemyDamage();
             ChangeState(GameState.ReturnToDeck);

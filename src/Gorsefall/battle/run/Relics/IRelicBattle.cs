@@ -46,5 +46,6 @@ public interface IRelicGrid
 
 public static class RelicBattle
 {
+    // Stays static: relics are cloned from content assets and rebuilt from saved ids, with no run handed to them.
     public static IRelicBattle? Current { get; set; }
 }

@@ -1,3 +1,4 @@
+using Gorsefall.Engine.Tweening;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Meta;
@@ -43,6 +44,15 @@ public sealed class GameSettings
     public List<CurveKey> attackAnimationStartCurve = new();
 
     public List<CurveKey> attackAnimationEndCurve = new();
+
+    /// <summary>The attack motion's lunge ease; linear when no key is authored.</summary>
+    public Func<float, float> AttackStartEase() => Ease(attackAnimationStartCurve);
+
+    /// <summary>The attack motion's return ease; linear when no key is authored.</summary>
+    public Func<float, float> AttackEndEase() => Ease(attackAnimationEndCurve);
+
+    private static Func<float, float> Ease(List<CurveKey> keys) =>
+        keys.Count == 0 ? EaseCurve.Linear.Evaluate : new EaseCurve(keys.Select(k => new EaseCurve.Key(k.time, k.value)).ToArray()).Evaluate;
 
     /// <summary>The file the settings were read from, named in validation errors.</summary>
     [JsonIgnore] public string SourceName = ResourcePath;

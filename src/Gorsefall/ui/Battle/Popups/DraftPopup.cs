@@ -70,20 +70,7 @@ public class DraftPopup : CustomPopup
         }
         var drafter = player.Drafter;
 
-        var count = 3;
-        if (player.GetRelics().TryGetRelic(RelicId.MerchantsMonocle, out var monocle))
-        {
-            monocle.Proc();
-            count = 4;
-        }
-        var offers = drafter.GetDraftedUnits(count);
-
-        if (level == -1 && player.GetRelics().TryGetRelic(RelicId.FermentingJar, out _))
-            foreach (var offer in offers)
-                if (offer.Consumable) offer.LevelUp();
-
-        // Stable: equal levels keep the drafter's order.
-        offers = offers.OrderByDescending(u => u.GetLevel()).ToList();
+        var offers = drafter.GetPopupOffers(player.GetRelics(), level);
 
         var single = host!.IsSingleRun;
         _draftTutorial = single && host.CurrentTutorial == GameTutorialType.PickUnit;

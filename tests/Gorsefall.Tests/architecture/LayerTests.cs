@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+
+namespace Gorsefall.Tests.Architecture;
+
+/// <summary>
+/// Which layer may use which: the engine knows no game; the battle model knows neither the run nor the screens;
+/// the foundation knows no progression records. A use is a type of the other layer named in code (comments,
+/// strings and using lines aside; a name a file declares as its own member does not count).
+/// </summary>
+public sealed partial class LayerTests
+{
+    private static readonly string Source = FindSource();
+
+    // Start-up and services that still read the player's records directly; each is to take them through a seam.
+    private static readonly Dictionary<string, string> KnownFoundationUses = new()
+    {
+        ["Startup/AppServices.cs"] = "makes the process-wide managers, the records among them",
+        ["Loading/LoadingManager.cs"] = "picks the first scene by the stage reached and saves changed records between scenes",
+        ["Sound/SfxManager.cs"] = "reads the sound volumes from the settings record",
+        ["analytics/EventManager.cs"] = "adds the stage and the player's figures to analytics events",
+        ["Ads/AdManager.cs"] = "reads the player's profile for the advert identity",
+        ["Ads/AdData.cs"] = "keeps the advert counters beside the player's records",
+        ["Ads/InterstitialAdData.cs"] = "paces interstitials by the stage reached",
+        ["Startup/ContentValidator.cs"] = "checks the authored content at start-up, the progression tables among it",
+    };
+
+    private static string FindSource()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Gorsefall.slnx"))) dir = dir.Parent;
+        return Path.Combine(dir!.FullName, "src", "Gorsefall");
+    }
+
+    [GeneratedRegex(@"\b(?:class|interface|struct|enum|record(?:\s+struct|\s+class)?)\s+([A-Z]\w*)")]
+    private static partial Regex Declaration();
+
+    [GeneratedRegex(@"(?<![\w.])([A-Z]\w*)(?=\s*(?:<|\[\]|\?|\.|\s+[a-z_@]\w*|\s*[>,)]|\())")]
+    private static partial Regex TypeUse();
+
+    [GeneratedRegex(@"\b([A-Z]\w*)\s*(?:=>|\{|;|=[^=>])")]
+    private static partial Regex MemberDeclaration();
+
+    private static IEnumerable<string> Files(string layer) =>
+        !Directory.Exists(Path.Combine(Source, layer)) ? [] :
+        Directory.EnumerateFiles(Path.Combine(Source, layer), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                        && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
+
+    private static string Code(string file)
+    {
+        var text = File.ReadAllText(file);
+        text = Regex.Replace(text, @"/\*.*?\*/", "", RegexOptions.Singleline);
+        text = Regex.Replace(text, @"//.*", "");
+        text = Regex.Replace(text, @"@?\$?""(?:\\.|[^""\\])*""", "\"\"");
+        return Regex.Replace(text, @"^\s*using [^;]+;", "", RegexOptions.Multiline);
+    }
+
+    private static HashSet<string> Types(params string[] layers) =>
+        layers.SelectMany(Files).SelectMany(f => Declaration().Matches(Code(f)).Select(m => m.Groups[1].Value)).ToHashSet();
+
+    /// <summary>Files of <paramref name="layer"/> (relative paths) with the types of the other layers they use.</summary>
+    private static Dictionary<string, List<string>> Uses(string layer, params string[] forbidden)
+    {
+        var own = Types(layer);
+        var others = Types(forbidden);
+        others.ExceptWith(own);
+        var found = new Dictionary<string, List<string>>();
+        foreach (var file in Files(layer))
+        {
+            var code = Code(file);
+            var members = MemberDeclaration().Matches(code).Select(m => m.Groups[1].Value).ToHashSet();
+            var used = TypeUse().Matches(code).Select(m => m.Groups[1].Value)
+                .Where(n => others.Contains(n) && !members.Contains(n)).Distinct().Order(StringComparer.Ordinal).ToList();
+            if (used.Count > 0) found[Path.GetRelativePath(Path.Combine(Source, layer), file).Replace('\\', '/')] = used;
+        }
+        return found;
+    }
+
+    private static string Describe(Dictionary<string, List<string>> uses) =>
+        string.Join("; ", uses.Select(u => u.Key + ": " + string.Join(", ", u.Value)));
+
+    [Fact]
+    public void The_engine_references_no_game_assembly()
+    {
+        var references = typeof(Gorsefall.Engine.Hosting.GameHost).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain("Gorsefall", references);
+    }
+
+    [Fact]
+    public void The_battle_model_uses_neither_the_run_nor_the_screens()
+    {
+        var uses = Uses("battle/model", "battle/run", "ui", "menus", "scenes");
+        Assert.True(uses.Count == 0, Describe(uses));
+    }
+
+    [Fact]
+    public void The_foundation_uses_no_progression_record_outside_its_known_seams()
+    {
+        var uses = Uses("foundation", "progression");
+        var unknown = uses.Where(u => !KnownFoundationUses.ContainsKey(u.Key)).ToDictionary();
+        Assert.True(unknown.Count == 0, Describe(unknown));
+        // A seam that no longer reaches the records leaves the list.
+        Assert.Empty(KnownFoundationUses.Keys.Except(uses.Keys));
+    }
+
+    [Fact]
+    public void The_checker_sees_a_use_of_another_layer()
+    {
+        var file = Path.Combine(Source, "battle", "model", "Contracts", "IBoardUnit.cs");
+        Assert.Contains("IBoardUnit", Declaration().Matches(Code(file)).Select(m => m.Groups[1].Value));
+        Assert.Contains("SaveLoadManager", Uses("foundation", "progression")["Startup/AppServices.cs"]);
+    }
+}

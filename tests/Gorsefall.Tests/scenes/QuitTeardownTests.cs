@@ -1,0 +1,60 @@
+using Gorsefall.Engine.Hosting;
+using Gorsefall.Engine.Scenes;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>Closing the game at any moment (mid-load, mid-battle) ends every flow quietly: no error line after the save.</summary>
+public sealed class QuitTeardownTests
+{
+    [Theory]
+    [InlineData(40)]
+    [InlineData(80)]
+    [InlineData(85)]
+    [InlineData(88)]
+    [InlineData(89)]
+    [InlineData(92)]
+    [InlineData(120)]
+    [InlineData(400)]
+    [InlineData(1500)]
+    public void Quitting_after_some_frames_logs_no_error(int frames)
+    {
+        var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 60f, Seed = 3 });
+        try
+        {
+            Program.RegisterScenes();
+            SceneManager.LoadScene(Program.StartScene);
+            host.Step(frames);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
+    }
+
+    // A stage that saves its run: the quit comes after the encounter's save, in the middle of a phase.
+    [Theory]
+    [InlineData(150)]
+    [InlineData(700)]
+    [InlineData(1300)]
+    [InlineData(2600)]
+    public void Quitting_mid_battle_on_a_saving_stage_logs_no_error(int frames)
+    {
+        var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 60f, Seed = 6 });
+        try
+        {
+            Program.RegisterScenes();
+            CustomUtility.AppServices.Ensure();
+            StagePlayer.ReachStage(4);
+            Savables.SaveLoadManager.GetSavable<Savables.GameData>()!.SetAutoPlay(true);
+            SceneManager.LoadScene(Gorsefall.Scenes.GameSceneBuilder.SceneName);
+            host.Step(frames);
+            Assert.True(Savables.SaveLoadManager.GetSavable<Savables.ContinueData>()!.CanContinue());
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
+    }
+}
