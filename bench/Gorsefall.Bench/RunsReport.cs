@@ -14,6 +14,9 @@ internal static class RunsReport
     private const int Encounters = 25;
     private const int WarmRuns = 15;
 
+    // Engine frames the last run took.
+    private static long _frames;
+
     private static readonly (HeroType Hero, int Stage, int Seed)[] Candidates =
     [
         .. from seed in new[] { 12345, 1, 2, 3, 4, 5, 6, 7, 8, 9 }
@@ -67,7 +70,8 @@ internal static class RunsReport
             if (reached < Encounters) throw new InvalidOperationException($"the pinned run reached encounter {reached} this time");
         }
         Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
-                          $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms");
+                          $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms; " +
+                          $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame");
         Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
     }
 
@@ -96,6 +100,7 @@ internal static class RunsReport
     {
         using var h = new RealRunHarness(hero, stage, seed).Begin();
         if (!h.PlayToEnd()) return 0;
+        _frames = Gorsefall.Engine.Time.GameTime.FrameCount;
         return h.Run.Encounters.MaxEncounterCount() < Encounters ? 0 : h.Run.Encounters.CurrentEncounterIndex + 1;
     }
 }

@@ -27,7 +27,7 @@ public static class Fonts
 
     /// <summary>Symbols the game draws as text icons, beyond Latin.</summary>
     public const string Symbols = "★☆♥♡♦♣♠⚔✦✧✪✯⚡☠⚙⚠♛♚⚑⛨✚✖✕×÷±√∞✓✔✗✘●○■□◆◇▲△▼▽▶◀►◄↑↓←→↻⟳⇧⇩…•–—‘’“”«»€£¥¢§¶°·¹²³½¼¾♪♫☀☁☂❄❤❥✿❀❁☼⌂⊕⊗∑∆Ωπµ‰◈⚒⚜⚓✶✷➤⚐" +
-        "†ω≈▣▾◉◎◡☕☝☥♆♨⚗⚱⛁✹❦➶➹⬟⬢⊙◷";
+        "†ω≈▣▾◉◎◡☕☝☥♆♨⚗⚱⛁✹❦➶➹⬟⬢⊙◷♜";
 
     /// <summary>Glyphs a face lacks, drawn with a look-alike it has.</summary>
     static readonly Dictionary<int, int> Substitutes = new()

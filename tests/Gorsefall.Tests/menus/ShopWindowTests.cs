@@ -30,6 +30,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         AppServices.Ensure();
         MenuPlayer.Seasoned(champions: 6);
         MenuPlayer.Grant(BalanceType.SilverKey, 3);
+        MenuProgress.StartAds();
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);
         Frames(40);
         var parts = MetaSceneBuilder.Last!;

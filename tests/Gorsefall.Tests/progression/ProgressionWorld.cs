@@ -88,7 +88,10 @@ internal sealed class ProgressionWorld : IDisposable
     public void Give(BalanceType type, double amount) => Wallet.Gain(new Reward(type, amount, false), false, true);
 
     /// <summary>Saves the dirty records and loads everything again from the file, as a restart does.</summary>
-    public void Restart()
+    public void Restart() => ReadSaveBack();
+
+    /// <summary>The records of a restart: the dirty ones written, then every one read back from the file.</summary>
+    public static void ReadSaveBack()
     {
         SaveLoadManager.SaveAllDirty();
         SaveLoadManager.Savables.Clear();

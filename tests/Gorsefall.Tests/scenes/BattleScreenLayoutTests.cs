@@ -146,15 +146,21 @@ public sealed class RunEndRewardsTests : IDisposable
 
 public sealed class RunEndRewardsWindowTests
 {
-    [WindowFact]
-    public void A_long_rewards_row_is_drawn_inside_the_run_end_panel()
+    /// <summary>The first stage after the lessons, in the window, waiting for the player's first turn.</summary>
+    internal static void StartFirstRealStage(TestWindow window)
     {
-        using var window = new TestWindow(new GameOptions { Seed = 4 });
         Program.RegisterScenes();
         AppServices.Ensure();
         StagePlayer.ReachStage(StageData.TutorialStageCount);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         for (var i = 0; i < 4000 && !(GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState()); i++) window.Step();
+    }
+
+    [WindowFact]
+    public void A_long_rewards_row_is_drawn_inside_the_run_end_panel()
+    {
+        using var window = new TestWindow(new GameOptions { Seed = 4 });
+        StartFirstRealStage(window);
         Meta.BalanceType[] types = [Meta.BalanceType.Gold, Meta.BalanceType.HeroXp, Meta.BalanceType.Gem, Meta.BalanceType.BattlePassXp,
             Meta.BalanceType.SilverKey, Meta.BalanceType.GoldKey, Meta.BalanceType.DailyQuestXp];
         var popup = GameUi.GameUIManager.Instance!.OpenGameOverPopup(true, types.Select(t => new Meta.Reward(t, 120, false)).ToList())!;
@@ -192,5 +198,142 @@ public sealed class CombatTextPlacementTests : IDisposable
         _host.Step(14);
         text = Bounds(number);
         Assert.True(text.Y >= bar.YMax - 2, $"the number rises to {text}, over the health bar at {bar}");
+    }
+}
+
+/// <summary>The AUTO toggle and the speed boost's time left against the rest of the battle screen.</summary>
+public sealed class BattleHudPlacementTests : IDisposable
+{
+    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+
+    public void Dispose() => _host.Dispose();
+
+    private GameSceneBuilder.Parts Scene()
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager != null, 2000));
+        _host.Step(5);
+        return GameSceneBuilder.Last!;
+    }
+
+    private static Engine.Graphics.Rect Bounds(Node n) => Engine.UI.UISystem.ScreenBounds(n.Rect, Engine.UI.UISystem.NodeToScreen(n));
+
+    [Theory]
+    [InlineData(GameUi.BattleButtonMode.Battle)]
+    [InlineData(GameUi.BattleButtonMode.Single, GameUi.BattleButtonMode.Battle)]
+    [InlineData(GameUi.BattleButtonMode.Single, GameUi.BattleButtonMode.Dual, GameUi.BattleButtonMode.Battle)]
+    public void After_an_event_the_auto_toggle_is_back_where_it_was(params GameUi.BattleButtonMode[] after)
+    {
+        var bb = Scene().BattleButton;
+        var toggle = bb.autoBattleButton!.Node;
+        var home = Bounds(toggle);
+        bb.ChangeMode(GameUi.BattleButtonMode.Dual);
+        _host.Step(40);
+        Assert.True(Bounds(toggle).Y > home.Y + home.Height / 2, "the toggle stays in sight over the choices");
+        foreach (var mode in after)
+        {
+            bb.ChangeMode(mode);
+            _host.Step(40);
+        }
+        var back = Bounds(toggle);
+        Assert.True(Math.Abs(back.X - home.X) < 1 && Math.Abs(back.Y - home.Y) < 1, $"the toggle came back to {back}, not {home}");
+    }
+
+    [Fact]
+    public void The_event_panel_stands_just_above_its_choices()
+    {
+        var bb = Scene().BattleButton;
+        var popup = GameUi.PopupManager.Instance!.OpenPopup<GameUi.EventEncounterPopup>(GameUi.EventTemplates.EventEncounterPopup);
+        _host.Step(5);
+        var panel = Bounds(popup.Node.FindInDescendants("Panel")!);
+        var choices = Bounds(bb.leftRt!);
+        Assert.True(panel.YMax <= choices.Y, $"the event panel {panel} covers the choices {choices}");
+        // Not the board's row showing in a gap between them.
+        Assert.True(choices.Y - panel.YMax < choices.Height / 3, $"the event panel {panel} ends far above the choices {choices}");
+    }
+
+    [Fact]
+    public void A_bare_final_choice_shows_its_title_centred_and_no_empty_outcome_icon()
+    {
+        var bb = Scene().BattleButton;
+        var single = bb.singleEncounterButton!;
+        single.Initialize("Continue", "", () => { }, [], false);
+        _host.Step(1);
+        Assert.False(single.noOutcomeImage!.Node.ActiveSelf, "the bare choice shows the no-outcome icon");
+        var body = Bounds(single.Node);
+        var title = Bounds(single.titleTmp!.Node);
+        Assert.True(Math.Abs(title.Y + title.Height / 2 - (body.Y + body.Height / 2)) < 2, $"the title {title} is not centred in {body}");
+
+        // The same button used for a choice that says what it does keeps its bands.
+        single.Initialize("Walk on", "Nothing happens", () => { }, [], false);
+        _host.Step(1);
+        Assert.True(single.noOutcomeImage.Node.ActiveSelf);
+        Assert.True(Bounds(single.titleTmp.Node).Y < body.Y + body.Height / 4, "the title did not go back to its top band");
+    }
+
+    [Fact]
+    public void The_speed_boosts_time_left_is_not_under_the_encounter_strip()
+    {
+        var parts = Scene();
+        var pill = parts.Speed.remainingTimeGo!;
+        pill.SetActive(true);
+        _host.Step(1);
+        var shown = Bounds(pill);
+        var plate = Bounds(parts.Strip.Node.Parent!);
+        var overlap = Engine.Graphics.Rect.Intersect(shown, plate);
+        Assert.True(overlap.Width <= 1 || overlap.Height <= 1, $"the time left at {shown} is under the encounter strip at {plate}");
+        var speed = Bounds(parts.Speed.Node);
+        overlap = Engine.Graphics.Rect.Intersect(shown, Bounds(parts.Speed.speedText!.Node));
+        Assert.True(overlap.Width <= 1 || overlap.Height <= 1, $"the time left at {shown} covers the speed at {speed}");
+        Assert.True(shown.X >= 0 && shown.Y >= 0, $"the time left at {shown} is off the screen");
+    }
+}
+
+/// <summary>The battle screen after an event, with a timed speed boost and every relic's icon in the strip.</summary>
+public sealed class BattleHudWindowTests
+{
+    [WindowFact]
+    public void After_an_event_the_toggle_the_boosts_time_left_and_each_relic_icon_are_drawn()
+    {
+        using var window = new TestWindow(new GameOptions { Seed = 4 });
+        RunEndRewardsWindowTests.StartFirstRealStage(window);
+        var parts = GameSceneBuilder.Last!;
+        SaveLoadManager.GetSavable<GameData>()!.OnSpeedPurchased(TimeSpan.FromMinutes(30));
+        var bb = parts.BattleButton;
+        bb.ChangeMode(GameUi.BattleButtonMode.Dual);
+        window.Step(60);
+        bb.ChangeMode(GameUi.BattleButtonMode.Single);
+        window.Step(60);
+        bb.ChangeMode(GameUi.BattleButtonMode.Battle);
+        window.Step(60);
+
+        // A stage 0 enemy's hit: under 1, it must not read 0.
+        var enemyBar = (GameSceneBuilder.Plates.Enemy.bar as GameUi.EnemyBar)!;
+        enemyBar.UpdateAttackText(0.875, 1);
+        var strip = parts.Hud.relicsParent!;
+        var relics = Gameplay.RelicCatalogue.Load();
+        for (var batch = 0; batch * 10 < relics.Count; batch++)
+        {
+            strip.containerRt!.DestroyChildren();
+            strip.containerRt.LocalScale = System.Numerics.Vector2.One;
+            window.Step(1);
+            foreach (var relic in relics.Skip(batch * 10).Take(10)) strip.OnRelicAdded(relic);
+            window.Step(30);
+            var frame = window.Shot($"battle-after-event-{batch + 1}");
+            var screen = DrawnFrame.OnScreen(parts.MainCanvas.Node);
+            var toggle = DrawnFrame.OnScreen(bb.autoBattleButton!.Node);
+            Assert.True(toggle.YMax <= screen.YMax + 1, $"the AUTO toggle at {toggle} runs off the screen {screen}");
+            Assert.True(frame.Detail(toggle) > 0.05, "the AUTO toggle was not drawn");
+            var pill = parts.Speed.remainingTimeGo!;
+            Assert.True(pill.ActiveInHierarchy, "the boost's time left is hidden");
+            Assert.NotEqual("", parts.Speed.speedRemainingText!.Text);
+            Assert.True(frame.Detail(DrawnFrame.OnScreen(parts.Speed.speedRemainingText!.Node)) > 0.02, "the boost's time left was not drawn");
+            Assert.Contains(">0.9<", enemyBar.attackTmp!.Text);
+            Assert.True(frame.Detail(DrawnFrame.OnScreen(enemyBar.attackTmp.Node)) > 0.05, "the enemy's attack was not drawn");
+            foreach (var visual in strip.containerRt.GetBehavioursInChildren<GameUi.RelicVisual>())
+                Assert.True(frame.Detail(DrawnFrame.OnScreen(visual.Node)) > 0.05, $"a relic icon at {DrawnFrame.OnScreen(visual.Node)} was not drawn");
+        }
     }
 }

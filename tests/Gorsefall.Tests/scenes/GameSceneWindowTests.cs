@@ -76,6 +76,15 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output)
             }
             return;
         }
+        if (moment.StartsWith("04-event", StringComparison.Ordinal) && GameSceneBuilder.Last is { } parts)
+        {
+            var bb = parts.BattleButton;
+            var shown = new[] { bb.leftEncounterButton, bb.rightEncounterButton, bb.singleEncounterButton }
+                .Where(c => c is { Node.ActiveInHierarchy: true }).ToList();
+            Assert.NotEmpty(shown);
+            foreach (var choice in shown)
+                Assert.True(shot.Detail(DrawnFrame.OnScreen(choice!.titleTmp!.Node)) > 0.01, $"{moment}: the choice title was not drawn in {shot.Path}");
+        }
         if (WindowPlaythrough.TopPopup is { } popup && moment != "01-lesson") shot.AssertPanelDrawn(popup.Node, moment);
     }
 }

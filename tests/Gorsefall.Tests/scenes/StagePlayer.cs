@@ -94,7 +94,8 @@ internal sealed class StagePlayer
                 var bb = parts.BattleButton;
                 if (bb.Mode == BattleButtonMode.Dual)
                     return Act(bb.leftButton is { } l && !l.IsDisabled() ? bb.leftRt : bb.rightRt, "04-event");
-                return Act(bb.Mode == BattleButtonMode.Single ? bb.singleRt : null, "04-event");
+                return bb.Mode == BattleButtonMode.Single && bb.singleRt is { ActiveInHierarchy: true } single && !bb.ModeChanging
+                    ? Act(single, "04-event-continue") : (null, null);
             case null:
                 break;
             default:

@@ -9,6 +9,14 @@ public static class CellUtility
     public static List<Vector2Int> GetNeighborIndices(Vector2Int cell, int range)
     {
         var result = new List<Vector2Int>(range > 0 ? (2 * range + 1) * (2 * range + 1) - 1 : 0);
+        FillNeighborIndices(cell, range, result);
+        return result;
+    }
+
+    /// <summary><see cref="GetNeighborIndices"/> into a list the caller reuses (cleared first).</summary>
+    public static void FillNeighborIndices(Vector2Int cell, int range, List<Vector2Int> result)
+    {
+        result.Clear();
         for (var dx = -range; dx <= range; dx++)
         {
             for (var dy = -range; dy <= range; dy++)
@@ -18,6 +26,5 @@ public static class CellUtility
                 result.Add(new Vector2Int(cell.x + dx, cell.y + dy));
             }
         }
-        return result;
     }
 }

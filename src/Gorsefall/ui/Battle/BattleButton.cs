@@ -13,6 +13,8 @@ public sealed class BattleButton : Behaviour
 {
     /// <summary>Widest a choice half grows: two of them fit between the AUTO toggle and the deck icon.</summary>
     public const float HalfWidthCap = 250;
+    /// <summary>The AUTO toggle's height while the choices show: below the bottom edge.</summary>
+    public const float HiddenAutoY = 85;
 
     private BattleButtonMode _currentMode = BattleButtonMode.Battle;
     public CustomButton? button;
@@ -39,6 +41,8 @@ public sealed class BattleButton : Behaviour
     private bool _rightButtonDisabled;
     private bool _leftButtonDisabled;
     private Sequence? _changeModeSequence;
+    /// <summary>Where the AUTO toggle stands outside events; it drops out of sight for the choices and comes back here.</summary>
+    private float? _autoHomeY;
 
     /// <summary>The run and saved data the button reads; set by the scene.</summary>
     public IBattleButtonRun? Run { get; set; }
@@ -49,6 +53,8 @@ public sealed class BattleButton : Behaviour
     public string ShownText => battleTextTmp?.Text ?? "";
     public int NumberOfDots => _numberOfDots;
     public bool DotsRunning => _dotsSequence is { IsActive: true };
+    /// <summary>True while the button is still turning into its new mode.</summary>
+    public bool ModeChanging => _changeModeSequence is { IsActive: true };
     public bool IsMainButtonEnabled => button != null && !button.IsDisabled();
 
     protected override void Start()
@@ -170,7 +176,11 @@ public sealed class BattleButton : Behaviour
         _rightButtonDisabled = rightButton?.IsDisabled() ?? false;
         SetHalvesEnabled(false);
         var seq = Tweens.Sequence();
-        if (autoBattleButton?.rt is { } toggle) seq.Insert(0, toggle.AnchorMoveYTo(85, 0.2f).SetEase(Ease.InBack));
+        if (autoBattleButton?.rt is { } toggle)
+        {
+            _autoHomeY ??= toggle.AnchoredPosition.Y;
+            seq.Insert(0, toggle.AnchorMoveYTo(HiddenAutoY, 0.2f).SetEase(Ease.InBack));
+        }
         if (contentRt != null)
         {
             seq.Insert(0.2f, contentRt.SizeTo(new Vector2(332, 227), 0.2f).SetEase(Ease.OutSine));
@@ -207,7 +217,7 @@ public sealed class BattleButton : Behaviour
         if (leftContentCg != null) seq.Insert(0.3f, leftContentCg.FadeTo(0, 0.2f).SetEase(Ease.InSine));
         if (rightContentCg != null) seq.Insert(0.3f, rightContentCg.FadeTo(0, 0.2f).SetEase(Ease.InSine));
         if (battleTextTmp != null) seq.Insert(0.3f, battleTextTmp.FadeTo(1, 0.3f).SetEase(Ease.InSine));
-        if (autoBattleButton?.rt is { } toggle) seq.Insert(0.3f, toggle.AnchorMoveYTo(0, 0.2f).SetEase(Ease.OutBack));
+        if (autoBattleButton?.rt is { } toggle && _autoHomeY is { } home) seq.Insert(0.3f, toggle.AnchorMoveYTo(home, 0.2f).SetEase(Ease.OutBack));
         seq.InsertCallback(0.3f, () =>
         {
             singleRt?.SetActive(mode == BattleButtonMode.Single);

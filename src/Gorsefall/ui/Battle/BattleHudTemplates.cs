@@ -197,7 +197,9 @@ public static class BattleHudTemplates
             eb.outcomeIcons[type] = icon;
         }
         var none = new Node("None", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
-        none.Sprite = Sprites.Glyph("·");
+        // An empty ring for "nothing happens"; a dot glyph scaled to the icon's size reads as a white square.
+        none.Sprite = Sprites.Glyph("○");
+        none.Color = Palette.Parchment.WithAlpha(0.7f);
         none.PreserveAspect = true;
         eb.noOutcomeImage = none;
         var chance = new Node("Chance", icons) { SizeDelta = new Vector2(IconSize, IconSize) }.AddBehaviour<Image>();
@@ -297,7 +299,8 @@ public static class BattleHudTemplates
         speed.Node.Pivot = Centre;
         speed.Bold = true;
         ui.speedText = speed;
-        var remaining = UiKit.Rect(root, "Remaining", BottomCentre, new Vector2(0, 30), new Vector2(170, 44), TopCentre);
+        // The boost's time left sits left of the plate, in the top bar: below it the encounter strip would cover it.
+        var remaining = UiKit.Rect(root, "Remaining", new Vector2(0, 0.5f), new Vector2(-12, 0), new Vector2(170, 52), new Vector2(1, 0.5f));
         var remImg = remaining.AddBehaviour<Image>();
         remImg.Sprite = Sprites.Panel(20, Palette.Night, Palette.PanelDark, Color.Clear, 0);
         ui.speedRemainingText = UiLook.FillText(remaining, "Time", "", 28, Palette.Leaf);

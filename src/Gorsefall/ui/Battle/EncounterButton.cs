@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gameplay;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
@@ -34,7 +35,10 @@ public sealed class EncounterButton : Behaviour
         _action = action;
         button?.ToggleDisabled(action == null);
         foreach (var (type, icon) in outcomeIcons) icon.Node.SetActive(!chanced && outcomes.Contains(type));
-        noOutcomeImage?.Node.SetActive(outcomes.Count == 0);
+        // A bare choice (a final step's Continue) is only its title, centred; nothing under it to explain.
+        var bare = string.IsNullOrEmpty(description) && outcomes.Count == 0 && !chanced;
+        noOutcomeImage?.Node.SetActive(outcomes.Count == 0 && !bare);
+        PlaceTitle(bare);
         chancedImage?.Node.SetActive(chanced);
 
         _chancedSeq?.Kill();
@@ -52,6 +56,19 @@ public sealed class EncounterButton : Behaviour
             seq.AppendCallback(() => chancedImage.Sprite = none).AppendInterval(0.5f);
         }
         _chancedSeq = seq.SetLink(Node);
+    }
+
+    private (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 At)? _titleHome;
+
+    private void PlaceTitle(bool centred)
+    {
+        if (titleTmp == null) return;
+        var n = titleTmp.Node;
+        _titleHome ??= (n.AnchorMin, n.AnchorMax, n.Pivot, n.AnchoredPosition);
+        var home = _titleHome.Value;
+        (n.AnchorMin, n.AnchorMax, n.Pivot, n.AnchoredPosition) = centred
+            ? (new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero)
+            : home;
     }
 
     public void InvokeAction() => _action?.Invoke();

@@ -12,7 +12,8 @@ public sealed class EnemyBar : AnimatedBar
     public void UpdateAttackText(double damage, int attackCount)
     {
         if (attackTmp == null) return;
-        attackTmp.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=red>{0}</color>x{1}",
+        // A light red: pure red is hard to read on the dark pill.
+        attackTmp.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<color=#FF7A7A>{0}</color>x{1}",
             CombatNumber.Format(damage), attackCount);
         LayoutRebuilder.ForceRebuildLayoutImmediate(attackTmp.Node);
     }

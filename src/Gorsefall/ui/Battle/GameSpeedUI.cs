@@ -79,7 +79,8 @@ public sealed class GameSpeedUI : Behaviour
     {
         var offers = Offers;
         var owned = offers?.HasSpeedPurchased ?? false;
-        if (_speedPurchased && !Infinite && GameTime.Time > _updateSpeedRemainingTime && offers != null)
+        // The boost owned now, not only as of the last speed change: a boost carried in from an earlier session counts too.
+        if (owned && !Infinite && GameTime.Time > _updateSpeedRemainingTime && offers != null)
         {
             _updateSpeedRemainingTime = GameTime.Time + 1f;
             if (speedRemainingText != null)

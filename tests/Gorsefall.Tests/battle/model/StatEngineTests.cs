@@ -50,6 +50,47 @@ public class StatEngineTests
     }
 
     [Fact]
+    public void CombinedValuesMatchAFreshStatAddedUpBitForBit()
+    {
+        // A stat read sums without building a stat; it must give what adding the holders' stats into a new one gives.
+        var rng = new Random(77);
+        string?[] groups = [null, "", "a", "b", "c"];
+        StatCalculationType[] kinds = [PreFlat, Multiplier, PostFlat];
+        Stat RandomStat()
+        {
+            var stat = new Stat(StatType.Damage);
+            for (int k = rng.Next(0, 5); k > 0; k--)
+                stat.Gain(kinds[rng.Next(kinds.Length)], Math.Round(rng.NextDouble() * 4 - 1, rng.Next(1, 6)), groups[rng.Next(groups.Length)]);
+            return stat;
+        }
+        for (int i = 0; i < 2000; i++)
+        {
+            var holders = new TestBuffable?[rng.Next(1, 4)];
+            for (int h = 0; h < holders.Length; h++)
+            {
+                if (rng.Next(5) == 0) continue;
+                var holder = holders[h] = new TestBuffable();
+                if (rng.Next(3) > 0) holder.Stats[StatType.Damage] = RandomStat();
+                if (rng.Next(3) > 0) holder.TempStats[StatType.Damage] = RandomStat();
+            }
+            var baseValue = Math.Round(rng.NextDouble() * 100, 3);
+            var expected = new Stat(StatType.Damage);
+            expected.Gain(PreFlat, baseValue, null);
+            foreach (var holder in holders)
+                if (holder != null) expected.Add(holder.Stats.GetValueOrDefault(StatType.Damage)).Add(holder.TempStats.GetValueOrDefault(StatType.Damage));
+            var bits = BitConverter.DoubleToInt64Bits(expected.GetValue());
+            Assert.Equal(bits, BitConverter.DoubleToInt64Bits(Stat.GetCombined(StatType.Damage, baseValue, holders)));
+            if (holders.Length <= 2)
+                Assert.Equal(bits, BitConverter.DoubleToInt64Bits(Stat.GetCombined(StatType.Damage, baseValue, holders[0], holders.Length > 1 ? holders[1] : null)));
+            if (holders[0] is { } only)
+            {
+                var own = new Stat(StatType.Damage).Add(only.TempStats.GetValueOrDefault(StatType.Damage)).Add(only.Stats.GetValueOrDefault(StatType.Damage));
+                Assert.Equal(BitConverter.DoubleToInt64Bits(own.GetValue()), BitConverter.DoubleToInt64Bits(only.B.GetStatValue(StatType.Damage)));
+            }
+        }
+    }
+
+    [Fact]
     public void ZeroBuffIsHeldWithoutRecomputationUntilTheTypeChanges()
     {
         var h = new TestBuffable();

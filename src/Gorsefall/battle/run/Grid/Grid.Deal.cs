@@ -45,18 +45,29 @@ public sealed partial class Grid
 
     private void BuildRowLists(IReadOnlyList<IBoardUnit> deckCards)
     {
-        var rows = new List<IBoardUnit>[Height];
-        for (var y = 0; y < Height; y++) rows[y] = new List<IBoardUnit>();
-        foreach (var card in deckCards)
-            foreach (var r in card.Definition.DealableRows)
-                rows[BoardGeometry.RowForPlayer(r, _playerIndex)].Add(card);
+        foreach (var row in _rowLists) row.Clear();
+        for (var i = 0; i < deckCards.Count; i++)
+        {
+            var card = deckCards[i];
+            var rows = card.Definition.DealableRows;
+            for (var r = 0; r < rows.Count; r++) _rowLists[BoardGeometry.RowForPlayer(rows[r], _playerIndex)].Add(card);
+        }
 
         for (var y = 0; y < Height; y++)
         {
-            var shuffled = Random.Shuffle(rows[y]);
+            var row = _rowLists[y];
+            var shuffled = Random.Shuffle(row);
+            row.Clear();
+            row.AddRange(shuffled);
             // Stable: cards of equal priority keep their shuffled order, so ties stay random but reproducible.
-            _rowLists[y].Clear();
-            _rowLists[y].AddRange(shuffled.OrderByDescending(c => c.Definition.DealPriority));
+            for (var i = 1; i < row.Count; i++)
+            {
+                var card = row[i];
+                var key = card.Definition.DealPriority;
+                var j = i - 1;
+                for (; j >= 0 && row[j].Definition.DealPriority < key; j--) row[j + 1] = row[j];
+                row[j + 1] = card;
+            }
         }
     }
 }

@@ -62,9 +62,9 @@ public sealed partial class Grid : IEffectBoard
         foreach (var coord in coords)
         {
             if (!_units.TryGetValue(coord, out var found) || found is not Unit unit || result.Contains(unit)) continue;
-            if (flags.HasFlag(UnitType.Wand) && unit.ID != Unit.WandId) continue;
-            if (flags.HasFlag(UnitType.OneTime) && !unit.Consumable) continue;
-            if (flags.HasFlag(UnitType.Cooldown) && unit.GetRemainingCooldown() <= 0) continue;
+            if ((flags & UnitType.Wand) != 0 && unit.ID != Unit.WandId) continue;
+            if ((flags & UnitType.OneTime) != 0 && !unit.Consumable) continue;
+            if ((flags & UnitType.Cooldown) != 0 && unit.GetRemainingCooldown() <= 0) continue;
             // With only the card-kind flags asked, the kind of effect no longer matters.
             var qualifies = unit.Effects.Any(e =>
                 !(e is AttackEffect attack && attack.IsFixedDamage()) && (remaining == 0 || (e.GetUnitType() & ~remaining) == 0));

@@ -32,8 +32,10 @@ public sealed partial class Grid
         foreach (var pair in _units)
         {
             var unit = pair.Value;
-            foreach (var triggered in unit.BoardTriggeredEffects)
+            var triggeredEffects = unit.BoardTriggeredEffects;
+            for (var t = 0; t < triggeredEffects.Count; t++)
             {
+                var triggered = triggeredEffects[t];
                 if (!_triggerEffectDictionary.TryGetValue(triggered.Trigger, out var list))
                 {
                     list = new List<(IBoardUnit, IBoardEffect)>();
@@ -53,8 +55,10 @@ public sealed partial class Grid
         {
             var unit = pair.Value;
             var ready = unit.IsCooldownReady();
-            foreach (var effect in unit.BoardEffects)
+            var effects = unit.BoardEffects;
+            for (var e = 0; e < effects.Count; e++)
             {
+                var effect = effects[e];
                 if (!effect.IgnoreCooldown && !ready) continue;
                 var p = effect.ResolveGroupPriority;
                 if (p <= Prio || p > best) continue;
@@ -71,12 +75,16 @@ public sealed partial class Grid
             }
         }
 
-        // Stable for every group size, so equal priorities always keep board order (List.Sort is not stable).
-        if (_currentEffectGroup.Count > 1)
+        // Stable for every group size, so equal priorities always keep board order (List.Sort is not stable):
+        // an insertion sort in place, as groups are a handful of pairs.
+        for (var i = 1; i < _currentEffectGroup.Count; i++)
         {
-            var sorted = _currentEffectGroup.OrderBy(e => e.Effect.ResolvePriority).ToList();
-            _currentEffectGroup.Clear();
-            _currentEffectGroup.AddRange(sorted);
+            var item = _currentEffectGroup[i];
+            var key = item.Effect.ResolvePriority;
+            var j = i - 1;
+            for (; j >= 0 && _currentEffectGroup[j].Effect.ResolvePriority > key; j--)
+                _currentEffectGroup[j + 1] = _currentEffectGroup[j];
+            _currentEffectGroup[j + 1] = item;
         }
 
         Prio = best;

@@ -39,6 +39,10 @@ public sealed partial class Grid
         return Task.CompletedTask;
     }
 
+    // Reused by every merge search: the candidate cells of one card and the contributors found so far.
+    private readonly List<Vector2Int> _mergeCells = new(Width * Height);
+    private readonly List<IBoardUnit> _mergeContributors = new();
+
     private void SelectMerges()
     {
         // Snapshot: marking cards does not change the map, but the merges of earlier passes did.
@@ -47,30 +51,35 @@ public sealed partial class Grid
         foreach (var card in cards)
         {
             if (card.IsMerging()) continue;
-            var candidates = anywhere ? AllCellsExcept(card.Coord) : CellUtility.GetNeighborIndices(card.Coord, 1);
-            if (card.ID == JokerId) HandleJokerMerge(card, candidates);
-            else HandleStandardMerge(card, candidates);
+            if (anywhere) AllCellsExcept(card.Coord, _mergeCells);
+            else CellUtility.FillNeighborIndices(card.Coord, 1, _mergeCells);
+            if (card.ID == JokerId) HandleJokerMerge(card, _mergeCells);
+            else StandardMerge(card, _mergeCells);
         }
     }
 
-    private static List<Vector2Int> AllCellsExcept(Vector2Int own)
+    private static void AllCellsExcept(Vector2Int own, List<Vector2Int> into)
     {
-        var list = new List<Vector2Int>(Width * Height - 1);
+        into.Clear();
         foreach (var c in BoardGeometry.AllCoords)
-            if (c != own) list.Add(c);
-        return list;
+            if (c != own) into.Add(c);
     }
 
-    public void HandleStandardMerge(IBoardUnit mainUnit, IEnumerable<Vector2Int> neighborIndices)
+    public void HandleStandardMerge(IBoardUnit mainUnit, IEnumerable<Vector2Int> neighborIndices) =>
+        StandardMerge(mainUnit, neighborIndices as List<Vector2Int> ?? neighborIndices.ToList());
+
+    private void StandardMerge(IBoardUnit mainUnit, List<Vector2Int> cells)
     {
-        var contributors = new List<IBoardUnit>();
+        var contributors = _mergeContributors;
+        contributors.Clear();
         var needed = mainUnit.GetMergeCount();
-        foreach (var cell in neighborIndices)
+        foreach (var cell in cells)
         {
             if (!_units.TryGetValue(cell, out var target) || !mainUnit.CanMerge(target)) continue;
             contributors.Add(target);
             if (contributors.Count + 1 != needed) continue;
-            mainUnit.SetAsMergeBase(contributors);
+            // The base keeps its contributors: a list of its own, not the reused one.
+            mainUnit.SetAsMergeBase(new List<IBoardUnit>(contributors));
             _mergingUnits.Add(mainUnit);
             return;
         }

@@ -10,11 +10,18 @@ namespace UI;
 public static class EventTemplates
 {
     public static readonly Vector2 PictureWindow = new(940, 560);
+    public const float PanelHeight = 1300;
+    const float DescriptionTop = 680;
+    /// <summary>The panel's bottom edge over the canvas bottom: just above the choices' tops.</summary>
+    public const float PanelBottom = 245;
 
     public static Node EventEncounterPopup()
     {
         var style = UiLook.Style;
-        var (root, popup, panel) = Frame<EventEncounterPopup>("EventEncounterPopup", new Vector2(1000, 1460), -150);
+        var (root, popup, panel) = Frame<EventEncounterPopup>("EventEncounterPopup", new Vector2(1000, PanelHeight));
+        // The panel stands on the choices (the battle button's halves at the bottom) so story and choices read as one.
+        panel.Node.AnchorMin = panel.Node.AnchorMax = panel.Node.Pivot = BottomCentre;
+        panel.Node.AnchoredPosition = new Vector2(0, -PanelBottom);
         popup.fade = false;
         var content = popup.cg!;
         popup.mainContainerCg = content.Node.AddBehaviour<CanvasGroup>();
@@ -69,10 +76,11 @@ public static class EventTemplates
         title.Node.SizeDelta = new Vector2(-40, -10);
         popup.titleTmp = title;
 
-        var desc = UiKit.Rect(panel.Node, "Description", TopCentre, new Vector2(0, 680), new Vector2(940, 740), TopCentre);
+        var descSize = new Vector2(940, PanelHeight - DescriptionTop - 30);
+        var desc = UiKit.Rect(panel.Node, "Description", TopCentre, new Vector2(0, DescriptionTop), descSize, TopCentre);
         popup.descCg = desc.AddBehaviour<CanvasGroup>();
         popup.descCg.Alpha = 0;
-        var list = UiKit.ScrollList(desc, "List", TopLeft, Vector2.Zero, new Vector2(940, 740), 12, new Padding(28, 28, 24, 24));
+        var list = UiKit.ScrollList(desc, "List", TopLeft, Vector2.Zero, descSize, 12, new Padding(28, 28, 24, 24));
         list.Node.Pivot = TopLeft;
         popup.scrollRect = list;
         popup.descriptionParent = list.Content;
@@ -110,7 +118,7 @@ public static class EventTemplates
         item.unitInfoBaseTemplate = CardRow;
         item.relicVisualTemplate = RelicTemplates.RelicVisual;
 
-        var text = UiLook.FillText(root, "Text", "", style.bodySize + 2, style.Text, TextAlignment.TopLeft);
+        var text = UiLook.FillText(root, "Text", "", style.bodySize + 6, style.Text, TextAlignment.TopLeft);
         text.LineSpacing = 1.2f;
         item.tmp = text;
         var stats = UiLook.FillText(root, "Stats", "", style.bodySize, style["greenTop"], TextAlignment.TopLeft);

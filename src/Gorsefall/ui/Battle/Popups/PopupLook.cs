@@ -27,24 +27,16 @@ public static class PopupLook
 
     // ----- glyphs -----
 
-    static readonly Dictionary<string, (string Glyph, string Tint)> RelicGlyphs = new()
-    {
-        ["bandana"] = ("♛", "#E0504A"), ["banner"] = ("⚑", "#E8B35A"), ["candle"] = ("☀", "#FFD36B"), ["chest_cursed"] = ("☠", "#B86CF0"),
-        ["cloak"] = ("◆", "#7C8BD9"), ["core"] = ("✪", "#FF7A3A"), ["crown"] = ("♚", "#FFD24D"), ["dagger"] = ("⚔", "#C8D3E0"),
-        ["doll"] = ("❤", "#F27AA0"), ["finger"] = ("✚", "#B8E986"), ["flint"] = ("⚡", "#FFC940"), ["guillotine"] = ("⚒", "#B7C2CC"),
-        ["hammer"] = ("⚒", "#E3A15A"), ["hourglass"] = ("⟳", "#E8C57A"), ["jar"] = ("❁", "#7FDB8A"), ["lens"] = ("✧", "#7FD3F5"),
-        ["locket"] = ("♥", "#F5708A"), ["mirror"] = ("◈", "#A6E3F5"), ["monocle"] = ("⊕", "#F5D27A"), ["pouch"] = ("♣", "#9BD36B"),
-        ["prism"] = ("◇", "#C79BFF"), ["ring"] = ("○", "#FFD24D"), ["rock"] = ("●", "#A8A29A"), ["sack"] = ("§", "#D9A86B"),
-        ["sandals"] = ("➤", "#7FE0C8"), ["shell"] = ("✿", "#F5B5C8"), ["shield"] = ("⛨", "#8FB6E8"), ["teapot"] = ("☁", "#E8A87A"),
-        ["wreath"] = ("❀", "#8FE07A"),
-    };
+    // The relics' own icon recipes, so every screen draws the glyph and colour authored for the relic.
+    static Dictionary<string, Gameplay.RelicIcon>? _relicIcons;
+    static Dictionary<string, Gameplay.RelicIcon> RelicIcons => _relicIcons ??= Gameplay.RelicIcon.LoadAll();
 
-    /// <summary>The relic's icon: its glyph; an unknown key a star, so no relic is blank.</summary>
+    /// <summary>The relic's icon: its recipe's glyph (the font check covers content glyphs); an unknown key a star.</summary>
     public static Sprite RelicIcon(string? key) =>
-        Sprites.Glyph(key != null && RelicGlyphs.TryGetValue(key, out var g) && HasGlyph(g.Glyph) ? g.Glyph : "✦");
+        Sprites.Glyph(key != null && RelicIcons.TryGetValue(key, out var g) ? g.glyph : "✦");
 
     public static Color RelicTint(string? key) =>
-        key != null && RelicGlyphs.TryGetValue(key, out var g) ? Color.FromHex(g.Tint) : Palette.Gold;
+        key != null && RelicIcons.TryGetValue(key, out var g) && Color.TryParseHex(g.color, out var c) ? c : Palette.Gold;
 
     static readonly Dictionary<string, string> EventGlyphs = new()
     {
