@@ -18,6 +18,7 @@ public class BattlePanel : Panel
 
     public Label? stageText;
     public Node? playButton;
+    public TutorialReference? playTutorialReference;
     public Image? playHighlight;
     /// <summary>Scale of the boss figure in the menu.</summary>
     public float bossScale = 1.35f;
@@ -27,6 +28,8 @@ public class BattlePanel : Panel
     private bool _started;
 
     public Node? Boss => _boss;
+    /// <summary>True once play was pressed and the run is loading.</summary>
+    public bool IsStarted => _started;
 
     protected override void OnEnable() => UiBus.Subscribe(ObserverEvent.UI.OnAnimatePlayButton, OnAnimatePlayButton);
 

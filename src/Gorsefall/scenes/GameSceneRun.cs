@@ -127,8 +127,6 @@ public sealed class GameSceneRun
         // Started on its own (a test, or "--scene GameScene"), no loader announces the end of the load.
         if (Loading.LoadingManager.Instance == null)
             hostNode.AddBehaviour<LoadCompleteAnnouncer>();
-        // A saved run is offered first; the run starts once the player has chosen.
-        if (SavedRunSettlement.HasSavedRun) ContinueGate.Hold(world, hostNode);
         return run;
     }
 

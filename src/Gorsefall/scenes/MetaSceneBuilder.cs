@@ -23,7 +23,7 @@ public static class MetaSceneBuilder
 
     /// <summary>The parts a test or the bench reaches after the build.</summary>
     public sealed record Parts(MetaUIManager Meta, NavBar NavBar, FlowManager Flow, ProcessingPopup Processing,
-        CurrencyItem Gold, CurrencyItem Gem, Node PanelParent, Node StartPoint);
+        CurrencyItem Gold, CurrencyItem Gem, Node PanelParent, Node StartPoint, MenuQueueManager Queue, MetaTutorialManager Tutorial);
 
     public static Parts? Last { get; private set; }
 
@@ -89,7 +89,13 @@ public static class MetaSceneBuilder
         var processing = ShellTemplates.Processing(processingCanvas);
         ui.Input.processingPopup = processing;
 
-        Last = new Parts(meta, nav, flow, processing, gold, gem, panelParent, start);
+        var queue = canvasNode.AddBehaviour<MenuQueueManager>();
+        queue.unlockablePopup = PopupTemplate.Of<UnlockablePopup>(QueueTemplates.UnlockablePopup);
+        queue.continuePopup = PopupTemplate.Of<ContinuePopup>(RunEndTemplates.ContinuePopup);
+        queue.rateUsPopup = PopupTemplate.Of<RateUsPopup>(GeneralPopupTemplates.RateUs);
+        var tutorial = MetaTutorialTemplates.Build();
+
+        Last = new Parts(meta, nav, flow, processing, gold, gem, panelParent, start, queue, tutorial);
     }
 
     private static void Backdrop(Node canvas)

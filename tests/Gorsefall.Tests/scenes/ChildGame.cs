@@ -39,6 +39,10 @@ internal static class ChildGame
                 return;
             }
             if (reported) return;
+            if (frame % 1200 == 0)
+                Console.Out.WriteLine($"frame {frame}: scenes {string.Join(",", Engine.Scenes.SceneManager.LoadedScenes.Select(x => x.Name))}; popups "
+                    + string.Join(",", UI.PopupManager.Instance?.OpenPopups.Select(p => p.GetType().Name) ?? [])
+                    + $"; tutorial {UI.Meta.MetaTutorialManager.Instance?.IsRunning} {UI.Meta.MetaTutorialManager.Instance?.CurrentButton?.Node.Name}; blocks {UI.UIManager.Instance?.InputBlockCount}");
             var record = SaveLoadManager.GetSavable<ContinueData>();
             if (record != null && record.CanContinue() && record.EncountersSaveData?.CurrentEncounterIndex == target)
             {
@@ -52,6 +56,9 @@ internal static class ChildGame
                 return;
             }
             var (press, _) = player.Decide(frame);
+            // The menu shows what is due first (unlocks, prompts, lessons); the player answers each.
+            if (press == null && frame % 30 == 0 && !Engine.Scenes.SceneManager.IsLoaded(GameSceneBuilder.SceneName))
+                press = MenuAnswer();
             // A player past the lessons starts in the menu: its battle panel's play button starts the run.
             if (press == null && !Engine.Scenes.SceneManager.IsLoaded(GameSceneBuilder.SceneName)
                 && MetaSceneBuilder.Last?.NavBar.CurrentPanel is UI.Meta.BattlePanel { playButton: { ActiveInHierarchy: true } play }
@@ -64,5 +71,20 @@ internal static class ChildGame
         }, name: "child-game-player");
 
         return Program.Start(args[2..], options => backend = new HeadlessBackend(options.FixedDeltaTime));
+    }
+
+    /// <summary>The control that answers what the menu's entry queue shows now; a prompt without one is closed here.</summary>
+    private static Engine.Scenes.Node? MenuAnswer()
+    {
+        if (UI.Meta.MetaTutorialManager.Instance is { IsRunning: true, CurrentButton: { } copy }) return copy.Node;
+        if (UI.PopupManager.Instance is not { } popups) return null;
+        // A lesson may have left another tab open: back to the battle panel.
+        if (popups.OpenPopups.Count == 0)
+            return MetaSceneBuilder.Last?.NavBar is { CurrentPanel: not null and not UI.Meta.BattlePanel } nav ? nav.navBarItems[UI.Meta.NavBar.Battle].Node : null;
+        var top = popups.OpenPopups[^1];
+        if (!top.OpenSequenceDone) return null;
+        if (top is UI.Meta.UnlockablePopup) return top.Node.FindInDescendants("Claim");
+        top.Close();
+        return null;
     }
 }

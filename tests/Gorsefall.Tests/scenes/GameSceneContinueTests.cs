@@ -3,12 +3,16 @@ using Gameplay;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Scenes;
+using ObserverSystem;
 using Savables;
 using GameUi = UI;
 
 namespace Gorsefall.Tests.Scenes;
 
-/// <summary>A battle started over a saved run offers it first: continue resumes it, abandon settles it and starts afresh.</summary>
+/// <summary>
+/// A saved run is offered on entering the menu, before anything else the menu shows: continue resumes it in the
+/// battle, abandon settles it and the menu goes on.
+/// </summary>
 public sealed class GameSceneContinueTests : IDisposable
 {
     private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
@@ -32,45 +36,57 @@ public sealed class GameSceneContinueTests : IDisposable
         while (stages.GetCurrentStage() < StageData.TutorialStageCount) stages.IncreaseStage();
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
-        Assert.Null(GameUi.PopupManager.Instance!.OpenPopups.OfType<GameUi.ContinuePopup>().FirstOrDefault());
         var record = SaveLoadManager.GetSavable<ContinueData>()!;
         Assert.True(record.CanContinue());
         record.EncountersSaveData!.CurrentEncounterIndex = SavedIndex;
     }
+
+    private static GameUi.ContinuePopup? OpenContinue() =>
+        GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.ContinuePopup>().FirstOrDefault();
 
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, false)]
     [InlineData(true, true)]
     [InlineData(false, true)]
-    public void The_saved_run_is_continued_or_abandoned_before_the_run_starts(bool continueIt, bool throughLoader)
+    public void The_saved_run_is_offered_first_in_the_menu_and_continued_or_abandoned(bool continueIt, bool throughLoader)
     {
         SaveARun();
-        // Through the loader, the end of the load is announced while the run is still held. Start-up lands a player
-        // past stage 0 in the menu, whose play control starts the battle.
-        if (throughLoader)
+        // Through start-up the loader announces the end of the menu's load; alone, the menu gets that announcement here.
+        if (throughLoader) SceneManager.LoadScene(Program.StartScene);
+        else
         {
-            SceneManager.LoadScene(Program.StartScene);
-            Assert.True(_host.RunUntil(() => Loading.LoadingManager.Instance is { State: Loading.LoadingState.Idle, IsFirstLoadCompleted: true }
-                && MetaSceneBuilder.Last?.NavBar.CurrentPanel is UI.Meta.BattlePanel, 2000), "start-up never reached the menu");
-            ((UI.Meta.BattlePanel)MetaSceneBuilder.Last!.NavBar.CurrentPanel!).OnPlayPressed();
+            SceneManager.LoadScene(MetaSceneBuilder.SceneName);
+            _host.Step(2);
+            ObserverService.Instance!.Notify(ObserverEvent.UI.OnLoadingComplete);
         }
-        else SceneManager.LoadScene(GameSceneBuilder.SceneName);
         GameUi.ContinuePopup? popup = null;
-        Assert.True(_host.RunUntil(() => (popup = GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.ContinuePopup>().FirstOrDefault()) != null, 2000));
-        _host.Step(throughLoader ? 200 : 40);
-        // The run waits for the choice.
-        Assert.Null(GameSceneBuilder.Last!.Run.Manager);
+        Assert.True(_host.RunUntil(() => (popup = OpenContinue()) != null, 2000), "the menu offered no continue");
+        _host.Step(40);
+        // Nothing else of the menu's queue shows beside it.
+        Assert.Single(GameUi.PopupManager.Instance!.OpenPopups);
+        Assert.Equal(0, MetaSceneBuilder.Last!.Queue.Count);
 
         _host.Click(StagePlayer.ScreenPoint(popup!.Node.Find(continueIt ? "Content/Panel/Continue" : "Content/Panel/Abandon")!));
-        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last.Run.Manager is { CurrentState: not Gameplay.GameState.None }, 2000),
-            "the run never started after the choice");
-        _host.Step(60);
-
-        Assert.Empty(GameUi.PopupManager.Instance!.OpenPopups.OfType<GameUi.ContinuePopup>());
-        Assert.Equal(continueIt ? SavedIndex : 0, GameSceneBuilder.Last.Run.Encounters.CurrentEncounterIndex);
-        if (continueIt) Assert.Empty(_levelEnds);
-        else Assert.Contains("quit", Assert.Single(_levelEnds));
+        if (continueIt)
+        {
+            Assert.True(_host.RunUntil(() => SceneManager.IsLoaded(GameSceneBuilder.SceneName)
+                && GameSceneBuilder.Last?.Run.Manager is { CurrentState: not Gameplay.GameState.None }, 2000), "the run never resumed");
+            _host.Step(60);
+            Assert.Equal(SavedIndex, GameSceneBuilder.Last!.Run.Encounters.CurrentEncounterIndex);
+            Assert.Empty(_levelEnds);
+            // The resumed battle asks nothing again.
+            Assert.Null(OpenContinue());
+        }
+        else
+        {
+            // The menu goes on with its own entries once the offer is gone; the save is given up.
+            Assert.True(_host.RunUntil(() => OpenContinue() == null && GameUi.PopupManager.Instance!.AnyPopupOpen(), 2000),
+                "the menu showed nothing after the offer");
+            Assert.False(SaveLoadManager.GetSavable<ContinueData>()!.CanContinue());
+            Assert.Contains("quit", Assert.Single(_levelEnds));
+            Assert.False(SceneManager.IsLoaded(GameSceneBuilder.SceneName));
+        }
         Assert.Empty(_host.Errors);
     }
 }

@@ -45,6 +45,21 @@ public sealed class KilledGameResumeTests : IDisposable
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
+    [DllImport("libc", SetLastError = true)]
+    private static extern IntPtr signal(int signum, IntPtr handler);
+
+    /// <summary>
+    /// A shell that starts the test run in the background ignores Ctrl-C for it, and an ignored signal stays ignored
+    /// across exec, so the child game would never see it. The child is meant to start as a player's game does.
+    /// </summary>
+    private static void LetChildrenHearCtrlC()
+    {
+        const int sigInt = 2;
+        var ignored = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (ignored != null && (Convert.ToUInt64(ignored[7..].Trim(), 16) & (1UL << (sigInt - 1))) != 0)
+            signal(sigInt, IntPtr.Zero); // the default action
+    }
+
     private sealed class Child(Process process) : IDisposable
     {
         public Process Process { get; } = process;
@@ -53,13 +68,16 @@ public sealed class KilledGameResumeTests : IDisposable
         public string WaitFor(string prefix)
         {
             var read = Process.StandardOutput.ReadLineAsync();
+            var other = new Queue<string>();
             while (read.Wait(Guard))
             {
                 var line = read.Result ?? throw new InvalidOperationException($"the game ended (code {ExitCode()}) before '{prefix}'");
                 if (line.StartsWith(prefix, StringComparison.Ordinal)) return line;
+                other.Enqueue(line);
+                if (other.Count > 12) other.Dequeue();
                 read = Process.StandardOutput.ReadLineAsync();
             }
-            throw new TimeoutException($"the game did not report '{prefix}'");
+            throw new TimeoutException($"the game did not report '{prefix}'; its last lines: " + string.Join(" | ", other));
         }
 
         private string ExitCode() => Process.WaitForExit(5000) ? Process.ExitCode.ToString() : "still running";
@@ -83,6 +101,7 @@ public sealed class KilledGameResumeTests : IDisposable
         foreach (var arg in new[] { typeof(ChildGame).Assembly.Location, ChildGame.Flag, encounter.ToString(),
                      "--headless", "--data-dir", _data, "--seed", Seed.ToString() })
             start.ArgumentList.Add(arg);
+        LetChildrenHearCtrlC();
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
@@ -130,13 +149,17 @@ public sealed class KilledGameResumeTests : IDisposable
         Assert.Equal(FifthEncounter, record.EncountersSaveData!.CurrentEncounterIndex);
         Assert.Equal(deck, string.Join(",", record.DeckSaveData!.UnitSaveData.Select(u => $"{u.Id}:{u.Level}")));
 
-        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        // The menu offers the saved run as it opens.
+        SceneManager.LoadScene(MetaSceneBuilder.SceneName);
+        host.Step(2);
+        ObserverSystem.ObserverService.Instance!.Notify(ObserverSystem.ObserverEvent.UI.OnLoadingComplete);
         GameUi.ContinuePopup? popup = null;
         Assert.True(host.RunUntil(() => (popup = GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.ContinuePopup>().FirstOrDefault()) != null, 2000),
             "the next start offered no continue");
         host.Step(40);
         host.Click(StagePlayer.ScreenPoint(popup!.Node.Find("Content/Panel/Continue")!));
-        Assert.True(host.RunUntil(() => GameSceneBuilder.Last!.Run.Manager is { CurrentState: not Gameplay.GameState.None }, 2000));
+        Assert.True(host.RunUntil(() => SceneManager.IsLoaded(GameSceneBuilder.SceneName)
+            && GameSceneBuilder.Last?.Run.Manager is { CurrentState: not Gameplay.GameState.None }, 2000));
         var run = GameSceneBuilder.Last!.Run;
         Assert.Equal(FifthEncounter, run.Encounters.CurrentEncounterIndex);
         Assert.Equal(deck, string.Join(",", run.Deck.GetSaveData().UnitSaveData.Select(u => $"{u.Id}:{u.Level}")));

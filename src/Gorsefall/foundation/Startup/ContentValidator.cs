@@ -35,6 +35,7 @@ public static class ContentValidator
         Table<TalentReferences>(problems);
         Table<RewardItemReferences>(problems);
         Table<ChampionReferences>(problems);
+        problems.AddRange(UI.Meta.MetaTutorialSteps.Validate());
         return problems;
     }
 

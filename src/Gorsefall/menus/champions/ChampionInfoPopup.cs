@@ -18,6 +18,7 @@ public class ChampionInfoPopup : CustomPopup, IChampionInfoPopup
 
     public Node? rt;
     public Node? equipButton, unequipButton, foundGo;
+    public TutorialReference? tutorialReference;
     public Image? championBg, iconBg, icon, rarityBg;
     public Label? titleTmp, amountTmp, goldAmountTmp, upgradeTitleTmp, rarityTmp, equippedTmp, ownedTmp, upgradeTmp, descTmp, descTitleTmp, levelTmp, pvpBonusMaxHpTmp;
     public Image? amountSlider;

@@ -10,6 +10,7 @@ namespace UI.Meta;
 public class CardEnhancedPopup : CustomPopup
 {
     public Node? closeGo;
+    public TutorialReference? tutorialReference;
     public UnitIcon? baseIcon, upgradedIcon;
     public Label? infoTmp, baseTitle, upgradedTitle, baseDesc, upgradedDesc;
     public Node? ribbon, arrow;

@@ -17,6 +17,7 @@ public class HeroPopup : CustomPopup
 {
     public PopupTemplate? cardEnhancedPopup, levelRewardsPopup, heroBuyPopup;
     public Node? buyGo, selectGo, levelUpGo;
+    public TutorialReference? tutorialReference;
     public Label? descTmp, nameTmp, levelTmp, xpTmp, gemCostTmp;
     public Node? commonCardsParent, heroCardsParent, visualParent;
     public Image? xpSlider;

@@ -197,6 +197,7 @@ public static class ChampionTemplates
 
         var equip = UiLook.Button(body, "Equip", "Equip", TopCentre, new Vector2(0, 476), new Vector2(420, 112), Style.Green, popup.OnEquipPressed);
         popup.equipButton = equip.Node;
+        popup.tutorialReference = TutorialReference.On(equip);
         popup.equipNotificationGo = Dot(equip.Node, "Notification", TopRight, new Vector2(10, -10)).Node;
         var unequip = UiLook.Button(body, "Unequip", "Unequip", TopCentre, new Vector2(0, 476), new Vector2(420, 112), Style.Red, popup.OnUnequipPressed);
         popup.unequipButton = unequip.Node;

@@ -169,6 +169,7 @@ public static class HeroTemplates
         levelUp.Node.Pivot = RightMiddle;
         levelUp.text!.Node.AnchoredPosition = new Vector2(0, -18);
         popup.levelUpGo = levelUp.Node;
+        popup.tutorialReference = TutorialReference.On(levelUp);
         var cost = CostChip(levelUp.Node.Find("Body")!, "GemCost", BalanceType.Gem, Centre, new Vector2(-70, 30), new Vector2(150, 46), Style.bodySize);
         cost.Node.Parent!.Pivot = Centre;
         popup.gemCostTmp = cost;

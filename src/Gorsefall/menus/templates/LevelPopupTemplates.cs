@@ -41,7 +41,9 @@ public static class LevelPopupTemplates
         popup.infoCg = info.AddBehaviour<CanvasGroup>();
         popup.infoTmp = UiLook.FillText(info, "Text", "", Style.headingSize - 4, Style.Text);
         popup.tapToCloseGo = UiLook.Text(panel.Node, "TapToClose", "Tap to close", BottomCentre, new Vector2(0, -170), new Vector2(600, 50), Style.bodySize, Style.TextDim).Node;
-        popup.closeGo = UiLook.Button(panel.Node, "Close", "Great!", BottomCentre, new Vector2(0, -40), new Vector2(400, 116), Style.Green, popup.Close).Node;
+        var close = UiLook.Button(panel.Node, "Close", "Great!", BottomCentre, new Vector2(0, -40), new Vector2(400, 116), Style.Green, popup.Close);
+        popup.closeGo = close.Node;
+        popup.tutorialReference = TutorialReference.On(close);
         return root;
     }
 

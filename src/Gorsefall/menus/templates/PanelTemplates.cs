@@ -30,6 +30,7 @@ public static class PanelTemplates
         var button = UiLook.Button(play, "PlayButton", "BATTLE", Centre, Vector2.Zero, new Vector2(560, 190), Style.Gold, panel.OnPlayPressed, Style.titleSize + 12);
         button.Node.Pivot = Centre;
         panel.playButton = play;
+        panel.playTutorialReference = TutorialReference.On(button);
         EntryTemplates.Entries(root);
         return root;
     }
