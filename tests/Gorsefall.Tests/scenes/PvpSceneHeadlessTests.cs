@@ -13,7 +13,11 @@ public sealed class PvpSceneHeadlessTests : IDisposable
 {
     private TestHost? _host;
 
-    public void Dispose() => _host?.Dispose();
+    public void Dispose()
+    {
+        _host?.Dispose();
+        GlobalRandom.Reset();
+    }
 
     [Theory]
     [InlineData(3)]

@@ -14,8 +14,10 @@ namespace Gorsefall.Tests.Scenes;
 
 /// <summary>A league duel in the real window with scripted draft presses, to its result popup, drawing a frame of
 /// the two boards in battle and one of the result.</summary>
-public sealed class PvpSceneWindowTests(ITestOutputHelper output)
+public sealed class PvpSceneWindowTests(ITestOutputHelper output) : IDisposable
 {
+    public void Dispose() => GlobalRandom.Reset();
+
     public const int Seed = 5;
 
     /// <summary>Both boards hold dealt cards while the effect groups resolve, both heroes stand, and no popup covers them.</summary>
