@@ -150,12 +150,7 @@ public static class ChampionTemplates
         arrow.PreserveAspect = true;
         item.upgradeArrowGo = arrow.Node;
 
-        var hit = root.AddBehaviour<Image>();
-        hit.Color = Color.Clear;
-        var button = root.AddBehaviour<CustomButton>();
-        button.scaleGo = root;
-        button.onClick.AddListener(item.OnClick);
-        item.button = button;
+        item.button = UiLook.PressArea(root, item.OnClick);
         return root;
     }
 

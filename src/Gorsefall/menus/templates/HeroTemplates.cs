@@ -105,12 +105,7 @@ public static class HeroTemplates
         locked.RaycastTarget = false;
         Image(locked.Node, "Lock", Centre, Vector2.Zero, new Vector2(70, 70), Sprites.Glyph(LockGlyph), Style.Text, Centre).PreserveAspect = true;
         tile.lockedGo = locked.Node;
-        var hit = root.AddBehaviour<Image>();
-        hit.Color = Color.Clear;
-        var button = root.AddBehaviour<CustomButton>();
-        button.scaleGo = root;
-        button.onClick.AddListener(tile.OpenInfoPopup);
-        tile.button = button;
+        tile.button = UiLook.PressArea(root, tile.OpenInfoPopup);
         return root;
     }
 

@@ -124,11 +124,7 @@ public static class ObjectiveTemplates
         var check = Image(root, "Check", TopRight, new Vector2(0, 0), new Vector2(60, 60), Sprites.Panel(30, Style["greenTop"], Style["greenBottom"], Style["greenBorder"], 3), null, TopRight);
         Image(check.Node, "Glyph", Centre, Vector2.Zero, new Vector2(36, 36), Sprites.Glyph(CheckGlyph), Style.Text, Centre).PreserveAspect = true;
         chest.check = check.Node;
-        var hit = root.AddBehaviour<Image>();
-        hit.Color = Color.Clear;
-        var b = root.AddBehaviour<CustomButton>();
-        b.scaleGo = art;
-        b.onClick.AddListener(chest.OnClick);
+        UiLook.PressArea(root, chest.OnClick, art);
 
         // Above the chest: the quest list drawn after the track would cover it below.
         var tip = Plate(root, "Tooltip", BottomCentre, new Vector2(0, -150), new Vector2(420, 190), Style.Toast);

@@ -76,12 +76,7 @@ public static class TalentTemplates
         var check = Image(node, "Check", BottomCentre, new Vector2(0, -30), new Vector2(96, 96), Sprites.Panel(48, Style["greenTop"], Style["greenBottom"], Style["greenBorder"], 4), null, BottomCentre);
         Image(check.Node, "Glyph", Centre, Vector2.Zero, new Vector2(60, 60), Sprites.Glyph(CheckGlyph), Style.Text, Centre).PreserveAspect = true;
         b.checkObj = check.Node;
-        var hit = node.AddBehaviour<Image>();
-        hit.Color = Color.Clear;
-        var button = node.AddBehaviour<CustomButton>();
-        button.scaleGo = node;
-        button.onClick.AddListener(b.OnClick);
-        b.button = button;
+        b.button = UiLook.PressArea(node, b.OnClick);
         return b;
     }
 }

@@ -75,6 +75,20 @@ public static class UiLook
         return b;
     }
 
+    /// <summary>
+    /// Makes a whole tile pressable: a clear hit area over it and a button that scales <paramref name="scaled"/>
+    /// (the tile itself unless given).
+    /// </summary>
+    public static CustomButton PressArea(Node node, Action onClick, Node? scaled = null)
+    {
+        var hit = node.AddBehaviour<Image>();
+        hit.Color = Color.Clear;
+        var button = node.AddBehaviour<CustomButton>();
+        button.scaleGo = scaled ?? node;
+        button.onClick.AddListener(onClick);
+        return button;
+    }
+
     /// <summary>A round glyph button (close, info, stars).</summary>
     public static CustomButton RoundButton(Node parent, string name, string glyph, Vector2 anchor, Vector2 position, float size,
         Color body, Color glyphColor, Action? onClick = null)
