@@ -9,7 +9,7 @@ namespace UI.Meta;
 /// <summary>The league popups: between leagues (join), the running league's table, and the name change.</summary>
 public static class LeagueScreenTemplates
 {
-    public static readonly Vector2 CooldownSize = new(960, 1380), ActiveSize = new(1000, 1700), NameSize = new(900, 720);
+    public static readonly Vector2 CooldownSize = new(960, 1240), ActiveSize = new(1000, 1700), NameSize = new(900, 640);
 
     /// <summary>The table's rows, as the duel result popup shows them.</summary>
     public static Node PlayerRow() => LeagueTemplates.PlayerRow();
@@ -31,15 +31,16 @@ public static class LeagueScreenTemplates
         // The player on a lit stage: hero, name with its change button.
         var stage = UiKit.Panel(body, "Stage", TopCentre, new Vector2(0, 10), new Vector2(864, 470), Style.Inset, TopCentre);
         Glow(stage.Node, "Glow", BottomCentre, new Vector2(0, -120), new Vector2(560, 300), Style.Accent.WithAlpha(0.3f));
-        Image(stage.Node, "Shadow", BottomCentre, new Vector2(0, -100), new Vector2(300, 50), Sprites.Circle(), new Color(0, 0, 0, 0.45f), Centre);
         popup.skeletonGraphicParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 110);
         var plate = UiKit.Panel(stage.Node, "NamePlate", BottomCentre, new Vector2(0, -18), new Vector2(620, 84), Style.Header with { Radius = 42 }, BottomCentre);
-        popup.userNameTmp = UiLook.Text(plate.Node, "UserName", "", LeftMiddle, new Vector2(40, 0), new Vector2(460, 70), Style.headingSize, Style.Text, TextAlignment.Center, true);
+        popup.userNameTmp = UiLook.Text(plate.Node, "UserName", "", LeftMiddle, new Vector2(40, 0), new Vector2(420, 70), Style.headingSize, Style.Text, TextAlignment.Center, true);
         popup.userNameTmp.BestFit = true;
         popup.userNameTmp.MinSize = Style.smallSize;
         popup.userNameTmp.MaxSize = Style.headingSize;
         popup.userNameTmp.Wrap = false;
-        UiLook.RoundButton(plate.Node, "ChangeName", EditGlyph, RightMiddle, new Vector2(-14, 0), 72, Style["blueTop"], Style.Text, popup.OnChangeName).Node.Pivot = RightMiddle;
+        popup.userNameTmp.RichText = false;
+        UiLook.Button(plate.Node, "ChangeName", "Edit", RightMiddle, new Vector2(-12, 0), new Vector2(130, 64), Style.Blue with { Radius = 32 }, popup.OnChangeName, Style.smallSize)
+            .Node.Pivot = RightMiddle;
 
         // The league the player plays in.
         var badge = UiKit.Panel(body, "League", TopCentre, new Vector2(0, 510), new Vector2(864, 200), Style.Panel with { Radius = 36 }, TopCentre);
@@ -49,9 +50,9 @@ public static class LeagueScreenTemplates
         popup.leagueTmp = Title(badge.Node, "Name", "", TopLeft, new Vector2(210, 82), new Vector2(600, 80), Style.titleSize, Style.Accent);
         popup.leagueTmp.Alignment = TextAlignment.Left;
 
-        UiLook.Text(body, "Rules", "Ten players, three days. The top three move up a league.", TopCentre, new Vector2(0, 740), new Vector2(840, 90),
+        UiLook.Text(body, "Rules", "Ten players, three days. The top three move up a league.", TopCentre, new Vector2(0, 738), new Vector2(840, 50),
             Style.bodySize, Style.TextDim, TextAlignment.Center);
-        popup.remainingTimeTmp = UiLook.Text(body, "Remaining", "", TopCentre, new Vector2(0, 850), new Vector2(864, 60), Style.headingSize, Style.Text, TextAlignment.Center, true);
+        popup.remainingTimeTmp = UiLook.Text(body, "Remaining", "", TopCentre, new Vector2(0, 800), new Vector2(864, 60), Style.headingSize, Style.Text, TextAlignment.Center, true);
         popup.remainingTimeTmp.Underlay = new Color(0, 0, 0, 0.55f);
 
         popup.joinEnabledGo = UiLook.Button(body, "Join", "Join League", BottomCentre, new Vector2(0, -20), new Vector2(520, 140), Style.Green, popup.OnJoinClicked).Node;
@@ -66,7 +67,7 @@ public static class LeagueScreenTemplates
 
     // ----- the running league -----
 
-    public const float TableTop = 250, TableHeight = 860;
+    public const float TableTop = 250, TableHeight = 900;
 
     public static Node LeagueActivePopup(PopupTemplate? rewardPopup)
     {
@@ -107,6 +108,7 @@ public static class LeagueScreenTemplates
         self.Pivot = TopCentre;
         self.AnchoredPosition = new Vector2(0, TableTop + TableHeight + 44);
         popup.selfItem = self.GetBehaviour<LeaguePlayerItem>();
+        popup.selfItem!.bgImage!.Sprite = popup.selfItem.bgSelfSprite;
 
         UiLook.Button(body, "Enter", "BATTLE", BottomCentre, new Vector2(0, -10), new Vector2(520, 140), Style.Gold, popup.OnClickEnter, Style.titleSize);
         popup.connectingGo = Connecting(popup.Node.Find("Content")!, "Finding an opponent...", popup.OnClickQuit);
@@ -121,13 +123,13 @@ public static class LeagueScreenTemplates
         dim.Sprite = Sprites.RoundedRect(Style.panelRadius);
         dim.Color = new Color(0.04f, 0.02f, 0.05f, 0.86f);
         dim.RaycastTarget = true;
-        Glow(cover, "Glow", Centre, new Vector2(0, -60), new Vector2(420, 420), Style.Accent.WithAlpha(0.3f));
-        var spinner = Image(cover, "Spinner", Centre, new Vector2(0, -60), new Vector2(170, 170), Sprites.Ring(18), Style.Accent, Centre);
+        Glow(cover, "Glow", Centre, new Vector2(0, -90), new Vector2(420, 420), Style.Accent.WithAlpha(0.3f));
+        var spinner = Image(cover, "Spinner", Centre, new Vector2(0, -90), new Vector2(170, 170), Sprites.Ring(18), Style.Accent, Centre);
         spinner.Type = ImageType.Filled;
         spinner.FillMethod = FillMethod.Radial360;
         spinner.FillAmount = 0.3f;
         spinner.Node.AddBehaviour<Spin>();
-        Image(cover, "Swords", Centre, new Vector2(0, -60), new Vector2(80, 80), Sprites.Glyph(PowerGlyph), Style.Text, Centre).PreserveAspect = true;
+        Image(cover, "Swords", Centre, new Vector2(0, -90), new Vector2(80, 80), Sprites.Glyph(PowerGlyph), Style.Text, Centre).PreserveAspect = true;
         Title(cover, "Text", text, Centre, new Vector2(0, 90), new Vector2(800, 80), Style.headingSize).Node.Pivot = Centre;
         if (cancel != null)
             UiLook.Button(cover, "Cancel", "Cancel", Centre, new Vector2(0, 240), new Vector2(360, 120), Style.Red, cancel).Node.Pivot = Centre;
@@ -146,8 +148,10 @@ public static class LeagueScreenTemplates
         var input = field.Node.AddBehaviour<TextInput>();
         input.CharacterLimit = 16;
         input.TextLabel = UiLook.FillText(field.Node, "Text", "", Style.headingSize, Style.Text, TextAlignment.Center, 16);
+        input.TextLabel.RichText = false;
         input.Placeholder = UiLook.FillText(field.Node, "Placeholder", "Type a name", Style.headingSize, Style.TextDim.WithAlpha(0.6f), TextAlignment.Center, 16);
         popup.inputField = input;
+        UiLook.Text(body, "Rule", "At least 3 characters", TopCentre, new Vector2(0, 240), new Vector2(720, 44), Style.smallSize, Style.TextDim);
         UiLook.Button(body, "Confirm", "Confirm", BottomCentre, new Vector2(0, -20), new Vector2(420, 124), Style.Green, popup.OnSetName);
         return popup.Node;
     }

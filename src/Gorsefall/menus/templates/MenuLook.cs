@@ -19,10 +19,10 @@ public static class MenuLook
 
     /// <summary>Navigation icons, by panel index.</summary>
     public static readonly string[] NavGlyphs = ["⌂", "♛", "⚔", "⚜", "✶"];
-    public const string PowerGlyph = "⚔", LockGlyph = "✖", CheckGlyph = "✔", ArrowGlyph = "▲", SelectedGlyph = "✔", InfoGlyph = "✦", EditGlyph = "✎";
+    public const string PowerGlyph = "⚔", LockGlyph = "✖", CheckGlyph = "✔", ArrowGlyph = "▲", SelectedGlyph = "✔", InfoGlyph = "✦";
 
     /// <summary>Every symbol the menus draw as text or glyph sprite.</summary>
-    public static IEnumerable<string> Glyphs => NavGlyphs.Concat([PowerGlyph, LockGlyph, CheckGlyph, ArrowGlyph, SelectedGlyph, InfoGlyph, EditGlyph, "▶", "⟳"]);
+    public static IEnumerable<string> Glyphs => NavGlyphs.Concat([PowerGlyph, LockGlyph, CheckGlyph, ArrowGlyph, SelectedGlyph, InfoGlyph, "▶", "⟳"]);
 
     /// <summary>A balance's glyph and tint from the reward references.</summary>
     public static (Sprite Icon, Color Tint) BalanceIcon(BalanceType type)
