@@ -167,6 +167,28 @@ public sealed class LeagueScreenTests : IDisposable
         Assert.Equal("League Ends In:02d 23h", popup.remainingTimeTmp.Text);
     }
 
+    [Fact]
+    public void A_row_shows_its_players_hero_and_the_hero_follows_the_player_when_the_row_is_reused()
+    {
+        var popup = JoinedTable();
+        var wizard = Gameplay.Heroes.HeroType.Wizard;
+        var own = popup.PlayerItems.Single(r => r.Info!.isSelf);
+        Assert.Equal(HeroData.GetHeroType(MenuHost.Record<HeroData>().GetSelectedHeroId()), own.PictureHero);
+        Assert.Equal(own.PictureHero.ToString(), own.heroTmp!.Text);
+
+        var row = popup.PlayerItems.First(r => !r.Info!.isSelf);
+        var other = League.PlayersInfo.First(p => !p.isSelf && p != row.Info);
+        other.heroType = row.PictureHero == wizard ? Gameplay.Heroes.HeroType.Necro : wizard;
+        row.Initialize(other, false);
+        _menu.Step();
+        Assert.Equal(other.heroType, row.PictureHero);
+        Assert.Equal(1, row.skeletonGraphicParent!.ChildCount);
+        // The same player again keeps the figure it has.
+        var figure = row.skeletonGraphicParent.Children[0];
+        row.Initialize(other, false);
+        Assert.Same(figure, row.skeletonGraphicParent.Children[0]);
+    }
+
     [Theory]
     // league, row that moves down, its target league's icon
     [InlineData(8, 7)]
