@@ -53,6 +53,8 @@ public static class LoadingSceneBuilder
         screen.Percent = UiKit.Text(canvas, "Percent", "", TopCentre, new Vector2(0, 1540), new Vector2(600, 60), 38, Palette.Parchment.WithAlpha(0.8f));
         screen.Title = title;
         screen.Spinner = arc.Node;
-        StartupWiring.Attach(canvas, screen.Bar);
+        var loader = StartupWiring.Attach(canvas, screen.Bar);
+        // A duel loads behind the versus screen.
+        loader.pvpLoadingPanel = UI.Meta.LeagueScreenTemplates.VersusPanel(StartupWiring.OverlayLayer).Node;
     }
 }

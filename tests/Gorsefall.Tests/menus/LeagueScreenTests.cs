@@ -255,6 +255,35 @@ public sealed class LeagueScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_versus_screen_shows_both_fighters_of_the_drawn_duel_each_time_it_shows()
+    {
+        var versus = LeagueScreenTemplates.VersusPanel(Gorsefall.Scenes.StartupWiring.OverlayLayer);
+        League.ChangeLeague(4);
+        League.CurrentOpponentName = "Thornback";
+        League.CurrentOpponentLeague = 5;
+        League.CurrentOpponentHeroType = Gameplay.Heroes.HeroType.Necro;
+        versus.Node.SetActive(true);
+        _menu.Step();
+        Assert.Equal(MenuHost.Record<UserData>().GetUsername(), versus.playerName!.Text);
+        Assert.Equal("Thornback", versus.opponentName!.Text);
+        Assert.Same(UI.PvpReferences.Instance.GetLeagueIcon(4), versus.playerLeague!.Sprite);
+        Assert.Same(UI.PvpReferences.Instance.GetLeagueIcon(5), versus.opponentLeague!.Sprite);
+        Assert.True(versus.opponentSkeletonParent!.ChildCount == 1 && versus.playerSkeletonParent!.ChildCount == 1);
+
+        // The next duel's opponent replaces the last one's picture.
+        versus.Node.SetActive(false);
+        League.CurrentOpponentName = "Mirewitch";
+        League.CurrentOpponentHeroType = Gameplay.Heroes.HeroType.Wizard;
+        var last = versus.OpponentFigure;
+        versus.Node.SetActive(true);
+        _menu.Step(2);
+        Assert.Equal("Mirewitch", versus.opponentName.Text);
+        Assert.NotSame(last, versus.OpponentFigure);
+        Assert.Equal(1, versus.opponentSkeletonParent.ChildCount);
+        Assert.Equal(1, versus.playerSkeletonParent!.ChildCount);
+    }
+
+    [Fact]
     public void A_league_that_ends_while_its_table_is_open_closes_it_for_the_result_popup()
     {
         var popup = JoinedTable();
