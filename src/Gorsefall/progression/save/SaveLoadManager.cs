@@ -62,7 +62,8 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         ProgressionServices.StageSettings = new GameSettingsStages();
         Savable.ReadSaveFileIntoCache();
         LoadSavables();
-        Savable.DropCache();
+        // The main file stays in memory: each save writes only what changed into it.
+        Savable.DropBackup();
         _initialized = true;
         _host = GameHost.Current;
         if (_host != null)
@@ -182,9 +183,10 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     }
 
     /// <summary>
-    /// Writes the dirty records into the save file. When the file on disk could not be read cleanly (or was
+    /// Writes the dirty records into the save file: into the in-memory copy of it, which is then stored whole
+    /// (the file it replaces becoming the backup). When the file on disk could not be read cleanly (or was
     /// found damaged at start), every record is written: the records in memory are the newest state, and
-    /// such a file is never copied over the backup. Records whose write or store fails stay dirty.
+    /// such a file is never made the backup. Records whose write or store fails stay dirty.
     /// </summary>
     public static void SaveAllDirty()
     {
@@ -209,8 +211,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         if (written.Count == 0) return;
         try
         {
-            if (Savable.MainLoadedCleanly) Savable.BackupIfExists();
-            Savable.StoreCachedFile();
+            Savable.StoreCachedFile(backup: Savable.MainLoadedCleanly);
             if (!Savable.LooksValidFile(Savable.MainPath, 64))
             {
                 Log.Warning("New save file looks invalid; restoring from backup");
@@ -220,7 +221,6 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
             {
                 Savable.MarkMainClean();
             }
-            Savable.DropCache();
         }
         catch (Exception e)
         {
