@@ -60,10 +60,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         base.OnAwake();
         ModelBridge.Install();
         ProgressionServices.StageSettings = new GameSettingsStages();
-        Savable.ReadSaveFileIntoCache();
-        LoadSavables();
-        // The main file stays in memory: each save writes only what changed into it.
-        Savable.DropBackup();
+        LoadAtStart();
         _initialized = true;
         _host = GameHost.Current;
         if (_host != null)
@@ -127,6 +124,15 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
             Log.Error($"Load failed {key}: the backup's values stop its load hooks too ({e.Message}); starting a new record");
             return null;
         }
+    }
+
+    /// <summary>The start-up read: the save file (and its backup) read once, every record loaded from them.</summary>
+    public static void LoadAtStart()
+    {
+        Savable.ReadSaveFileIntoCache();
+        LoadSavables();
+        // The main file stays in memory: each save writes only what changed into it.
+        Savable.DropBackup();
     }
 
     public static void RemoveSavable<T>() => Savables.Remove(GetPrefix<T>());
