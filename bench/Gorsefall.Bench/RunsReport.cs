@@ -12,7 +12,12 @@ namespace Gorsefall.Bench;
 internal static class RunsReport
 {
     private const int Encounters = 25;
-    private const int WarmRuns = 15;
+
+    // Warm means the tiered JIT has settled: runs go on until this many in a row compiled no method (tier-up
+    // rejits included), at least MinWarmRuns and at most MaxWarmRuns of them.
+    private const int SettledRuns = 5;
+    private const int MinWarmRuns = 15;
+    private const int MaxWarmRuns = 400;
 
     // Engine frames the last run took.
     private static long _frames;
@@ -47,7 +52,19 @@ internal static class RunsReport
             Environment.ExitCode = 1;
             return;
         }
-        for (int i = 0; i < WarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
+        int warm = 0, quiet = 0;
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (warm < MaxWarmRuns && (warm < MinWarmRuns || quiet < SettledRuns))
+        {
+            Reached(run.Hero, run.Stage, run.Seed);
+            warm++;
+            // Tier-up compiles on a background thread after a call-counting delay: give it the time a run takes.
+            Thread.Sleep(20);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == jitted ? quiet + 1 : 0;
+            jitted = now;
+        }
+        Console.WriteLine($"warm after {warm} runs ({(quiet >= SettledRuns ? "JIT settled" : "JIT still compiling")})");
         if (args.Contains("--allocations"))
         {
             using var sampler = new AllocationSampler();
