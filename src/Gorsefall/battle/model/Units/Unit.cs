@@ -374,7 +374,8 @@ public partial class Unit : IBuffable
     {
         EffectUsedThisTurn = false;
         CostPayedThisTurn = false;
-        RemainingEffectsThisTurn = new HashSet<Effect>(Effects);
+        RemainingEffectsThisTurn.Clear();
+        foreach (var effect in Effects) RemainingEffectsThisTurn.Add(effect);
         _coord = coord;
         SetCooldown();
         if (IsChampion) OnChampionInitialize();
