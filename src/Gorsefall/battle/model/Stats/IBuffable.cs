@@ -110,7 +110,8 @@ public interface IBuffable
 
     BuffableSaveData GetSaveData()
     {
-        var data = new BuffableSaveData { Buffs = new List<StatBuff>(Buffs) };
+        var data = new BuffableSaveData(new List<StatBuff>(Buffs), new Dictionary<StatType, Stat>(Stats.Count),
+            new Dictionary<StatType, Stat>(TempStats.Count));
         foreach (var (k, v) in Stats) data.Stats[k] = v.Clone();
         foreach (var (k, v) in TempStats) data.TempStats[k] = v.Clone();
         return data;

@@ -28,7 +28,7 @@ public static class BattleAwait
     private static async Task<bool> Pending(Task task, CancellationToken token)
     {
         var cancelled = new TaskCompletionSource();
-        await using (token.Register(() => cancelled.TrySetResult()))
+        await using (token.Register(static state => ((TaskCompletionSource)state!).TrySetResult(), cancelled))
         {
             var first = await Task.WhenAny(task, cancelled.Task);
             if (first != task) return true;
