@@ -84,7 +84,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
 
     private static T Get<T>() where T : Savable, new() => SaveLoadManager.GetSavable<T>()!;
 
-    private static readonly MetaTutorialType[] Guided = [MetaTutorialType.Talent, MetaTutorialType.Champion, MetaTutorialType.Heroes];
+    private static readonly MetaTutorialType[] Guided = [MetaTutorialType.Talent, MetaTutorialType.Shop, MetaTutorialType.Champion, MetaTutorialType.Heroes];
 
     [Fact]
     public void A_new_player_is_walked_from_the_first_launch_through_every_menu_tutorial()

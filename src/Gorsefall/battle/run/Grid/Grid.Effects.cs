@@ -102,6 +102,7 @@ public sealed partial class Grid
         group.AddRange(_currentEffectGroup);
         try
         {
+<<<<<<< HEAD
             for (var i = 0; i < group.Count; i++)
             {
                 var (unit, effect) = group[i];
@@ -113,6 +114,10 @@ public sealed partial class Grid
         {
             group.Clear();
             _spareGroup = group;
+=======
+            if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
+>>>>>>> main
         }
         RaiseGridUpdated();
     }
@@ -123,8 +128,8 @@ public sealed partial class Grid
         var repeat = effect.RepeatsItself ? 1 : Math.Max(1, effect.GetRepeat(unit));
         for (var i = 0; i < repeat; i++)
         {
-            if (await BattleAwait.Guard(effect.Resolve(unit), Time.Token)) return;
-            if (await BattleAwait.Guard(effect.AfterResolve(unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(effect.Resolve(unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(effect.AfterResolve(unit), Time.Token)) return;
         }
         ClearUniqueRandomFlags();
 
@@ -155,7 +160,7 @@ public sealed partial class Grid
         {
             if (!_triggerEffectDictionary.TryGetValue(name, out var list)) continue;
             foreach (var (unit, effect) in list.ToArray())
-                if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
         }
         _triggeredEffectIds.Clear();
         SubscribeTrigger();
@@ -177,7 +182,7 @@ public sealed partial class Grid
         foreach (var pair in _units) snapshot.Add(pair.Key);
         var removals = new Task[snapshot.Count];
         for (var i = 0; i < snapshot.Count; i++) removals[i] = RemoveUnit(snapshot[i], true, i);
-        await BattleAwait.Guard(Task.WhenAll(removals), Time.Token);
+        await CancellationTokens.AddCancellationToken(Task.WhenAll(removals), Time.Token);
     }
 
     private void SubscribeTrigger()
