@@ -102,22 +102,17 @@ public sealed partial class Grid
         group.AddRange(_currentEffectGroup);
         try
         {
-<<<<<<< HEAD
             for (var i = 0; i < group.Count; i++)
             {
                 var (unit, effect) = group[i];
-                if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
-                if (await BattleAwait.Guard(ResolveTriggeredEffects(), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
             }
         }
         finally
         {
             group.Clear();
             _spareGroup = group;
-=======
-            if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
-            if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
->>>>>>> main
         }
         RaiseGridUpdated();
     }
