@@ -356,6 +356,13 @@ public sealed class LeagueResultTests : IDisposable
         Assert.DoesNotContain("league result", seen);
         Assert.False(Queue.IsBusy);
         Assert.Equal(0, Blocks);
+
+        // Opened all the same by another screen: it goes away by itself and runs its close action.
+        var closed = 0;
+        var popup = (LeagueRewardPopup)Popups.OpenPopup(PopupTemplate.Of<LeagueRewardPopup>(LeagueResultTemplates.LeagueRewardPopup));
+        popup.SetOnCloseAction(() => closed++);
+        Assert.True(Menu.Host.RunUntil(() => popup.IsDestroyed, 60));
+        Assert.Equal(1, closed);
         Assert.Empty(_errors);
     }
 }
