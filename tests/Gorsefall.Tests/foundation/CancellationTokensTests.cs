@@ -105,6 +105,57 @@ public sealed class CancellationTokensTests : IDisposable
         await Assert.ThrowsAsync<InvalidOperationException>(() =>
             CancellationTokens.AddCancellationToken(Task.FromException(new InvalidOperationException()), TaskContext.Game));
     }
+
+    public enum StepEnd { Completes, Cancels, FailsWithCancellation }
+
+    private static void End(TaskCompletionSource step, StepEnd end)
+    {
+        switch (end)
+        {
+            case StepEnd.Completes: step.SetResult(); break;
+            case StepEnd.Cancels: step.SetCanceled(); break;
+            default: step.SetException(new OperationCanceledException()); break;
+        }
+    }
+
+    // Every battle wait, bound to a context or to a battle's own token, reads a step's end the same way.
+    [Theory]
+    [InlineData(StepEnd.Completes, false, false)]
+    [InlineData(StepEnd.Cancels, false, true)]
+    [InlineData(StepEnd.FailsWithCancellation, false, true)]
+    [InlineData(StepEnd.Completes, true, false)]
+    [InlineData(StepEnd.Cancels, true, true)]
+    [InlineData(StepEnd.FailsWithCancellation, true, true)]
+    public async Task A_step_that_ends_by_its_own_cancellation_reads_as_cancelled(StepEnd end, bool endedBeforeBinding, bool cancelled)
+    {
+        using var battle = new CancellationTokenSource();
+        foreach (var bind in new Func<Task, Task<bool>>[]
+                 {
+                     t => CancellationTokens.AddCancellationToken(t, TaskContext.Game),
+                     t => CancellationTokens.AddCancellationToken(t, battle.Token),
+                 })
+        {
+            var step = new TaskCompletionSource();
+            if (endedBeforeBinding) End(step, end);
+            var wait = bind(step.Task);
+            if (!endedBeforeBinding) End(step, end);
+            Assert.Equal(cancelled, await wait);
+        }
+    }
+
+    [Fact]
+    public async Task A_wait_bound_to_a_battle_token_ends_inside_that_cancel_only()
+    {
+        using var battle = new CancellationTokenSource();
+        var step = new TaskCompletionSource();
+        var wait = CancellationTokens.AddCancellationToken(step.Task, battle.Token);
+        CancellationTokens.CancelTasks(TaskContext.Game);
+        Assert.False(wait.IsCompleted);
+        battle.Cancel();
+        Assert.True(wait.IsCompletedSuccessfully);
+        Assert.True(await wait);
+        Assert.True(await CancellationTokens.AddCancellationToken(Task.CompletedTask, battle.Token));
+    }
 }
 
 public sealed class CancellationOnTheFrameLoopTests : IDisposable

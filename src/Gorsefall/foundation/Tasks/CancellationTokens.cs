@@ -12,14 +12,18 @@ public static class CancellationTokens
         [TaskContext.Meta] = new CancellationTokenSource(),
     };
 
+    /// <summary>Binds a wait to the context's current source (see the token overload).</summary>
+    public static Task<bool> AddCancellationToken(Task task, TaskContext context) =>
+        AddCancellationToken(task, CancellationTokenSources[context].Token);
+
     /// <summary>
-    /// Ends when <paramref name="task"/> ends or the context is cancelled, whichever comes first: true when
-    /// the wait ended by cancellation (the context's or the task's own), false when the task completed.
-    /// The task itself is not stopped; its later completion is ignored. Other errors of the task pass on.
+    /// The one guard of a battle wait. Ends when <paramref name="task"/> ends or the token is cancelled, whichever
+    /// comes first: true when the wait ended by cancellation (the token's, or the task's own: cancelled, or failed
+    /// with an <see cref="OperationCanceledException"/>), false when the task completed. The task itself is not
+    /// stopped; its later completion is ignored. Other errors of the task pass on.
     /// </summary>
-    public static Task<bool> AddCancellationToken(Task task, TaskContext context)
+    public static Task<bool> AddCancellationToken(Task task, CancellationToken token)
     {
-        var token = CancellationTokenSources[context].Token;
         // A flow resumed by a cancel that binds again meets the cancelled source and ends at once, even
         // with a step that has already completed.
         if (token.IsCancellationRequested)
@@ -34,7 +38,7 @@ public static class CancellationTokens
         {
             var (w, r) = ((TaskCompletionSource<bool>, CancellationTokenRegistration))state!;
             r.Dispose();
-            if (done.IsCanceled)
+            if (done.IsCanceled || IsCancellation(done))
                 w.TrySetResult(true);
             else if (done.IsFaulted)
                 w.TrySetException(done.Exception!.InnerExceptions);
@@ -53,9 +57,11 @@ public static class CancellationTokens
         CancellationTokenSources[context] = new CancellationTokenSource();
     }
 
+    private static bool IsCancellation(Task task) => task.IsFaulted && task.Exception!.InnerException is OperationCanceledException;
+
     private static Task<bool> Outcome(Task task)
     {
-        if (task.IsCanceled)
+        if (task.IsCanceled || IsCancellation(task))
             return Task.FromResult(true);
         if (task.IsFaulted)
             return Task.FromException<bool>(task.Exception!.InnerException!);

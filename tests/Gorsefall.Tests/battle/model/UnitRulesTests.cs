@@ -366,23 +366,27 @@ public class UnitRulesTests : BattleFixture
     [Fact]
     public void ChampionSettingMakesChampionCardsWithTheirOwnRelic()
     {
-        ChampionRelics.Factory = _ => new FakeRelic(0.3);
-        try
+        var named = new List<string>();
+        IEffectRelic Relics(string id)
         {
-            var s = new ChampionSetting { balanceType = Meta.BalanceType.ChampBuffRare1, rarity = Gameplay.Champions.ChampionRarity.Rarity3, relic = "Any" };
-            var a = s.GetUnit();
-            var b = s.GetUnit();
-            Assert.True(a.IsChampion);
-            Assert.NotSame(a.Relic, b.Relic);
-            Assert.Equal(250, s.GetPriority());
-            Assert.Null(new ChampionSetting().GetUnit().Relic);
-            a.LevelUp();
-            Assert.Equal(0, a.GetRawLevel());
+            named.Add(id);
+            return new FakeRelic(0.3);
         }
-        finally
-        {
-            ChampionRelics.Factory = null;
-        }
+
+        var s = new ChampionSetting { balanceType = Meta.BalanceType.ChampBuffRare1, rarity = Gameplay.Champions.ChampionRarity.Rarity3, relic = "Any" };
+        var a = s.GetUnit(Relics);
+        var b = s.GetUnit(Relics);
+        Assert.True(a.IsChampion);
+        Assert.NotNull(a.Relic);
+        Assert.NotSame(a.Relic, b.Relic);
+        Assert.Equal(["Any", "Any"], named);
+        Assert.Equal(250, s.GetPriority());
+        // Menus show the card alone; a champion naming no relic carries none in battle either.
+        Assert.Null(s.GetUnit().Relic);
+        Assert.Null(new ChampionSetting().GetUnit(Relics).Relic);
+        Assert.Equal(2, named.Count);
+        a.LevelUp();
+        Assert.Equal(0, a.GetRawLevel());
     }
 }
 

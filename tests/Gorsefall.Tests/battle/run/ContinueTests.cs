@@ -32,7 +32,6 @@ public sealed class ContinueTests : HeroTestBase
     [Fact]
     public void A_run_saved_at_an_encounter_start_is_rebuilt_whole()
     {
-        EncounterEnvironment.Current = new FakeEncounterEnvironment();
         var relics = new BaseRelic[] { Passive(RelicId.CloakOfSmoke, 0.1), Passive(RelicId.LootersSack, 2) };
         var hero = MakeHero<Berserker>(catalogue: relics);
         hero.GetRelics().AddRelic(RelicId.LootersSack);
@@ -41,7 +40,7 @@ public sealed class ContinueTests : HeroTestBase
         hero.Hurt(12);
         hero.AddBuff(Buff(StatType.CritChance, 0.05));
         hero.SetHp(180);
-        var encounters = new EncounterManager();
+        var encounters = new EncounterManager { Environment = new FakeEncounterEnvironment() };
         encounters.AddEncounters(
         [
             new() { Type = EncounterType.Minion, Seed = 101, EventId = "" },
@@ -78,7 +77,7 @@ public sealed class ContinueTests : HeroTestBase
         Assert.Equal(hero.GetStat(StatType.MaxHp), again.GetStat(StatType.MaxHp), 9);
         Assert.Equal([RelicId.LootersSack], again.GetRelics().GetOwnedRelicIds());
 
-        var rebuilt = new EncounterManager();
+        var rebuilt = new EncounterManager { Environment = new FakeEncounterEnvironment() };
         rebuilt.Initialize(true);
         Assert.Equal(1, rebuilt.CurrentEncounterIndex);
         Assert.Equal(encounters.Encounters.Select(e => (e.Type, e.Seed)), rebuilt.Encounters.Select(e => (e.Type, e.Seed)));
@@ -92,7 +91,7 @@ public sealed class ContinueTests : HeroTestBase
     {
         var hero = MakeHero<Wizard>();
         var live = new GameSaveData { EventRewards = [new Reward(10)] };
-        Record.SaveGameState(new Source(hero, new EncounterManager(), live));
+        Record.SaveGameState(new Source(hero, new EncounterManager { Environment = new FakeEncounterEnvironment() }, live));
         live.EventRewards.Add(new Reward(50));
         Assert.Single(Record.GameSaveData!.EventRewards);
     }
@@ -102,7 +101,7 @@ public sealed class ContinueTests : HeroTestBase
     {
         var hero = MakeHero<Wizard>();
         Record.IsDirty = false;
-        Record.SaveGameState(new Source(hero, new EncounterManager(), new GameSaveData()));
+        Record.SaveGameState(new Source(hero, new EncounterManager { Environment = new FakeEncounterEnvironment() }, new GameSaveData()));
         Record.ConsumeSave();
         Record.AddStartingRelic(RelicId.FamilyHeirloom);
         Assert.False(Record.CanContinue());

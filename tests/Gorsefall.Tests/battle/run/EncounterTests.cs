@@ -22,8 +22,6 @@ public sealed class EncounterTests : HeroTestBase
 {
     private readonly FakeEncounterEnvironment _env = new();
 
-    public EncounterTests() => EncounterEnvironment.Current = _env;
-
     [Theory]
     [InlineData(EncounterType.Minion, 0, 1.0)]
     [InlineData(EncounterType.Minion, 2, 2.0)]
@@ -32,7 +30,7 @@ public sealed class EncounterTests : HeroTestBase
     [InlineData(EncounterType.Boss, 0, 3.0)]
     public void Hp_multiplier_grows_with_each_enemy_killed(EncounterType type, int killed, double expected)
     {
-        var e = new EnemyEncounter(type, 3, 1);
+        var e = new EnemyEncounter(_env, type, 3, 1);
         for (int i = 0; i < killed; i++) e.OnEnemyDead();
         Assert.Equal(expected, e.GetHpMultiplier(), 9);
     }
@@ -49,8 +47,8 @@ public sealed class EncounterTests : HeroTestBase
         Assert.Equal(g, EnemyEncounter.AttackGrowth(index));
         _env.GlobalDamageMultiplier = 2;
         _env.BossDamageMultiplier = 1.5;
-        Assert.Equal(2 * g, new EnemyEncounter(EncounterType.Minion, index, 1).GetStartingAtk(), 4);
-        Assert.Equal(1.5 * 3 * 2 * g, new EnemyEncounter(EncounterType.Boss, index, 1).GetStartingAtk(), 4);
+        Assert.Equal(2 * g, new EnemyEncounter(_env, EncounterType.Minion, index, 1).GetStartingAtk(), 4);
+        Assert.Equal(1.5 * 3 * 2 * g, new EnemyEncounter(_env, EncounterType.Boss, index, 1).GetStartingAtk(), 4);
     }
 
     [Theory]
@@ -59,20 +57,20 @@ public sealed class EncounterTests : HeroTestBase
     [InlineData(EncounterType.Boss, 1)]
     public void Enemy_counts_by_type(EncounterType type, int count)
     {
-        var e = new EnemyEncounter(type, 0, 1);
+        var e = new EnemyEncounter(_env, type, 0, 1);
         Assert.Equal((count, count), (e.TotalEnemyCount, e.RemainingEnemyCount));
     }
 
     [Fact]
     public void An_enemy_encounter_of_another_type_is_refused_and_base_hp_takes_every_factor()
     {
-        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => new EnemyEncounter(EncounterType.Event, 0, 1));
+        var ex = Assert.Throws<ArgumentOutOfRangeException>(() => new EnemyEncounter(_env, EncounterType.Event, 0, 1));
         Assert.Equal("type", ex.ParamName);
         _env.GlobalHpMultiplier = 2;
         _env.PowerEnemyHpMultiplier = 1.5;
         _env.StageHpMultiplier = 1.1;
-        Assert.Equal(150 * 2 * 1.5 * 1.1, new EnemyEncounter(EncounterType.Minion, 5, 1).GetBaseHp(), 9);
-        Assert.Same(_env.FinalBossObj, new EnemyEncounter(EncounterType.Boss, 5, 1).ObjTemplate);
+        Assert.Equal(150 * 2 * 1.5 * 1.1, new EnemyEncounter(_env, EncounterType.Minion, 5, 1).GetBaseHp(), 9);
+        Assert.Same(_env.FinalBossObj, new EnemyEncounter(_env, EncounterType.Boss, 5, 1).ObjTemplate);
     }
 
     private static EncounterSaveData[] Records() =>
@@ -87,13 +85,13 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void A_saved_list_rebuilds_to_the_same_slots_seeds_events_and_enemies()
     {
-        var m = new EncounterManager { IsKnownEvent = _ => true };
+        var m = new EncounterManager { Environment = _env, IsKnownEvent = _ => true };
         m.AddEncounters(Records());
         var e2 = Assert.IsType<EventEncounter>(m.Encounters[2]);
         Assert.Equal(("old", EncounterType.Event), (e2.Id, e2.Type));
         var saved = m.GetSaveData();
         Record.EncountersSaveData = saved;
-        var again = new EncounterManager { IsKnownEvent = _ => true };
+        var again = new EncounterManager { Environment = _env, IsKnownEvent = _ => true };
         again.Initialize(true);
         Assert.Equal(m.Encounters.Select(e => (e.Type, e.Seed, e.Index)), again.Encounters.Select(e => (e.Type, e.Seed, e.Index)));
         Assert.Equal(m.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate), again.Encounters.OfType<EnemyEncounter>().Select(e => e.ObjTemplate));
@@ -103,7 +101,7 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void Progress_final_slot_and_the_end_of_the_list()
     {
-        var m = new EncounterManager();
+        var m = new EncounterManager { Environment = _env };
         Assert.Equal(0f, m.GetProgress());
         Record.EncountersSaveData = new EncountersSaveData
         {
@@ -122,7 +120,7 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void Replacing_the_current_slot_steps_back_until_the_event_completes()
     {
-        var m = new EncounterManager { IsKnownEvent = _ => true };
+        var m = new EncounterManager { Environment = _env, IsKnownEvent = _ => true };
         m.AddEncounters(Records());
         m.CompleteEncounter();
         m.ReplaceCurrentEncounter(EncounterType.Elite, "");
@@ -139,7 +137,7 @@ public sealed class EncounterTests : HeroTestBase
     {
         uint Replaced()
         {
-            var m = new EncounterManager { IsKnownEvent = _ => true };
+            var m = new EncounterManager { Environment = _env, IsKnownEvent = _ => true };
             m.AddEncounters(Records());
             m.CompleteEncounter();
             m.ReplaceCurrentEncounter(EncounterType.Elite, "");
@@ -164,7 +162,7 @@ public sealed class EncounterTests : HeroTestBase
     [Fact]
     public void An_unknown_event_is_logged_and_played_as_a_minion_fight_on_its_seed()
     {
-        var m = new EncounterManager { IsKnownEvent = id => id == "campfire" };
+        var m = new EncounterManager { Environment = _env, IsKnownEvent = id => id == "campfire" };
         m.AddEncounters(Records());
         var fight = Assert.IsType<EnemyEncounter>(m.Encounters[2]);
         Assert.Equal((EncounterType.Minion, 33u, 2), (fight.Type, fight.Seed, fight.Index));
@@ -179,8 +177,6 @@ public sealed class EncounterTests : HeroTestBase
 
 public sealed class SavedEncounterIndexTests : HeroTestBase
 {
-    public SavedEncounterIndexTests() => EncounterEnvironment.Current = new FakeEncounterEnvironment();
-
     [Theory]
     [InlineData(-1)]
     [InlineData(25)]
@@ -192,7 +188,7 @@ public sealed class SavedEncounterIndexTests : HeroTestBase
             CurrentEncounterIndex = index,
             Encounters = Enumerable.Range(0, 25).Select(i => new EncounterSaveData { Type = EncounterType.Minion, Seed = (uint)i }).ToArray(),
         };
-        var m = new EncounterManager { IsKnownEvent = _ => true, GenerationRandom = new Random(5) };
+        var m = new EncounterManager { Environment = new FakeEncounterEnvironment(), IsKnownEvent = _ => true, GenerationRandom = new Random(5) };
 
         m.Initialize(true);
 

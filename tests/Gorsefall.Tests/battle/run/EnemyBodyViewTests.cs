@@ -18,14 +18,13 @@ public sealed class EnemyBodyViewTests : HeroTestBase
     [Fact]
     public void A_drawn_enemy_walks_in_strikes_on_its_attack_event_and_is_removed_when_dead()
     {
-        EncounterEnvironment.Current = new FakeEncounterEnvironment();
         var hero = MakeHero<Wizard>();
         var view = new Node("enemy").AddBehaviour<EnemyBodyView>();
         var bar = new List<bool>();
         view.BarToggled += bar.Add;
         var manager = new EnemyManager { Hero = () => hero };
         manager.enemy.View = view;
-        manager.InitializeEncounter(new EnemyEncounter(EncounterType.Elite, 4, 1));
+        manager.InitializeEncounter(new EnemyEncounter(new FakeEncounterEnvironment(), EncounterType.Elite, 4, 1));
 
         var walk = manager.SpawnEnemy();
         Assert.False(walk.IsCompleted);

@@ -11,7 +11,6 @@ public sealed class EnemyTests : HeroTestBase
 
     public EnemyTests()
     {
-        EncounterEnvironment.Current = _env;
         _manager.enemy.View = _view;
     }
 
@@ -25,7 +24,7 @@ public sealed class EnemyTests : HeroTestBase
 
     private async Task Spawn(EncounterType type, int index = 3)
     {
-        var e = new EnemyEncounter(type, index, 1);
+        var e = new EnemyEncounter(_env, type, index, 1);
         _manager.InitializeEncounter(e);
         await _manager.SpawnEnemy();
     }

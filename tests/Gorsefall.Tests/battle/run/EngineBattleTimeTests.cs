@@ -17,20 +17,20 @@ public sealed class EngineBattleTimeTests : IDisposable
     }
 
     [Fact]
-    public void Waits_run_on_the_game_clock_and_a_quit_ends_them_as_cancelled()
+    public async Task Waits_run_on_the_game_clock_and_a_quit_ends_them_as_cancelled()
     {
-        var delay = BattleAwait.Guard(_time.Delay(0.5f), _time.Token);
+        var delay = CancellationTokens.AddCancellationToken(_time.Delay(0.5f), _time.Token);
         var flag = false;
-        var poll = BattleAwait.Guard(_time.WaitUntil(() => flag), _time.Token);
+        var poll = CancellationTokens.AddCancellationToken(_time.WaitUntil(() => flag), _time.Token);
 
         _host.StepSeconds(0.6f);
         Assert.True(delay.IsCompleted);
-        Assert.False(delay.Result);
+        Assert.False(await delay);
         Assert.False(poll.IsCompleted);
 
         CancellationTokens.CancelTasks(TaskContext.Game);
         Assert.True(poll.IsCompleted);
-        Assert.True(poll.Result);
+        Assert.True(await poll);
         Assert.False(_time.Token.IsCancellationRequested); // a fresh context for the next battle
     }
 

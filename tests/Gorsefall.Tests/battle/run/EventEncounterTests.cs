@@ -34,7 +34,7 @@ public sealed class EventEncounterTests : HeroTestBase
     }
 
     private readonly View _view = new();
-    private readonly EncounterManager _encounters = new();
+    private readonly EncounterManager _encounters = new() { Environment = new FakeEncounterEnvironment() };
     private Host _host = null!;
     private Player _hero = null!;
     private bool _completed;
@@ -192,7 +192,6 @@ public sealed class EventEncounterTests : HeroTestBase
     [Fact]
     public async Task An_encounter_reward_plays_the_fight_in_the_same_slot()
     {
-        EncounterEnvironment.Current = new FakeEncounterEnvironment();
         _encounters.AddEncounters([new() { Type = EncounterType.Minion, Seed = 3 }, new() { Type = EncounterType.Event, EventId = "e", Seed = 4 }]);
         _encounters.CompleteEncounter();
         var m = Start(Final("ambush", G(EventGenericRewardType.Encounter, (int)EncounterType.Elite)));
@@ -209,8 +208,7 @@ public sealed class EventUnknownIdTests : HeroTestBase
     [Fact]
     public void Starting_an_unknown_event_plays_a_minion_fight_in_its_slot()
     {
-        EncounterEnvironment.Current = new FakeEncounterEnvironment();
-        var encounters = new EncounterManager { IsKnownEvent = _ => true };
+        var encounters = new EncounterManager { Environment = new FakeEncounterEnvironment(), IsKnownEvent = _ => true };
         encounters.AddEncounters([new() { Type = EncounterType.Event, EventId = "gone", Seed = 5 }]);
         var hero = MakeHero<Wizard>();
         var m = new EventEncounterManager(new NoHost(hero, encounters), new NoView(),

@@ -126,7 +126,6 @@ public abstract class HeroTestBase : IDisposable
         RelicBattle.Current = null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         ContinueRecord.Get = () => null;
-        EncounterEnvironment.Current = null;
         GC.SuppressFinalize(this);
     }
 

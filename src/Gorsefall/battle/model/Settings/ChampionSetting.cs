@@ -31,11 +31,19 @@ public class ChampionSetting : UnitSetting, IChampionSetting
     /// <summary>The champion's id is its currency's member name.</summary>
     public override string GetId() => balanceType.ToString();
 
+    /// <summary>A champion card without its relic: what menus show.</summary>
     public override Unit GetUnit()
     {
         var unit = base.GetUnit();
         unit.SetChampion();
-        if (!string.IsNullOrEmpty(relic)) unit.Relic = ChampionRelics.Create(relic);
+        return unit;
+    }
+
+    /// <summary>A champion card for a battle, carrying its own instance of the relic it names, made by the battle's relic set.</summary>
+    public Unit GetUnit(Func<string, IEffectRelic?> createRelic)
+    {
+        var unit = GetUnit();
+        if (!string.IsNullOrEmpty(relic)) unit.Relic = createRelic(relic);
         return unit;
     }
 
@@ -44,13 +52,4 @@ public class ChampionSetting : UnitSetting, IChampionSetting
     public bool IsOwned() => ModelProgression.Current?.IsChampionOwned(GetId()) ?? false;
 
     public bool IsEquipped() => ModelProgression.Current?.IsChampionEquipped(GetId()) ?? false;
-}
-
-/// <summary>Makes the relic instance a champion card carries; the battle run's relic set installs the factory.</summary>
-public static class ChampionRelics
-{
-    // Stays static: champion settings are content objects made before any run; the run installs its relic set here.
-    public static Func<string, IEffectRelic?>? Factory { get; set; }
-
-    public static IEffectRelic? Create(string relicId) => Factory?.Invoke(relicId);
 }

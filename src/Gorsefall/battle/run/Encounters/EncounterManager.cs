@@ -28,6 +28,12 @@ public sealed class EncounterManager : IRunEncounters
     /// <summary>The current stage's generation settings (the stage's own or the game default).</summary>
     public Func<EncounterGenerationSettings> GenerationSettings { get; set; } = () => EncounterGenerationCatalogue.Default;
 
+    /// <summary>The stage's enemy numbers every enemy encounter of the run reads.</summary>
+    public IEncounterEnvironment? Environment { get; set; }
+
+    private IEncounterEnvironment RequireEnvironment() =>
+        Environment ?? throw new InvalidOperationException("No encounter environment is given to this run's encounters.");
+
     /// <summary>The engine's own generator for the list's draws (pinned in tests).</summary>
     public Random GenerationRandom { get; set; } = Random.Shared;
 
@@ -85,10 +91,10 @@ public sealed class EncounterManager : IRunEncounters
     private Encounter MakeEncounter(EncounterType type, int index, string? eventId, uint seed)
     {
         if (type is EncounterType.Minion or EncounterType.Elite or EncounterType.Boss)
-            return new EnemyEncounter(type, index, seed);
+            return new EnemyEncounter(RequireEnvironment(), type, index, seed);
         if (!string.IsNullOrEmpty(eventId) && IsKnownEvent(eventId)) return new EventEncounter(index, eventId, seed);
         RunLog.Error($"Unknown event id \"{eventId}\" at encounter {index}; playing a minion fight instead");
-        return new EnemyEncounter(EncounterType.Minion, index, seed);
+        return new EnemyEncounter(RequireEnvironment(), EncounterType.Minion, index, seed);
     }
 
     public Encounter? CurrentEncounter =>

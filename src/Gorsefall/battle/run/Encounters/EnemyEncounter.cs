@@ -9,9 +9,11 @@ public sealed class EnemyEncounter : Encounter, IEnemyEncounter
     public int TotalEnemyCount { get; }
     public int RemainingEnemyCount { get; private set; }
 
-    public EnemyEncounter(EncounterType type, int encounterIndex, uint seed) : base(type, encounterIndex, seed)
+    private readonly IEncounterEnvironment _env;
+
+    public EnemyEncounter(IEncounterEnvironment env, EncounterType type, int encounterIndex, uint seed) : base(type, encounterIndex, seed)
     {
-        var env = EncounterEnvironment.Require();
+        _env = env;
         ObjTemplate = type switch
         {
             EncounterType.Minion or EncounterType.Elite => env.GetRandomEnemyObject(),
@@ -32,7 +34,7 @@ public sealed class EnemyEncounter : Encounter, IEnemyEncounter
     public void OnEnemyDead() => RemainingEnemyCount--;
 
     public double GetHpMultiplier() =>
-        HpMultiplier(Type, TotalEnemyCount - RemainingEnemyCount, EncounterEnvironment.Require().BossHpMultiplier);
+        HpMultiplier(Type, TotalEnemyCount - RemainingEnemyCount, _env.BossHpMultiplier);
 
     /// <summary>Each enemy already killed adds half again; elites and the boss are tougher.</summary>
     public static double HpMultiplier(EncounterType type, int killed, float bossHpMultiplier)
@@ -48,14 +50,14 @@ public sealed class EnemyEncounter : Encounter, IEnemyEncounter
 
     public double GetBaseHp()
     {
-        var env = EncounterEnvironment.Require();
+        var env = _env;
         return env.GetStartingHp(Index, env.CurrentStage, Type) * env.GlobalHpMultiplier
             * env.PowerEnemyHpMultiplier * env.StageHpMultiplier;
     }
 
     public double GetStartingAtk()
     {
-        var env = EncounterEnvironment.Require();
+        var env = _env;
         double a = Type == EncounterType.Boss ? env.BossDamageMultiplier * 3 : 1;
         return a * env.GlobalDamageMultiplier * AttackGrowth(Index);
     }

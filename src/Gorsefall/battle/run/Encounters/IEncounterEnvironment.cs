@@ -2,7 +2,7 @@ namespace Gameplay;
 
 /// <summary>
 /// What an enemy encounter reads of the current stage, the game settings and the player's records.
-/// The run manager installs one for the scene (<see cref="EncounterEnvironment.Current"/>).
+/// The run's composition gives one to its encounter list, which hands it to every enemy encounter it makes.
 /// </summary>
 public interface IEncounterEnvironment
 {
@@ -18,13 +18,4 @@ public interface IEncounterEnvironment
     double PowerEnemyHpMultiplier { get; }
     /// <summary>The stage record's enemy HP factor.</summary>
     double StageHpMultiplier { get; }
-}
-
-public static class EncounterEnvironment
-{
-    // Stays static: encounters are rebuilt from saved records and event data, which carry no run to reach.
-    public static IEncounterEnvironment? Current { get; set; }
-
-    internal static IEncounterEnvironment Require() =>
-        Current ?? throw new InvalidOperationException("No encounter environment is installed for this battle.");
 }

@@ -21,6 +21,8 @@ public sealed class Enemy : UI.Character
     /// <summary>The enemy's hero target and the stage's damage factor, set by the enemy manager.</summary>
     internal Func<Player?> Target { get; set; } = () => null;
     internal Func<double> DamageMultiplier { get; set; } = () => 1;
+    /// <summary>The battle's clock, set by the enemy manager; none: no pause before the walk back.</summary>
+    internal IBattleTime? Time { get; set; }
 
     public IEnemyView View
     {
@@ -143,7 +145,7 @@ public sealed class Enemy : UI.Character
 
     private async Task ReturnFromAttack()
     {
-        await HeroClock.Delay(0.1f);
+        if (Time != null) await Time.Delay(0.1f);
         _view.SetState(1);
         await _view.MoveBackFromAttack();
     }

@@ -26,6 +26,13 @@ public sealed class EnemyManager : IRunEnemies, IEffectEnemies
 
     public Enemy enemy { get; } = new();
 
+    /// <summary>The battle's clock of the enemy's waits.</summary>
+    public IBattleTime? Time
+    {
+        get => enemy.Time;
+        set => enemy.Time = value;
+    }
+
     /// <summary>The side-0 hero the enemy fights.</summary>
     public Func<Player?> Hero { get; set; } = () => null;
     /// <summary>Stage power against player power: a factor of every enemy hit.</summary>

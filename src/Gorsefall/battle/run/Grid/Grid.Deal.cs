@@ -32,7 +32,7 @@ public sealed partial class Grid
             k++;
         }
 
-        if (await BattleAwait.Guard(Task.WhenAll(tasks), Time.Token)) return;
+        if (await CancellationTokens.AddCancellationToken(Task.WhenAll(tasks), Time.Token)) return;
         RaiseGridUpdated();
     }
 

@@ -98,8 +98,8 @@ public sealed partial class Grid
         var group = _currentEffectGroup.ToArray();
         foreach (var (unit, effect) in group)
         {
-            if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
-            if (await BattleAwait.Guard(ResolveTriggeredEffects(), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
         }
         RaiseGridUpdated();
     }
@@ -110,8 +110,8 @@ public sealed partial class Grid
         var repeat = effect.RepeatsItself ? 1 : Math.Max(1, effect.GetRepeat(unit));
         for (var i = 0; i < repeat; i++)
         {
-            if (await BattleAwait.Guard(effect.Resolve(unit), Time.Token)) return;
-            if (await BattleAwait.Guard(effect.AfterResolve(unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(effect.Resolve(unit), Time.Token)) return;
+            if (await CancellationTokens.AddCancellationToken(effect.AfterResolve(unit), Time.Token)) return;
         }
         ClearUniqueRandomFlags();
 
@@ -142,7 +142,7 @@ public sealed partial class Grid
         {
             if (!_triggerEffectDictionary.TryGetValue(name, out var list)) continue;
             foreach (var (unit, effect) in list.ToArray())
-                if (await BattleAwait.Guard(ResolveEffect(effect, unit), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
         }
         _triggeredEffectIds.Clear();
         SubscribeTrigger();
@@ -164,7 +164,7 @@ public sealed partial class Grid
         foreach (var pair in _units) snapshot.Add(pair.Key);
         var removals = new Task[snapshot.Count];
         for (var i = 0; i < snapshot.Count; i++) removals[i] = RemoveUnit(snapshot[i], true, i);
-        await BattleAwait.Guard(Task.WhenAll(removals), Time.Token);
+        await CancellationTokens.AddCancellationToken(Task.WhenAll(removals), Time.Token);
     }
 
     private void SubscribeTrigger()

@@ -22,7 +22,7 @@ public sealed partial class Grid
             }
             foreach (var unit in _mergingUnits)
             {
-                if (await BattleAwait.Guard(MergeUnit(unit), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(MergeUnit(unit), Time.Token)) return;
                 _onUnitMerged?.Invoke();
             }
             _mergingUnits.Clear();

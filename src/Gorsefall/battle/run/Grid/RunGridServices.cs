@@ -42,7 +42,7 @@ public sealed class RunGridServices : IGridServices
 
     public IBoardUnit CreateChampion(string id, int slot, bool canContinue)
     {
-        var unit = FindChampion(id).GetUnit();
+        var unit = FindChampion(id).GetUnit(RunComposition.CreateChampionRelic);
         if (canContinue && _savedChampions()?.ChampionSaveData is { } saved && slot < saved.Length
             && saved[slot]?.BuffableSaveData is { } buffs)
             unit.LoadBuffableSaveData(buffs);

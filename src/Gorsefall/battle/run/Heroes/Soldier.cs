@@ -8,6 +8,9 @@ public sealed class Soldier : Player
 {
     public ISoldierBoard? SoldierBoard { get; set; }
 
+    /// <summary>The battle's clock for the pause after the headshot sweep; none: no pause.</summary>
+    public IBattleTime? Time { get; set; }
+
     private (int x, int y) _headshotCellCoord;
 
     public override HeroType HeroType => HeroType.Soldier;
@@ -34,7 +37,7 @@ public sealed class Soldier : Player
         _headshotCellCoord = SoldierBoard.GetHeadshotPos();
         if (await CancellationTokens.AddCancellationToken(
                 SoldierBoard.HeadshotSequence(_headshotCellCoord.y, _headshotCellCoord.x), TaskContext.Game)) return;
-        if (await CancellationTokens.AddCancellationToken(HeroClock.Delay(0.5f), TaskContext.Game)) return;
+        if (await CancellationTokens.AddCancellationToken(Time?.Delay(0.5f) ?? Task.CompletedTask, TaskContext.Game)) return;
         SoldierBoard.HideCellOverlay();
         SoldierBoard.ToggleHeadshot(_headshotCellCoord.x, _headshotCellCoord.y, true);
     }

@@ -112,8 +112,6 @@ public sealed class DuelComposition : IDisposable
         });
         foreach (var seat in Seats) seat.Hero.BattleEvents = new ManagerHeroEvents(Manager);
         RelicBattle.Current = _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
-        ChampionRelics.Factory = RunComposition.CreateChampionRelic;
-        HeroClock.Delay = Time.Delay;
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
         return Manager;
@@ -130,8 +128,6 @@ public sealed class DuelComposition : IDisposable
         _disposed = true;
         Manager?.OnReset();
         if (ReferenceEquals(RelicBattle.Current, _relicBattle)) RelicBattle.Current = null;
-        ChampionRelics.Factory = null;
-        HeroClock.Delay = _ => Task.CompletedTask;
     }
 }
 

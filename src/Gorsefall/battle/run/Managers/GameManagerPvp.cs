@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 
 namespace Gameplay;
@@ -180,7 +181,7 @@ public sealed partial class GameManagerPvp : IGameManager, IEffectBattle
     private async Task OpenResultPopupAfter(float seconds)
     {
         // A quit cancels the wait; its own game-over call opens the popup then.
-        if (await BattleAwait.Guard(_d.Time.DelayUnscaled(seconds), _d.Time.Token)) return;
+        if (await CancellationTokens.AddCancellationToken(_d.Time.DelayUnscaled(seconds), _d.Time.Token)) return;
         OpenResultPopup();
     }
 

@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Meta;
 using Savables;
@@ -335,7 +336,7 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
     private async Task OpenGameOverPopupAfter(float seconds)
     {
         // A quit during the wait cancels it; the quit's own game-over call opens the popup then.
-        if (await BattleAwait.Guard(_d.Time.DelayUnscaled(seconds), _d.Time.Token)) return;
+        if (await CancellationTokens.AddCancellationToken(_d.Time.DelayUnscaled(seconds), _d.Time.Token)) return;
         OpenGameOverPopup();
     }
 

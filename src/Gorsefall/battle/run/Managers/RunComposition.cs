@@ -98,8 +98,10 @@ public sealed class RunComposition : IDisposable
         JoinSide(Hero, Deck, Drafter, () => _record()?.DraftSaveData);
 
         Enemies.Hero = () => Hero;
+        Enemies.Time = Time;
         Encounters.GenerationSettings = () => EncounterGenerationCatalogue.Get(StageSettings.GetEncounterGenerationSettings());
         Encounters.GenerationRandom = options.GenerationRandom ?? new Random();
+        Encounters.Environment = new StageEncounterEnvironment(Settings, StageSettings, Stage, Random);
         Continue = new RunContinue(_record);
     }
 
@@ -210,10 +212,7 @@ public sealed class RunComposition : IDisposable
         EnemyManager.Instance = Enemies;
         if (Speed != null) SpeedManager.Instance = Speed;
         EncounterManager.Instance = Encounters;
-        EncounterEnvironment.Current = new StageEncounterEnvironment(Settings, StageSettings, Stage, Random);
         RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
-        ChampionRelics.Factory = CreateChampionRelic;
-        HeroClock.Delay = Time.Delay;
         // The card views are the model's and ease their attack motion by the settings' curves.
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
@@ -240,7 +239,11 @@ public sealed class RunComposition : IDisposable
         ISoldierBoardView? soldierView, IBattleTime time)
     {
         hero.EffectBoard = grid;
-        if (hero is Soldier soldier) soldier.SoldierBoard = new GridSoldierBoard(grid, soldierView, time);
+        if (hero is Soldier soldier)
+        {
+            soldier.SoldierBoard = new GridSoldierBoard(grid, soldierView, time);
+            soldier.Time = time;
+        }
         if (hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(deck, findCard(Necro.AbominationId));
     }
 
@@ -268,10 +271,7 @@ public sealed class RunComposition : IDisposable
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
         if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
-        if (EncounterEnvironment.Current is StageEncounterEnvironment) EncounterEnvironment.Current = null;
         if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
-        ChampionRelics.Factory = null;
-        HeroClock.Delay = _ => Task.CompletedTask;
     }
 
     private bool _disposed;
@@ -282,12 +282,9 @@ public sealed class RunComposition : IDisposable
         EncounterManager.Instance = null;
         EnemyManager.Instance = null;
         SpeedManager.Instance = null;
-        EncounterEnvironment.Current = null;
         RelicBattle.Current = null;
         GameManager.Instance = null;
         EffectBattle.Current = null;
-        ChampionRelics.Factory = null;
-        HeroClock.Delay = _ => Task.CompletedTask;
     }
 
     private sealed class LateEvents(Func<EventEncounterManager> events) : IRunEvents

@@ -1,3 +1,5 @@
+using CustomUtility;
+
 namespace Gameplay;
 
 // The duel's turn loop: every phase change starts one asynchronous flow that ends by requesting the next phase.
@@ -40,7 +42,7 @@ public sealed partial class GameManagerPvp
         _d.Platform.LogError($"Unhandled exception in duel phase {state}: {error}");
     }
 
-    private Task<bool> Wait(Task task) => BattleAwait.Guard(task, _d.Time.Token);
+    private Task<bool> Wait(Task task) => CancellationTokens.AddCancellationToken(task, _d.Time.Token);
 
     private Task<bool> Delay(float seconds) => Wait(_d.Time.Delay(seconds));
 

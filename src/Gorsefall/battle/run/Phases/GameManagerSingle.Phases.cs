@@ -1,3 +1,5 @@
+using CustomUtility;
+
 namespace Gameplay;
 
 // The turn loop: every phase change starts one asynchronous flow that performs the phase's steps and ends by
@@ -38,7 +40,7 @@ public sealed partial class GameManagerSingle
         _d.Platform.LogError($"Unhandled exception in phase {state}: {error}");
     }
 
-    private Task<bool> Wait(Task task) => BattleAwait.Guard(task, _d.Time.Token);
+    private Task<bool> Wait(Task task) => CancellationTokens.AddCancellationToken(task, _d.Time.Token);
 
     private Task<bool> Delay(float seconds) => Wait(_d.Time.Delay(seconds));
 
