@@ -41,7 +41,7 @@ internal static class LeagueEnd
         for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++) tutorials.OnTutorialComplete(t);
     }
 
-    /// <summary>A veteran with every feature unlocked and flown and the rate-us prompt answered: nothing else is due.</summary>
+    /// <summary>A veteran with every feature unlocked and flown, the rate-us prompt answered and the offers shown: nothing else is due.</summary>
     public static void Settled()
     {
         Veteran();
@@ -52,5 +52,6 @@ internal static class LeagueEnd
             unlocks.OnFlowed(type);
         }
         MenuHost.Record<UserData>().OnRated();
+        MenuPlayer.OffersShown();
     }
 }

@@ -85,6 +85,7 @@ public sealed class LeagueResultTests : IDisposable
         if (Popups.GetPopup<UnlockablePopup>() is { IsOpen: true } unlock) return "unlock " + unlock.UnlockableType;
         if (Popups.GetPopup<RateUsPopup>() is { IsOpen: true }) return "rate us";
         if (Result is { IsOpen: true }) return "league result";
+        if (Popups.GetPopup<OfferPopupBase>() is { IsOpen: true } offer) return "offer " + offer.OfferId;
         if (Popups.GetPopup<RewardsPopup>() is { IsOpen: true }) return "rewards";
         return null;
     }
@@ -338,11 +339,41 @@ public sealed class LeagueResultTests : IDisposable
     {
         Enter(0, 2, LeagueEnd.Veteran);
         var seen = Drain();
-        // The unlock settings' own priorities, the rate-us prompt, then the league and the rewards its claim paid.
-        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent", "rate us", "league result", "rewards"], seen);
+        // The unlock settings' own priorities, the rate-us prompt, the stage's starter offer, then the league and the
+        // rewards its claim paid.
+        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent", "rate us", "offer starter_offer_1",
+            "league result", "rewards"], seen);
         Assert.Equal(LeagueState.NotStarted, League.State);
         Assert.False(Queue.IsBusy);
         Assert.Equal(0, Blocks);
+    }
+
+    [Fact]
+    public void A_result_left_unclaimed_opens_from_the_battle_panel_and_after_its_claim_the_panel_opens_the_cooldown()
+    {
+        Enter(0, 1);
+        WaitForResult();
+        Popups.CloseAllPopups();
+        Assert.True(Menu.Host.RunUntil(() => !Queue.IsBusy && !Popups.AnyPopupOpen(), 300));
+        var entry = MenuHost.Nav.CurrentPanel!.Node.GetBehaviour<BattlePanelEntries>()!.leagueNotification!.Parent!;
+
+        // The dim layer has faded out.
+        Menu.Seconds(0.5f);
+        Menu.Tap(entry);
+        var popup = WaitForResult();
+        Settle(popup);
+        Assert.Equal(LeagueRewardPopup.PromotedText, popup.promotedTmp!.Text);
+        // Closed before its celebration's turn, the result celebrates at this showing: once in all.
+        Assert.Equal(1, _celebrations);
+        Menu.Tap(Button(popup));
+        Assert.Equal(LeagueState.NotStarted, League.State);
+        Popups.CloseAllPopups();
+        Menu.Seconds(1);
+
+        Menu.Tap(entry);
+        Menu.Seconds(0.5f);
+        Assert.NotNull(Popups.GetPopup<LeagueCooldownPopup>());
+        Assert.Null(Result);
     }
 
     [Fact]

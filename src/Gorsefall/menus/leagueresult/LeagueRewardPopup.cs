@@ -153,11 +153,16 @@ public class LeagueRewardPopup : CustomPopup
         var first = Sequence();
         FadeIn(first, 0);
         if (RankChange is 1 or -1) FadeIn(first, 1);
-        // The celebration plays once per promotion, however many times the result is shown.
-        if (RankChange == 1 && leagueUpPopup != null && league.TryMarkPromotionShown())
+        // The celebration plays once per promotion, however many times the result is shown; a result closed before
+        // its turn leaves it to the next showing.
+        if (RankChange == 1 && leagueUpPopup != null && !league.PromotionShown)
         {
             first.AppendInterval(PromotionDelay);
-            first.AppendCallback(() => OpenPromotion(() => PlayRest(Sequence())));
+            first.AppendCallback(() =>
+            {
+                if (league.TryMarkPromotionShown()) OpenPromotion(() => PlayRest(Sequence()));
+                else PlayRest(Sequence());
+            });
         }
         else PlayRest(first);
     }

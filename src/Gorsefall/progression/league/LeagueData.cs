@@ -207,6 +207,8 @@ namespace Savables
         /// True the first time it is asked after a league ended with the user promoted: every screen that shows the
         /// result celebrates the promotion once between the league's end and its reset.
         /// </summary>
+        [JsonIgnore] public bool PromotionShown => _promotionShown;
+
         public bool TryMarkPromotionShown()
         {
             if (_promotionShown || _leagueState != LeagueState.Ended || _playersInfo.Count == 0 || Self.rankChange <= 0) return false;
