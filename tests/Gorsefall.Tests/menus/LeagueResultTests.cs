@@ -377,6 +377,33 @@ public sealed class LeagueResultTests : IDisposable
     }
 
     [Fact]
+    public void An_ended_league_waits_in_the_save_until_claimed_and_the_claim_is_saved()
+    {
+        Enter(4, 2);
+        WaitForResult();
+        // The game quits with the result unanswered.
+        Progression.ProgressionWorld.ReadSaveBack();
+        Assert.Equal(LeagueState.Ended, League.State);
+        Assert.Equal(5, League.GetCurrentLeague());
+        Assert.Equal(2, League.Self.index);
+        var gems = Balance.GetBalance(BalanceType.Gem);
+
+        EnterAgain();
+        var popup = WaitForResult();
+        Settle(popup);
+        Assert.Equal("3rd Place", popup.positionTmp2!.Text);
+        Menu.Tap(Button(popup));
+        Progression.ProgressionWorld.ReadSaveBack();
+
+        // Place 3 of league 4 (tier 1): 100 + 50 gems.
+        Assert.Equal(gems + 150, Balance.GetBalance(BalanceType.Gem));
+        Assert.Equal(LeagueState.NotStarted, League.State);
+        Assert.Equal(5, League.GetCurrentLeague());
+        Assert.Empty(League.PlayersInfo);
+        Assert.Null(League.UnclaimedRewards);
+    }
+
+    [Fact]
     public void A_result_claimed_elsewhere_before_its_turn_shows_nothing_and_the_queue_goes_on()
     {
         Enter(0, 2, LeagueEnd.Veteran);
