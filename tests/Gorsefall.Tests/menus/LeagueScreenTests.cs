@@ -287,8 +287,6 @@ public sealed class LeagueScreenTests : IDisposable
     public void A_league_that_ends_while_its_table_is_open_closes_it_for_the_result_popup()
     {
         var popup = JoinedTable();
-        var result = PopupTemplate.Of<CustomPopup>(() => UiLook.Popup<CustomPopup>("LeagueResultStandIn", "Result", new System.Numerics.Vector2(600, 600), out _).Node);
-        popup.leagueRewardPopup = result;
         popup.OnClickEnter();
         _clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 1));
         _menu.Seconds(LeagueActivePopup.MaxConnectSeconds + 0.5f);
@@ -296,7 +294,7 @@ public sealed class LeagueScreenTests : IDisposable
         Assert.False(popup.DuelStarted);
         Assert.False(SceneManager.IsLoaded(PvpSceneBuilder.SceneName));
         Assert.Null(PopupManager.Instance!.GetPopup<LeagueActivePopup>());
-        Assert.Single(PopupManager.Instance.OpenPopups, p => p.Node.Name.StartsWith("LeagueResultStandIn", StringComparison.Ordinal));
+        Assert.IsType<LeagueRewardPopup>(Assert.Single(PopupManager.Instance.OpenPopups));
     }
 
     [Theory]
@@ -345,5 +343,12 @@ public sealed class LeagueScreenTests : IDisposable
         Entries.Check();
         Assert.False(Entries.leagueNotification!.ActiveSelf);
         Assert.IsType<LeagueActivePopup>(OpenFromEntry<LeagueActivePopup>());
+        PopupManager.Instance.CloseAllPopups();
+        _menu.Seconds(0.6f);
+
+        _clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 1));
+        Entries.Check();
+        Assert.True(Entries.leagueNotification!.ActiveSelf);
+        Assert.IsType<LeagueRewardPopup>(OpenFromEntry<LeagueRewardPopup>());
     }
 }
