@@ -115,7 +115,6 @@ public abstract class HeroTestBase : IDisposable
     protected HeroTestBase()
     {
         Grid = Battle.Grid;
-        RelicBattle.Current = Battle;
         RunLog.ErrorSink = Errors.Add;
         ContinueRecord.Get = () => Record;
         SeededRandom.Init(12345);
@@ -123,7 +122,6 @@ public abstract class HeroTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        RelicBattle.Current = null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
         ContinueRecord.Get = () => null;
         GC.SuppressFinalize(this);
@@ -132,6 +130,7 @@ public abstract class HeroTestBase : IDisposable
     internal T MakeHero<T>(bool canContinue = false, IEnumerable<BaseRelic>? catalogue = null) where T : Player, new()
     {
         var hero = new T { RelicCatalogueOverride = catalogue ?? [] };
+        hero.GetRelics().Battle = Battle;
         Battle.Players[0] = hero;
         hero.Initialize(0, Grid, canContinue, false);
         return hero;

@@ -182,14 +182,17 @@ public sealed class RealRunSceneHostTests
 public sealed class ChampionRelicFactoryTests
 {
     [Fact]
-    public void A_champion_gets_its_own_copy_of_the_relic_it_names_and_nothing_for_an_unknown_name()
+    public void A_champion_gets_its_own_copy_of_the_relic_it_names_acting_in_its_battle_and_nothing_for_an_unknown_name()
     {
         var asset = RelicCatalogue.Assets.First(r => r.id == RelicId.VoodooDoll);
+        var battle = new FakeRelicBattle();
 
-        var copy = Assert.IsAssignableFrom<BaseRelic>(RunComposition.CreateChampionRelic("VoodooDoll"));
+        var copy = Assert.IsAssignableFrom<BaseRelic>(RunComposition.CreateChampionRelic("VoodooDoll", battle));
 
         Assert.NotSame(asset, copy);
         Assert.Equal(asset.id, copy.id);
-        Assert.Null(RunComposition.CreateChampionRelic("NoSuchRelic"));
+        Assert.Same(battle, copy.RunBattle);
+        Assert.Null(asset.RunBattle);
+        Assert.Null(RunComposition.CreateChampionRelic("NoSuchRelic", battle));
     }
 }

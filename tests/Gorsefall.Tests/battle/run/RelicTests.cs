@@ -266,7 +266,6 @@ public sealed class RelicDuelTests : IDisposable
 {
     public void Dispose()
     {
-        RelicBattle.Current = null;
         GameManager.Instance = null;
     }
 
@@ -277,7 +276,8 @@ public sealed class RelicDuelTests : IDisposable
         var b = new Wizard { RelicCatalogueOverride = [] };
         var manager = new Fakes.FakeGameManager(a, b);
         GameManager.Instance = manager;
-        RelicBattle.Current = new RunRelicBattle(manager, () => a, enemies: null, screen: null);
+        var battle = new RunRelicBattle(manager, () => a, enemies: null, screen: null);
+        a.GetRelics().Battle = b.GetRelics().Battle = battle;
         a.Initialize(0, null, false, true);
         b.Initialize(1, null, false, true);
         var relic = new StatOnTriggerRelic

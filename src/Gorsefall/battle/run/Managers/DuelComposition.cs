@@ -96,7 +96,8 @@ public sealed class DuelComposition : IDisposable
         _screen = screen;
         foreach (var seat in Seats)
         {
-            seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue));
+            seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue,
+                championRelic: id => RunComposition.CreateChampionRelic(id, _relicBattle)));
             RunComposition.JoinBoard(seat.Hero, seat.Grid, seat.Deck, FindCard, _options.SoldierView?.Invoke(Array.IndexOf(Seats, seat)), Time);
         }
         Manager = new GameManagerPvp(new DuelDependencies
@@ -111,7 +112,8 @@ public sealed class DuelComposition : IDisposable
             BotDraftSettings = BotDraftSettings,
         });
         foreach (var seat in Seats) seat.Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        RelicBattle.Current = _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
+        _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
+        foreach (var seat in Seats) seat.Hero.GetRelics().Battle = _relicBattle;
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
         return Manager;
@@ -127,7 +129,6 @@ public sealed class DuelComposition : IDisposable
         if (_disposed) return;
         _disposed = true;
         Manager?.OnReset();
-        if (ReferenceEquals(RelicBattle.Current, _relicBattle)) RelicBattle.Current = null;
     }
 }
 

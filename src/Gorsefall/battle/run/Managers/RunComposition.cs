@@ -128,6 +128,9 @@ public sealed class RunComposition : IDisposable
     public GameManagerSingle Manager { get; private set; } = null!;
     public RunDependencies Dependencies { get; private set; } = null!;
 
+    /// <summary>The run as its relics see it: given to the hero's relics and the champions' own.</summary>
+    public IRelicBattle? RelicBattle { get; private set; }
+
     /// <summary>The hero of a type; a record naming no hero plays the Warrior, the first hero every player owns.</summary>
     public static Player CreateHero(HeroType type, IHeroMaker? maker = null)
     {
@@ -175,7 +178,8 @@ public sealed class RunComposition : IDisposable
         };
         var tutorialSpawns = Stage < StageData.TutorialStageCount ? Onboarding : null;
         Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
-                        ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
+                        ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData,
+                            championRelic: id => CreateChampionRelic(id, RelicBattle)));
         JoinBoard(Hero, Grid, Deck, FindCard, _options.SoldierView, Time);
 
         EventEncounterManager? events = null;
@@ -198,6 +202,8 @@ public sealed class RunComposition : IDisposable
             EffectTutorial = Onboarding,
         };
         Manager = new GameManagerSingle(Dependencies);
+        RelicBattle = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
+        Hero.GetRelics().Battle = RelicBattle;
         Events = events = new EventEncounterManager(new RunEventHost(Manager, () => Hero, Encounters, screen, Time), eventView);
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Onboarding.PressBattleButton = Manager.OnClickBattle;
@@ -212,7 +218,6 @@ public sealed class RunComposition : IDisposable
         EnemyManager.Instance = Enemies;
         if (Speed != null) SpeedManager.Instance = Speed;
         EncounterManager.Instance = Encounters;
-        RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
         // The card views are the model's and ease their attack motion by the settings' curves.
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
@@ -247,11 +252,15 @@ public sealed class RunComposition : IDisposable
         if (hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(deck, findCard(Necro.AbominationId));
     }
 
-    /// <summary>A champion's own copy of the relic it names (by relic id).</summary>
-    public static IEffectRelic? CreateChampionRelic(string relicId) =>
-        Enum.TryParse<RelicId>(relicId, out var id) && RelicCatalogue.Assets.FirstOrDefault(r => r.id == id) is { } asset
-            ? asset.Clone()
-            : null;
+    /// <summary>A champion's own copy of the relic it names (by relic id), acting in <paramref name="battle"/>.</summary>
+    public static IEffectRelic? CreateChampionRelic(string relicId, IRelicBattle? battle)
+    {
+        if (!Enum.TryParse<RelicId>(relicId, out var id) || RelicCatalogue.Assets.FirstOrDefault(r => r.id == id) is not { } asset)
+            return null;
+        var relic = asset.Clone();
+        relic.RunBattle = battle;
+        return relic;
+    }
 
     private IUnitDefinition FindCard(string id) =>
         (_options.FindCard != null ? _options.FindCard(id) : Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id))
@@ -271,7 +280,6 @@ public sealed class RunComposition : IDisposable
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
         if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
-        if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
     }
 
     private bool _disposed;
@@ -282,7 +290,6 @@ public sealed class RunComposition : IDisposable
         EncounterManager.Instance = null;
         EnemyManager.Instance = null;
         SpeedManager.Instance = null;
-        RelicBattle.Current = null;
         GameManager.Instance = null;
         EffectBattle.Current = null;
     }

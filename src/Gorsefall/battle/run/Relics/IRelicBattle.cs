@@ -2,7 +2,7 @@ namespace Gameplay;
 
 /// <summary>
 /// What relics reach of the running battle: the notifications they listen to and the owner's side.
-/// The battle manager provides it (<see cref="RelicBattle.Current"/>); it is null outside a battle.
+/// The battle's composition makes one and gives it to every relic its heroes and champions gain.
 /// Cards are opaque here: the deck and board hand them back to the interface that shows them.
 /// </summary>
 public interface IRelicBattle
@@ -42,10 +42,4 @@ public interface IRelicGrid
     void AddStatBuffToAllUnits(StatBuff buff, bool withAnimation);
     void AddStatBuffToAllChampions(StatBuff buff, bool withAnimation);
     int GetWeaponsOnField();
-}
-
-public static class RelicBattle
-{
-    // Stays static: relics are cloned from content assets and rebuilt from saved ids, with no run handed to them.
-    public static IRelicBattle? Current { get; set; }
 }
