@@ -1,5 +1,6 @@
 using Gorsefall.Engine.Storage;
 using RemoteSettings;
+using CustomUtility;
 using Savables;
 
 /// <summary>One interstitial placement's pacing: the time and encounter of its last show.</summary>
@@ -33,7 +34,7 @@ public class InterstitialAdData
             Log.Error("EncounterManager is null. Interstitial id: " + _id);
             return false;
         }
-        var stage = SaveLoadManager.GetSavable<StageData>()?.GetCurrentStage() ?? 0;
+        var stage = PlayerRecords.Current?.Stages?.GetCurrentStage() ?? 0;
         if (stage < config.startingStageNo) return false;
         if (encounter - _lastShownEncounter >= config.encounterInterval) return true;
         return (AdClock.Now - _lastShownTime).TotalSeconds >= config.timeIntervalSeconds;
