@@ -284,4 +284,15 @@ internal sealed class BenchManager(IPlayer player) : IGameManager
     public event Action? OnReturnToDeck;
 #pragma warning restore CS0067
     public Task InvokeCardsDealtAsync() => Task.CompletedTask;
+
+    // The card model's side of the manager, which these cards never reach.
+    IEffectHero IEffectBattle.GetPlayer(int index) =>
+        GetPlayer(index) as IEffectHero ?? throw new NotSupportedException("This hero serves no card effects.");
+    public bool IsPvp => false;
+    public IEffectEnemies? Enemies => null;
+    public IEffectTutorial? Tutorial => null;
+    public Vector2 GetSpawnPos(bool mainPlayer) => Vector2.Zero;
+#pragma warning disable CS0067
+    public event Action? OnEncounterCompleted;
+#pragma warning restore CS0067
 }
