@@ -18,6 +18,13 @@ internal static class MenuPlayer
             Grant(champion.BalanceType, 3);
     }
 
+    /// <summary>Every offer due to open by itself marked as already shown, so the menu's entry opens none.</summary>
+    public static void OffersShown()
+    {
+        var offers = SaveLoadManager.GetSavable<Meta.Offers.OffersData>()!;
+        foreach (var (id, _) in offers.GetForceableOffers()) offers.OnForced(id);
+    }
+
     /// <summary>Gains shown at once (no flow held back).</summary>
     public static void Grant(BalanceType type, double amount) =>
         SaveLoadManager.GetSavable<BalanceData>()!.Gain(new Reward(type, amount, false), false, true);

@@ -14,7 +14,11 @@ public sealed class MenuQueueTests : IDisposable
     private MenuHost? _menuHost;
     private MenuHost _menu => _menuHost!;
 
-    public void Dispose() => _menuHost?.Dispose();
+    public void Dispose()
+    {
+        _menuHost?.Dispose();
+        MenuProgress.RestoreClock();
+    }
 
     private static MenuQueueManager Queue => MenuHost.Parts.Queue;
     private static PopupManager Popups => PopupManager.Instance!;
@@ -56,6 +60,7 @@ public sealed class MenuQueueTests : IDisposable
         if (Popups.GetPopup<UnlockablePopup>() is { IsOpen: true } unlock) return "unlock " + unlock.UnlockableType;
         if (Popups.GetPopup<RateUsPopup>() is { IsOpen: true }) return "rate us";
         if (Popups.GetPopup<ContinuePopup>() is { IsOpen: true }) return "continue";
+        if (Popups.GetPopup<OfferPopupBase>() is { IsOpen: true } offer) return "offer " + offer.OfferId;
         return null;
     }
 
@@ -86,6 +91,7 @@ public sealed class MenuQueueTests : IDisposable
             Veteran();
             AllUnlocked();
             Rated();
+            MenuPlayer.OffersShown();
         });
         _menu.Step(3);
         Assert.False(Queue.IsBusy);
@@ -99,8 +105,9 @@ public sealed class MenuQueueTests : IDisposable
     {
         Enter(Veteran);
         var seen = Drain();
-        // The unlock settings' own priorities: Glory Road 50, Heroes 40, Champions 30, Shop 20, Talents 10.
-        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent", "rate us"], seen);
+        // The unlock settings' own priorities: Glory Road 50, Heroes 40, Champions 30, Shop 20, Talents 10; the
+        // starter offer of stage 4 (300) after the rate-us prompt (500).
+        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent", "rate us", "offer starter_offer_1"], seen);
         var unlocks = MenuHost.Record<UnlockableData>();
         Assert.True(unlocks.IsFeatureUnlocked(UnlockableType.GloryRoad));
         // The four with a tab: each icon flew into it.
@@ -121,6 +128,7 @@ public sealed class MenuQueueTests : IDisposable
             Veteran();
             AllUnlocked();
             Rated();
+            MenuPlayer.OffersShown();
         });
         _menu.Step(3);
         var order = new List<string>();
@@ -169,7 +177,7 @@ public sealed class MenuQueueTests : IDisposable
         Assert.Empty(order);
         Assert.Equal(1, Blocks);
         var seen = Drain();
-        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent"], seen);
+        Assert.Equal(["unlock GloryRoad", "unlock Heroes", "unlock Champion", "unlock Shop", "unlock Talent", "offer starter_offer_1"], seen);
         Assert.Equal(["late high ", "late low "], order);
         Assert.Equal(0, Blocks);
     }
@@ -256,6 +264,69 @@ public sealed class MenuQueueTests : IDisposable
         _menu.Tap(popup.Node.FindInDescendants("Claim")!);
         Assert.True(MenuHost.Record<UnlockableData>().IsFeatureUnlocked(UnlockableType.Heroes));
         Assert.True(MenuHost.Record<HeroData>().GetCurrentXp(null) > xp);
+    }
+
+    /// <summary>A stage 5 player with nothing else due: the three offers of stages 4 and 5 open by themselves.</summary>
+    private static void OffersDue()
+    {
+        MenuProgress.UseClock().Now = new DateTime(2026, 3, 10, 10, 0, 0);
+        Veteran();
+        Gorsefall.Tests.Scenes.StagePlayer.ReachStage(5);
+        AllUnlocked();
+        Rated();
+    }
+
+    [Fact]
+    public void Due_offers_open_by_themselves_in_their_order_with_input_free_for_them_and_then_show_their_buttons()
+    {
+        Enter(OffersDue);
+        var blocks = new List<int>();
+        var seen = new List<string>();
+        for (var guard = 0; guard < 10; guard++)
+        {
+            Assert.True(_menu.Host.RunUntil(() => Shown() != null || !Queue.IsBusy, 600), "the queue stalled");
+            if (Shown() is not { } shown) break;
+            seen.Add(shown);
+            _menu.Seconds(0.5f);
+            // The offer's own controls answer while it shows.
+            blocks.Add(Blocks);
+            var popup = Popups.GetPopup<OfferPopupBase>()!;
+            Assert.True(popup.iapGo!.ActiveInHierarchy);
+            if (popup.OfferData!.HasTimeLimit()) Assert.Equal("Time Left 03d 00h", popup.remainingTimeTmp!.Text);
+            popup.closeButton!.Press();
+            _menu.Seconds(0.5f);
+        }
+        // Equal priorities: the order of the offer table.
+        Assert.Equal(["offer mystery_offer", "offer starter_offer_1", "offer starter_offer_2"], seen);
+        Assert.All(blocks, b => Assert.Equal(0, b));
+        Assert.False(Queue.IsBusy);
+        Assert.Equal(0, Blocks);
+        _menu.Seconds(1.1f);
+        var entries = MenuHost.Nav.CurrentPanel!.Node.GetBehaviour<BattlePanelEntries>()!;
+        Assert.All(entries.OfferButtons.Values, b => Assert.True(b.Node.ActiveSelf, b.OfferId + " has no button after it was shown"));
+        Assert.Empty(MenuHost.Record<Meta.Offers.OffersData>().GetForceableOffers());
+    }
+
+    [Fact]
+    public void A_forced_offer_bought_closes_itself_and_the_next_entry_shows()
+    {
+        Enter(OffersDue);
+        Assert.True(_menu.Host.RunUntil(() => Shown() == "offer mystery_offer", 600));
+        _menu.Seconds(0.5f);
+        IAP.IAPManager.Instance!.Script!.Outcomes.Add(Gorsefall.Engine.Services.Store.ScriptedOutcome.Bought);
+        var popup = Popups.GetPopup<OfferPopupBasic>()!;
+        _menu.Tap(popup.iapGo!);
+        // What the offer gave shows over the menu first; the next offer waits for it.
+        Assert.True(_menu.Host.RunUntil(() => Popups.GetPopup<RewardsPopup>() is { OpenSequenceDone: true }, 600),
+            "open: " + string.Join(", ", Popups.OpenPopups.Select(p => p.GetType().Name)));
+        Assert.False(popup.IsOpen);
+        _menu.Seconds(1);
+        Assert.Null(Shown());
+        Popups.GetPopup<RewardsPopup>()!.Close();
+        Assert.True(_menu.Host.RunUntil(() => Shown() == "offer starter_offer_1", 600));
+        Assert.Equal(Meta.Offers.OfferState.Cooldown, MenuHost.Record<Meta.Offers.OffersData>().GetOfferData("mystery_offer")!.GetCurrentState());
+        Assert.Equal(["offer starter_offer_1", "offer starter_offer_2"], Drain());
+        Assert.Equal(0, Blocks);
     }
 
     [Theory]

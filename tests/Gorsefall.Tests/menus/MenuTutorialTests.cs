@@ -36,6 +36,7 @@ public sealed class MenuTutorialTests : IDisposable
         for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++)
             if (t != type) MenuHost.Record<MetaTutorialData>().OnTutorialComplete(t);
         MenuHost.Record<UserData>().OnRated();
+        MenuPlayer.OffersShown();
     }
 
     private void Enter(Action prepare, Dictionary<MetaTutorialType, TutorialStep[]>? steps = null)
@@ -138,6 +139,34 @@ public sealed class MenuTutorialTests : IDisposable
         else Assert.Equal("Close", PressCopy());
         Assert.True(Menu.Host.RunUntil(() => !Queue.IsBusy, 600), string.Join(" | ", Menu.Host.Errors) + " open: " + string.Join(", ", PopupManager.Instance.OpenPopups.Select(p => p.GetType().Name)));
         Assert.False(PopupManager.Instance.AnyPopupOpen());
+        Assert.Equal(0, Blocks);
+    }
+
+    [Fact]
+    public void The_shop_tutorial_opens_the_shop_and_opens_the_silver_chest_with_the_key_the_unlock_gave()
+    {
+        Enter(() => OnlyDue(MetaTutorialType.Shop));
+        Assert.True(Menu.Host.RunUntil(() => Tutorial.IsRunning, 60));
+        Assert.Equal(MetaTutorialType.Shop, Tutorial.CurrentType);
+        var balance = MenuHost.Record<BalanceData>();
+        var keys = balance.GetBalance(BalanceType.SilverKey);
+        // The one key the shop's unlock gave.
+        Assert.Equal(1, keys);
+        Assert.Equal("Item0", PressCopy());
+        var shop = Assert.IsType<ShopPanel>(MenuHost.Nav.CurrentPanel);
+        Assert.Equal("SilverChest", PressCopy());
+        Assert.Equal(keys - 1, balance.GetBalance(BalanceType.SilverKey));
+        Assert.True(Record.IsTutorialComplete(MetaTutorialType.Shop));
+        var chest = PopupManager.Instance!.GetPopup<ChestPopup>();
+        Assert.NotNull(chest);
+        // The shop's own chest shows the key spent: with none left it asks for gems.
+        Assert.False(shop.silverChest!.keyGo!.ActiveSelf);
+        Assert.True(shop.silverChest.singleGemGo!.ActiveSelf);
+        // The chest's opening is the player's to tap through: the layer is gone and input is free.
+        Assert.False(Tutorial.content!.ActiveSelf);
+        Assert.Equal(0, Blocks);
+        chest!.Close();
+        Assert.True(Menu.Host.RunUntil(() => !Queue.IsBusy && !PopupManager.Instance.AnyPopupOpen(), 600));
         Assert.Equal(0, Blocks);
     }
 
@@ -316,6 +345,7 @@ public sealed class MenuTutorialTests : IDisposable
         Enter(() => OnlyDue(null));
         Assert.True(Tutorial.TutorialAvailable(MetaTutorialType.Talent));
         Assert.True(Tutorial.TutorialAvailable(MetaTutorialType.Champion));
+        Assert.True(Tutorial.TutorialAvailable(MetaTutorialType.Shop));
         Assert.True(Tutorial.TutorialAvailable(MetaTutorialType.Heroes));
         Assert.True(Tutorial.TutorialAvailable(MetaTutorialType.ForcePlay));
         Assert.Empty(UI.Meta.MetaTutorialSteps.Validate());

@@ -4,6 +4,7 @@ using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Engine.Tasks;
 using Loading;
+using Meta.Offers;
 using Meta.Unlockables;
 using ObserverSystem;
 using Savables;
@@ -190,9 +191,37 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
         }, RateUsPriority);
     }
 
-    /// <summary>Offers that open by themselves: the menu has no offer popups yet, so none is forced here.</summary>
+    /// <summary>Offers that open by themselves, each with its own popup; showing one starts its countdown and its button.</summary>
     public void CheckOffers()
     {
+        if (SaveLoadManager.GetSavable<OffersData>() is not { } offers) return;
+        foreach (var (id, priority) in offers.GetForceableOffers())
+        {
+            // An offer without a popup is a data error (logged by the table): it is skipped, the menu goes on.
+            if (!OfferReferences.Instance.references.TryGetValue(id, out var reference))
+            {
+                Log.Error("No OfferReference found of ID:" + id);
+                continue;
+            }
+            var offer = id;
+            var template = reference.PopupTemplate;
+            EnqueueEntry(done =>
+            {
+                ReleaseInput();
+                if (PopupManager.Instance is not { } popups)
+                {
+                    done();
+                    return;
+                }
+                var popup = (OfferPopupBase)popups.OpenPopup(template);
+                popup.Initialize(offer, () =>
+                {
+                    HoldInput();
+                    done();
+                });
+                offers.OnForced(offer);
+            }, OfferPriority + priority);
+        }
     }
 
     /// <summary>The league result: the menu has no league result popup yet, so the ended league waits for it.</summary>

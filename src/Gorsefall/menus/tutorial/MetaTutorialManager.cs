@@ -111,7 +111,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         MetaTutorialStepType.ClickOnChampion => HandleClickOnChampionStep(),
         MetaTutorialStepType.EquipChampion => HandleEquipChampionStep(),
         MetaTutorialStepType.ClickOnTalent => HandleClickOnTalentStep(),
-        MetaTutorialStepType.BuySilverChest => Task.FromResult(false),
+        MetaTutorialStepType.BuySilverChest => HandleBuySilverChestStep(),
         MetaTutorialStepType.LevelUpHero => HandleLevelUpHeroStep(),
         MetaTutorialStepType.ClickOnPlay => HandleClickOnPlay(),
         MetaTutorialStepType.HandleCardUpgraded => HandleCardUpgraded(),
@@ -197,6 +197,25 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         // The copy buys the talent itself; the real button shows the new level too.
         copy.button.AddOnClick(() => source.Initialize());
         SetupClone(copy.button, copy.Node, () => talents.GetTotalBoughtTalentCount() > before);
+        return true;
+    }
+
+    public async Task<bool> HandleBuySilverChestStep()
+    {
+        var panel = NavBar.Instance?.GetCurrentPanel<ShopPanel>();
+        if (panel?.silverChest is not { keyButton: not null } chest || content == null) return false;
+        panel.SnapTo(ShopCategory.Chest, 0);
+        await GameTask.NextFrame();
+        // Without a whole key the chest shows its gem price instead: there is no key control to point at.
+        if (chest.IsDestroyed || !(chest.keyGo?.ActiveInHierarchy ?? false)) return false;
+        var copy = CloneUtility.DeepInstantiate(chest.Node, content, true);
+        var balance = SaveLoadManager.GetSavable<BalanceData>()!;
+        var keys = balance.GetBalance(chest.KeyType);
+        await GameTask.NextFrame();
+        if (copy.IsDestroyed || copy.GetBehaviour<Chest>()?.keyButton is not { } key) return false;
+        // The copy opens the chest with a key itself; the shop's own chest then shows the key spent.
+        key.AddOnClick(chest.UpdateState);
+        SetupClone(key, copy, () => balance.GetBalance(chest.KeyType) < keys);
         return true;
     }
 
