@@ -60,7 +60,7 @@ public sealed class RelicTests : HeroTestBase
         Battle.Raise(RelicTriggerType.OnCrit);
         Battle.Raise(RelicTriggerType.OnCrit);
         Assert.Equal(1, p.GetStat(StatType.Damage));
-        Battle.TurnEnd?.Invoke();
+        Battle.Manager.RaiseTurnEnd();
         Battle.Raise(RelicTriggerType.OnCrit);
         Battle.Raise(RelicTriggerType.OnCrit);
         Assert.Equal(2, p.GetStat(StatType.Damage));
@@ -183,7 +183,7 @@ public sealed class RelicTests : HeroTestBase
         var p = Hero(core, fan);
         p.GetRelics().AddRelic(RelicId.MoltenCore);
         p.GetRelics().AddRelic(RelicId.CommandersBanner);
-        Battle.TurnCount = 2;
+        Battle.Manager.TurnCount = 2;
         Battle.Grid.Weapons = 4;
         Battle.Raise(RelicTriggerType.OnTurnStart);
         Battle.Raise(RelicTriggerType.OnAfterCardsDealt);

@@ -36,7 +36,7 @@ public abstract class TriggerRelic : BaseRelic
         if (triggerType != RelicTriggerType.OnGained)
         {
             if (_battle == null || _subscribed) return;
-            _battle.SubscribeTurnEnd(OnReset);
+            _battle.Manager.OnTurnEnd += OnReset;
             _battle.Subscribe(PlayerIndex, triggerType, OnTriggered);
             _subscribed = true;
         }
@@ -49,7 +49,7 @@ public abstract class TriggerRelic : BaseRelic
     public override void OnRemoved()
     {
         if (!_subscribed || _battle == null) return;
-        _battle.UnsubscribeTurnEnd(OnReset);
+        _battle.Manager.OnTurnEnd -= OnReset;
         _battle.Unsubscribe(PlayerIndex, triggerType, OnTriggered);
         _subscribed = false;
     }

@@ -15,21 +15,24 @@ internal sealed class FakeGameManager(params IPlayer[] players) : IGameManager
     public double GetAttackChampionScaling() => 1;
     public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => Hits.Add(damage);
     public bool TryExecuteOpponent(int playerIndex) => false;
-    public double GetOpponentMaxHp(int playerIndex) => 100;
+    public double OpponentMaxHp { get; set; } = 100;
+    public int TurnCount { get; set; }
+    public double GetOpponentMaxHp(int playerIndex) => OpponentMaxHp;
     public float GetOpponentHpPercentage(int playerIndex) => 1;
     public bool IsOpponentDead(int playerIndex) => false;
     public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
-    public int GetTurnCount() => 0;
+    public int GetTurnCount() => TurnCount;
 #pragma warning disable CS0067 // the board tests raise none of the turn events
     public event Action? OnTurnStart;
     public event Action? OnCombatStart;
     public event Action? OnCombatEnd;
     public event Func<Task>? OnEncounterStartAsync;
     public event Func<Task>? OnAfterCardsDealt;
-    public event Action? OnTurnEnd;
     public event Action? OnStartEnemyEncounter;
     public event Action? OnReturnToDeck;
 #pragma warning restore CS0067
+    public event Action? OnTurnEnd;
+    public void RaiseTurnEnd() => OnTurnEnd?.Invoke();
     public Task InvokeCardsDealtAsync() => Task.CompletedTask;
 
     // The card model's side of the manager, which these cards never reach.
