@@ -230,6 +230,8 @@ internal sealed class BenchUnit(BenchDefinition definition) : IBoardUnit
     }
 
     public void UpdateVisualEffectValue() { }
+    public void ToggleHeadshotGo(bool on) { }
+    public Task ZoomEffect() => Task.CompletedTask;
     public void AddBuff(StatBuff buff, bool playAnimation) => ((IBuffable)this).IAddBuff(buff, false);
     public BuffableSaveData GetBuffableSaveData() => ((IBuffable)this).GetSaveData();
     public void LoadBuffableSaveData(BuffableSaveData data) => Buffs = [.. data.Buffs];

@@ -37,7 +37,7 @@ public sealed class RealRunTests
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
         // The Necro's own Abomination stays with it once; a Magic Mirror may still turn into a copy of it.
         if (h.Run.Hero is Necro necro)
-            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, ((BoardHeroCard)necro.Abomination!).Unit));
+            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, necro.Abomination));
         Assert.Equal(h.Run.Deck.GetUnitCount(), h.Screen.DeckCount);
         if (h.Run.Hero is Soldier soldier)
             Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);
