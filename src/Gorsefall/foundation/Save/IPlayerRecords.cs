@@ -59,7 +59,6 @@ public interface IAdvertProfile
 
 public static class PlayerRecords
 {
-    // Stays static: the records are the game's one save orchestration, which the services beside every scene reach;
-    // the progression layer installs it as the module loads.
+    // Stays static: it is the save orchestration singleton, installed as the module loads, for services beside every scene.
     public static IPlayerRecords? Current { get; set; }
 }

@@ -42,7 +42,7 @@ public interface IEffectBattle : ISpawnPoints
 /// <summary>Holds the active battle for the battle model; null outside a battle (menus show card texts then).</summary>
 public static class EffectBattle
 {
-    // Stays static: card effects are data objects loaded once from the content and shared by every run and the menus.
+    // Stays static: it is the GameManager singleton as the model sees it, read by shared card effects and by card texts off the board.
     public static IEffectBattle? Current { get; set; }
 }
 

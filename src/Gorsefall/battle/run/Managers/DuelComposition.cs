@@ -35,7 +35,7 @@ public sealed class DuelCompositionOptions
 /// A duel's object graph built from the real parts: per seat a hero, a board, a deck and a drafter filled from the
 /// player's records (the league's opponent for seat 1) and the card catalogue, with the bot's draft rules, joined in
 /// one <see cref="DuelDependencies"/>. Two steps: the constructor makes the seats, <see cref="Compose"/> takes the
-/// screen and makes the manager. Installs the battle's process-wide hooks until <see cref="Dispose"/>.
+/// screen and makes the manager, passing each seat's hero the duel's clock and relic battle.
 /// </summary>
 public sealed class DuelComposition : IDisposable
 {
@@ -123,7 +123,7 @@ public sealed class DuelComposition : IDisposable
         Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id)
         ?? throw new InvalidOperationException("No card found with id " + id);
 
-    /// <summary>Clears the battle's process-wide hooks that this duel installed.</summary>
+    /// <summary>Ends the duel's manager.</summary>
     public void Dispose()
     {
         if (_disposed) return;

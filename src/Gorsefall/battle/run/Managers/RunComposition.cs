@@ -55,7 +55,8 @@ public sealed class RunCompositionOptions
 /// stage's settings, the onboarding, the events and the continue record, joined in one <see cref="RunDependencies"/>.
 /// Built in two steps: <see cref="RunComposition(RunCompositionOptions)"/> makes the side (the screen spawns
 /// <see cref="Hero"/>), then <see cref="Compose"/> takes the screen and its popups and makes the manager.
-/// Installs the battle's process-wide hooks until <see cref="Dispose"/>.
+/// What a battle needs it passes down (the clock, the stage's enemy numbers, the relics' battle); it registers the
+/// run's managers as the game's singletons until <see cref="Dispose"/>.
 /// </summary>
 public sealed class RunComposition : IDisposable
 {
@@ -209,11 +210,11 @@ public sealed class RunComposition : IDisposable
         Onboarding.PressBattleButton = Manager.OnClickBattle;
         Onboarding.Speed = Speed;
         Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        InstallHooks(screen);
+        RegisterSingletons();
         return Manager;
     }
 
-    private void InstallHooks(IRunScreen screen)
+    private void RegisterSingletons()
     {
         EnemyManager.Instance = Enemies;
         if (Speed != null) SpeedManager.Instance = Speed;
@@ -266,7 +267,7 @@ public sealed class RunComposition : IDisposable
         (_options.FindCard != null ? _options.FindCard(id) : Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id))
         ?? throw new InvalidOperationException("No card found with id " + id);
 
-    /// <summary>Clears the battle's process-wide hooks that this run installed.</summary>
+    /// <summary>Ends the run and drops the singletons it registered.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -284,7 +285,7 @@ public sealed class RunComposition : IDisposable
 
     private bool _disposed;
 
-    /// <summary>Drops every battle hook a run installs, whichever run installed it (a host starting or ending).</summary>
+    /// <summary>Drops every battle singleton a run registers, whichever run did (a host starting or ending).</summary>
     public static void ResetStatics()
     {
         EncounterManager.Instance = null;
