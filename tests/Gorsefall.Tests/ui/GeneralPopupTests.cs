@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gameplay;
 using Gameplay.Units;
+using Gorsefall.Tests.Battle.Run.Fakes;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Meta;
@@ -10,37 +11,11 @@ using UI;
 namespace Gorsefall.Tests.Interface;
 
 /// <summary>A battle manager that only counts pauses.</summary>
-internal sealed class PauseCounter : IGameManager
+internal sealed class PauseCounter : StubGameManager
 {
     public int Paused;
-    public IPlayer GetPlayer(int index) => throw new NotSupportedException();
-    public void PauseGame() => Paused++;
-    public void UnpauseGame() => Paused--;
-    public double GetChampionScaling() => 0;
-    public double GetAttackChampionScaling() => 0;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) { }
-    public bool TryExecuteOpponent(int playerIndex) => false;
-    public double GetOpponentMaxHp(int playerIndex) => 0;
-    public float GetOpponentHpPercentage(int playerIndex) => 0;
-    public bool IsOpponentDead(int playerIndex) => false;
-    public Vector2 GetOpponentPos(int playerIndex) => default;
-    public int GetTurnCount() => 0;
-#pragma warning disable CS0067
-    public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
-    public event Func<Task>? OnEncounterStartAsync, OnAfterCardsDealt;
-#pragma warning restore CS0067
-    public Task InvokeCardsDealtAsync() => Task.CompletedTask;
-
-    // The card model's side of the manager, which these cards never reach.
-    IEffectHero IEffectBattle.GetPlayer(int index) =>
-        GetPlayer(index) as IEffectHero ?? throw new NotSupportedException("This hero serves no card effects.");
-    public bool IsPvp => false;
-    public IEffectEnemies? Enemies => null;
-    public IEffectTutorial? Tutorial => null;
-    public Vector2 GetSpawnPos(bool mainPlayer) => Vector2.Zero;
-#pragma warning disable CS0067
-    public event Action? OnEncounterCompleted;
-#pragma warning restore CS0067
+    public override void PauseGame() => Paused++;
+    public override void UnpauseGame() => Paused--;
 }
 
 public sealed class GeneralPopupTests : IDisposable

@@ -5,46 +5,11 @@ using Gameplay;
 namespace Gorsefall.Tests.Battle.Run.Fakes;
 
 /// <summary>A battle manager that only knows its heroes, for board, deck and drafter tests.</summary>
-internal sealed class FakeGameManager(params IPlayer[] players) : IGameManager
+internal sealed class FakeGameManager(params IPlayer[] players) : StubGameManager
 {
     public List<double> Hits { get; } = new();
-    public IPlayer GetPlayer(int index) => players[Math.Min(index, players.Length - 1)];
-    public void PauseGame() { }
-    public void UnpauseGame() { }
-    public double GetChampionScaling() => 0;
-    public double GetAttackChampionScaling() => 1;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => Hits.Add(damage);
-    public bool TryExecuteOpponent(int playerIndex) => false;
-    public double OpponentMaxHp { get; set; } = 100;
-    public int TurnCount { get; set; }
-    public double GetOpponentMaxHp(int playerIndex) => OpponentMaxHp;
-    public float GetOpponentHpPercentage(int playerIndex) => 1;
-    public bool IsOpponentDead(int playerIndex) => false;
-    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
-    public int GetTurnCount() => TurnCount;
-#pragma warning disable CS0067 // the board tests raise none of the turn events
-    public event Action? OnTurnStart;
-    public event Action? OnCombatStart;
-    public event Action? OnCombatEnd;
-    public event Func<Task>? OnEncounterStartAsync;
-    public event Func<Task>? OnAfterCardsDealt;
-    public event Action? OnStartEnemyEncounter;
-    public event Action? OnReturnToDeck;
-#pragma warning restore CS0067
-    public event Action? OnTurnEnd;
-    public void RaiseTurnEnd() => OnTurnEnd?.Invoke();
-    public Task InvokeCardsDealtAsync() => Task.CompletedTask;
-
-    // The card model's side of the manager, which these cards never reach.
-    IEffectHero IEffectBattle.GetPlayer(int index) =>
-        GetPlayer(index) as IEffectHero ?? throw new NotSupportedException("This hero serves no card effects.");
-    public bool IsPvp => false;
-    public IEffectEnemies? Enemies => null;
-    public IEffectTutorial? Tutorial => null;
-    public Vector2 GetSpawnPos(bool mainPlayer) => Vector2.Zero;
-#pragma warning disable CS0067
-    public event Action? OnEncounterCompleted;
-#pragma warning restore CS0067
+    public override IPlayer GetPlayer(int index) => players[Math.Min(index, players.Length - 1)];
+    public override void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => Hits.Add(damage);
 }
 
 /// <summary>One side's board, deck and hero with stepped time; cards are placed by hand or dealt.</summary>
