@@ -94,9 +94,9 @@ public sealed partial class GameManagerSingle : IGameManager
 
     bool IEffectBattle.IsPvp => false;
 
-    IEffectEnemies? IEffectBattle.Enemies => _d.EffectEnemies;
+    IEffectEnemies? IEffectBattle.Enemies => _d.Enemies;
 
-    IEffectTutorial? IEffectBattle.Tutorial => _d.EffectTutorial;
+    IEffectTutorial? IEffectBattle.Tutorial => _d.Onboarding;
 
     public Vector2 GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
 

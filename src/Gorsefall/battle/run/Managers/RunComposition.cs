@@ -199,8 +199,6 @@ public sealed class RunComposition : IDisposable
             Speed = speed,
             Settings = Settings,
             PlayerGrid = Grid,
-            EffectEnemies = Enemies,
-            EffectTutorial = Onboarding,
         };
         Manager = new GameManagerSingle(Dependencies);
         RelicBattle = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
