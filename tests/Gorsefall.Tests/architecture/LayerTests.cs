@@ -4,7 +4,7 @@ namespace Gorsefall.Tests.Architecture;
 
 /// <summary>
 /// Which layer may use which: the engine knows no game; the battle model knows neither the run nor the screens;
-/// the foundation knows no layer above it. A use is a type of the other layer named in code (comments,
+/// the battle run knows no screen; the foundation knows no layer above it. A use is a type of the other layer named in code (comments,
 /// strings and using lines aside; a name a file declares as its own member does not count).
 /// </summary>
 public sealed partial class LayerTests
@@ -83,6 +83,13 @@ public sealed partial class LayerTests
     public void The_battle_model_uses_neither_the_run_nor_the_screens()
     {
         var uses = Uses("battle/model", "battle/run", "ui", "menus", "scenes");
+        Assert.True(uses.Count == 0, Describe(uses));
+    }
+
+    [Fact]
+    public void The_battle_run_drives_the_screens_only_through_its_own_contracts()
+    {
+        var uses = Uses("battle/run", "ui", "menus", "scenes");
         Assert.True(uses.Count == 0, Describe(uses));
     }
 

@@ -103,7 +103,7 @@ public class AdData : Savable
     public void TrySendFirstOpenEvent()
     {
         if (_interFirstOpen) return;
-        if (!(PlayerRecords.Current?.IsGameStepsComplete ?? false)) return;
+        if (!(ServiceRecords.Current?.IsGameStepsComplete ?? false)) return;
         EventManager.SendEvent(new OnFirstOpenFeature("first_interstitial"), true);
         _interFirstOpen = true;
         SetDirty();

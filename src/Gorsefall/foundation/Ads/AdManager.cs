@@ -91,7 +91,7 @@ public class AdManager : Singleton<AdManager>
     {
         try
         {
-            _data = PlayerRecords.Current?.GetSavable<AdData>() ?? throw new InvalidOperationException("The ad pacing record is not loaded");
+            _data = ServiceRecords.Current?.GetSavable<AdData>() ?? throw new InvalidOperationException("The ad pacing record is not loaded");
             if (!_data.Initialized) _data.Initialize();
             // A second enable must not add a second set of handlers: each would grant the reward once more.
             if (!_handlersRegistered)
@@ -182,7 +182,7 @@ public class AdManager : Singleton<AdManager>
 
     private static void OnLoaded(AdInfo info)
     {
-        if (info.Revenue > 1.0) PlayerRecords.Current?.Profile?.SetAsPayer();
+        if (info.Revenue > 1.0) ServiceRecords.Current?.Profile?.SetAsPayer();
     }
 
     private void OnRewardedAdLoadFailedEvent(string unit, AdError error)
@@ -331,7 +331,7 @@ public class AdManager : Singleton<AdManager>
 
     public bool TryShowInterstitial(string type)
     {
-        if (PlayerRecords.Current?.Profile?.HasNoAds == true)
+        if (ServiceRecords.Current?.Profile?.HasNoAds == true)
         {
             Log.Info("User purchased no ads");
             return false;

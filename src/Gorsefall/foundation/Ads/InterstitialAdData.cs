@@ -34,7 +34,7 @@ public class InterstitialAdData
             Log.Error("EncounterManager is null. Interstitial id: " + _id);
             return false;
         }
-        var stage = PlayerRecords.Current?.Stages?.GetCurrentStage() ?? 0;
+        var stage = ServiceRecords.Current?.Stages?.GetCurrentStage() ?? 0;
         if (stage < config.startingStageNo) return false;
         if (encounter - _lastShownEncounter >= config.encounterInterval) return true;
         return (AdClock.Now - _lastShownTime).TotalSeconds >= config.timeIntervalSeconds;

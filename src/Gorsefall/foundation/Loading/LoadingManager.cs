@@ -43,7 +43,7 @@ public class LoadingManager : Singleton<LoadingManager>
     public string CurrentScene => _currentScene;
 
     /// <summary>The player's current stage; the first scene is a battle for a player on stage 0.</summary>
-    public static Func<IStageProgress?> Stages { get; set; } = () => PlayerRecords.Current?.Stages;
+    public static Func<IStageProgress?> Stages { get; set; } = () => ServiceRecords.Current?.Stages;
 
     public async Task Initialize()
     {
@@ -117,7 +117,7 @@ public class LoadingManager : Singleton<LoadingManager>
     public void OnUnloadCompleted()
     {
         SingletonRegistry.ResetAll();
-        if (IsFirstLoadCompleted) PlayerRecords.Current?.SaveAllDirty();
+        if (IsFirstLoadCompleted) ServiceRecords.Current?.SaveAllDirty();
         _currentState = LoadingState.Loading;
     }
 

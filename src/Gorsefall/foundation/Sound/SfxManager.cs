@@ -31,7 +31,7 @@ public sealed class SfxManager : Singleton<SfxManager>
     private readonly Random _pitch = new();
 
     /// <summary>The player's volume settings; null before the records load (full volume).</summary>
-    public static Func<ISoundVolumes?> Settings { get; set; } = () => PlayerRecords.Current?.Volumes;
+    public static Func<ISoundVolumes?> Settings { get; set; } = () => ServiceRecords.Current?.Volumes;
 
     public AudioSource MusicSource => _sources[MusicId];
     public string CurrentMusicId => _currentMusicId;

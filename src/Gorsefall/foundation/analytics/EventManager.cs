@@ -54,7 +54,7 @@ public static class EventManager
 
     public static LevelStartValues GetLevelStartValues()
     {
-        var records = PlayerRecords.Current;
+        var records = ServiceRecords.Current;
         var stages = records?.Stages;
         var stage = stages?.GetCurrentStage() ?? 0;
         var number = stage + 1;
@@ -82,7 +82,7 @@ public static class EventManager
 
     public static string GetLevelEndJson(EndCondition endCondition, int progress, int reviveCount)
     {
-        var seconds = PlayerRecords.Current?.Stages?.GetLevelSeconds() ?? 0;
+        var seconds = ServiceRecords.Current?.Stages?.GetLevelSeconds() ?? 0;
         return "{" + GetLevelStartJson() + "," + PayloadText.Members(
             ("result", endCondition.ToString()),
             ("time", seconds.ToString(CultureInfo.InvariantCulture)),
@@ -141,7 +141,7 @@ public static class EventManager
             ["currency"] = "USD",
         });
         SendImpressionDataReceive(impression);
-        PlayerRecords.Current?.GetSavable<FacebookEventManager>()?.SendAdEvent(impression);
+        ServiceRecords.Current?.GetSavable<FacebookEventManager>()?.SendAdEvent(impression);
     }
 
     public static void SendImpressionDataReceive(AdImpression impression)

@@ -5,7 +5,7 @@ namespace CustomUtility;
 /// foundation's own types, saving the changed ones, the stage reached, the sound volumes, the advert profile,
 /// the onboarding steps and the stages' boss names. The save orchestration implements it.
 /// </summary>
-public interface IPlayerRecords
+public interface IServiceRecords
 {
     /// <summary>The loaded record of that type, or null before the records load.</summary>
     T? GetSavable<T>() where T : Savable;
@@ -57,8 +57,8 @@ public interface IAdvertProfile
     void SetAsPayer();
 }
 
-public static class PlayerRecords
+public static class ServiceRecords
 {
     // Stays static: it is the save orchestration singleton, installed as the module loads, for services beside every scene.
-    public static IPlayerRecords? Current { get; set; }
+    public static IServiceRecords? Current { get; set; }
 }

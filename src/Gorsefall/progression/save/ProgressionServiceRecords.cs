@@ -4,7 +4,7 @@ using CustomUtility;
 namespace Savables;
 
 /// <summary>The loaded records as the foundation's services reach them, read at each call like the records themselves.</summary>
-public sealed class FoundationRecords : IPlayerRecords
+public sealed class ProgressionServiceRecords : IServiceRecords
 {
     public T? GetSavable<T>() where T : Savable => SaveLoadManager.GetSavable<T>();
 
@@ -22,5 +22,5 @@ public sealed class FoundationRecords : IPlayerRecords
 
     // Before any service of the foundation runs, so none of them ever sees the records missing.
     [ModuleInitializer]
-    internal static void Install() => PlayerRecords.Current = new FoundationRecords();
+    internal static void Install() => ServiceRecords.Current = new ProgressionServiceRecords();
 }
