@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using CustomUtility;
 using Gorsefall.Engine.Storage;
-using Savables;
 
 /// <summary>
 /// Per-placement pacing state of the ads: attempts and their refill clock for rewarded placements (saved), last

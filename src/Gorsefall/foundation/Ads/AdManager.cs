@@ -3,7 +3,6 @@ using CustomUtility;
 using Gorsefall.Engine.Services.Ads;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Engine.Tasks;
-using Savables;
 
 /// <summary>
 /// The one place the game talks to the ad mediation service: keeps one rewarded and one interstitial ad loaded

@@ -1,7 +1,6 @@
 using Gorsefall.Engine.Storage;
 using RemoteSettings;
 using CustomUtility;
-using Savables;
 
 /// <summary>One interstitial placement's pacing: the time and encounter of its last show.</summary>
 public class InterstitialAdData

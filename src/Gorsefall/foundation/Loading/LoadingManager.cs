@@ -6,7 +6,6 @@ using Gorsefall.Engine.Time;
 using Gorsefall.Engine.Tweening;
 using Gorsefall.Engine.UI;
 using ObserverSystem;
-using Savables;
 using SFX;
 
 namespace Loading;

@@ -4,7 +4,6 @@ using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Time;
 using Gorsefall.Engine.Tweening;
 using ObserverSystem;
-using Savables;
 
 namespace SFX;
 
