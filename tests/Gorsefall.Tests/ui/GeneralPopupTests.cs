@@ -188,6 +188,19 @@ public sealed class CardIconAndTextLookTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    [Theory]
+    [InlineData(150f, "176K")]
+    [InlineData(150f, "9.99M")]
+    [InlineData(200f, "121K")]
+    public void A_card_value_badge_keeps_its_value_on_one_line(float size, string value)
+    {
+        var icon = WidgetTemplates.UnitIcon(_f.Ui.PopupCanvas, "Icon", UiLook.TopLeft, Vector2.Zero, size);
+        var badge = icon.effectValue!.attackTmp!;
+        badge.Text = value;
+        Assert.Equal(1, badge.Layout.LineCount);
+        Assert.True(badge.Layout.FontSize >= UiStyle.MinimumTextSize);
+    }
+
     [Fact]
     public void A_card_icon_takes_its_level_background_and_a_champion_keeps_its_rarity_background()
     {
