@@ -69,7 +69,7 @@ public class LeagueRewardPopup : CustomPopup
     {
         // Opened again while open: nothing is built or played a second time.
         if (IsOpen) return;
-        foreach (var group in cgs) Hide(group);
+        if (!_filled) foreach (var group in cgs) Hide(group);
         base.Open();
         if (_filled) return;
         var league = Record;
