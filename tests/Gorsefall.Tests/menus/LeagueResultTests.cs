@@ -150,6 +150,9 @@ public sealed class LeagueResultTests : IDisposable
 
         Assert.Equal(leagueAfter, League.GetCurrentLeague());
         Assert.Equal(moved != null, popup.promotedGo!.ActiveSelf);
+        // A league kept is named with the place instead.
+        Assert.Equal(moved == null, popup.leagueKeptGo!.ActiveSelf);
+        if (moved == null) Assert.Equal(PvpReferences.Instance.GetLeagueName(leagueAfter), popup.leagueKeptName!.Text);
         if (moved != null)
         {
             Assert.Equal(moved, popup.promotedTmp!.Text);
