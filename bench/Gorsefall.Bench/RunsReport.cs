@@ -81,18 +81,8 @@ internal static class RunsReport
     /// </summary>
     private static void Outcomes()
     {
-        foreach (var hero in Enum.GetValues<HeroType>().Where(h => h != HeroType.count))
-        foreach (var stage in new[] { 0, 2, 4, 7 })
-        foreach (var seed in new[] { 12345, 7 })
-        {
-            using var h = new RealRunHarness(hero, stage, seed).Begin();
-            var ended = h.PlayToEnd();
-            var journal = string.Join("\n", h.Journal);
-            Console.WriteLine(string.Join(" ", hero, stage, seed, ended, h.Won, h.Run.Encounters.CurrentEncounterIndex,
-                BitConverter.DoubleToInt64Bits(h.Run.Hero.CurrentHealth), h.Run.Deck.GetUnitCount(),
-                BitConverter.DoubleToInt64Bits(h.GoldGained), string.Join(",", h.Run.Hero.GetRelics().GetOwnedRelicIds()),
-                h.Journal.Count, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(journal)))[..16]));
-        }
+        foreach (var (hero, stage, seed) in SeededRunOutcomes.HarnessRuns())
+            Console.WriteLine(SeededRunOutcomes.HarnessLine(hero, stage, seed));
     }
 
     /// <summary>Plays the run to its end; the encounter it got to, counted from 1.</summary>

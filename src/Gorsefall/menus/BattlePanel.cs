@@ -20,6 +20,10 @@ public class BattlePanel : Panel
     public Node? playButton;
     public TutorialReference? playTutorialReference;
     public Image? playHighlight;
+    /// <summary>The league popups the league entry opens: between leagues, running, ended.</summary>
+    public PopupTemplate? leagueCooldownPopup, leagueActivePopup, leagueRewardPopup;
+    /// <summary>The league battle object, hidden when the panel starts.</summary>
+    public Node? leagueBattleGo;
     /// <summary>Scale of the boss figure in the menu.</summary>
     public float bossScale = 1.35f;
 
@@ -42,6 +46,7 @@ public class BattlePanel : Panel
         if (stageText != null)
             stageText.Text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", stage + 1, settings.finalBossName);
         _boss = BuildBoss(settings.finalBossObj, MetaUIManager.Instance?.GetRenderTransform() ?? Node);
+        leagueBattleGo?.SetActive(false);
     }
 
     private Node BuildBoss(string body, Node parent)
@@ -62,6 +67,20 @@ public class BattlePanel : Panel
         SaveLoadManager.GetSavable<StageData>()?.OnLevelStart();
         if (LoadingManager.Instance is { } loader) loader.LoadScene(GameScene, true, null, null);
         else SceneManager.LoadScene(GameScene);
+    }
+
+    /// <summary>The league entry: the popup of the league's state, one league popup at a time.</summary>
+    public void OnClickLeague()
+    {
+        if (SaveLoadManager.GetSavable<LeagueData>() is not { } league || PopupManager.Instance is not { } popups) return;
+        if (popups.GetPopup<LeagueCooldownPopup>() != null || popups.GetPopup<LeagueActivePopup>() != null) return;
+        var template = league.UpdateAndGetLeagueState() switch
+        {
+            LeagueState.NotStarted => leagueCooldownPopup,
+            LeagueState.Started => leagueActivePopup,
+            _ => leagueRewardPopup,
+        };
+        if (template != null && popups.GetPopup(template.PopupType) == null) popups.OpenPopup(template, true);
     }
 
     /// <summary>Points the player at the play control: four quick swells with the glow in step, ending where they began.</summary>

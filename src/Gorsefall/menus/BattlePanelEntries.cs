@@ -13,7 +13,7 @@ namespace UI.Meta;
 public class BattlePanelEntries : Behaviour
 {
     public Node? gloryRoadNotification, battlePassNotification, dailyQuestNotification, achievementNotification,
-        dailyLoginNotification, patrolNotification;
+        dailyLoginNotification, patrolNotification, leagueNotification;
     public Node? battlePassGo;
     /// <summary>Where the offer buttons stack.</summary>
     public Node? leftButtons;
@@ -81,5 +81,6 @@ public class BattlePanelEntries : Behaviour
         battlePassNotification?.SetActive(SaveLoadManager.GetSavable<BattlePassData>()?.CanClaim() ?? false);
         dailyLoginNotification?.SetActive(SaveLoadManager.GetSavable<DailyLoginData>()?.CanClaim() ?? false);
         patrolNotification?.SetActive(SaveLoadManager.GetSavable<PatrolData>()?.HasNotification() ?? false);
+        leagueNotification?.SetActive(SaveLoadManager.GetSavable<LeagueData>()?.HasNotification() ?? false);
     }
 }

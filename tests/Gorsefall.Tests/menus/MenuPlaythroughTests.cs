@@ -153,8 +153,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, UIManager.Instance!.InputBlockCount);
         output.WriteLine("stages played: " + string.Join(", ", stages.Order()));
         foreach (var e in _host.Errors) output.WriteLine("error: " + e);
-        // A relic offered again after it was won is the battle's own fault; nothing else may be logged.
-        Assert.Empty(_host.Errors.Where(e => !e.Contains("Trying to add an owned relic", StringComparison.Ordinal)));
+        Assert.Empty(_host.Errors);
     }
 
     /// <summary>Back to the battle tab where a lesson left another open, and play.</summary>

@@ -21,6 +21,7 @@ internal static class ChildGame
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == Battle.Run.SeededRunsChild.Flag) return Battle.Run.SeededRunsChild.Main(args);
         if (args.Length < 2 || args[0] != Flag) return 64;
         var target = int.Parse(args[1], CultureInfo.InvariantCulture);
         HeadlessBackend? backend = null;

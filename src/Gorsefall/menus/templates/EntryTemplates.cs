@@ -11,7 +11,7 @@ public static class EntryTemplates
 {
     public const float Size = 132, Step = 186;
 
-    public static BattlePanelEntries Entries(Node panel)
+    public static BattlePanelEntries Entries(Node panel, BattlePanel battle)
     {
         var entries = panel.AddBehaviour<BattlePanelEntries>();
         var left = UiKit.Rect(panel, "LeftEntries", TopLeft, new Vector2(26, 250), new Vector2(Size + 40, Step * 4), TopLeft);
@@ -25,6 +25,7 @@ public static class EntryTemplates
         entries.battlePassNotification = pass.Dot;
         entries.battlePassGo = pass.Root;
         PassBadge(pass.Root);
+        entries.leagueNotification = LeagueEntry(right, 3, battle);
         // The offer buttons stack under the left column.
         var offers = UiKit.Rect(panel, "LeftButtons", TopLeft, new Vector2(26, 250 + Step * 3), new Vector2(Size + 40, Step * 3), TopLeft);
         var v = offers.AddBehaviour<VerticalLayoutGroup>();
@@ -46,7 +47,29 @@ public static class EntryTemplates
         entry.Find("Caption")!.AnchoredPosition = new Vector2(0, Size - 18);
     }
 
+    /// <summary>The league entry: it opens the popup of the league's state through the panel.</summary>
+    private static Node LeagueEntry(Node column, int row, BattlePanel battle)
+    {
+        var (_, dot, disc) = Disc(column, row, "League", PowerGlyph, Color.FromHex("#E85A5A"));
+        var button = disc.AddBehaviour<CustomButton>();
+        button.scaleGo = disc;
+        button.onClick.AddListener(battle.OnClickLeague);
+        var rewards = battle.leagueRewardPopup;
+        battle.leagueCooldownPopup = LeagueScreenTemplates.Cooldown(rewards);
+        battle.leagueActivePopup = LeagueScreenTemplates.Active(rewards);
+        return dot;
+    }
+
     private static (Node Root, Node Dot) Entry(Node column, int row, string caption, string glyph, Color tint, PopupTemplate popup)
+    {
+        var (root, dot, disc) = Disc(column, row, caption, glyph, tint);
+        var button = disc.AddBehaviour<PopupButton>();
+        button.scaleGo = disc;
+        button.popupToOpen = popup;
+        return (root, dot);
+    }
+
+    private static (Node Root, Node Dot, Node Disc) Disc(Node column, int row, string caption, string glyph, Color tint)
     {
         var root = UiKit.Rect(column, caption + "Entry", TopCentre, new Vector2(0, row * Step), new Vector2(Size + 40, Step), TopCentre);
         var disc = Image(root, "Disc", TopCentre, Vector2.Zero, new Vector2(Size, Size), Sprites.Panel((int)(Size / 2), tint.Shade(0.1f), tint.Shade(-0.5f), tint.Shade(-0.75f), 5), null, TopCentre);
@@ -56,9 +79,6 @@ public static class EntryTemplates
         label.Underlay = new Color(0.05f, 0.02f, 0.04f, 0.85f);
         var dot = Dot(disc.Node, "Notification", TopRight, new Vector2(6, -6), 40).Node;
         dot.SetActive(false);
-        var button = disc.Node.AddBehaviour<PopupButton>();
-        button.scaleGo = disc.Node;
-        button.popupToOpen = popup;
-        return (root, dot);
+        return (root, dot, disc.Node);
     }
 }

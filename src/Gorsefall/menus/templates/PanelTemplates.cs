@@ -31,7 +31,7 @@ public static class PanelTemplates
         button.Node.Pivot = Centre;
         panel.playButton = play;
         panel.playTutorialReference = TutorialReference.On(button);
-        EntryTemplates.Entries(root);
+        EntryTemplates.Entries(root, panel);
         return root;
     }
 

@@ -82,4 +82,19 @@ public sealed class FamilyHeirloomRunTests
         Assert.Contains(RelicId.FamilyHeirloom, owned);
         Assert.Empty(again.Errors);
     }
+
+    [Fact]
+    public void A_default_relic_an_older_save_carried_starts_the_run_once_and_quietly()
+    {
+        using var world = new Progression.ProgressionWorld();
+        RealRunHarness.PrepareRecords(world, HeroType.Warrior, 4);
+        // Saves from before the rule above may hold a default relic as the heirloom's carry.
+        var starting = Enum.Parse<RelicId>(GameSettings.Instance.GetStartingRelics()[0]);
+        world.Get<ContinueData>().AddStartingRelic(starting);
+        world.Restart();
+
+        using var run = new RealRunHarness(HeroType.Warrior, 4, 5, world: world).Begin();
+        Assert.Single(run.Run.Hero.GetRelics().GetOwnedRelicIds(), starting);
+        Assert.Empty(run.Errors);
+    }
 }

@@ -121,7 +121,9 @@ public partial class Player : UI.Character, IBuffable, IPlayer
         _relics.Initialize(Index, canContinue, HeroType, RelicCatalogueOverride ?? RelicCatalogue.Assets, record);
         _grid?.Initialize(Index, canContinue);
         if (!canContinue && !isPvp)
-            foreach (var relic in Records.GetStartingRelics()) _relics.AddRelic(relic.Clone(), false);
+            // A carried relic from the run-start record may already be a default one (older saves carried them).
+            foreach (var relic in Records.GetStartingRelics())
+                if (!_relics.TryGetRelic(relic.id, out _)) _relics.AddRelic(relic.Clone(), false);
         BaseMaxHealth = isPvp
             ? 3000 + (_grid?.GetTotalBonusHpFromChampions() ?? 0)
             : 300 + Records.GetTalentValue("MaxHp");

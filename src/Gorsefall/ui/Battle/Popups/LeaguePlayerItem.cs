@@ -13,9 +13,13 @@ public sealed class LeaguePlayerItem : Behaviour
     public Label? nameTmp, positionTmp, winsTmp, heroTmp;
     public Image? bgImage, positionImage;
     public Node? chestGo, rankUpGo, rankDownGo;
+    /// <summary>The badge of the league the row moves to, beside its arrow.</summary>
+    public Image? rankImage;
 
     /// <summary>The medal colours of places 1-3.</summary>
     public Color[] medalColors = [];
+
+    public const string SelfMark = "<color=green>(YOU) </color>";
 
     public PvpPlayerInfo? Info { get; private set; }
 
@@ -29,14 +33,26 @@ public sealed class LeaguePlayerItem : Behaviour
             positionImage.Node.SetActive(place < medalColors.Length);
             if (place < medalColors.Length) positionImage.Color = medalColors[place];
         }
-        if (nameTmp != null) nameTmp.Text = playerInfo.name ?? "";
+        if (nameTmp != null) nameTmp.Text = (playerInfo.isSelf ? SelfMark : "") + (playerInfo.name ?? "");
         if (heroTmp != null) heroTmp.Text = playerInfo.heroType.ToString();
-        if (winsTmp != null) winsTmp.Text = playerInfo.WinCount.ToString(CultureInfo.InvariantCulture);
-        if (bgImage != null)
+        if (winsTmp != null) winsTmp.Text = CustomUtility.Language.FormatNumber(playerInfo.WinCount, 2, true);
+        // The pinned own row keeps the look its template gave it.
+        if (bgImage != null && !selfUI)
             bgImage.Sprite = playerInfo.isSelf ? bgSelfSprite : playerInfo.rankChange < 0 ? bgRankDownSprite ?? bgSprite : bgSprite;
         var league = SaveLoadManager.GetSavable<LeagueData>();
         chestGo?.SetActive(league?.GetRankRewards(place) != null);
         rankUpGo?.SetActive(playerInfo.rankChange > 0);
         rankDownGo?.SetActive(playerInfo.rankChange < 0);
+        if (rankImage != null && league != null)
+        {
+            var target = league.GetCurrentLeague() + Math.Sign(playerInfo.rankChange);
+            var moves = playerInfo.rankChange != 0 && target >= 0 && target < PvpReferences.Instance.leagueInfos.Count;
+            rankImage.Node.SetActive(moves);
+            if (moves)
+            {
+                rankImage.Sprite = PvpReferences.Instance.GetLeagueIcon(target);
+                rankImage.Color = PvpReferences.Instance.GetLeagueColor(target);
+            }
+        }
     }
 }

@@ -91,13 +91,15 @@ public static class LeagueTemplates
             style.Text, TextAlignment.Center, true);
         item.positionTmp.Underlay = new Color(0, 0, 0, 0.55f);
 
-        item.nameTmp = UiLook.Text(body, "Name", "", UiLook.LeftMiddle, new Vector2(136, -16), new Vector2(420, 52), style.bodySize + 4,
+        item.nameTmp = UiLook.Text(body, "Name", "", UiLook.LeftMiddle, new Vector2(136, -16), new Vector2(330, 52), style.bodySize + 4,
             style.Text, TextAlignment.Left, true);
-        item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(136, 26), new Vector2(420, 40), style.bodySize - 2,
+        item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(136, 26), new Vector2(330, 40), style.bodySize - 2,
             style.TextDim, TextAlignment.Left);
 
-        var chest = UiLook.Glyph(body, "Chest", "✦", UiLook.RightMiddle, new Vector2(-250, 0), new Vector2(56, 56), Palette.Gold);
+        var chest = UiLook.Glyph(body, "Chest", "✦", UiLook.RightMiddle, new Vector2(-310, 0), new Vector2(56, 56), Palette.Gold);
         item.chestGo = chest.Node;
+        // The badge of the league the row moves to, with the arrow of the move.
+        item.rankImage = UiLook.Glyph(body, "RankLeague", "⚜", UiLook.RightMiddle, new Vector2(-236, 0), new Vector2(56, 56), Palette.Gold);
         var up = UiLook.Glyph(body, "RankUp", "▲", UiLook.RightMiddle, new Vector2(-186, 0), new Vector2(46, 46), Palette.Leaf);
         item.rankUpGo = up.Node;
         var down = UiLook.Glyph(body, "RankDown", "▼", UiLook.RightMiddle, new Vector2(-186, 0), new Vector2(46, 46), Palette.Crimson);
