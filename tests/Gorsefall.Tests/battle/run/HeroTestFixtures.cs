@@ -125,7 +125,7 @@ public abstract class HeroTestBase : IDisposable
     {
         RelicBattle.Current = null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
-        ContinueRecord.Get = () => null;
+        ContinueRecord.Reset();
         GC.SuppressFinalize(this);
     }
 
