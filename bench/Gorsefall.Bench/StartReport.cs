@@ -7,7 +7,8 @@ namespace Gorsefall.Bench;
 /// <summary>
 /// Process start to the first drawn frame: the game started with "--frames 1" against a bare window program (this
 /// program's "bare-window": open the same window, draw one frame, close), alternating, each timed from the process
-/// start to its exit after that frame. Needs a display (xvfb-run on a server).
+/// start to its exit after that frame. The game runs from its own build output (the run command's folder, with
+/// its precompiled images). Needs a display (xvfb-run on a server).
 /// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- start [rounds]</code>
 /// </summary>
 internal static class StartReport
@@ -22,6 +23,7 @@ internal static class StartReport
         }
         int rounds = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 7;
         var folder = AppContext.BaseDirectory;
+        var gameFolder = GameFolder();
         var game = new List<double>();
         var bare = new List<double>();
         for (int i = 0; i < rounds + 1; i++)
@@ -30,7 +32,7 @@ internal static class StartReport
             Directory.CreateDirectory(data);
             try
             {
-                var g = Time(Path.Combine(folder, "Gorsefall.dll"), "--frames", "1", "--data-dir", data);
+                var g = Time(Path.Combine(gameFolder, "Gorsefall.dll"), "--frames", "1", "--data-dir", data);
                 var b = Time(Path.Combine(folder, "Gorsefall.Bench.dll"), "bare-window");
                 // The first round warms the disk cache for both.
                 if (i == 0) continue;
@@ -47,6 +49,16 @@ internal static class StartReport
         Console.WriteLine($"bare window program: median {Medians.F(bm, 0)} ms over {bare.Count} starts");
         Console.WriteLine($"game to its first frame: median {Medians.F(gm, 0)} ms (min {Medians.F(game.Min(), 0)}), {Medians.F(gm / bm)}x the bare program");
         Console.WriteLine($"start ms: {gm:F0}");
+    }
+
+    // The game's output folder as the build recorded it; this program's own folder when that is gone.
+    private static string GameFolder()
+    {
+        var recorded = typeof(StartReport).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "GameFolder")?.Value;
+        if (recorded != null && File.Exists(Path.Combine(recorded, "Gorsefall.dll"))) return recorded;
+        Console.WriteLine("(the game's build output was not found; starting the copy beside the bench)");
+        return AppContext.BaseDirectory;
     }
 
     private static double Time(string dll, params string[] args)

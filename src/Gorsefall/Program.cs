@@ -62,7 +62,14 @@ public static class Program
         using var signals = host.QuitOnSignals();
         try
         {
-            // Broken content stops the game here, its problems shown in the window, never an unusable screen.
+            // Broken content stops the game before it loads any, its problems shown in the window, never an
+            // unusable screen. The start scene's first frame needs no content, so the window shows it first.
+            if (!options.Headless && scene == StartScene)
+            {
+                StartupCheck.Defer(Console.Error);
+                var code = host.Run(scene);
+                return StartupCheck.ContentProblems.Count > 0 ? StartupCheck.ContentErrorExitCode : code;
+            }
             StartupCheck.Run(Console.Error);
             if (StartupCheck.ContentProblems.Count > 0)
             {

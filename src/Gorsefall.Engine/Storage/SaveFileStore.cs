@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -11,6 +12,11 @@ namespace Gorsefall.Engine.Storage;
 /// read or written: a type name in a file never selects a type by itself. An entry whose type is not
 /// registered is refused (its read fails with a clear error) but kept as it was, so storing the cache
 /// again loses nothing.
+/// <para>
+/// Each entry keeps its own written text, so storing the file writes again only the entries saved since:
+/// the others are copied as they were. The cache remembers the file it was read from or stored to, so a
+/// caller can tell whether it still holds that file (<see cref="CacheMatchesFile"/>) without reading it.
+/// </para>
 /// </summary>
 public sealed class SaveFileStore
 {
@@ -23,6 +29,8 @@ public sealed class SaveFileStore
     private static JsonSerializerOptions? _options;
 
     private readonly Dictionary<string, Entry> _cache = new(StringComparer.Ordinal);
+    // The file as this cache last read or stored it; null when the cache holds no file.
+    private FileStamp? _file;
 
     static SaveFileStore()
     {
@@ -89,9 +97,11 @@ public sealed class SaveFileStore
     public void LoadFileIntoCache()
     {
         var path = FilePath;
-        if (!File.Exists(path))
+        var stamp = FileStamp.Of(path);
+        if (!stamp.Exists)
         {
             _cache.Clear();
+            _file = stamp;
             return;
         }
         JsonObject doc;
@@ -114,7 +124,18 @@ public sealed class SaveFileStore
             _cache[key] = entry;
             if (entry.Refusal is not null) Log.Error(entry.Refusal);
         }
+        _file = stamp;
     }
+
+    /// <summary>
+    /// True while the cache holds the file as it was last read or stored through this store (plus the values
+    /// saved into the cache since) and the file on disk has not changed since: its size and write time are
+    /// as they were then.
+    /// </summary>
+    public bool CacheMatchesFile => _file is { } file && file == FileStamp.Of(FilePath);
+
+    /// <summary>True when the cache was read from the file or stored to it (and not cleared since).</summary>
+    public bool CacheHoldsFile => _file is not null;
 
     public bool KeyExists(string key) => _cache.ContainsKey(key);
 
@@ -129,7 +150,7 @@ public sealed class SaveFileStore
             throw new SaveFileException($"Save key '{key}' holds a {entry.TypeName}, not a {typeof(T).FullName}.");
         try
         {
-            return (T)entry.Value.Deserialize(type, SerializerOptions)!;
+            return (T)entry.ValueNode().Deserialize(type, SerializerOptions)!;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException or FormatException or OverflowException)
         {
@@ -149,10 +170,22 @@ public sealed class SaveFileStore
 
     public void DeleteKey(string key) => _cache.Remove(key);
 
-    public void ClearCache() => _cache.Clear();
+    public void ClearCache()
+    {
+        _cache.Clear();
+        _file = null;
+    }
 
-    /// <summary>Writes the whole cache to the file (temp file, then rename).</summary>
-    public void StoreCachedFile() => AtomicFile.WriteAllText(FilePath, ToDocument(_cache).ToJsonString(SerializerOptions));
+    /// <summary>
+    /// Writes the whole cache to the file (temp file, then rename). With <paramref name="backupPath"/>, the file
+    /// it replaces becomes that backup in the same step (renamed, not copied); a missing file leaves the backup alone.
+    /// </summary>
+    public void StoreCachedFile(string? backupPath = null)
+    {
+        var path = FilePath;
+        AtomicFile.WriteAllBytes(path, ToDocument(), backupPath);
+        _file = FileStamp.Of(path);
+    }
 
     /// <summary>Writes one value straight into the file on disk, leaving the cache alone.</summary>
     public void SaveToFile<T>(string key, T value)
@@ -179,7 +212,7 @@ public sealed class SaveFileStore
             throw new SaveFileException($"Type {type.FullName} is not registered for save files (key '{key}').");
         try
         {
-            return new Entry(name, type, JsonSerializer.SerializeToNode(value, type, SerializerOptions), null, null);
+            return Entry.Typed(name, type, EntryText(name, writer => JsonSerializer.Serialize(writer, value, type, SerializerOptions)));
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
         {
@@ -190,25 +223,132 @@ public sealed class SaveFileStore
     private static Entry ReadEntry(string key, JsonNode? node)
     {
         if (node is not JsonObject obj || obj[TypeMember] is not JsonValue typeNode || !typeNode.TryGetValue<string>(out var typeName))
-            return new Entry(null, null, null, node?.DeepClone(), $"Save key '{key}' is not a typed entry; it was refused.");
+            return Entry.Refused(null, node, $"Save key '{key}' is not a typed entry; it was refused.");
         if (!TypesByName.TryGetValue(typeName, out var type))
-            return new Entry(typeName, null, null, node.DeepClone(),
+            return Entry.Refused(typeName, node,
                 $"Save key '{key}' has type '{typeName}', which is not a registered save type; the entry was refused.");
-        return new Entry(typeName, type, obj[ValueMember]?.DeepClone(), null, null);
+        return Entry.Read(typeName, type, node);
     }
 
-    private static JsonObject ToDocument(Dictionary<string, Entry> entries)
+    /// <summary>The whole file's text: each entry's own text, laid out as an indented document of the entries.</summary>
+    private byte[] ToDocument()
     {
-        var doc = new JsonObject();
-        foreach (var (key, entry) in entries)
+        var buffer = new ArrayBufferWriter<byte>(_cache.Values.Sum(e => e.Text().Length + 64) + 16);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(MaxDepth + 2)))
         {
-            doc[key] = entry.Refusal is not null
-                ? entry.Raw?.DeepClone()
-                : new JsonObject { [TypeMember] = entry.TypeName, [ValueMember] = entry.Value?.DeepClone() };
+            writer.WriteStartObject();
+            foreach (var (key, entry) in _cache)
+            {
+                writer.WritePropertyName(key);
+                if (entry.Text() is { Length: > 0 } text) writer.WriteRawValue(text, skipInputValidation: true);
+                else writer.WriteNullValue();
+            }
+            writer.WriteEndObject();
         }
-        return doc;
+        return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>A cached entry: a readable typed value, or a refused raw entry kept verbatim.</summary>
-    private sealed record Entry(string? TypeName, Type? Type, JsonNode? Value, JsonNode? Raw, string? Refusal);
+    private static JsonWriterOptions WriterOptions(int maxDepth) => new()
+    {
+        Indented = SerializerOptions.WriteIndented,
+        IndentCharacter = SerializerOptions.IndentCharacter,
+        IndentSize = SerializerOptions.IndentSize,
+        NewLine = SerializerOptions.NewLine,
+        Encoder = SerializerOptions.Encoder,
+        MaxDepth = maxDepth,
+    };
+
+    // One entry's text as it stands one level into the document: written on its own, then every line after
+    // the first moved in by one indent (a JSON text holds line breaks only between its tokens).
+    private static byte[] EntryText(Action<Utf8JsonWriter> write)
+    {
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions(MaxDepth + 1))) write(writer);
+        var text = buffer.WrittenSpan;
+        var breaks = text.Count((byte)'\n');
+        if (breaks == 0 || !SerializerOptions.WriteIndented) return text.ToArray();
+        var indent = SerializerOptions.IndentSize;
+        var result = new byte[text.Length + breaks * indent];
+        var at = 0;
+        foreach (var b in text)
+        {
+            result[at++] = b;
+            if (b != (byte)'\n') continue;
+            result.AsSpan(at, indent).Fill((byte)SerializerOptions.IndentCharacter);
+            at += indent;
+        }
+        return result;
+    }
+
+    private static byte[] EntryText(string typeName, Action<Utf8JsonWriter> writeValue) => EntryText(writer =>
+    {
+        writer.WriteStartObject();
+        writer.WriteString(TypeMember, typeName);
+        writer.WritePropertyName(ValueMember);
+        writeValue(writer);
+        writer.WriteEndObject();
+    });
+
+    /// <summary>
+    /// A cached entry: a readable typed value, or a refused raw entry kept verbatim. Its text is made once (when
+    /// saved, or at the first store after a read) and reused by every store until the entry is saved again.
+    /// </summary>
+    private sealed class Entry
+    {
+        private JsonNode? _node;
+        private byte[]? _text;
+
+        private Entry(string? typeName, Type? type, JsonNode? node, byte[]? text, string? refusal)
+        {
+            TypeName = typeName;
+            Type = type;
+            _node = node;
+            _text = text;
+            Refusal = refusal;
+        }
+
+        public string? TypeName { get; }
+        public Type? Type { get; }
+        public string? Refusal { get; }
+
+        public static Entry Typed(string typeName, Type type, byte[] text) => new(typeName, type, null, text, null);
+        public static Entry Read(string typeName, Type type, JsonNode node) => new(typeName, type, node, null, null);
+        public static Entry Refused(string? typeName, JsonNode? raw, string refusal) => new(typeName, null, raw, null, refusal);
+
+        /// <summary>The stored value (a typed entry's "value" member).</summary>
+        public JsonNode? ValueNode()
+        {
+            _node ??= JsonNode.Parse(_text, documentOptions: new JsonDocumentOptions { MaxDepth = MaxDepth + 2 });
+            return _node?[ValueMember];
+        }
+
+        /// <summary>The entry as the file holds it: a typed entry as type and value, a refused one as it was read.</summary>
+        public byte[] Text() => _text ??= _node is null ? [] : EntryText(writer => WriteNode(writer));
+
+        private void WriteNode(Utf8JsonWriter writer)
+        {
+            if (Refusal is not null)
+            {
+                _node!.WriteTo(writer, SerializerOptions);
+                return;
+            }
+            // Written as type and value, whatever else a read entry held.
+            writer.WriteStartObject();
+            writer.WriteString(TypeMember, TypeName);
+            writer.WritePropertyName(ValueMember);
+            if (_node![ValueMember] is { } value) value.WriteTo(writer, SerializerOptions);
+            else writer.WriteNullValue();
+            writer.WriteEndObject();
+        }
+    }
+
+    /// <summary>What a file looked like on disk: present or not, its size and last write time.</summary>
+    private readonly record struct FileStamp(bool Exists, long Length, DateTime WrittenUtc)
+    {
+        public static FileStamp Of(string path)
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? new FileStamp(true, info.Length, info.LastWriteTimeUtc) : default;
+        }
+    }
 }

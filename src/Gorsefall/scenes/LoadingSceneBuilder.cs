@@ -1,3 +1,4 @@
+using CustomUtility;
 using System.Numerics;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
@@ -53,6 +54,7 @@ public static class LoadingSceneBuilder
         screen.Percent = UiKit.Text(canvas, "Percent", "", TopCentre, new Vector2(0, 1540), new Vector2(600, 60), 38, Palette.Parchment.WithAlpha(0.8f));
         screen.Title = title;
         screen.Spinner = arc.Node;
-        StartupWiring.Attach(canvas, screen.Bar);
+        if (StartupCheck.IsDeferred) canvas.AddBehaviour<StartupGate>().Bar = screen.Bar;
+        else StartupWiring.Attach(canvas, screen.Bar);
     }
 }

@@ -302,14 +302,23 @@ public abstract class Savable
     }
 
     /// <summary>
-    /// The read before a save: the main file into the in-memory copy, without the backup. False when the
-    /// file could not be read whole and cleanly (an unreadable one leaves the copy empty), or the main file
-    /// was found damaged earlier in this process: the records in memory are the newest state, so the caller
-    /// writes every one of them.
+    /// The read before a save: the main file into the in-memory copy, without the backup. Skipped while the
+    /// copy still holds the main file as this process last read or stored it (the file unchanged on disk
+    /// since), so a save does no file work for the records it does not write. False when the file could not
+    /// be read whole and cleanly (an unreadable one leaves the copy empty), or the main file was found damaged
+    /// earlier in this process: the records in memory are the newest state, so the caller writes every one.
     /// </summary>
     public static bool ReadSaveFileForSave()
     {
         _backup = null;
+        if (Store.CacheMatchesFile)
+            return MainLoadedCleanly;
+        // Gone since: the copy in memory still holds every record as last stored, so it is written whole.
+        if (Store.CacheHoldsFile && !File.Exists(MainPath))
+        {
+            Log.Error("Main save went missing while playing; the save in memory is written whole");
+            return MainLoadedCleanly;
+        }
         if (!File.Exists(MainPath))
             Store.ClearCache();
         else if (!ReadMain(out var error))
@@ -351,12 +360,21 @@ public abstract class Savable
     /// <summary>Writes the in-memory copy into the main file.</summary>
     public static void StoreCachedFile() => Store.StoreCachedFile();
 
+    /// <summary>
+    /// Writes the in-memory copy into the main file; with <paramref name="backup"/>, the main file it replaces
+    /// becomes the backup in the same step.
+    /// </summary>
+    public static void StoreCachedFile(bool backup) => Store.StoreCachedFile(backup ? BakPath : null);
+
     /// <summary>Drops the in-memory copy and the backup read beside it.</summary>
     public static void DropCache()
     {
         Store.ClearCache();
         _backup = null;
     }
+
+    /// <summary>Drops the backup read beside the main file at start, once every record is loaded.</summary>
+    public static void DropBackup() => _backup = null;
 
     /// <summary>Whether the key is present in the in-memory copy or in the file on disk, as the settings say.</summary>
     public static bool KeyExists(string key, SaveFileSettings settings)

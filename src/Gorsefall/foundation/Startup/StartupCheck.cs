@@ -18,6 +18,26 @@ public static class StartupCheck
     /// <summary>The one line saying the data folder cannot be written, or null.</summary>
     public static string? DataFolderNotice { get; private set; }
 
+    /// <summary>True while a check waits for the start scene's first drawn frame (see <see cref="Defer"/>).</summary>
+    public static bool IsDeferred => _deferredErrors != null;
+
+    private static TextWriter? _deferredErrors;
+
+    /// <summary>
+    /// Lets the window show the start scene's first frame before the check: the start scene then runs it
+    /// (<see cref="RunDeferred"/>) before it loads anything of the content.
+    /// </summary>
+    public static void Defer(TextWriter errors) => _deferredErrors = errors;
+
+    /// <summary>Runs the deferred check, if one waits; false when none did.</summary>
+    public static bool RunDeferred()
+    {
+        if (_deferredErrors is not { } errors) return false;
+        _deferredErrors = null;
+        Run(errors);
+        return true;
+    }
+
     /// <summary>Runs both checks and writes what they found to the error stream and the log.</summary>
     public static void Run(TextWriter errors)
     {
@@ -74,5 +94,6 @@ public static class StartupCheck
     {
         ContentProblems = [];
         DataFolderNotice = null;
+        _deferredErrors = null;
     }
 }

@@ -60,9 +60,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         base.OnAwake();
         ModelBridge.Install();
         ProgressionServices.StageSettings = new GameSettingsStages();
-        Savable.ReadSaveFileIntoCache();
-        LoadSavables();
-        Savable.DropCache();
+        LoadAtStart();
         _initialized = true;
         _host = GameHost.Current;
         if (_host != null)
@@ -128,6 +126,15 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         }
     }
 
+    /// <summary>The start-up read: the save file (and its backup) read once, every record loaded from them.</summary>
+    public static void LoadAtStart()
+    {
+        Savable.ReadSaveFileIntoCache();
+        LoadSavables();
+        // The main file stays in memory: each save writes only what changed into it.
+        Savable.DropBackup();
+    }
+
     public static void RemoveSavable<T>() => Savables.Remove(GetPrefix<T>());
 
     public static void LoadSavables()
@@ -182,9 +189,10 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     }
 
     /// <summary>
-    /// Writes the dirty records into the save file. When the file on disk could not be read cleanly (or was
+    /// Writes the dirty records into the save file: into the in-memory copy of it, which is then stored whole
+    /// (the file it replaces becoming the backup). When the file on disk could not be read cleanly (or was
     /// found damaged at start), every record is written: the records in memory are the newest state, and
-    /// such a file is never copied over the backup. Records whose write or store fails stay dirty.
+    /// such a file is never made the backup. Records whose write or store fails stay dirty.
     /// </summary>
     public static void SaveAllDirty()
     {
@@ -209,8 +217,7 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
         if (written.Count == 0) return;
         try
         {
-            if (Savable.MainLoadedCleanly) Savable.BackupIfExists();
-            Savable.StoreCachedFile();
+            Savable.StoreCachedFile(backup: Savable.MainLoadedCleanly);
             if (!Savable.LooksValidFile(Savable.MainPath, 64))
             {
                 Log.Warning("New save file looks invalid; restoring from backup");
@@ -220,7 +227,6 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
             {
                 Savable.MarkMainClean();
             }
-            Savable.DropCache();
         }
         catch (Exception e)
         {
