@@ -34,6 +34,7 @@ internal static class FramesReport
         var board = new List<double>();
         var update = new List<double>();
         var popup = new List<double>();
+        string boardBatches = "", popupBatches = "";
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
@@ -70,6 +71,7 @@ internal static class FramesReport
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 update.Add(updated);
+                boardBatches = Batches();
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
             if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
@@ -82,7 +84,11 @@ internal static class FramesReport
                     window.Host.RunFrame();
                     window.Host.DrawFrame();
                     watch.Stop();
-                    if (i >= 30 && WindowPlaythrough.TopPopup is UI.DeckPopup) popup.Add(watch.Elapsed.TotalMilliseconds);
+                    if (i >= 30 && WindowPlaythrough.TopPopup is UI.DeckPopup)
+                    {
+                        popup.Add(watch.Elapsed.TotalMilliseconds);
+                        popupBatches = Batches();
+                    }
                 }
                 if (popup.Count == 0) Console.Error.WriteLine("The deck popup did not open.");
             }
@@ -92,8 +98,13 @@ internal static class FramesReport
         Console.WriteLine($"bare frame: median {Medians.F(b)} ms over {bare.Count} frames");
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
+        Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
+
+    /// <summary>What the last drawn frame sent: quads, and the texture and scissor changes that end their batches.</summary>
+    private static string Batches() =>
+        $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes";
 
     private static string? Option(string[] args, string name) =>
         Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;

@@ -67,4 +67,11 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
 
     /// <summary>Forgets every atlas without unloading it (its context is gone).</summary>
     public void Forget() => _entries.Clear();
+
+    /// <summary>Forgets the atlases that match without unloading them (what held them is gone).</summary>
+    public void Forget(Func<T, bool> match)
+    {
+        foreach (var (size, entry) in _entries.ToArray())
+            if (match(entry.Atlas)) _entries.Remove(size);
+    }
 }

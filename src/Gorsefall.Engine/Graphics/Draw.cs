@@ -17,7 +17,7 @@ public static class Draw
         FillMethod fill = FillMethod.Horizontal, float fillAmount = 1, int fillOrigin = 0, bool clockwise = true)
     {
         if (color.A <= 0.001f || rect.Width <= 0 || rect.Height <= 0) return;
-        uint tex = sprite?.TextureId ?? 0;
+        var tex = RegionOf(sprite);
         if (type == ImageType.Filled)
         {
             fillAmount = Math.Clamp(fillAmount, 0, 1);
@@ -35,6 +35,20 @@ public static class Draw
         if (type == ImageType.Sliced && sprite is { IsSliced: true }) Sliced(sprite, tex, toScreen, rect, color);
         else Quad(tex, toScreen, rect, FullUv, color, color);
     }
+
+    /// <summary>Where a sprite is drawn from; no sprite draws plain colour from the atlas's white.</summary>
+    internal static AtlasRegion RegionOf(Sprite? sprite)
+    {
+        if (sprite != null) return sprite.Region;
+        var white = Sprites.White.Region;
+        // Every UV lands on the white sprite's middle, far from its edges.
+        var c = new Vector2((white.Uv.X + white.Uv.Z) / 2, (white.Uv.Y + white.Uv.W) / 2);
+        return white with { Uv = new Vector4(c, c.X, c.Y) };
+    }
+
+    /// <summary>A rect with a vertical colour gradient (top to bottom), UVs given across the region's picture.</summary>
+    internal static void Quad(in AtlasRegion region, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom) =>
+        Quad(region.Texture, m, r, region.Map(uv), top, bottom);
 
     /// <summary>A rect with a vertical colour gradient (top to bottom).</summary>
     public static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom)
@@ -61,7 +75,7 @@ public static class Draw
             : (new Rect(r.X, r.Y, r.Width, h), new Vector4(0, 0, 1, amount));
     }
 
-    static void Sliced(Sprite s, uint tex, in Matrix3x2 m, Rect r, Color color)
+    static void Sliced(Sprite s, in AtlasRegion tex, in Matrix3x2 m, Rect r, Color color)
     {
         float l = s.Border.X, t = s.Border.Y, rr = s.Border.Z, b = s.Border.W;
         // Borders shrink together when the rect is smaller than they are.
@@ -81,7 +95,7 @@ public static class Draw
             }
     }
 
-    static void Radial(uint tex, in Matrix3x2 m, Rect r, Color color, float amount, int origin, bool clockwise)
+    static void Radial(in AtlasRegion tex, in Matrix3x2 m, Rect r, Color color, float amount, int origin, bool clockwise)
     {
         // Angles in degrees, 0 = up, growing clockwise on screen.
         float start = origin * 90f;
@@ -113,7 +127,7 @@ public static class Draw
             if (angles[i + 1] - angles[i] < 0.01f) continue;
             var p0 = Edge(angles[i]);
             var p1 = Edge(angles[i + 1]);
-            Renderer.Triangle(tex, cs, Vector2.Transform(p0, m), Vector2.Transform(p1, m), cuv, Uv(p0), Uv(p1), color);
+            Renderer.Triangle(tex.Texture, cs, Vector2.Transform(p0, m), Vector2.Transform(p1, m), tex.Map(cuv), tex.Map(Uv(p0)), tex.Map(Uv(p1)), color);
         }
     }
 
@@ -139,9 +153,9 @@ public static class Draw
             if (atlas != null)
             {
                 if (!atlas.Sources.TryGetValue(g.Codepoint, out var src)) continue;
-                tex = atlas.Texture.Id;
-                uv = new Vector4(src.X / atlas.Texture.Width, src.Y / atlas.Texture.Height,
-                    (src.X + src.Width) / atlas.Texture.Width, (src.Y + src.Height) / atlas.Texture.Height);
+                tex = atlas.TextureId;
+                uv = new Vector4(src.X / atlas.TextureWidth, src.Y / atlas.TextureHeight,
+                    (src.X + src.Width) / atlas.TextureWidth, (src.Y + src.Height) / atlas.TextureHeight);
             }
             float x = rect.X + g.X + gm.OffsetX * g.Size;
             float yTop = rect.Y + g.Y + gm.OffsetY * g.Size;
@@ -173,7 +187,7 @@ public static class Draw
             var c = flat ? baseColor : (u.Color ?? u.Style.Color ?? baseColor);
             c = c.WithAlpha(c.A * alpha);
             var r = new Rect(rect.X + u.X0, rect.Y + u.Y, x1 - u.X0, u.Thickness);
-            Quad(0, m, r, FullUv, c, c);
+            Quad(RegionOf(null), m, r, FullUv, c, c);
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -134,19 +135,30 @@ public sealed class FontFace
             _atlasGeneration = Renderer.ContextGeneration;
         }
         int size = _ttf == null ? 0 : AtlasCache<FontAtlas>.StepFor(pixelSize); // one built-in atlas, whatever the size
+        var atlas = _atlases.Get(size, Time.GameTime.FrameCount);
+        if (atlas.IsCurrent) return atlas;
+        // The shared atlas was dropped: glyphs packed into it are packed again when next drawn.
+        _atlases.Forget(a => !a.IsCurrent);
         return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
     internal void ReleaseAtlases() => _atlases.Clear();
 }
 
-/// <summary>Glyph images of one face at one pixel size, packed into a texture.</summary>
+/// <summary>Glyph images of one face at one pixel size, packed into the shared atlas (or a texture of their own when too big).</summary>
 internal sealed class FontAtlas
 {
-    public Texture2D Texture;
+    public uint TextureId;
+    public float TextureWidth, TextureHeight;
     public int PixelSize;
+    /// <summary>Each glyph's texels in the texture.</summary>
     public readonly Dictionary<int, Rectangle> Sources = new();
-    bool _ownsTexture = true;
+    Texture2D? _own;
+    int _generation = -1;
+
+    /// <summary>False once the shared atlas was dropped: the glyphs have to be packed again.</summary>
+    public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
+    bool _builtin;
 
     public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints)
     {
@@ -157,10 +169,14 @@ internal sealed class FontAtlas
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
-            atlas.Texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+            var used = new Vector2(1, 1);
             for (int i = 0; i < codepoints.Length; i++)
-                if (glyphs[i].Image.Width > 0) atlas.Sources[codepoints[i]] = recs[i];
+                if (glyphs[i].Image.Width > 0)
+                {
+                    atlas.Sources[codepoints[i]] = recs[i];
+                    used = Vector2.Max(used, new Vector2(recs[i].X + recs[i].Width, recs[i].Y + recs[i].Height));
+                }
+            atlas.Place(image, Math.Min(image.Width, (int)MathF.Ceiling(used.X) + 2), Math.Min(image.Height, (int)MathF.Ceiling(used.Y) + 2));
             Raylib.UnloadImage(image);
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
@@ -168,10 +184,44 @@ internal sealed class FontAtlas
         return atlas;
     }
 
+    /// <summary>The used part of the glyph image (white with the glyphs' coverage as alpha) into the shared atlas, else a texture.</summary>
+    unsafe void Place(Image image, int width, int height)
+    {
+        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var src = (byte*)image.Data;
+            var rgba = new byte[width * height * 4];
+            for (int y = 0; y < height; y++)
+                for (int x = 0; x < width; x++)
+                {
+                    int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
+                    rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
+                    rgba[d + 3] = src[s + 1];
+                }
+            if (TextureAtlas.TryAdd(width, height, rgba, wrap: false, out var region))
+            {
+                TextureId = region.Texture;
+                TextureWidth = TextureHeight = TextureAtlas.PageSize;
+                _generation = region.Generation;
+                foreach (var (cp, r) in Sources.ToArray())
+                    Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };
+                return;
+            }
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        _own = texture;
+        TextureId = texture.Id;
+        TextureWidth = texture.Width;
+        TextureHeight = texture.Height;
+    }
+
     public static FontAtlas FromBuiltin()
     {
         var font = Raylib.GetFontDefault();
-        var atlas = new FontAtlas { Texture = font.Texture, PixelSize = font.BaseSize, _ownsTexture = false };
+        // The window owns the built-in font's texture; it is drawn from as it is.
+        var atlas = new FontAtlas { TextureId = font.Texture.Id, TextureWidth = font.Texture.Width, TextureHeight = font.Texture.Height, PixelSize = font.BaseSize };
+        atlas._builtin = true;
         unsafe
         {
             for (int i = 0; i < font.GlyphCount; i++) atlas.Sources[font.Glyphs[i].Value] = font.Recs[i];
@@ -181,7 +231,9 @@ internal sealed class FontAtlas
 
     public void Unload()
     {
-        // Asked of the window itself: after it closed, its textures are gone with the context.
-        if (_ownsTexture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(Texture);
+        // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
+        // shared atlas go when it is dropped.
+        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+        _own = null;
     }
 }

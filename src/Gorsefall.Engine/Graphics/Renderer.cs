@@ -21,6 +21,17 @@ public static class Renderer
     public static int QuadCount { get; private set; }
 
     /// <summary>
+    /// Texture switches since the last <see cref="BeginFrame"/>: each ends a batch of quads, which on a software
+    /// renderer costs far more than the pixels in it.
+    /// </summary>
+    public static int TextureSwitches { get; private set; }
+
+    /// <summary>Scissor changes since the last <see cref="BeginFrame"/>; each one flushes the batch too.</summary>
+    public static int ClipChanges { get; private set; }
+
+    static uint _lastTexture;
+
+    /// <summary>
     /// Bumped whenever the GL context may have changed (a window closed or a new one opened): textures
     /// made under an older generation are stale and get uploaded again.
     /// </summary>
@@ -44,7 +55,11 @@ public static class Renderer
             }
         }
         QuadCount = 0;
-        Clips.Clear();
+        TextureSwitches = 0;
+        ClipChanges = 0;
+        _lastTexture = uint.MaxValue;
+        EndFrame();
+        if (IsReady) TextureAtlas.BeginFrame();
         // Mirrored figures (flipped puppets, negative scales) wind their quads the other way round.
         if (IsReady) Rlgl.DisableBackfaceCulling();
     }
@@ -60,7 +75,8 @@ public static class Renderer
     {
         QuadCount++;
         if (!IsReady) return;
-        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
+        ApplyClip();
+        UseTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
         Vertex(ctl, uv.X, uv.Y, tl);
@@ -79,7 +95,8 @@ public static class Renderer
     {
         QuadCount++;
         if (!IsReady) return;
-        Rlgl.SetTexture(texture == 0 ? Rlgl.GetTextureIdDefault() : texture);
+        ApplyClip();
+        UseTexture(texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
         Vertex(color, uva.X, uva.Y, a);
@@ -88,6 +105,17 @@ public static class Renderer
         Vertex(color, uvc.X, uvc.Y, c);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    static void UseTexture(uint texture)
+    {
+        if (texture == 0) texture = Rlgl.GetTextureIdDefault();
+        if (texture != _lastTexture)
+        {
+            TextureSwitches++;
+            _lastTexture = texture;
+        }
+        Rlgl.SetTexture(texture);
     }
 
     static void Vertex(Color c, float u, float v, Vector2 p)
@@ -102,26 +130,40 @@ public static class Renderer
     {
         var r = Clips.Count > 0 ? Rect.Intersect(Clips.Peek(), screenRect) : screenRect;
         Clips.Push(r);
-        Apply(r);
     }
 
     public static void PopClip()
     {
-        if (Clips.Count == 0) return;
-        Clips.Pop();
-        if (!IsReady) return;
-        if (Clips.Count > 0) Apply(Clips.Peek());
-        else Raylib.EndScissorMode();
+        if (Clips.Count > 0) Clips.Pop();
     }
 
     /// <summary>The clip in force, or null when drawing is unclipped.</summary>
     public static Rect? CurrentClip => Clips.Count > 0 ? Clips.Peek() : null;
 
-    static void Apply(Rect r)
+    /// <summary>Ends the frame's drawing: the scissor goes off, so the next clear reaches the whole window.</summary>
+    public static void EndFrame()
     {
-        if (!IsReady) return;
-        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-        int w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        Clips.Clear();
+        if (IsReady) ApplyClip();
+    }
+
+    // The scissor in force. Setting it flushes the batch, so it follows the clip stack only when a quad is
+    // drawn: clips pushed and popped around nothing, or the same rect again, cost nothing.
+    static (int X, int Y, int W, int H)? _scissor;
+
+    static void ApplyClip()
+    {
+        (int, int, int, int)? wanted = null;
+        if (Clips.Count > 0)
+        {
+            var r = Clips.Peek();
+            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+            wanted = (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+        }
+        if (_scissor == wanted) return;
+        _scissor = wanted;
+        ClipChanges++;
+        if (wanted is var (sx, sy, sw, sh)) Raylib.BeginScissorMode(sx, sy, sw, sh);
+        else Raylib.EndScissorMode();
     }
 }

@@ -33,6 +33,26 @@ public sealed class Sprite
         NativeSize = new Vector2(pixels.Width, pixels.Height);
     }
 
+    AtlasRegion _region;
+
+    /// <summary>
+    /// Where the sprite is drawn from: its place in the shared atlas, or its own texture when it does not fit
+    /// there. Default (texture 0) while no window can hold textures.
+    /// </summary>
+    internal AtlasRegion Region
+    {
+        get
+        {
+            if (!Renderer.IsReady) return default;
+            if (_region.Texture != 0 && _region.Generation == TextureAtlas.Generation) return _region;
+            // Sprites repeat when tiled, so the padding wraps like the texture of their own would.
+            if (TextureAtlas.TryAdd(Width, Height, Pixels.Data, wrap: true, out var placed)) return _region = placed;
+            _region = default;
+            return new AtlasRegion(TextureId, new Vector4(0, 0, 1, 1), 0, 0, -1);
+        }
+    }
+
+    /// <summary>The sprite's own texture (repeating at its edges), uploaded on first use.</summary>
     internal unsafe uint TextureId
     {
         get

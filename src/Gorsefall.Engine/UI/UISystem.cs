@@ -268,6 +268,7 @@ public static class UISystem
             DrawUiNode(canvas.Node, canvas.CanvasToScreen, 1, true);
             Renderer.PopClip();
         }
+        Renderer.EndFrame();
     }
 
     static void DrawWorld()

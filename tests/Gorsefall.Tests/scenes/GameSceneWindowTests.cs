@@ -25,6 +25,10 @@ public sealed class GameSceneWindowTests(ITestOutputHelper output)
             if (taken.ContainsKey(name)) return;
             taken[name] = run.Frame;
             var shot = window.Shot(name);
+            output.WriteLine($"{name}: {Renderer.QuadCount} quads, {Renderer.TextureSwitches} texture switches, {Renderer.ClipChanges} clip changes");
+            // Each switch of texture or scissor ends a batch; drawn from the shared atlas a battle frame needs a handful.
+            Assert.True(Renderer.TextureSwitches + Renderer.ClipChanges <= 24,
+                $"{name}: {Renderer.TextureSwitches} texture switches and {Renderer.ClipChanges} clip changes for {Renderer.QuadCount} quads");
             Check(name, shot);
         }
 
