@@ -66,6 +66,7 @@ public sealed class RaylibBackend : IBackend
         if (!DisplayAvailable) throw new InvalidOperationException("No display is available for a window; run with --headless or under xvfb-run.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
+        GlLibraries.Hold();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         _open = true;

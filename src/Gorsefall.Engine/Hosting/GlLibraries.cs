@@ -1,0 +1,35 @@
+using System.Runtime.InteropServices;
+
+namespace Gorsefall.Engine.Hosting;
+
+/// <summary>
+/// Keeps the system's GL libraries loaded for the life of the process. The window library opens them when a
+/// window opens and closes them when it closes, which unmaps the driver; GL entry points and per-thread
+/// dispatch state kept from an earlier window then point into unmapped code, and the next window can crash
+/// in its first GL call. Holding one reference of our own makes every later open and close a count change.
+/// </summary>
+internal static class GlLibraries
+{
+    // The names the window library tries on Linux: the vendor-neutral GLX first, then the classic libGL.
+    static readonly string[] Names = ["libGLX.so.0", "libGL.so.1", "libGL.so"];
+    static readonly List<nint> Held = [];
+    static readonly Lock Sync = new();
+
+    /// <summary>Libraries held so far (none off Linux or where none is installed).</summary>
+    public static int HeldCount
+    {
+        get { lock (Sync) return Held.Count; }
+    }
+
+    /// <summary>Loads and keeps the GL libraries, once; later calls do nothing.</summary>
+    public static void Hold()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        lock (Sync)
+        {
+            if (Held.Count > 0) return;
+            foreach (var name in Names)
+                if (NativeLibrary.TryLoad(name, out var handle)) Held.Add(handle);
+        }
+    }
+}
