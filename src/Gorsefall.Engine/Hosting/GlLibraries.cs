@@ -15,12 +15,6 @@ internal static class GlLibraries
     static readonly List<nint> Held = [];
     static readonly Lock Sync = new();
 
-    /// <summary>Libraries held so far (none off Linux or where none is installed).</summary>
-    public static int HeldCount
-    {
-        get { lock (Sync) return Held.Count; }
-    }
-
     /// <summary>Loads and keeps the GL libraries, once; later calls do nothing.</summary>
     public static void Hold()
     {
