@@ -68,7 +68,12 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         GlLibraries.Hold();
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady())
+        {
+            // The window library says why on the C stdout, which is buffered when not a terminal.
+            FlushNativeOutput();
+            throw new InvalidOperationException("The window could not be opened (the window library's warnings above say why).");
+        }
         _open = true;
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -163,6 +168,16 @@ public sealed class RaylibBackend : IBackend
             Raylib.UnloadImage(image);
         }
     }
+
+    private static void FlushNativeOutput()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        try { fflush(0); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int fflush(nint stream);
 
     public void Dispose()
     {
