@@ -82,6 +82,34 @@ public sealed class RelicPopupTests : IDisposable
         Assert.Equal(shown, gained.rerollGo!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_relic_gained_buttons_sit_centred_under_the_panel_with_or_without_the_reroll(bool tutorial)
+    {
+        _f.Host.IsTutorialRun = tutorial;
+        var popup = _f.Open<RelicGainedPopup>(RelicTemplates.RelicGainedPopup);
+        popup.Initialize(1);
+        _f.Seconds(1f);
+        var panel = popup.Node.FindInDescendants("Panel")!;
+        var cont = Bounds(popup.Node.FindInDescendants("Continue")!);
+        var centre = Bounds(panel).Center.X;
+        if (tutorial)
+        {
+            Assert.False(popup.rerollGo!.ActiveSelf);
+            Assert.Equal(centre, cont.Center.X, 1f);
+        }
+        else
+        {
+            var reroll = Bounds(popup.rerollGo!);
+            Assert.True(reroll.XMax < cont.X, "the reroll and continue buttons overlap");
+            Assert.Equal(centre, (reroll.X + cont.XMax) / 2, 1f);
+        }
+    }
+
+    private static Gorsefall.Engine.Graphics.Rect Bounds(Gorsefall.Engine.Scenes.Node n) =>
+        Gorsefall.Engine.UI.UISystem.ScreenBounds(n.Rect, Gorsefall.Engine.UI.UISystem.NodeToScreen(n));
+
     [Fact]
     public void With_one_relic_left_the_draft_shows_one_view()
     {
