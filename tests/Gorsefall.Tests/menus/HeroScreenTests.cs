@@ -104,6 +104,32 @@ public sealed class HeroScreenTests : IDisposable
         Assert.Equal("2", popup.levelTmp!.Text);
     }
 
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(200, false)]
+    public void The_level_up_caption_sits_in_the_button_s_middle_unless_a_gem_cost_shows_under_it(double xp, bool costShown)
+    {
+        Heroes.GainHeroXp(xp - Heroes.GetCurrentXp(null));
+        var popup = OpenPopup(HeroData.DefaultHeroId);
+        _menu.Step(60);
+        var button = Bounds(popup.levelUpGo!);
+        var caption = Bounds(popup.levelUpGo!.FindInDescendants("Caption")!);
+        Assert.Equal(costShown, popup.gemCostGo!.ActiveSelf);
+        Assert.Equal(button.Center.X, caption.Center.X, 1f);
+        if (!costShown)
+        {
+            Assert.Equal(button.Center.Y, caption.Center.Y, 1f);
+            return;
+        }
+        var cost = Bounds(popup.gemCostGo);
+        Assert.True(caption.YMax <= cost.Y + 1, "the caption overlaps the gem cost");
+        Assert.True(caption.Y >= button.Y && cost.YMax <= button.YMax, "the caption and cost leave the button");
+        Assert.Equal(button.Center.Y, (caption.Y + cost.YMax) / 2, 2f);
+    }
+
+    private static Gorsefall.Engine.Graphics.Rect Bounds(Node n) =>
+        Gorsefall.Engine.UI.UISystem.ScreenBounds(n.Rect, Gorsefall.Engine.UI.UISystem.NodeToScreen(n));
+
     [Fact]
     public void Level_ups_open_the_enhanced_card_popup_only_for_a_card_the_hero_starts_with_in_the_order_of_the_levels()
     {
