@@ -23,6 +23,8 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     /// <summary>How long a step waits for the popup it works in before it gives up on it.</summary>
     public const float PopupWaitSeconds = 3f;
     public static readonly Vector2 HandAside = new(0, -400);
+    /// <summary>The hand's gap to the control, its distance from the window's edge and its nod, in reference pixels.</summary>
+    public const float HandGap = 6, HandMargin = 12, HandBob = 18;
 
     public Node? content;
     public Dictionary<MetaTutorialType, TutorialStep[]> tutorialSteps = new();
@@ -37,6 +39,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     private Tween? _handTween, _handBob;
     private bool _running;
     private int _run;
+    private bool _handPointsUp = true;
 
     public bool IsRunning => _running;
     public MetaTutorialType CurrentType => _currentType;
@@ -314,7 +317,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         if (tutorialHand != null)
         {
             tutorialHand.Node.SetAsLastSibling();
-            tutorialHand.Node.Position = button.Node.Position;
+            PlaceHand(button.Node);
             _handTween?.Kill();
             _handTween = tutorialHand.FadeTo(1, 0.2f).SetUpdate(true).SetLink(tutorialHand.Node);
             BobHand();
@@ -332,14 +335,37 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         button.SetIgnoreInputBlock(true);
     }
 
-    // The hand nods towards the control.
+    /// <summary>
+    /// Puts the hand's tip just under the control, pointing up, so the control's caption stays readable; where the
+    /// window leaves no room under it (the tab bar) the hand points down from above. It never leaves the window.
+    /// </summary>
+    private void PlaceHand(Node target)
+    {
+        var hand = tutorialHand!.Node;
+        if (hand.Parent is not { } layer) return;
+        var world = target.WorldRect;
+        var a = layer.InverseTransformPoint(world.Position);
+        var b = layer.InverseTransformPoint(new Vector2(world.XMax, world.YMax));
+        var bounds = Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var area = layer.Rect;
+        var length = hand.Size.Y;
+        var half = hand.Size.X / 2;
+        _handPointsUp = bounds.YMax + HandGap + length + HandMargin <= area.YMax;
+        var x = Math.Clamp(bounds.Center.X, area.X + half + HandMargin, area.XMax - half - HandMargin);
+        var y = _handPointsUp ? bounds.YMax + HandGap : Math.Max(bounds.Y - HandGap, area.Y + length + HandMargin);
+        hand.LocalRotation = _handPointsUp ? -90 : 90;
+        hand.LocalPosition = new Vector2(x, y);
+    }
+
+    // The hand nods towards the control and back.
     private void BobHand()
     {
         if (tutorialHand == null) return;
         _handBob?.Kill();
         var n = tutorialHand.Node;
-        var at = n.Position;
-        _handBob = n.MoveTo(at + new Vector2(0, 0.25f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(n);
+        var at = n.LocalPosition;
+        var away = new Vector2(0, _handPointsUp ? HandBob : -HandBob);
+        _handBob = n.LocalMoveTo(at + away, 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(n);
     }
 
     public void FadeInBackground()

@@ -1,0 +1,78 @@
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using Meta.Unlockables;
+using ObserverSystem;
+using Savables;
+using Tutorial;
+using UI.Meta;
+
+namespace Gorsefall.Tests.Menus;
+
+/// <summary>The menu tutorial's hand points at each control from beside it: the control stays readable and the hand stays in the window.</summary>
+public sealed class MenuTutorialHandTests : IDisposable
+{
+    private MenuHost? _menu;
+
+    public void Dispose() => _menu?.Dispose();
+
+    private static MetaTutorialManager Tutorial => MenuHost.Parts.Tutorial;
+
+    private static Rect Bounds(Node n) => UISystem.ScreenBounds(n.Rect, UISystem.NodeToScreen(n));
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    private static void OnlyDue(MetaTutorialType type)
+    {
+        MenuPlayer.Seasoned();
+        var unlocks = MenuHost.Record<UnlockableData>();
+        foreach (var (feature, _) in unlocks.GetUnlockableFeatures())
+        {
+            unlocks.UnlockFeature(feature);
+            unlocks.OnFlowed(feature);
+        }
+        for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++)
+            if (t != type) MenuHost.Record<MetaTutorialData>().OnTutorialComplete(t);
+        MenuHost.Record<UserData>().OnRated();
+        MenuPlayer.OffersShown();
+    }
+
+    [Theory]
+    [InlineData(MetaTutorialType.Talent, 2)]
+    [InlineData(MetaTutorialType.Heroes, 4)]
+    [InlineData(MetaTutorialType.Champion, 3)]
+    public void At_every_step_the_hand_sits_next_to_the_control_without_covering_it_inside_the_window(MetaTutorialType type, int steps)
+    {
+        _menu = new MenuHost(() => OnlyDue(type));
+        MenuHost.Bus.Notify(ObserverEvent.UI.OnLoadingComplete);
+        _menu.Step();
+        Assert.True(_menu.Host.RunUntil(() => Tutorial.IsRunning, 60));
+        var hand = Tutorial.tutorialHand!.Node;
+        var checkedSteps = 0;
+        while (checkedSteps < steps)
+        {
+            Assert.True(_menu.Host.RunUntil(() => Tutorial.LastClone != null && Tutorial.CurrentButton != null, 600),
+                $"no copy to press at step {Tutorial.CurrentStepIndex} of {type}");
+            var target = Tutorial.CurrentButton!.Node;
+            var window = Bounds(Tutorial.content!);
+            var scale = window.Width / Tutorial.content!.Size.X;
+            // Two points of the nod: its start and its far end.
+            foreach (var wait in new[] { 0.4f, 0.45f })
+            {
+                _menu.Seconds(wait);
+                var h = Bounds(hand);
+                var t = Bounds(target);
+                var name = $"{type} step {Tutorial.CurrentStepIndex} ({target.Name})";
+                Assert.True(h.X >= window.X && h.XMax <= window.XMax && h.Y >= window.Y && h.YMax <= window.YMax,
+                    $"{name}: the hand {h} leaves the window {window}");
+                Assert.False(Overlap(h, t), $"{name}: the hand {h} covers the control {t}");
+                var gap = Math.Max(h.Y - t.YMax, t.Y - h.YMax);
+                Assert.True(gap <= 40 * scale, $"{name}: the hand is {gap / scale} px from the control");
+                Assert.True(h.XMax > t.X && h.X < t.XMax, $"{name}: the hand is not beside the control");
+            }
+            _menu.Tap(target);
+            _menu.Seconds(0.3f);
+            checkedSteps++;
+        }
+    }
+}
