@@ -21,7 +21,7 @@ public static class BattleHudTemplates
     {
         var plate = UiKit.Panel(parent, "ProgressPlate", TopCentre, position, new Vector2(1020, 200), Style.Inset with { Radius = 44 }, TopCentre);
         plate.Color = new Color(1, 1, 1, 0.92f);
-        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(10, 10), new Vector2(0, 0.5f));
+        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 22), new Vector2(10, 10), new Vector2(0, 0.5f));
         var bar = strip.AddBehaviour<ProgressBar>();
         bar.cg = strip.AddBehaviour<CanvasGroup>();
         bar.cg.Alpha = 0;
@@ -58,7 +58,7 @@ public static class BattleHudTemplates
         node.bgRt = bg;
         node.bgImage = bg.AddBehaviour<Image>();
         node.bgImage.Sprite = Sprites.Panel(48, Palette.PanelLight, Palette.PanelDark, Palette.Night, 4);
-        var active = UiKit.Fill(bg, "Active", -10, -10, -10, -10).AddBehaviour<Image>();
+        var active = UiKit.Fill(bg, "Active", -6, -6, -6, -6).AddBehaviour<Image>();
         active.Sprite = Sprites.Ring(8);
         active.Color = Palette.Gold;
         active.Alpha = 0;
@@ -69,9 +69,9 @@ public static class BattleHudTemplates
         node.iconImage.PreserveAspect = true;
         node.iconImage.RaycastTarget = false;
         node.typeIcons = [Sprites.Glyph("⚔"), Sprites.Glyph("♛"), Sprites.Glyph("☠"), Sprites.Glyph("☠"), Sprites.Glyph("?")];
-        // The icon rides above the disc; the wave number sits inside it.
+        // The icon rides above the disc; the wave number sits under it, clear of the current node's ring.
         icon.SetParent(root, false);
-        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 47), new Vector2(150, 60), 40, Palette.Text);
+        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 56), new Vector2(150, 44), 40, Palette.Text);
         wave.Bold = true;
         wave.Wrap = false;
         node.waveTmp = wave;
