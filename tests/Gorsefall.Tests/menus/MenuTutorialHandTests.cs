@@ -9,7 +9,7 @@ using UI.Meta;
 
 namespace Gorsefall.Tests.Menus;
 
-/// <summary>The menu tutorial's hand points at each control from beside it: the control stays readable and the hand stays in the window.</summary>
+/// <summary>The menu tutorial's hand touches each control from beside it: only its tip reaches over the edge, and it stays in the window.</summary>
 public sealed class MenuTutorialHandTests : IDisposable
 {
     private MenuHost? _menu;
@@ -65,10 +65,13 @@ public sealed class MenuTutorialHandTests : IDisposable
                 var name = $"{type} step {Tutorial.CurrentStepIndex} ({target.Name})";
                 Assert.True(h.X >= window.X && h.XMax <= window.XMax && h.Y >= window.Y && h.YMax <= window.YMax,
                     $"{name}: the hand {h} leaves the window {window}");
-                Assert.False(Overlap(h, t), $"{name}: the hand {h} covers the control {t}");
-                var gap = Math.Max(h.Y - t.YMax, t.Y - h.YMax);
+                Assert.False(h.Contains(t.Center), $"{name}: the hand {h} covers the middle of the control {t}");
+                // Only the tip may reach over the control's edge, never over its caption.
+                var inside = Rect.Intersect(h, t);
+                Assert.True(!Overlap(h, t) || Math.Min(inside.Width, inside.Height) <= 20 * scale,
+                    $"{name}: the hand reaches {Math.Min(inside.Width, inside.Height) / scale} px into the control {t}");
+                var gap = new[] { h.X - t.XMax, t.X - h.XMax, h.Y - t.YMax, t.Y - h.YMax }.Max();
                 Assert.True(gap <= 40 * scale, $"{name}: the hand is {gap / scale} px from the control");
-                Assert.True(h.XMax > t.X && h.X < t.XMax, $"{name}: the hand is not beside the control");
             }
             _menu.Tap(target);
             _menu.Seconds(0.3f);

@@ -27,7 +27,7 @@ public static class MetaTutorialTemplates
         // It swallows presses, so only the copy answers.
         bg.RaycastTarget = true;
         manager.bg = bg;
-        // The pivot is the arrow's tip, so placing the hand places the point it shows.
+        // The pivot is the arrow's tip, so the hand turns about the point that touches the control.
         var hand = UiKit.Rect(content, "Hand", TopLeft, Vector2.Zero, new Vector2(130, 130), new Vector2(1, 0.5f)).AddBehaviour<Image>();
         hand.Sprite = Sprites.Glyph(HandGlyph);
         hand.PreserveAspect = true;

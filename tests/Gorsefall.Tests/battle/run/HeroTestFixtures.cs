@@ -117,7 +117,7 @@ public abstract class HeroTestBase : IDisposable
     public virtual void Dispose()
     {
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
-        ContinueRecord.Get = () => null;
+        ContinueRecord.Reset();
         GC.SuppressFinalize(this);
     }
 
