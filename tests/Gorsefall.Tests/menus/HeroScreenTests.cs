@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using Gorsefall.Engine.Scenes;
 using Meta;
 using Savables;
@@ -112,8 +113,8 @@ public sealed class HeroScreenTests : IDisposable
         Heroes.GainHeroXp(xp - Heroes.GetCurrentXp(null));
         var popup = OpenPopup(HeroData.DefaultHeroId);
         _menu.Step(60);
-        var button = Bounds(popup.levelUpGo!);
-        var caption = Bounds(popup.levelUpGo!.FindInDescendants("Caption")!);
+        var button = DrawnFrame.OnScreen(popup.levelUpGo!);
+        var caption = DrawnFrame.OnScreen(popup.levelUpGo!.FindInDescendants("Caption")!);
         Assert.Equal(costShown, popup.gemCostGo!.ActiveSelf);
         Assert.Equal(button.Center.X, caption.Center.X, 1f);
         if (!costShown)
@@ -121,14 +122,11 @@ public sealed class HeroScreenTests : IDisposable
             Assert.Equal(button.Center.Y, caption.Center.Y, 1f);
             return;
         }
-        var cost = Bounds(popup.gemCostGo);
+        var cost = DrawnFrame.OnScreen(popup.gemCostGo);
         Assert.True(caption.YMax <= cost.Y + 1, "the caption overlaps the gem cost");
         Assert.True(caption.Y >= button.Y && cost.YMax <= button.YMax, "the caption and cost leave the button");
         Assert.Equal(button.Center.Y, (caption.Y + cost.YMax) / 2, 2f);
     }
-
-    private static Gorsefall.Engine.Graphics.Rect Bounds(Node n) =>
-        Gorsefall.Engine.UI.UISystem.ScreenBounds(n.Rect, Gorsefall.Engine.UI.UISystem.NodeToScreen(n));
 
     [Fact]
     public void Level_ups_open_the_enhanced_card_popup_only_for_a_card_the_hero_starts_with_in_the_order_of_the_levels()

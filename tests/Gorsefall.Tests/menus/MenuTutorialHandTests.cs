@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
@@ -18,24 +19,7 @@ public sealed class MenuTutorialHandTests : IDisposable
 
     private static MetaTutorialManager Tutorial => MenuHost.Parts.Tutorial;
 
-    private static Rect Bounds(Node n) => UISystem.ScreenBounds(n.Rect, UISystem.NodeToScreen(n));
-
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
-
-    private static void OnlyDue(MetaTutorialType type)
-    {
-        MenuPlayer.Seasoned();
-        var unlocks = MenuHost.Record<UnlockableData>();
-        foreach (var (feature, _) in unlocks.GetUnlockableFeatures())
-        {
-            unlocks.UnlockFeature(feature);
-            unlocks.OnFlowed(feature);
-        }
-        for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++)
-            if (t != type) MenuHost.Record<MetaTutorialData>().OnTutorialComplete(t);
-        MenuHost.Record<UserData>().OnRated();
-        MenuPlayer.OffersShown();
-    }
 
     [Theory]
     [InlineData(MetaTutorialType.Talent, 2)]
@@ -43,7 +27,7 @@ public sealed class MenuTutorialHandTests : IDisposable
     [InlineData(MetaTutorialType.Champion, 3)]
     public void At_every_step_the_hand_sits_next_to_the_control_without_covering_it_inside_the_window(MetaTutorialType type, int steps)
     {
-        _menu = new MenuHost(() => OnlyDue(type));
+        _menu = new MenuHost(() => MenuTutorialTests.OnlyDue(type));
         MenuHost.Bus.Notify(ObserverEvent.UI.OnLoadingComplete);
         _menu.Step();
         Assert.True(_menu.Host.RunUntil(() => Tutorial.IsRunning, 60));
@@ -54,14 +38,14 @@ public sealed class MenuTutorialHandTests : IDisposable
             Assert.True(_menu.Host.RunUntil(() => Tutorial.LastClone != null && Tutorial.CurrentButton != null, 600),
                 $"no copy to press at step {Tutorial.CurrentStepIndex} of {type}");
             var target = Tutorial.CurrentButton!.Node;
-            var window = Bounds(Tutorial.content!);
+            var window = DrawnFrame.OnScreen(Tutorial.content!);
             var scale = window.Width / Tutorial.content!.Size.X;
             // Two points of the nod: its start and its far end.
             foreach (var wait in new[] { 0.4f, 0.45f })
             {
                 _menu.Seconds(wait);
-                var h = Bounds(hand);
-                var t = Bounds(target);
+                var h = DrawnFrame.OnScreen(hand);
+                var t = DrawnFrame.OnScreen(target);
                 var name = $"{type} step {Tutorial.CurrentStepIndex} ({target.Name})";
                 Assert.True(h.X >= window.X && h.XMax <= window.XMax && h.Y >= window.Y && h.YMax <= window.YMax,
                     $"{name}: the hand {h} leaves the window {window}");

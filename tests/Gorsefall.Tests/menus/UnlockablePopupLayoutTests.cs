@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
@@ -14,8 +15,6 @@ public sealed class UnlockablePopupLayoutTests : IDisposable
 
     public void Dispose() => _menu.Dispose();
 
-    private static Rect Bounds(Node n) => UISystem.ScreenBounds(n.Rect, UISystem.NodeToScreen(n));
-
     [Theory]
     [InlineData(UnlockableType.Talent)]
     [InlineData(UnlockableType.Heroes)]
@@ -29,13 +28,13 @@ public sealed class UnlockablePopupLayoutTests : IDisposable
 
         var tiles = popup.rewardItemParent!.Children.ToList();
         Assert.NotEmpty(tiles);
-        var claim = Bounds(popup.Node.FindInDescendants("Claim")!);
-        var info = Bounds(popup.infoTmp!.Node);
-        var panel = Bounds(popup.Node.FindInDescendants("Panel")!);
+        var claim = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Claim")!);
+        var info = DrawnFrame.OnScreen(popup.infoTmp!.Node);
+        var panel = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Panel")!);
         foreach (var tile in tiles)
         {
-            var box = Bounds(tile);
-            var amount = Bounds(tile.FindInDescendants("Amount")!);
+            var box = DrawnFrame.OnScreen(tile);
+            var amount = DrawnFrame.OnScreen(tile.FindInDescendants("Amount")!);
             Assert.True(box.YMax < claim.Y && amount.YMax < claim.Y, $"the {type} tile runs under the claim button");
             Assert.True(box.Y > info.YMax, $"the {type} tile runs over the feature's name");
             Assert.True(box.X >= panel.X && box.XMax <= panel.XMax, $"the {type} tile leaves the panel");

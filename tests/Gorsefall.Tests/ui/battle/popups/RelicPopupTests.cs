@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using System.Numerics;
 using Gameplay;
 using UI;
@@ -92,8 +93,8 @@ public sealed class RelicPopupTests : IDisposable
         popup.Initialize(1);
         _f.Seconds(1f);
         var panel = popup.Node.FindInDescendants("Panel")!;
-        var cont = Bounds(popup.Node.FindInDescendants("Continue")!);
-        var centre = Bounds(panel).Center.X;
+        var cont = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Continue")!);
+        var centre = DrawnFrame.OnScreen(panel).Center.X;
         if (tutorial)
         {
             Assert.False(popup.rerollGo!.ActiveSelf);
@@ -101,14 +102,11 @@ public sealed class RelicPopupTests : IDisposable
         }
         else
         {
-            var reroll = Bounds(popup.rerollGo!);
+            var reroll = DrawnFrame.OnScreen(popup.rerollGo!);
             Assert.True(reroll.XMax < cont.X, "the reroll and continue buttons overlap");
             Assert.Equal(centre, (reroll.X + cont.XMax) / 2, 1f);
         }
     }
-
-    private static Gorsefall.Engine.Graphics.Rect Bounds(Gorsefall.Engine.Scenes.Node n) =>
-        Gorsefall.Engine.UI.UISystem.ScreenBounds(n.Rect, Gorsefall.Engine.UI.UISystem.NodeToScreen(n));
 
     [Fact]
     public void With_one_relic_left_the_draft_shows_one_view()
