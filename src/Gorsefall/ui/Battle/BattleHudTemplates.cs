@@ -21,7 +21,7 @@ public static class BattleHudTemplates
     {
         var plate = UiKit.Panel(parent, "ProgressPlate", TopCentre, position, new Vector2(1020, 200), Style.Inset with { Radius = 44 }, TopCentre);
         plate.Color = new Color(1, 1, 1, 0.92f);
-        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 22), new Vector2(10, 10), new Vector2(0, 0.5f));
+        var strip = UiKit.Rect(plate.Node, "Strip", new Vector2(0, 0.5f), new Vector2(110, 34), new Vector2(10, 10), new Vector2(0, 0.5f));
         var bar = strip.AddBehaviour<ProgressBar>();
         bar.cg = strip.AddBehaviour<CanvasGroup>();
         bar.cg.Alpha = 0;
@@ -54,7 +54,8 @@ public static class BattleHudTemplates
         var root = UiKit.Rect(parent, name, new Vector2(0, 0.5f), position, new Vector2(150, 150), Centre);
         var node = root.AddBehaviour<ProgressNode>();
         node.rt = root;
-        var bg = UiKit.Rect(root, "Bg", Centre, new Vector2(0, -30), new Vector2(96, 96), Centre);
+        // The disc sits high enough that the current node's count, raised under it, clears its ring.
+        var bg = UiKit.Rect(root, "Bg", Centre, new Vector2(0, -45), new Vector2(96, 96), Centre);
         node.bgRt = bg;
         node.bgImage = bg.AddBehaviour<Image>();
         node.bgImage.Sprite = Sprites.Panel(48, Palette.PanelLight, Palette.PanelDark, Palette.Night, 4);
@@ -69,9 +70,9 @@ public static class BattleHudTemplates
         node.iconImage.PreserveAspect = true;
         node.iconImage.RaycastTarget = false;
         node.typeIcons = [Sprites.Glyph("⚔"), Sprites.Glyph("♛"), Sprites.Glyph("☠"), Sprites.Glyph("☠"), Sprites.Glyph("?")];
-        // The icon rides above the disc; the wave number sits under it, clear of the current node's ring.
+        // The icon rides above the disc; the wave number sits under it.
         icon.SetParent(root, false);
-        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 56), new Vector2(150, 44), 40, Palette.Text);
+        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 47), new Vector2(150, 44), 40, Palette.Text);
         wave.Bold = true;
         wave.Wrap = false;
         node.waveTmp = wave;
