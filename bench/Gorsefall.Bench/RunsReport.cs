@@ -80,11 +80,13 @@ internal static class RunsReport
             sampler.Stop();
             foreach (var (type, sampled) in sampler.Top(25)) Console.WriteLine($"{sampled / 10 / 1024,8} KB a run  {type}");
         }
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
         var (ms, bytes, cpuMs) = Time(run, timed);
+        var gcs = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
         Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
                           $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms; " +
                           $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame; " +
-                          $"main-thread CPU median {Medians.F(Medians.Median(cpuMs))} ms (steadier than wall time on a busy machine)");
+                          $"main-thread CPU median {Medians.F(Medians.Median(cpuMs))} ms; collections gen 0/1/2 over the {timed} runs: {gcs}");
         Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
     }
 
