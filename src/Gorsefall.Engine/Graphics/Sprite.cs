@@ -7,7 +7,8 @@ namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
 /// A picture drawn by code and cached; uploaded to a texture the first time a window draws it.
-/// <see cref="Border"/> (left, top, right, bottom, in pixels) makes it a 9-slice panel.
+/// <see cref="Border"/> (left, top, right, bottom, in units of its <see cref="NativeSize"/>, which is its pixels unless
+/// it was painted with fewer texels than it shows) makes it a 9-slice panel.
 /// In data files a sprite is written as its recipe key (see <see cref="Sprites.Get"/>).
 /// </summary>
 [JsonConverter(typeof(SpriteJsonConverter))]

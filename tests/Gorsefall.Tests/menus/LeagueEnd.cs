@@ -33,18 +33,19 @@ internal static class LeagueEnd
         clock.Now = record.LeagueStartTime.AddSeconds(LeagueData.LeagueDuration + 60);
     }
 
-    /// <summary>A stage 3 player with every menu tutorial behind them, so only what a test adds is due.</summary>
-    public static void Veteran()
+    /// <summary>A stage 3 player with every menu tutorial behind them but <paramref name="open"/>, so only what a test adds is due.</summary>
+    public static void Veteran(MetaTutorialType? open = null)
     {
         MenuPlayer.Seasoned();
         var tutorials = MenuHost.Record<MetaTutorialData>();
-        for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++) tutorials.OnTutorialComplete(t);
+        for (var t = MetaTutorialType.Talent; t < MetaTutorialType.count; t++)
+            if (t != open) tutorials.OnTutorialComplete(t);
     }
 
     /// <summary>A veteran with every feature unlocked and flown, the rate-us prompt answered and the offers shown: nothing else is due.</summary>
-    public static void Settled()
+    public static void Settled(MetaTutorialType? open = null)
     {
-        Veteran();
+        Veteran(open);
         var unlocks = MenuHost.Record<UnlockableData>();
         foreach (var (type, _) in unlocks.GetUnlockableFeatures())
         {

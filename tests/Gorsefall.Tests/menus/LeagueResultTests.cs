@@ -4,6 +4,7 @@ using Gorsefall.Scenes;
 using Meta;
 using ObserverSystem;
 using Savables;
+using Tutorial;
 using UI;
 using UI.Meta;
 
@@ -50,7 +51,8 @@ public sealed class LeagueResultTests : IDisposable
         _menuHost = new MenuHost(() =>
         {
             _clock = MenuProgress.UseClock();
-            (player ?? LeagueEnd.Settled)();
+            if (player != null) player();
+            else LeagueEnd.Settled();
             LeagueEnd.Shape(_clock, league, place);
         });
         MenuHost.Bus.Subscribe<CustomPopup>(ObserverEvent.UI.OnPopupOpen, OnPopupOpen);
@@ -148,6 +150,9 @@ public sealed class LeagueResultTests : IDisposable
 
         Assert.Equal(leagueAfter, League.GetCurrentLeague());
         Assert.Equal(moved != null, popup.promotedGo!.ActiveSelf);
+        // A league kept is named with the place instead.
+        Assert.Equal(moved == null, popup.leagueKeptGo!.ActiveSelf);
+        if (moved == null) Assert.Equal(PvpReferences.Instance.GetLeagueName(leagueAfter), popup.leagueKeptName!.Text);
         if (moved != null)
         {
             Assert.Equal(moved, popup.promotedTmp!.Text);
@@ -337,7 +342,7 @@ public sealed class LeagueResultTests : IDisposable
     [Fact]
     public void The_league_result_comes_after_every_other_entry_and_hands_input_back()
     {
-        Enter(0, 2, LeagueEnd.Veteran);
+        Enter(0, 2, () => LeagueEnd.Veteran());
         var seen = Drain();
         // The unlock settings' own priorities, the rate-us prompt, the stage's starter offer, then the league and the
         // rewards its claim paid.
@@ -404,9 +409,34 @@ public sealed class LeagueResultTests : IDisposable
     }
 
     [Fact]
+    public void A_tutorial_the_claimed_rewards_make_due_runs_after_the_result_closes()
+    {
+        // Everything behind the player but the shop's lesson, which waits for a silver key.
+        Enter(0, 0, () =>
+        {
+            LeagueEnd.Settled(MetaTutorialType.Shop);
+            var keys = Balance.GetBalance(BalanceType.SilverKey);
+            if (keys > 0) Balance.Spend(BalanceType.SilverKey, keys);
+        });
+        var popup = WaitForResult();
+        Assert.False(MetaTutorialManager.Instance!.IsRunning);
+        Settle(popup);
+        Menu.Tap(Button(popup));
+        Assert.Contains(MetaTutorialType.Shop, MenuHost.Record<MetaTutorialData>().GetAvailableTutorials());
+
+        var seen = MenuQueueDriver.Settle(Menu.Host);
+
+        Assert.Equal("RewardsPopup", seen[0]);
+        Assert.Contains(seen, s => s.StartsWith("Shop step", StringComparison.Ordinal));
+        Assert.True(MenuHost.Record<MetaTutorialData>().IsTutorialComplete(MetaTutorialType.Shop));
+        Assert.False(Queue.IsBusy);
+        Assert.Equal(0, Blocks);
+    }
+
+    [Fact]
     public void A_result_claimed_elsewhere_before_its_turn_shows_nothing_and_the_queue_goes_on()
     {
-        Enter(0, 2, LeagueEnd.Veteran);
+        Enter(0, 2, () => LeagueEnd.Veteran());
         Assert.True(Menu.Host.RunUntil(() => Shown() == "unlock GloryRoad", 300));
         // Claimed from another screen while the queue still holds the entry.
         Assert.NotNull(League.ClaimRewardsAndReset());

@@ -76,6 +76,17 @@ public sealed class LeagueResultWindowTests(ITestOutputHelper output)
         StepUntil(() => demoted.Settled, "the demotion's fades never ended");
         Frames(10);
         Shot("menu-league-result-demoted", demoted.positionTmp?.Node, demoted.positionTmp2?.Node, demoted.promotedGo, demoted.buttonTmp?.Node);
+
+        // A place with rewards that keeps the league.
+        demoted.OnClick();
+        Frames(30);
+        PopupManager.Instance.CloseAllPopups();
+        Frames(60);
+        LeagueEnd.Shape(clock, 4, 3);
+        var kept = (LeagueRewardPopup)PopupManager.Instance.OpenPopup(PopupTemplate.Of<LeagueRewardPopup>(LeagueResultTemplates.LeagueRewardPopup));
+        StepUntil(() => kept.Settled, "the kept league's fades never ended");
+        Frames(10);
+        Shot("menu-league-result-kept", kept.positionTmp?.Node, kept.positionTmp2?.Node, kept.rewardsParent, kept.buttonTmp?.Node);
         Assert.True(_failures.Count == 0, string.Join("\n", _failures));
     }
 }

@@ -46,14 +46,20 @@ public static class LeagueResultTemplates
         popup.positionTmp = Title(flag.Node, "Position", "", TopCentre, new Vector2(0, 50), new Vector2(230, 160), 110, Style.Text);
         popup.positionTmp2 = Title(place, "PlaceText", "", TopCentre, new Vector2(0, 350), new Vector2(760, 80), Style.titleSize, Palette.Gold);
 
+        // Where the league did not move, the place block names the league kept in the same spot.
+        var kept = LeaguePlate(place, "LeagueKept");
+        popup.leagueKeptGo = kept.Plate;
+        kept.Text.Text = global::UI.Meta.LeagueRewardPopup.KeptText;
+        kept.Text.Color = Style.TextDim;
+        popup.leagueKeptIcon = kept.Icon;
+        popup.leagueKeptName = kept.Name;
+
         var promotion = Group(body, "PromotionBlock", popup, 1);
         popup.promotedGo = promotion;
-        var plate = Plate(promotion, "Plate", TopCentre, new Vector2(0, 456), new Vector2(760, 300), Style.Inset);
-        popup.promotedTmp = Title(plate.Node, "PromotedText", "", TopCentre, new Vector2(0, 20), new Vector2(700, 64), Style.headingSize);
-        Glow(plate.Node, "IconGlow", TopCentre, new Vector2(0, 160), new Vector2(260, 260), Style.Accent.WithAlpha(0.3f));
-        var icon = UiLook.Glyph(plate.Node, "LeagueIcon", LeagueGlyph, TopCentre, new Vector2(0, 96), new Vector2(130, 130), Palette.Gold);
-        popup.promotedLeagueIcon = icon;
-        popup.promotedLeagueName = Title(plate.Node, "LeagueName", "", TopCentre, new Vector2(0, 232), new Vector2(700, 56), Style.headingSize, Style.Text);
+        var moved = LeaguePlate(promotion, "Plate");
+        popup.promotedTmp = moved.Text;
+        popup.promotedLeagueIcon = moved.Icon;
+        popup.promotedLeagueName = moved.Name;
 
         var rewards = Group(body, "RewardsBlock", popup, 2);
         popup.rewardsGo = rewards;
@@ -65,6 +71,17 @@ public static class LeagueResultTemplates
             new Vector2(440, 128), Style.Gold, popup.OnClick);
         popup.buttonTmp = button.text;
         return popup.Node;
+    }
+
+    /// <summary>A league's plate under the place: a line of text, the league's badge and its name.</summary>
+    private static (Node Plate, Label Text, Image Icon, Label Name) LeaguePlate(Node parent, string name)
+    {
+        var plate = Plate(parent, name, TopCentre, new Vector2(0, 456), new Vector2(760, 300), Style.Inset);
+        var text = Title(plate.Node, "PromotedText", "", TopCentre, new Vector2(0, 20), new Vector2(700, 64), Style.headingSize);
+        Glow(plate.Node, "IconGlow", TopCentre, new Vector2(0, 160), new Vector2(260, 260), Style.Accent.WithAlpha(0.3f));
+        var icon = UiLook.Glyph(plate.Node, "LeagueIcon", LeagueGlyph, TopCentre, new Vector2(0, 96), new Vector2(130, 130), Palette.Gold);
+        var league = Title(plate.Node, "LeagueName", "", TopCentre, new Vector2(0, 232), new Vector2(700, 56), Style.headingSize, Style.Text);
+        return (plate.Node.Parent!, text, icon, league);
     }
 
     private static Node Group(Node body, string name, LeagueRewardPopup popup, int index)

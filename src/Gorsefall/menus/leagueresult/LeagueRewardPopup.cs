@@ -20,7 +20,7 @@ public class LeagueRewardPopup : CustomPopup
 {
     public const float Fade = 0.4f, PromotionDelay = 0.3f;
     public const float HeightWithRewards = 1525, HeightWithoutRewards = 1215;
-    public const string PlaceSuffix = " Place", PromotedText = "Promoted to", DemotedText = "Demoted to", ClaimText = "Claim", ContinueText = "Continue";
+    public const string PlaceSuffix = " Place", PromotedText = "Promoted to", DemotedText = "Demoted to", KeptText = "Stayed in", ClaimText = "Claim", ContinueText = "Continue";
     public static readonly Color PromotedColor = new(1, 235 / 255f, 4 / 255f), DemotedColor = new(1, 0, 0);
 
     /// <summary>Place flags by table position; the last serves every later place.</summary>
@@ -33,6 +33,10 @@ public class LeagueRewardPopup : CustomPopup
     public Label? promotedTmp;
     public Image? promotedLeagueIcon;
     public Label? promotedLeagueName;
+    /// <summary>Shown with the place where the league did not move: the league kept.</summary>
+    public Node? leagueKeptGo;
+    public Image? leagueKeptIcon;
+    public Label? leagueKeptName;
     public Node? rewardsGo, rewardsParent;
     public Label? buttonTmp;
     /// <summary>Faded in in order: the place block, the promotion block, the rewards block, the button.</summary>
@@ -69,7 +73,7 @@ public class LeagueRewardPopup : CustomPopup
     {
         // Opened again while open: nothing is built or played a second time.
         if (IsOpen) return;
-        foreach (var group in cgs) Hide(group);
+        if (!_filled) foreach (var group in cgs) Hide(group);
         base.Open();
         if (_filled) return;
         var league = Record;
@@ -116,6 +120,8 @@ public class LeagueRewardPopup : CustomPopup
 
         var moved = RankChange is 1 or -1;
         promotedGo?.SetActive(moved);
+        leagueKeptGo?.SetActive(!moved);
+        if (!moved) ShowLeague(leagueKeptIcon, leagueKeptName, League);
         if (moved)
         {
             if (promotedTmp != null)
@@ -123,12 +129,7 @@ public class LeagueRewardPopup : CustomPopup
                 promotedTmp.Text = RankChange > 0 ? PromotedText : DemotedText;
                 promotedTmp.Color = RankChange > 0 ? PromotedColor : DemotedColor;
             }
-            if (promotedLeagueIcon != null)
-            {
-                promotedLeagueIcon.Sprite = refs.GetLeagueIcon(League);
-                promotedLeagueIcon.Color = refs.GetLeagueColor(League);
-            }
-            if (promotedLeagueName != null) promotedLeagueName.Text = refs.GetLeagueName(League);
+            ShowLeague(promotedLeagueIcon, promotedLeagueName, League);
         }
 
         // The rewards fixed when the league ended, in the tier of the league that was played: what the button pays.
@@ -146,6 +147,17 @@ public class LeagueRewardPopup : CustomPopup
         }
         if (buttonTmp != null) buttonTmp.Text = hasRewards ? ClaimText : ContinueText;
         if (panel != null) panel.SizeDelta = new Vector2(panel.SizeDelta.X, hasRewards ? HeightWithRewards : HeightWithoutRewards);
+    }
+
+    private static void ShowLeague(Image? icon, Label? name, int league)
+    {
+        var refs = PvpReferences.Instance;
+        if (icon != null)
+        {
+            icon.Sprite = refs.GetLeagueIcon(league);
+            icon.Color = refs.GetLeagueColor(league);
+        }
+        if (name != null) name.Text = refs.GetLeagueName(league);
     }
 
     private void Play(LeagueData league)

@@ -154,7 +154,8 @@ namespace Savables
 
         public void OnPvPEnd(bool win)
         {
-            if (_playersInfo.Count == 0) return;
+            // A duel that outlasted its league counts for nothing: the final table and its marks stay as they ended.
+            if (_playersInfo.Count == 0 || UpdateAndGetLeagueState() != LeagueState.Started) return;
             if (win) IncreaseWin();
             UpdatePlayersInfoList();
             SetDirty();

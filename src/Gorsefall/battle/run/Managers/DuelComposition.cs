@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 
@@ -128,6 +129,8 @@ public sealed class DuelComposition : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A duel left mid-phase (its scene unloaded) stops its waits, as a quit does.
+        if (Manager != null && Time is EngineBattleTime) CancellationTokens.CancelTasks(TaskContext.Game);
         Manager?.OnReset();
     }
 }

@@ -91,12 +91,24 @@ public sealed class LeagueEndgamePopupTests : IDisposable
         Assert.Equal("2", popup.PlayerItems.Single(r => r.Info == League.Self).positionTmp!.Text);
     }
 
-    [Fact]
-    public void Without_a_running_league_the_result_shows_alone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_running_league_the_result_shows_alone(bool endedDuringTheDuel)
     {
+        if (endedDuringTheDuel)
+        {
+            League.StartLeague();
+            _w.Clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 60));
+            Assert.Equal(LeagueState.Ended, League.UpdateAndGetLeagueState());
+        }
+        var table = League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)).ToList();
         var popup = Show(true);
         Assert.Empty(popup.PlayerItems);
         Assert.Equal("Victory", popup.resultTmp!.Text);
         Assert.Equal(0, popup.leaderboardCg!.Alpha);
+        Assert.Equal(endedDuringTheDuel ? LeagueState.Ended : LeagueState.NotStarted, League.State);
+        // The win counts nowhere: the ended table keeps its final places and marks.
+        Assert.Equal(table, League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)));
     }
 }
