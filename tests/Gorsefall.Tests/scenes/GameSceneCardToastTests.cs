@@ -20,12 +20,7 @@ public sealed class GameSceneCardToastTests : IDisposable
     [Fact]
     public void The_hammer_relic_s_upgrade_appears_as_a_card_toast_naming_the_card()
     {
-        Program.RegisterScenes();
-        AppServices.Ensure();
-        StagePlayer.ReachStage(StageData.TutorialStageCount);
-        SceneManager.LoadScene(GameSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
-        var parts = GameSceneBuilder.Last!;
+        var parts = StagePlayer.StartBattle(_host, StageData.TutorialStageCount);
         var hero = parts.Run.Hero!;
         var column = parts.Hud.cardToastContainer!;
         var before = column.Children.Count;
