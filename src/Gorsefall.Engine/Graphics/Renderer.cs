@@ -29,6 +29,11 @@ public static class Renderer
     /// <summary>Scissor changes since the last <see cref="BeginFrame"/>; each one flushes the batch too.</summary>
     public static int ClipChanges { get; private set; }
 
+    /// <summary>Render-target and blend switches since the last <see cref="BeginFrame"/>; each flushes the batch too.</summary>
+    public static int StateChanges { get; private set; }
+
+    internal static void CountStateChanges(int n) => StateChanges += n;
+
     static uint _lastTexture;
 
     /// <summary>
@@ -57,6 +62,7 @@ public static class Renderer
         QuadCount = 0;
         TextureSwitches = 0;
         ClipChanges = 0;
+        StateChanges = 0;
         _lastTexture = uint.MaxValue;
         EndFrame();
         if (IsReady) TextureAtlas.BeginFrame();
@@ -75,16 +81,11 @@ public static class Renderer
     {
         QuadCount++;
         if (!IsReady) return;
-        ApplyClip();
-        UseTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Vertex(ctl, uv.X, uv.Y, tl);
-        Vertex(cbl, uv.X, uv.W, bl);
-        Vertex(cbr, uv.Z, uv.W, br);
-        Vertex(ctr, uv.Z, uv.Y, tr);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Send(new QuadVertices(texture,
+            new QuadVertex(tl, new Vector2(uv.X, uv.Y), Pack(ctl)),
+            new QuadVertex(bl, new Vector2(uv.X, uv.W), Pack(cbl)),
+            new QuadVertex(br, new Vector2(uv.Z, uv.W), Pack(cbr)),
+            new QuadVertex(tr, new Vector2(uv.Z, uv.Y), Pack(ctr))));
     }
 
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color color) =>
@@ -95,14 +96,41 @@ public static class Renderer
     {
         QuadCount++;
         if (!IsReady) return;
-        ApplyClip();
-        UseTexture(texture);
+        var packed = Pack(color);
+        var last = new QuadVertex(c, uvc, packed);
+        Send(new QuadVertices(texture, new QuadVertex(a, uva, packed), new QuadVertex(b, uvb, packed), last, last));
+    }
+
+    static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+
+    static List<QuadVertices>? _capture;
+
+    /// <summary>From now on quads are kept in <paramref name="into"/> instead of drawn, until <see cref="EndCapture"/>.</summary>
+    internal static void BeginCapture(List<QuadVertices> into)
+    {
+        into.Clear();
+        _capture = into;
+    }
+
+    internal static void EndCapture() => _capture = null;
+
+    static void Send(in QuadVertices q)
+    {
+        if (_capture != null) _capture.Add(q);
+        else Emit(q);
+    }
+
+    /// <summary>Draws a quad as given, under the clip in force unless <paramref name="clipped"/> is false.</summary>
+    internal static void Emit(in QuadVertices q, bool clipped = true)
+    {
+        if (clipped) ApplyClip();
+        UseTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
-        Vertex(color, uva.X, uva.Y, a);
-        Vertex(color, uvb.X, uvb.Y, b);
-        Vertex(color, uvc.X, uvc.Y, c);
-        Vertex(color, uvc.X, uvc.Y, c);
+        Vertex(q.A);
+        Vertex(q.B);
+        Vertex(q.C);
+        Vertex(q.D);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -118,11 +146,11 @@ public static class Renderer
         Rlgl.SetTexture(texture);
     }
 
-    static void Vertex(Color c, float u, float v, Vector2 p)
+    static void Vertex(in QuadVertex v)
     {
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     /// <summary>Restricts drawing to a window-pixel rect, intersected with the clip already in force.</summary>
@@ -139,6 +167,25 @@ public static class Renderer
 
     /// <summary>The clip in force, or null when drawing is unclipped.</summary>
     public static Rect? CurrentClip => Clips.Count > 0 ? Clips.Peek() : null;
+
+    /// <summary>Sends quads into <paramref name="target"/> until <see cref="EndTarget"/>, unclipped.</summary>
+    internal static void BeginTarget(RenderTexture2D target)
+    {
+        // The scissor is the window's; it is set again for the next clipped quad.
+        if (_scissor != null)
+        {
+            _scissor = null;
+            Raylib.EndScissorMode();
+        }
+        Raylib.BeginTextureMode(target);
+        StateChanges += 2;
+    }
+
+    internal static void EndTarget()
+    {
+        Raylib.EndTextureMode();
+        StateChanges += 2;
+    }
 
     /// <summary>Ends the frame's drawing: the scissor goes off, so the next clear reaches the whole window.</summary>
     public static void EndFrame()
@@ -167,3 +214,9 @@ public static class Renderer
         else Raylib.EndScissorMode();
     }
 }
+
+/// <summary>One corner as sent: window position, texture UV and colour (R, G, B, A bytes from the low end).</summary>
+internal readonly record struct QuadVertex(Vector2 Position, Vector2 Uv, uint Color);
+
+/// <summary>A quad as sent, corners in drawing order.</summary>
+internal readonly record struct QuadVertices(uint Texture, QuadVertex A, QuadVertex B, QuadVertex C, QuadVertex D);
