@@ -33,6 +33,9 @@ internal sealed class LayerCache
     /// <summary>Whether the last frame showed the group from the texture.</summary>
     public bool LastDrawnFromTexture { get; private set; }
 
+    /// <summary>This layer was drawn as part of <paramref name="group"/>'s texture (or with it, quad by quad).</summary>
+    public void ShownWith(LayerCache group) => LastDrawnFromTexture = group.LastDrawnFromTexture;
+
     /// <summary>Quads from now until <see cref="End"/> belong to the group.</summary>
     public void Begin() => Renderer.BeginCapture(_captured);
 

@@ -294,14 +294,18 @@ public static class UISystem
             var item = WorldItems[i];
             if (item.Layer is { } layer && Together(i, layer, LayerCounts[layer]))
             {
-                int count = LayerCounts[layer];
+                // Layers that follow one another share the first one's texture: one quad shows them all.
+                int end = i + LayerCounts[layer];
+                while (end < WorldItems.Count && WorldItems[end].Layer is { } next && Together(end, next, LayerCounts[next]))
+                    end += LayerCounts[next];
                 layer.Cache.Begin();
                 try
                 {
-                    for (int j = i; j < i + count; j++) SafeDraw(WorldItems[j].G, WorldItems[j].C);
+                    for (int j = i; j < end; j++) SafeDraw(WorldItems[j].G, WorldItems[j].C);
                 }
                 finally { layer.Cache.End(); }
-                i += count - 1;
+                for (int j = i; j < end; j++) WorldItems[j].Layer!.Cache.ShownWith(layer.Cache);
+                i = end - 1;
                 continue;
             }
             SafeDraw(item.G, item.C);

@@ -80,9 +80,9 @@ public static class BattleSceneLayout
         return world;
     }
 
-    /// <summary>A fighter's shadow on the battle line.</summary>
+    /// <summary>A fighter's shadow on the battle line; it stays where it is, so it goes with the backdrop.</summary>
     public static void FighterShadow(Node world, string name, float x, float lineY, float width) =>
-        Shape(world, name, new Vector2(x, lineY), new Vector2(width, width * 0.19f), Sprites.Circle(), new Color(0, 0, 0, 0.35f));
+        Shape(world.Find("Backdrop") ?? world, name, new Vector2(x, lineY), new Vector2(width, width * 0.19f), Sprites.Circle(), new Color(0, 0, 0, 0.35f));
 
     public static Image Shape(Node parent, string name, Vector2 position, Vector2 size, Sprite sprite, Color color)
     {

@@ -104,6 +104,23 @@ public sealed class CachedLayerWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Layers_that_follow_one_another_are_shown_from_one_texture()
+    {
+        using var window = new TestWindow();
+        var w = Build();
+        var second = new Node("Second", w.Layer.Node.Parent).AddBehaviour<CachedLayer>();
+        Shape(second.Node, "Ring", new Vector2(1, 3), new Vector2(360, 360), Sprites.Ring(30), new Color(1, 1, 0.5f, 0.6f));
+        w.Layer.Enabled = second.Enabled = false;
+        var direct = window.Shot("cached-layers-direct");
+        w.Layer.Enabled = second.Enabled = true;
+        window.Shot("cached-layers-first");
+        var shown = window.Shot("cached-layers");
+        Assert.True(w.Layer.DrawnFromTexture && second.DrawnFromTexture);
+        Assert.Equal((1, 0), (w.Layer.Paints, second.Paints));
+        Assert.Equal(0, Differing(direct, shown));
+    }
+
+    [WindowFact]
     public void A_layer_that_something_else_draws_into_the_middle_of_is_drawn_as_usual()
     {
         using var window = new TestWindow();
