@@ -110,14 +110,11 @@ internal sealed class LayerCache
         // The texture's rows run bottom to top.
         float u0 = x0 / w, u1 = x1 / w, v0 = 1 - y0 / h, v1 = 1 - y1 / h;
         const uint white = 0xFFFFFFFF;
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Renderer.Emit(new QuadVertices(_target.Texture.Id,
             new QuadVertex(new Vector2(x0, y0), new Vector2(u0, v0), white),
             new QuadVertex(new Vector2(x0, y1), new Vector2(u0, v1), white),
             new QuadVertex(new Vector2(x1, y1), new Vector2(u1, v1), white),
-            new QuadVertex(new Vector2(x1, y0), new Vector2(u1, v0), white)));
-        Raylib.EndBlendMode();
-        Renderer.CountStateChanges(2);
+            new QuadVertex(new Vector2(x1, y0), new Vector2(u1, v0), white)), premultiplied: true);
     }
 
     /// <summary>Frees the texture (when its window is still open).</summary>

@@ -34,6 +34,9 @@ public static class Renderer
 
     internal static void CountStateChanges(int n) => StateChanges += n;
 
+    /// <summary>Quads left out since the last <see cref="BeginFrame"/>: off the window, outside their clip or under an opaque quad drawn later.</summary>
+    public static int CulledQuads { get; internal set; }
+
     static uint _lastTexture;
 
     /// <summary>
@@ -63,8 +66,13 @@ public static class Renderer
         TextureSwitches = 0;
         ClipChanges = 0;
         StateChanges = 0;
+        CulledQuads = 0;
         _lastTexture = uint.MaxValue;
+        // What an unfinished frame left queued is not this frame's.
+        FrameQueue.Clear();
+        _deferring = false;
         EndFrame();
+        _deferring = IsReady;
         if (IsReady) TextureAtlas.BeginFrame();
         // Mirrored figures (flipped puppets, negative scales) wind their quads the other way round.
         if (IsReady) Rlgl.DisableBackfaceCulling();
@@ -77,11 +85,19 @@ public static class Renderer
 
     /// <summary>A quad with corners given clockwise from top-left, UVs (u0, v0)-(u1, v1), one colour per corner.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl)
+        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl) =>
+        Quad(texture, tl, tr, br, bl, uv, ctl, ctr, cbr, cbl, opaque: false);
+
+    /// <summary>
+    /// A quad whose texels under <paramref name="uv"/> are all opaque when <paramref name="opaque"/> is set: drawn
+    /// upright in opaque colours it hides what it covers, which is then not drawn.
+    /// </summary>
+    internal static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl, bool opaque)
     {
         QuadCount++;
         if (!IsReady) return;
-        Send(new QuadVertices(texture,
+        Send(opaque, new QuadVertices(texture,
             new QuadVertex(tl, new Vector2(uv.X, uv.Y), Pack(ctl)),
             new QuadVertex(bl, new Vector2(uv.X, uv.W), Pack(cbl)),
             new QuadVertex(br, new Vector2(uv.Z, uv.W), Pack(cbr)),
@@ -98,7 +114,7 @@ public static class Renderer
         if (!IsReady) return;
         var packed = Pack(color);
         var last = new QuadVertex(c, uvc, packed);
-        Send(new QuadVertices(texture, new QuadVertex(a, uva, packed), new QuadVertex(b, uvb, packed), last, last));
+        Send(false, new QuadVertices(texture, new QuadVertex(a, uva, packed), new QuadVertex(b, uvb, packed), last, last));
     }
 
     static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
@@ -114,16 +130,32 @@ public static class Renderer
 
     internal static void EndCapture() => _capture = null;
 
-    static void Send(in QuadVertices q)
+    static void Send(bool opaque, in QuadVertices q)
     {
         if (_capture != null) _capture.Add(q);
-        else Emit(q);
+        else Emit(q, opaque: opaque);
     }
 
+    // While a window frame is drawn, quads queue up and go out at its end, less what is hidden (see FrameQueue).
+    static bool _deferring;
+
     /// <summary>Draws a quad as given, under the clip in force unless <paramref name="clipped"/> is false.</summary>
-    internal static void Emit(in QuadVertices q, bool clipped = true)
+    internal static void Emit(in QuadVertices q, bool clipped = true, bool opaque = false, bool premultiplied = false)
     {
-        if (clipped) ApplyClip();
+        if (_deferring && clipped)
+        {
+            FrameQueue.Add(q, WantedScissor(), opaque, premultiplied);
+            return;
+        }
+        if (clipped) ApplyScissor(WantedScissor());
+        if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawNow(q);
+        if (premultiplied) Raylib.EndBlendMode();
+    }
+
+    /// <summary>Sends a quad to the batch as it is.</summary>
+    internal static void DrawNow(in QuadVertices q)
+    {
         UseTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
@@ -187,26 +219,33 @@ public static class Renderer
         StateChanges += 2;
     }
 
-    /// <summary>Ends the frame's drawing: the scissor goes off, so the next clear reaches the whole window.</summary>
+    /// <summary>Ends the frame's drawing: what it queued goes out, and the scissor goes off, so the next clear reaches the whole window.</summary>
     public static void EndFrame()
     {
+        if (_deferring)
+        {
+            _deferring = false;
+            FrameQueue.Flush();
+        }
         Clips.Clear();
-        if (IsReady) ApplyClip();
+        if (IsReady) ApplyScissor(null);
     }
 
     // The scissor in force. Setting it flushes the batch, so it follows the clip stack only when a quad is
     // drawn: clips pushed and popped around nothing, or the same rect again, cost nothing.
     static (int X, int Y, int W, int H)? _scissor;
 
-    static void ApplyClip()
+    /// <summary>The scissor the clip stack asks for: whole pixels covering the clip, or none.</summary>
+    static (int X, int Y, int W, int H)? WantedScissor()
     {
-        (int, int, int, int)? wanted = null;
-        if (Clips.Count > 0)
-        {
-            var r = Clips.Peek();
-            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-            wanted = (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
-        }
+        if (Clips.Count == 0) return null;
+        var r = Clips.Peek();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        return (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    internal static void ApplyScissor((int X, int Y, int W, int H)? wanted)
+    {
         if (_scissor == wanted) return;
         _scissor = wanted;
         ClipChanges++;
