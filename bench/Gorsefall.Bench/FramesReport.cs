@@ -11,7 +11,7 @@ namespace Gorsefall.Bench;
 /// A battle frame against a bare frame, side by side in one process and one window: first bare frames (clear, five
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png]</code>
 /// </summary>
 internal static class FramesReport
 {
@@ -37,6 +37,8 @@ internal static class FramesReport
         string boardBatches = "", popupBatches = "";
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
+        var popupShot = Option(args, "--popup-shot");
+        var drawBytes = new List<double>();
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
             var watch = new Stopwatch();
@@ -67,7 +69,9 @@ internal static class FramesReport
                 if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
                 var updated = watch.Elapsed.TotalMilliseconds;
                 if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 window.Host.DrawFrame();
+                drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 update.Add(updated);
@@ -88,7 +92,7 @@ internal static class FramesReport
                     {
                         popup.Add(watch.Elapsed.TotalMilliseconds);
                         popupBatches = Batches();
-                        if (i == 100 && Environment.GetEnvironmentVariable("F23_POPUP_SHOT") is { } ps) window.Host.SaveScreenshot(ps);
+                        if (popupShot != null && popup.Count == 1) window.Host.SaveScreenshot(popupShot);
                     }
                 }
                 if (popup.Count == 0) Console.Error.WriteLine("The deck popup did not open.");
@@ -100,6 +104,7 @@ internal static class FramesReport
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
+        Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
 

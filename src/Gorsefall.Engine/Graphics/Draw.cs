@@ -105,15 +105,20 @@ public static class Draw
         // Angles in degrees, 0 = up, growing clockwise on screen.
         float start = origin * 90f;
         float sweep = 360f * amount;
-        var angles = new List<float> { 0, sweep };
+        Span<float> all = stackalloc float[10];
+        all[0] = 0;
+        all[1] = sweep;
+        int count = 2;
         float cornerA = MathF.Atan2(r.Width, r.Height) * 180f / MathF.PI;
-        foreach (var c in new[] { cornerA, 180 - cornerA, 180 + cornerA, 360 - cornerA })
+        ReadOnlySpan<float> corners = [cornerA, 180 - cornerA, 180 + cornerA, 360 - cornerA];
+        foreach (var c in corners)
             for (int turn = 0; turn < 2; turn++)
             {
                 float rel = clockwise ? c - start + 360 * turn : start - c + 360 * turn;
                 rel = ((rel % 360) + 360) % 360;
-                if (rel > 0 && rel < sweep) angles.Add(rel);
+                if (rel > 0 && rel < sweep) all[count++] = rel;
             }
+        var angles = all[..count];
         angles.Sort();
         var center = r.Center;
         Vector2 Edge(float rel)
@@ -127,7 +132,7 @@ public static class Draw
         Vector2 Uv(Vector2 p) => new((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
         var cs = Vector2.Transform(center, m);
         var cuv = Uv(center);
-        for (int i = 0; i + 1 < angles.Count; i++)
+        for (int i = 0; i + 1 < angles.Length; i++)
         {
             if (angles[i + 1] - angles[i] < 0.01f) continue;
             var p0 = Edge(angles[i]);

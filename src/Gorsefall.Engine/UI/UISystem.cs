@@ -260,7 +260,10 @@ public static class UISystem
         Renderer.PushClip(letterbox);
         DrawWorld();
         Renderer.PopClip();
-        foreach (var canvas in Canvas.All.ToArray())
+        // A copy kept from frame to frame, should a draw add or remove a canvas.
+        DrawnCanvases.Clear();
+        DrawnCanvases.AddRange(Canvas.All);
+        foreach (var canvas in DrawnCanvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var ownRect = canvas.RenderMode == CanvasRenderMode.Screen && canvas.Node.Parent == null;
@@ -270,6 +273,8 @@ public static class UISystem
         }
         Renderer.EndFrame();
     }
+
+    static readonly List<Canvas> DrawnCanvases = new();
 
     static void DrawWorld()
     {
