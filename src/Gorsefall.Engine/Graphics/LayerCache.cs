@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
-/// A group of quads drawn from a window-sized texture while it stays the same. Each frame the group's quads are
+/// A group of quads drawn from a texture while it stays the same. Each frame the group's quads are
 /// captured, not drawn; when they match the last frame's exactly they are painted into the texture once and the
 /// frame shows them with one quad over their bounds. A group that changes every frame is drawn directly, as if
 /// there were no cache, so changing content costs a comparison, never a texture pass each frame.
@@ -26,6 +26,10 @@ internal sealed class LayerCache
     bool _hasTarget;
     int _targetContext = -1, _paintedAtlas = -1;
     bool _paintedValid;
+    (int X, int Y, int W, int H)? _scissor;
+    bool _mixedScissors;
+    // Where the painted quads sit on the window: the texture holds that rect from its top-left corner.
+    int _x0, _y0, _w, _h;
 
     /// <summary>Times the texture was painted (for tests and the bench).</summary>
     public int Paints { get; private set; }
@@ -37,7 +41,18 @@ internal sealed class LayerCache
     public void ShownWith(LayerCache group) => LastDrawnFromTexture = group.LastDrawnFromTexture;
 
     /// <summary>Quads from now until <see cref="End"/> belong to the group.</summary>
-    public void Begin() => Renderer.BeginCapture(_captured);
+    public void Begin()
+    {
+        _scissor = Renderer.CurrentScissor;
+        _mixedScissors = false;
+        Renderer.BeginCapture(_captured, this);
+    }
+
+    /// <summary>A quad of the group was drawn under <paramref name="scissor"/>.</summary>
+    internal void Captured((int X, int Y, int W, int H)? scissor)
+    {
+        if (scissor != _scissor) _mixedScissors = true;
+    }
 
     /// <summary>Ends the group and shows it: from the texture when it is steady, else quad by quad.</summary>
     public void End()
@@ -45,35 +60,51 @@ internal sealed class LayerCache
         Renderer.EndCapture();
         (_captured, _previous) = (_previous, _captured);
         var quads = _previous;
-        bool steady = Same(quads, _captured) && quads.Count > 0;
+        // A group clipped inside itself (a mask) is drawn as it is: its texture would hold one clip for all.
+        bool steady = !_mixedScissors && quads.Count > 0 && Same(quads, _captured);
         LastDrawnFromTexture = false;
-        if (!steady || !EnsureTarget())
+        if (steady) steady = Place(quads);
+        if (!steady)
         {
+            if (_mixedScissors) _captured.Clear(); // the next frame starts afresh
             foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q);
             return;
         }
         if (!_paintedValid || _paintedAtlas != TextureAtlas.Generation || !Same(quads, _painted)) Paint(quads);
-        Composite(quads);
+        Composite();
         LastDrawnFromTexture = true;
     }
 
     static bool Same(List<QuadVertices> a, List<QuadVertices> b) =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
 
-    static (int W, int H) WindowPixels => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-
-    bool EnsureTarget()
+    /// <summary>The quads' whole-pixel bounds on the window, and a texture that holds them; false when there is none.</summary>
+    bool Place(List<QuadVertices> quads)
     {
-        var (w, h) = WindowPixels;
-        if (w <= 0 || h <= 0) return false;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var q in CollectionsMarshal.AsSpan(quads))
+        {
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.A.Position, q.B.Position), Vector2.Min(q.C.Position, q.D.Position)));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.A.Position, q.B.Position), Vector2.Max(q.C.Position, q.D.Position)));
+        }
+        int x0 = (int)Math.Clamp(MathF.Floor(min.X), 0, width), y0 = (int)Math.Clamp(MathF.Floor(min.Y), 0, height);
+        int x1 = (int)Math.Clamp(MathF.Ceiling(max.X), 0, width), y1 = (int)Math.Clamp(MathF.Ceiling(max.Y), 0, height);
+        if (x1 <= x0 || y1 <= y0) return false;
         if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
-        if (_hasTarget && (_target.Texture.Width != w || _target.Texture.Height != h)) Release();
-        if (_hasTarget) return true;
-        _target = Raylib.LoadRenderTexture(w, h);
-        if (_target.Id == 0) return false;
-        _hasTarget = true;
-        _targetContext = Renderer.ContextGeneration;
-        _paintedValid = false;
+        int w = x1 - x0, h = y1 - y0;
+        if (_hasTarget && (_target.Texture.Width < w || _target.Texture.Height < h)) Release();
+        if (!_hasTarget)
+        {
+            _target = Raylib.LoadRenderTexture(w, h);
+            if (_target.Id == 0) return false;
+            _hasTarget = true;
+            _targetContext = Renderer.ContextGeneration;
+            _paintedValid = false;
+        }
+        if ((x0, y0, w, h) != (_x0, _y0, _w, _h)) _paintedValid = false;
+        (_x0, _y0, _w, _h) = (x0, y0, w, h);
         return true;
     }
 
@@ -83,7 +114,9 @@ internal sealed class LayerCache
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q, clipped: false);
+        // Whole pixels of shift, so every quad lands on the texels it would have covered on the window.
+        var shift = new Vector2(-_x0, -_y0);
+        foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(Shifted(q, shift), clipped: false);
         Raylib.EndBlendMode();
         Renderer.EndTarget();
         _painted.Clear();
@@ -93,28 +126,26 @@ internal sealed class LayerCache
         Paints++;
     }
 
-    /// <summary>The texture over the quads' bounds, texel for pixel.</summary>
-    void Composite(List<QuadVertices> quads)
+    static QuadVertices Shifted(in QuadVertices q, Vector2 d) => q with
     {
-        var (w, h) = WindowPixels;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var q in CollectionsMarshal.AsSpan(quads))
-        {
-            min = Vector2.Min(min, Vector2.Min(Vector2.Min(q.A.Position, q.B.Position), Vector2.Min(q.C.Position, q.D.Position)));
-            max = Vector2.Max(max, Vector2.Max(Vector2.Max(q.A.Position, q.B.Position), Vector2.Max(q.C.Position, q.D.Position)));
-        }
-        float x0 = Math.Clamp(MathF.Floor(min.X), 0, w), y0 = Math.Clamp(MathF.Floor(min.Y), 0, h);
-        float x1 = Math.Clamp(MathF.Ceiling(max.X), 0, w), y1 = Math.Clamp(MathF.Ceiling(max.Y), 0, h);
-        if (x1 <= x0 || y1 <= y0) return;
-        // The texture's rows run bottom to top.
-        float u0 = x0 / w, u1 = x1 / w, v0 = 1 - y0 / h, v1 = 1 - y1 / h;
+        A = q.A with { Position = q.A.Position + d },
+        B = q.B with { Position = q.B.Position + d },
+        C = q.C with { Position = q.C.Position + d },
+        D = q.D with { Position = q.D.Position + d },
+    };
+
+    /// <summary>The texture over the quads' bounds, texel for pixel.</summary>
+    void Composite()
+    {
+        float tw = _target.Texture.Width, th = _target.Texture.Height;
+        // The texture's rows run bottom to top: what was painted at its top sits in its last rows.
+        float u1 = _w / tw, v0 = 1, v1 = 1 - _h / th;
         const uint white = 0xFFFFFFFF;
         Renderer.Emit(new QuadVertices(_target.Texture.Id,
-            new QuadVertex(new Vector2(x0, y0), new Vector2(u0, v0), white),
-            new QuadVertex(new Vector2(x0, y1), new Vector2(u0, v1), white),
-            new QuadVertex(new Vector2(x1, y1), new Vector2(u1, v1), white),
-            new QuadVertex(new Vector2(x1, y0), new Vector2(u1, v0), white)), premultiplied: true);
+            new QuadVertex(new Vector2(_x0, _y0), new Vector2(0, v0), white),
+            new QuadVertex(new Vector2(_x0, _y0 + _h), new Vector2(0, v1), white),
+            new QuadVertex(new Vector2(_x0 + _w, _y0 + _h), new Vector2(u1, v1), white),
+            new QuadVertex(new Vector2(_x0 + _w, _y0), new Vector2(u1, v0), white)), premultiplied: true);
     }
 
     /// <summary>Frees the texture (when its window is still open).</summary>

@@ -120,19 +120,32 @@ public static class Renderer
     static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
     static List<QuadVertices>? _capture;
+    static LayerCache? _captureOwner;
 
     /// <summary>From now on quads are kept in <paramref name="into"/> instead of drawn, until <see cref="EndCapture"/>.</summary>
-    internal static void BeginCapture(List<QuadVertices> into)
+    internal static void BeginCapture(List<QuadVertices> into, LayerCache owner)
     {
         into.Clear();
         _capture = into;
+        _captureOwner = owner;
     }
 
-    internal static void EndCapture() => _capture = null;
+    internal static void EndCapture()
+    {
+        _capture = null;
+        _captureOwner = null;
+    }
+
+    /// <summary>The scissor the clip stack asks for now.</summary>
+    internal static (int X, int Y, int W, int H)? CurrentScissor => WantedScissor();
 
     static void Send(bool opaque, in QuadVertices q)
     {
-        if (_capture != null) _capture.Add(q);
+        if (_capture != null)
+        {
+            _capture.Add(q);
+            _captureOwner!.Captured(WantedScissor());
+        }
         else Emit(q, opaque: opaque);
     }
 
