@@ -110,7 +110,7 @@ internal static class FramesReport
 
     /// <summary>What the last drawn frame sent: quads, and the texture and scissor changes that end their batches.</summary>
     private static string Batches() =>
-        $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes, {Gorsefall.Engine.Graphics.Renderer.StateChanges} target and blend changes, {Gorsefall.Engine.Graphics.Renderer.CulledQuads} quads hidden";
+        $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads drawn, {Gorsefall.Engine.Graphics.Renderer.QuadsSent} sent, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes, {Gorsefall.Engine.Graphics.Renderer.StateChanges} target and blend changes, {Gorsefall.Engine.Graphics.Renderer.CulledQuads} quads hidden";
 
     private static string? Option(string[] args, string name) =>
         Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;

@@ -119,6 +119,7 @@ internal sealed class LayerCache
         foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(Shifted(q, shift), clipped: false);
         Raylib.EndBlendMode();
         Renderer.EndTarget();
+        Store();
         _painted.Clear();
         _painted.AddRange(quads);
         _paintedAtlas = TextureAtlas.Generation;
@@ -134,9 +135,60 @@ internal sealed class LayerCache
         D = q.D with { Position = q.D.Position + d },
     };
 
-    /// <summary>The texture over the quads' bounds, texel for pixel.</summary>
+    // The painted pixels, back in straight alpha, in the shared atlas: the layer is then one more quad of the
+    // frame's batch, with the blending every other quad has, not a texture and a blend mode of its own.
+    AtlasRegion _stored;
+    bool _isStored;
+    byte[]? _straight;
+
+    /// <summary>Reads the painted texture back and packs it into the atlas (in its old place when it is the same size).</summary>
+    unsafe void Store()
+    {
+        _isStored = false;
+        int w = _w, h = _h;
+        if (w > TextureAtlas.MaxRegionSide || h > TextureAtlas.MaxRegionSide) return;
+        var image = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < w || image.Height < h) return;
+            var src = (byte*)image.Data;
+            if (_straight == null || _straight.Length != w * h * 4) _straight = new byte[w * h * 4];
+            var dst = _straight;
+            for (int y = 0; y < h; y++)
+            {
+                // Rows come bottom to top; what was painted at the top is in the texture's last row.
+                var row = src + (long)(image.Height - 1 - y) * image.Width * 4;
+                for (int x = 0; x < w; x++)
+                {
+                    int a = row[x * 4 + 3], d = (y * w + x) * 4;
+                    dst[d + 3] = (byte)a;
+                    for (int k = 0; k < 3; k++)
+                        dst[d + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (row[x * 4 + k] * 255 + a / 2) / a);
+                }
+            }
+        }
+        finally { Raylib.UnloadImage(image); }
+        bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
+                     && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
+        if (reuse) TextureAtlas.Update(_stored, w, h, _straight);
+        else if (!TextureAtlas.TryAdd(w, h, _straight, wrap: false, out _stored)) return;
+        _isStored = true;
+    }
+
+    /// <summary>The layer over its bounds, texel for pixel: from the atlas when it is stored there, else from its texture.</summary>
     void Composite()
     {
+        if (_isStored && _stored.Generation == TextureAtlas.Generation)
+        {
+            const uint opaqueWhite = 0xFFFFFFFF;
+            var uv = _stored.Uv;
+            Renderer.Emit(new QuadVertices(_stored.Texture,
+                new QuadVertex(new Vector2(_x0, _y0), new Vector2(uv.X, uv.Y), opaqueWhite),
+                new QuadVertex(new Vector2(_x0, _y0 + _h), new Vector2(uv.X, uv.W), opaqueWhite),
+                new QuadVertex(new Vector2(_x0 + _w, _y0 + _h), new Vector2(uv.Z, uv.W), opaqueWhite),
+                new QuadVertex(new Vector2(_x0 + _w, _y0), new Vector2(uv.Z, uv.Y), opaqueWhite)));
+            return;
+        }
         float tw = _target.Texture.Width, th = _target.Texture.Height;
         // The texture's rows run bottom to top: what was painted at its top sits in its last rows.
         float u1 = _w / tw, v0 = 1, v1 = 1 - _h / th;

@@ -67,6 +67,7 @@ public static class Renderer
         ClipChanges = 0;
         StateChanges = 0;
         CulledQuads = 0;
+        QuadsSent = 0;
         _lastTexture = uint.MaxValue;
         // What an unfinished frame left queued is not this frame's.
         FrameQueue.Clear();
@@ -166,9 +167,13 @@ public static class Renderer
         if (premultiplied) Raylib.EndBlendMode();
     }
 
+    /// <summary>Quads sent to the GPU since the last <see cref="BeginFrame"/> (a cached layer's many count as its one).</summary>
+    public static int QuadsSent { get; private set; }
+
     /// <summary>Sends a quad to the batch as it is.</summary>
     internal static void DrawNow(in QuadVertices q)
     {
+        QuadsSent++;
         UseTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);

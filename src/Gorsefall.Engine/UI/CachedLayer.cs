@@ -4,11 +4,12 @@ using Gorsefall.Engine.Scenes;
 namespace Gorsefall.Engine.UI;
 
 /// <summary>
-/// Marks a world node whose subtree seldom changes (a backdrop, a board's plates): while it draws exactly what it
-/// drew the frame before, it is shown from a texture painted once, one quad instead of its overdraw. Anything that
-/// changes it (a tween, a resize, a new sprite) is seen in the quads it draws, so nothing has to invalidate it.
-/// Its graphics must follow one another in the world's draw order (same sorting order, nothing else between);
-/// when they do not, they are drawn as usual.
+/// Marks a node whose subtree seldom changes (a backdrop, a board's plates, a card, a panel of the HUD): while it
+/// draws exactly what it drew the frame before, it is shown from a texture painted once, one quad instead of its
+/// many small ones and their overdraw. Anything that changes it (a tween, a new text, a resize) is seen in the quads
+/// it draws, so nothing has to invalidate it, and while it keeps changing it is drawn as usual.
+/// In the world layer its graphics must follow one another in draw order (same sorting order, nothing else
+/// between); on a canvas a mask inside it has it drawn as usual.
 /// </summary>
 public sealed class CachedLayer : Behaviour
 {

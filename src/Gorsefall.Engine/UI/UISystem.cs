@@ -369,10 +369,30 @@ public static class UISystem
         return a;
     }
 
+    // The cached layer whose subtree is being drawn; layers inside it are part of its texture.
+    static CachedLayer? _uiLayer;
+
     static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return; // drawn in its own pass
+        if (_uiLayer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } layer)
+        {
+            _uiLayer = layer;
+            layer.Cache.Begin();
+            try { DrawUiNodeContent(n, parent, alpha, isCanvasRoot); }
+            finally
+            {
+                layer.Cache.End();
+                _uiLayer = null;
+            }
+            return;
+        }
+        DrawUiNodeContent(n, parent, alpha, isCanvasRoot);
+    }
+
+    static void DrawUiNodeContent(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
+    {
         var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;

@@ -80,6 +80,13 @@ public static class BattleSceneLayout
         return world;
     }
 
+    /// <summary>Marks parts that seldom change to be shown from a texture while they draw the same (see <see cref="CachedLayer"/>).</summary>
+    public static void HoldStill(params Node[] parts)
+    {
+        foreach (var part in parts)
+            if (part.GetBehaviour<CachedLayer>() == null) part.AddBehaviour<CachedLayer>();
+    }
+
     /// <summary>A fighter's shadow on the battle line; it stays where it is, so it goes with the backdrop.</summary>
     public static void FighterShadow(Node world, string name, float x, float lineY, float width) =>
         Shape(world.Find("Backdrop") ?? world, name, new Vector2(x, lineY), new Vector2(width, width * 0.19f), Sprites.Circle(), new Color(0, 0, 0, 0.35f));

@@ -89,6 +89,8 @@ public sealed class CachedLayerWindowTests : IDisposable
         Assert.Equal(0, Differing(direct, cached));
         window.Shot("cached-layer-again");
         Assert.Equal(1, w.Layer.Paints); // nothing changed: not painted again
+        // Kept in the shared atlas, it is one more quad of the batch: no blend mode or target of its own.
+        Assert.Equal(0, Renderer.StateChanges);
 
         // A change inside the layer is drawn in the frame it happens, then painted once it holds.
         w.Disc.Node.LocalPosition = new Vector2(2, -5);
@@ -117,6 +119,34 @@ public sealed class CachedLayerWindowTests : IDisposable
         var shown = window.Shot("cached-layers");
         Assert.True(w.Layer.DrawnFromTexture && second.DrawnFromTexture);
         Assert.Equal((1, 0), (w.Layer.Paints, second.Paints));
+        Assert.Equal(0, Differing(direct, shown));
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_panel_on_a_canvas_is_shown_from_the_atlas_as_it_would_be_drawn_unless_it_clips_inside(bool masked)
+    {
+        using var window = new TestWindow();
+        Build();
+        var canvas = new Node("Hud").AddBehaviour<Canvas>();
+        var panel = UiKit.Panel(canvas.Node, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 500));
+        panel.Color = new Color(1, 1, 1, 0.85f); // the sky shows through it
+        var layer = panel.Node.AddBehaviour<CachedLayer>();
+        var text = UiKit.Text(panel.Node, "Title", "Seven <color=#FFD700>gold</color> keys", new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(640, 90), 56, Color.White);
+        text.Bold = true;
+        var badge = new Node("Badge", panel.Node) { SizeDelta = new Vector2(160, 160), LocalPosition = new Vector2(-200, 80) }.AddBehaviour<Image>();
+        badge.Sprite = Sprites.Circle();
+        badge.Color = new Color(0.9f, 0.3f, 0.2f, 0.7f);
+        if (masked) panel.Node.AddBehaviour<Mask>();
+
+        layer.Enabled = false;
+        var direct = window.Shot($"cached-panel-{masked}-direct");
+        layer.Enabled = true;
+        window.Shot($"cached-panel-{masked}-first");
+        var shown = window.Shot($"cached-panel-{masked}");
+        Assert.Equal(!masked, layer.DrawnFromTexture);
+        Assert.Equal(masked ? 0 : 1, layer.Paints);
         Assert.Equal(0, Differing(direct, shown));
     }
 
