@@ -35,6 +35,7 @@ internal static class FramesReport
         var update = new List<double>();
         var popup = new List<double>();
         string boardBatches = "", popupBatches = "";
+        int boardTargets = 0, popupTargets = 0;
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
         var popupShot = Option(args, "--popup-shot");
@@ -76,6 +77,7 @@ internal static class FramesReport
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 update.Add(updated);
                 boardBatches = Batches();
+                boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
             if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
@@ -92,6 +94,7 @@ internal static class FramesReport
                     {
                         popup.Add(watch.Elapsed.TotalMilliseconds);
                         popupBatches = Batches();
+                        popupTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                         if (popupShot != null && popup.Count == 1) window.Host.SaveScreenshot(popupShot);
                     }
                 }
@@ -105,6 +108,7 @@ internal static class FramesReport
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
+        Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
 

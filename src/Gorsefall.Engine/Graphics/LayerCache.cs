@@ -125,6 +125,7 @@ internal sealed class LayerCache
         _paintedAtlas = TextureAtlas.Generation;
         _paintedValid = true;
         Paints++;
+        Renderer.LayerPaints++;
     }
 
     static QuadVertices Shifted(in QuadVertices q, Vector2 d) => q with

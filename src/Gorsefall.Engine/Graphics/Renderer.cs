@@ -68,6 +68,7 @@ public static class Renderer
         StateChanges = 0;
         CulledQuads = 0;
         QuadsSent = 0;
+        LayerPaints = 0;
         _lastTexture = uint.MaxValue;
         // What an unfinished frame left queued is not this frame's.
         FrameQueue.Clear();
@@ -166,6 +167,9 @@ public static class Renderer
         DrawNow(q);
         if (premultiplied) Raylib.EndBlendMode();
     }
+
+    /// <summary>Cached layers painted into their textures since the last <see cref="BeginFrame"/>.</summary>
+    public static int LayerPaints { get; internal set; }
 
     /// <summary>Quads sent to the GPU since the last <see cref="BeginFrame"/> (a cached layer's many count as its one).</summary>
     public static int QuadsSent { get; private set; }
