@@ -7,12 +7,19 @@ namespace Gorsefall.Bench;
 /// <summary>
 /// Warm, complete 25-encounter headless runs: the first of a fixed list of heroes, stages and seeds whose run gets to
 /// its 25th encounter, played again and again, timing each and counting the bytes it allocates.
+/// The runs are timed twice: after a short warm-up, while the tiered JIT still compiles, and once it has settled
+/// (the last line).
 /// <code>dotnet run -c Release --project bench/Gorsefall.Bench -- runs [timed runs] [--allocations] | runs --outcomes</code>
 /// </summary>
 internal static class RunsReport
 {
     private const int Encounters = 25;
-    private const int WarmRuns = 15;
+
+    // Warm means the tiered JIT has settled: runs go on until this many in a row compiled no method (tier-up
+    // rejits included), at most MaxWarmRuns in all. MinWarmRuns is the short warm-up the first figure follows.
+    private const int SettledRuns = 5;
+    private const int MinWarmRuns = 15;
+    private const int MaxWarmRuns = 400;
 
     // Engine frames the last run took.
     private static long _frames;
@@ -47,7 +54,24 @@ internal static class RunsReport
             Environment.ExitCode = 1;
             return;
         }
-        for (int i = 0; i < WarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
+        // First the figure after a fixed, short warm-up (the JIT still tiers methods up), then the settled one.
+        for (int i = 0; i < MinWarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
+        var (earlyMs, earlyBytes) = Time(run, timed);
+        Console.WriteLine($"after {MinWarmRuns} warm runs (JIT still tiering up): median {Medians.F(Medians.Median(earlyMs), 1)} ms, " +
+                          $"{Medians.Median(earlyBytes):F0} bytes");
+        int warm = MinWarmRuns + timed, quiet = 0;
+        var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
+        while (warm < MaxWarmRuns && quiet < SettledRuns)
+        {
+            Reached(run.Hero, run.Stage, run.Seed);
+            warm++;
+            // Tier-up compiles on a background thread after a call-counting delay: give it the time a run takes.
+            Thread.Sleep(20);
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == jitted ? quiet + 1 : 0;
+            jitted = now;
+        }
+        Console.WriteLine($"warm after {warm} runs ({(quiet >= SettledRuns ? "JIT settled" : "JIT still compiling")})");
         if (args.Contains("--allocations"))
         {
             using var sampler = new AllocationSampler();
@@ -56,10 +80,20 @@ internal static class RunsReport
             sampler.Stop();
             foreach (var (type, sampled) in sampler.Top(25)) Console.WriteLine($"{sampled / 10 / 1024,8} KB a run  {type}");
         }
+        var (ms, bytes) = Time(run, timed);
+        Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
+                          $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms; " +
+                          $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame");
+        Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
+    }
+
+    /// <summary>Times runs one by one: each one's milliseconds and allocated bytes.</summary>
+    private static (List<double> Ms, List<double> Bytes) Time((HeroType Hero, int Stage, int Seed) run, int count)
+    {
         var ms = new List<double>();
         var bytes = new List<double>();
         var watch = new Stopwatch();
-        for (int i = 0; i < timed; i++)
+        for (int i = 0; i < count; i++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
             watch.Restart();
@@ -69,10 +103,7 @@ internal static class RunsReport
             ms.Add(watch.Elapsed.TotalMilliseconds);
             if (reached < Encounters) throw new InvalidOperationException($"the pinned run reached encounter {reached} this time");
         }
-        Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
-                          $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms; " +
-                          $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame");
-        Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
+        return (ms, bytes);
     }
 
     /// <summary>

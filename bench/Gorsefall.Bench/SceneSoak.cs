@@ -33,7 +33,8 @@ public static class SceneSoak
         for (int seed = first; seed < first + runs; seed++)
         {
             var hero = heroes[seed % heroes.Length];
-            int stage = 3 + seed % 6;
+            // Every hero meets every stage: the stage steps on once per round of heroes.
+            int stage = 3 + seed / heroes.Length % 6;
             _playing = $"seed {seed} {hero} stage {stage}";
             var trace = Environment.GetEnvironmentVariable("SOAK_TRACE") == "1";
             var (done, errors, fingerprint, _) = HeadlessScenePlay.Play(seed, hero, stage, frame =>
@@ -44,6 +45,7 @@ public static class SceneSoak
             }, () => _inFrame = false);
             if (done) ended++;
             if (print) Console.WriteLine($"{_playing}: {fingerprint}");
+            else if (!done) Console.WriteLine($"{_playing}: no run end; {fingerprint[Math.Max(0, fingerprint.Length - 160)..]}");
             if (errors.Count > 0)
             {
                 errored++;

@@ -230,6 +230,8 @@ internal sealed class BenchUnit(BenchDefinition definition) : IBoardUnit
     }
 
     public void UpdateVisualEffectValue() { }
+    public void ToggleHeadshotGo(bool on) { }
+    public Task ZoomEffect() => Task.CompletedTask;
     public void AddBuff(StatBuff buff, bool playAnimation) => ((IBuffable)this).IAddBuff(buff, false);
     public BuffableSaveData GetBuffableSaveData() => ((IBuffable)this).GetSaveData();
     public void LoadBuffableSaveData(BuffableSaveData data) => Buffs = [.. data.Buffs];
@@ -284,4 +286,15 @@ internal sealed class BenchManager(IPlayer player) : IGameManager
     public event Action? OnReturnToDeck;
 #pragma warning restore CS0067
     public Task InvokeCardsDealtAsync() => Task.CompletedTask;
+
+    // The card model's side of the manager, which these cards never reach.
+    IEffectHero IEffectBattle.GetPlayer(int index) =>
+        GetPlayer(index) as IEffectHero ?? throw new NotSupportedException("This hero serves no card effects.");
+    public bool IsPvp => false;
+    public IEffectEnemies? Enemies => null;
+    public IEffectTutorial? Tutorial => null;
+    public Vector2 GetSpawnPos(bool mainPlayer) => Vector2.Zero;
+#pragma warning disable CS0067
+    public event Action? OnEncounterCompleted;
+#pragma warning restore CS0067
 }

@@ -143,6 +143,11 @@ internal static class Lifecycle
     {
         if (DelayedDestroys.Count == 0) return;
         var now = GameTime.TimeAsDouble;
+        // Most frames nothing is due: look before building anything.
+        var any = false;
+        for (var i = 0; i < DelayedDestroys.Count && !any; i++)
+            any = DelayedDestroys[i].Node.IsDestroyed || DelayedDestroys[i].Due <= now;
+        if (!any) return;
         var due = new List<Node>();
         DelayedDestroys.RemoveAll(entry =>
         {

@@ -54,7 +54,15 @@ public static class LoadingSceneBuilder
         screen.Percent = UiKit.Text(canvas, "Percent", "", TopCentre, new Vector2(0, 1540), new Vector2(600, 60), 38, Palette.Parchment.WithAlpha(0.8f));
         screen.Title = title;
         screen.Spinner = arc.Node;
-        if (StartupCheck.IsDeferred) canvas.AddBehaviour<StartupGate>().Bar = screen.Bar;
-        else StartupWiring.Attach(canvas, screen.Bar);
+        if (StartupCheck.IsDeferred)
+        {
+            var gate = canvas.AddBehaviour<StartupGate>();
+            gate.Bar = screen.Bar;
+            gate.VersusPanel = VersusPanel;
+        }
+        else StartupWiring.Attach(canvas, screen.Bar, VersusPanel);
     }
+
+    /// <summary>The versus screen a duel loads behind, built with the loader (after the first frame when the check waits).</summary>
+    private static Node VersusPanel() => UI.Meta.LeagueScreenTemplates.VersusPanel(StartupWiring.OverlayLayer).Node;
 }

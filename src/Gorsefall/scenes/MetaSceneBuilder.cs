@@ -90,6 +90,7 @@ public static class MetaSceneBuilder
         ui.Input.processingPopup = processing;
 
         var queue = canvasNode.AddBehaviour<MenuQueueManager>();
+        queue.leagueRewardPopup = PopupTemplate.Of<LeagueRewardPopup>(LeagueResultTemplates.LeagueRewardPopup);
         queue.unlockablePopup = PopupTemplate.Of<UnlockablePopup>(QueueTemplates.UnlockablePopup);
         queue.continuePopup = PopupTemplate.Of<ContinuePopup>(RunEndTemplates.ContinuePopup);
         queue.rateUsPopup = PopupTemplate.Of<RateUsPopup>(GeneralPopupTemplates.RateUs);

@@ -12,6 +12,7 @@ namespace Gorsefall.Scenes;
 public sealed class StartupGate : Behaviour
 {
     public Image? Bar;
+    public Func<Node>? VersusPanel;
 
     private int _updates;
 
@@ -22,6 +23,6 @@ public sealed class StartupGate : Behaviour
         Enabled = false;
         StartupCheck.RunDeferred();
         if (StartupCheck.ContentProblems.Count > 0) SceneManager.LoadScene(StartupErrorSceneBuilder.SceneName);
-        else StartupWiring.Attach(Node, Bar);
+        else StartupWiring.Attach(Node, Bar, VersusPanel);
     }
 }

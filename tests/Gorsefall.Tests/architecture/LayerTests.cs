@@ -4,25 +4,12 @@ namespace Gorsefall.Tests.Architecture;
 
 /// <summary>
 /// Which layer may use which: the engine knows no game; the battle model knows neither the run nor the screens;
-/// the foundation knows no progression records. A use is a type of the other layer named in code (comments,
+/// the battle run knows no screen; the foundation knows no layer above it. A use is a type of the other layer named in code (comments,
 /// strings and using lines aside; a name a file declares as its own member does not count).
 /// </summary>
 public sealed partial class LayerTests
 {
     private static readonly string Source = FindSource();
-
-    // Start-up and services that still read the player's records directly; each is to take them through a seam.
-    private static readonly Dictionary<string, string> KnownFoundationUses = new()
-    {
-        ["Startup/AppServices.cs"] = "makes the process-wide managers, the records among them",
-        ["Loading/LoadingManager.cs"] = "picks the first scene by the stage reached and saves changed records between scenes",
-        ["Sound/SfxManager.cs"] = "reads the sound volumes from the settings record",
-        ["analytics/EventManager.cs"] = "adds the stage and the player's figures to analytics events",
-        ["Ads/AdManager.cs"] = "reads the player's profile for the advert identity",
-        ["Ads/AdData.cs"] = "keeps the advert counters beside the player's records",
-        ["Ads/InterstitialAdData.cs"] = "paces interstitials by the stage reached",
-        ["Startup/ContentValidator.cs"] = "checks the authored content at start-up, the progression tables among it",
-    };
 
     private static string FindSource()
     {
@@ -46,9 +33,10 @@ public sealed partial class LayerTests
             .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
                         && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal));
 
-    private static string Code(string file)
+    private static string Code(string file) => Strip(File.ReadAllText(file));
+
+    private static string Strip(string text)
     {
-        var text = File.ReadAllText(file);
         text = Regex.Replace(text, @"/\*.*?\*/", "", RegexOptions.Singleline);
         text = Regex.Replace(text, @"//.*", "");
         text = Regex.Replace(text, @"@?\$?""(?:\\.|[^""\\])*""", "\"\"");
@@ -67,13 +55,18 @@ public sealed partial class LayerTests
         var found = new Dictionary<string, List<string>>();
         foreach (var file in Files(layer))
         {
-            var code = Code(file);
-            var members = MemberDeclaration().Matches(code).Select(m => m.Groups[1].Value).ToHashSet();
-            var used = TypeUse().Matches(code).Select(m => m.Groups[1].Value)
-                .Where(n => others.Contains(n) && !members.Contains(n)).Distinct().Order(StringComparer.Ordinal).ToList();
+            var used = UsedTypes(Code(file), others);
             if (used.Count > 0) found[Path.GetRelativePath(Path.Combine(Source, layer), file).Replace('\\', '/')] = used;
         }
         return found;
+    }
+
+    /// <summary>The names of <paramref name="others"/> that stripped code uses as types, in order.</summary>
+    private static List<string> UsedTypes(string code, HashSet<string> others)
+    {
+        var members = MemberDeclaration().Matches(code).Select(m => m.Groups[1].Value).ToHashSet();
+        return TypeUse().Matches(code).Select(m => m.Groups[1].Value)
+            .Where(n => others.Contains(n) && !members.Contains(n)).Distinct().Order(StringComparer.Ordinal).ToList();
     }
 
     private static string Describe(Dictionary<string, List<string>> uses) =>
@@ -94,20 +87,40 @@ public sealed partial class LayerTests
     }
 
     [Fact]
-    public void The_foundation_uses_no_progression_record_outside_its_known_seams()
+    public void The_battle_run_drives_the_screens_only_through_its_own_contracts()
     {
-        var uses = Uses("foundation", "progression");
-        var unknown = uses.Where(u => !KnownFoundationUses.ContainsKey(u.Key)).ToDictionary();
-        Assert.True(unknown.Count == 0, Describe(unknown));
-        // A seam that no longer reaches the records leaves the list.
-        Assert.Empty(KnownFoundationUses.Keys.Except(uses.Keys));
+        var uses = Uses("battle/run", "ui", "menus", "scenes");
+        Assert.True(uses.Count == 0, Describe(uses));
     }
 
     [Fact]
-    public void The_checker_sees_a_use_of_another_layer()
+    public void The_foundation_uses_no_layer_above_it()
+    {
+        var uses = Uses("foundation", "progression", "battle/model", "battle/run", "ui", "menus", "scenes");
+        Assert.True(uses.Count == 0, Describe(uses));
+    }
+
+    [Theory]
+    [InlineData("var data = Records.Get<StageData>();", "StageData")]
+    [InlineData("StageData? stages = null;", "StageData")]
+    [InlineData("public Func<StageData?> Stages { get; set; }", "StageData")]
+    [InlineData("x = StageData.TutorialStageCount;", "StageData")]
+    [InlineData("// reads the StageData record", "")]
+    [InlineData("Log.Info(\"StageData missing\");", "")]
+    [InlineData("using StageData = Savables.StageData;", "")]
+    [InlineData("public int StageData => 3;", "")]
+    public void The_checker_sees_a_type_used_in_code_and_nothing_else(string code, string expected)
+    {
+        var used = UsedTypes(Strip(code), ["StageData"]);
+        Assert.Equal(expected, string.Join(",", used));
+    }
+
+    [Fact]
+    public void The_checker_reads_the_declarations_of_the_layers()
     {
         var file = Path.Combine(Source, "battle", "model", "Contracts", "IBoardUnit.cs");
         Assert.Contains("IBoardUnit", Declaration().Matches(Code(file)).Select(m => m.Groups[1].Value));
-        Assert.Contains("SaveLoadManager", Uses("foundation", "progression")["Startup/AppServices.cs"]);
+        Assert.Contains("SaveLoadManager", Types("progression"));
+        Assert.DoesNotContain("SaveLoadManager", Types("foundation"));
     }
 }

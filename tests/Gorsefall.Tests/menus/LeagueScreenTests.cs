@@ -167,6 +167,28 @@ public sealed class LeagueScreenTests : IDisposable
         Assert.Equal("League Ends In:02d 23h", popup.remainingTimeTmp.Text);
     }
 
+    [Fact]
+    public void A_row_shows_its_players_hero_and_the_hero_follows_the_player_when_the_row_is_reused()
+    {
+        var popup = JoinedTable();
+        var wizard = Gameplay.Heroes.HeroType.Wizard;
+        var own = popup.PlayerItems.Single(r => r.Info!.isSelf);
+        Assert.Equal(HeroData.GetHeroType(MenuHost.Record<HeroData>().GetSelectedHeroId()), own.PictureHero);
+        Assert.Equal(own.PictureHero.ToString(), own.heroTmp!.Text);
+
+        var row = popup.PlayerItems.First(r => !r.Info!.isSelf);
+        var other = League.PlayersInfo.First(p => !p.isSelf && p != row.Info);
+        other.heroType = row.PictureHero == wizard ? Gameplay.Heroes.HeroType.Necro : wizard;
+        row.Initialize(other, false);
+        _menu.Step();
+        Assert.Equal(other.heroType, row.PictureHero);
+        Assert.Equal(1, row.skeletonGraphicParent!.ChildCount);
+        // The same player again keeps the figure it has.
+        var figure = row.skeletonGraphicParent.Children[0];
+        row.Initialize(other, false);
+        Assert.Same(figure, row.skeletonGraphicParent.Children[0]);
+    }
+
     [Theory]
     // league, row that moves down, its target league's icon
     [InlineData(8, 7)]
@@ -233,11 +255,38 @@ public sealed class LeagueScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_versus_screen_shows_both_fighters_of_the_drawn_duel_each_time_it_shows()
+    {
+        var versus = LeagueScreenTemplates.VersusPanel(Gorsefall.Scenes.StartupWiring.OverlayLayer);
+        League.ChangeLeague(4);
+        League.CurrentOpponentName = "Thornback";
+        League.CurrentOpponentLeague = 5;
+        League.CurrentOpponentHeroType = Gameplay.Heroes.HeroType.Necro;
+        versus.Node.SetActive(true);
+        _menu.Step();
+        Assert.Equal(MenuHost.Record<UserData>().GetUsername(), versus.playerName!.Text);
+        Assert.Equal("Thornback", versus.opponentName!.Text);
+        Assert.Same(UI.PvpReferences.Instance.GetLeagueIcon(4), versus.playerLeague!.Sprite);
+        Assert.Same(UI.PvpReferences.Instance.GetLeagueIcon(5), versus.opponentLeague!.Sprite);
+        Assert.True(versus.opponentSkeletonParent!.ChildCount == 1 && versus.playerSkeletonParent!.ChildCount == 1);
+
+        // The next duel's opponent replaces the last one's picture.
+        versus.Node.SetActive(false);
+        League.CurrentOpponentName = "Mirewitch";
+        League.CurrentOpponentHeroType = Gameplay.Heroes.HeroType.Wizard;
+        var last = versus.OpponentFigure;
+        versus.Node.SetActive(true);
+        _menu.Step(2);
+        Assert.Equal("Mirewitch", versus.opponentName.Text);
+        Assert.NotSame(last, versus.OpponentFigure);
+        Assert.Equal(1, versus.opponentSkeletonParent.ChildCount);
+        Assert.Equal(1, versus.playerSkeletonParent!.ChildCount);
+    }
+
+    [Fact]
     public void A_league_that_ends_while_its_table_is_open_closes_it_for_the_result_popup()
     {
         var popup = JoinedTable();
-        var result = PopupTemplate.Of<CustomPopup>(() => UiLook.Popup<CustomPopup>("LeagueResultStandIn", "Result", new System.Numerics.Vector2(600, 600), out _).Node);
-        popup.leagueRewardPopup = result;
         popup.OnClickEnter();
         _clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 1));
         _menu.Seconds(LeagueActivePopup.MaxConnectSeconds + 0.5f);
@@ -245,7 +294,7 @@ public sealed class LeagueScreenTests : IDisposable
         Assert.False(popup.DuelStarted);
         Assert.False(SceneManager.IsLoaded(PvpSceneBuilder.SceneName));
         Assert.Null(PopupManager.Instance!.GetPopup<LeagueActivePopup>());
-        Assert.Single(PopupManager.Instance.OpenPopups, p => p.Node.Name.StartsWith("LeagueResultStandIn", StringComparison.Ordinal));
+        Assert.IsType<LeagueRewardPopup>(Assert.Single(PopupManager.Instance.OpenPopups));
     }
 
     [Theory]
@@ -294,5 +343,12 @@ public sealed class LeagueScreenTests : IDisposable
         Entries.Check();
         Assert.False(Entries.leagueNotification!.ActiveSelf);
         Assert.IsType<LeagueActivePopup>(OpenFromEntry<LeagueActivePopup>());
+        PopupManager.Instance.CloseAllPopups();
+        _menu.Seconds(0.6f);
+
+        _clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 1));
+        Entries.Check();
+        Assert.True(Entries.leagueNotification!.ActiveSelf);
+        Assert.IsType<LeagueRewardPopup>(OpenFromEntry<LeagueRewardPopup>());
     }
 }

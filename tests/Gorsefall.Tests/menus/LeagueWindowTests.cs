@@ -80,6 +80,15 @@ public sealed class LeagueWindowTests(ITestOutputHelper output)
         PopupManager.Instance.CloseAllPopups();
         Frames(30);
 
+        // The versus screen the duel loads behind, for the opponent matchmaking drew.
+        league.PrepareOpponent(Gameplay.GameSettings.BotSettings);
+        var versus = LeagueScreenTemplates.VersusPanel(StartupWiring.OverlayLayer);
+        versus.Node.SetActive(true);
+        Frames(20);
+        Shot("menu-league-versus", versus.playerSkeletonParent!.Parent, versus.opponentSkeletonParent!.Parent, versus.playerName?.Node, versus.opponentName?.Node, versus.opponentLeague?.Node);
+        Node.Destroy(versus.Node);
+        Frames(2);
+
         // Back in the cooldown after the league's end: the countdown and the greyed join.
         clock.Advance(TimeSpan.FromHours(40));
         Assert.Equal(LeagueState.Ended, league.UpdateAndGetLeagueState());

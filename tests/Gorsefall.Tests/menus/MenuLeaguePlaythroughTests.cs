@@ -1,4 +1,5 @@
 using Gorsefall.Engine.Scenes;
+using Meta;
 using Gorsefall.Scenes;
 using Gorsefall.Tests.Scenes;
 using Savables;
@@ -9,7 +10,8 @@ namespace Gorsefall.Tests.Menus;
 
 /// <summary>
 /// The same player's league: joins from the battle panel, enters a duel from the table, plays it to its result,
-/// comes back to the menu and finds the table moved, with the save written, read back and checked between steps.
+/// comes back to the menu and finds the table moved, and at the league's end claims its result and finds the wait
+/// for the next league, with the save written, read back and checked between steps.
 /// </summary>
 public sealed class MenuLeaguePlaythroughTests : IDisposable
 {
@@ -124,8 +126,30 @@ public sealed class MenuLeaguePlaythroughTests : IDisposable
         table = OpenLeague<LeagueActivePopup>();
         Assert.True(League.PlayersInfo.Sum(p => p.WinCount) >= afterDuel.Sum(r => r.Wins), "a table lost wins");
         Assert.Equal(League.PlayersInfo.Select(p => p.WinCount), table.PlayerItems.Select(r => r.Info!.WinCount));
+        PopupManager.Instance!.CloseAllPopups();
+        _menu.Seconds(0.6f);
         Restart();
         Assert.Equal(LeagueState.Started, League.State);
         Assert.Equal(result.Win ? 1 : 0, League.Self.WinCount);
+
+        // The league runs out: its result from the entry, claimed, then the day's wait for the next one.
+        _clock.Advance(TimeSpan.FromHours(5));
+        var end = OpenLeague<LeagueRewardPopup>();
+        Assert.Equal(LeagueState.Ended, League.State);
+        var held = League.UnclaimedRewards?.Sum(r => r.balanceType == BalanceType.Gem ? r.amount : 0) ?? 0;
+        var gems = MenuHost.Record<BalanceData>().GetBalance(BalanceType.Gem);
+        for (var i = 0; i < 900 && !end.Settled; i++) _menu.Step();
+        Assert.True(end.Settled, "the result never offered its button");
+        _menu.Tap(end.Node.FindInDescendants("ClaimButton")!);
+        _menu.Seconds(1f);
+        Assert.Equal(LeagueState.NotStarted, League.State);
+        PopupManager.Instance!.CloseAllPopups();
+        _menu.Seconds(0.6f);
+        Restart();
+        Assert.Equal(LeagueState.NotStarted, League.State);
+        Assert.Equal(gems + held, MenuHost.Record<BalanceData>().GetBalance(BalanceType.Gem));
+        var next = OpenLeague<LeagueCooldownPopup>();
+        Assert.StartsWith(LeagueCooldownPopup.AvailableInText, next.remainingTimeTmp!.Text);
+        Assert.True(next.joinDisabledGo!.ActiveSelf);
     }
 }

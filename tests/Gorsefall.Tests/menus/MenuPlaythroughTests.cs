@@ -38,7 +38,8 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
             what + ": no battle; loaded: " + string.Join(", ", SceneManager.LoadedScenes.Select(s => s.Name)) + "; errors: " + string.Join(" | ", _host.Errors));
         var player = new StagePlayer();
         long frame = 0;
-        while (!player.Done && frame < 40_000)
+        // A later stage lost without talents or champions runs its full length: about 45,000 frames at stage 4.
+        while (!player.Done && frame < 80_000)
         {
             _host.Step();
             frame++;
@@ -126,18 +127,32 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(_host.Errors);
     }
 
+    /// <summary>Ten runs between the rows, starting at stages 4, 6 and 8 (a won run moves on), with a league duel after every second run.</summary>
     [Theory]
-    [InlineData(6, 10)]
-    public void More_runs_across_the_stages_each_back_in_a_menu_that_settles_with_input_free(int stage, int runs)
+    [InlineData(4, 4)]
+    [InlineData(6, 3)]
+    [InlineData(8, 3)]
+    public void More_runs_and_duels_across_the_stages_each_back_in_a_menu_that_settles_with_input_free(int stage, int runs)
     {
         Program.RegisterScenes();
         AppServices.Ensure();
-        // A player past the tutorials: every menu tutorial done, a champion equipped.
+        // A player past the tutorials who spent what the earlier stages gave: talents bought, the hero levelled,
+        // common champions equipped; every menu tutorial done.
         StagePlayer.ReachStage(stage);
         foreach (var type in Guided) Get<MetaTutorialData>().OnTutorialComplete(type);
+        MenuPlayer.Grant(BalanceType.Gold, 400.0 * stage * stage);
+        Get<TalentData>().BuyAllAvailableTalents();
+        var heroes = Get<HeroData>();
+        var hero = heroes.GetSelectedHeroId();
+        heroes.GainHeroXp(200.0 * stage);
+        while (heroes.GetCurrentXp(hero) >= HeroData.GetXpRequirement(heroes.GetHeroLevel(hero)) && heroes.TryLevelUpHero(hero)) { }
+        new Reward(BalanceType.RandomCommon, stage - 1, false).Gain(false, false);
+        var champions = Get<ChampionData>();
+        foreach (var champion in MenuPlayer.ChampionsByRarity().Select(c => c.GetId()).Where(champions.IsOwned)) champions.TryEquipChampion(champion);
         SceneManager.LoadScene(Program.StartScene);
         Assert.True(_host.RunUntil(InMenu, 2000), "start-up never reached the menu");
         var stages = new HashSet<int>();
+        var duels = 0;
         for (var run = 0; run < runs; run++)
         {
             var seen = MenuQueueDriver.Settle(_host);
@@ -148,12 +163,61 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
             PressPlay();
             PlayRunToMenu($"run {run} at stage {Get<StageData>().GetCurrentStage()}");
             Restart();
+            if (run % 2 == 0) continue;
+            MenuQueueDriver.Settle(_host);
+            var wins = Get<LeagueData>().State == LeagueState.Started ? Get<LeagueData>().Self.WinCount : 0;
+            var won = PlayDuelFromTheLeague($"duel {duels++}");
+            Restart();
+            Assert.Equal(LeagueState.Started, Get<LeagueData>().State);
+            Assert.Equal(wins + (won ? 1 : 0), Get<LeagueData>().Self!.WinCount);
         }
         MenuQueueDriver.Settle(_host);
         Assert.Equal(0, UIManager.Instance!.InputBlockCount);
+        Assert.Equal(runs / 2, duels);
+        Assert.True(duels >= 1);
         output.WriteLine("stages played: " + string.Join(", ", stages.Order()));
         foreach (var e in _host.Errors) output.WriteLine("error: " + e);
         Assert.Empty(_host.Errors);
+    }
+
+    private static bool InDuel() => LoadingManager.Instance is { State: LoadingState.Idle } && SceneManager.IsLoaded(PvpSceneBuilder.SceneName);
+
+    /// <summary>From the battle panel's league entry: join (the first time), enter a duel, play it, continue to the menu.</summary>
+    private bool PlayDuelFromTheLeague(string what)
+    {
+        var nav = MetaSceneBuilder.Last!.NavBar;
+        if (nav.CurrentPanel is not BattlePanel) Click(nav.navBarItems[NavBar.Battle].Node, 10);
+        var entries = nav.CurrentPanel!.Node.GetBehaviour<BattlePanelEntries>()!;
+        Click(entries.leagueNotification!.Parent!, 30);
+        if (PopupManager.Instance!.OpenPopups[^1] is LeagueCooldownPopup join)
+        {
+            Assert.True(join.joinEnabledGo!.ActiveInHierarchy, what + ": the league cannot be joined");
+            Click(join.joinEnabledGo, 2);
+            _host.StepSeconds(LeagueCooldownPopup.MaxConnectSeconds + 0.6f);
+        }
+        var table = Assert.IsType<LeagueActivePopup>(PopupManager.Instance.OpenPopups[^1]);
+        Click(table.Node.FindInDescendants("Enter")!, 2);
+        Assert.True(_host.RunUntil(InDuel, 2000), what + ": no duel");
+        var player = new DuelPlayer();
+        for (long frame = 0; !player.Done && frame < 120_000; frame++)
+        {
+            _host.Step();
+            if (player.Decide(frame) is not { } press) continue;
+            _host.Click(DuelPlayer.ScreenPoint(press));
+            frame += 2;
+        }
+        Assert.True(player.Done, what + ": no duel result");
+        var won = player.Result!.Win;
+        output.WriteLine($"{what}: {(won ? "won" : "lost")}");
+        Click(player.Result.Node.FindInDescendants("ContinueButton")!, 2);
+        Assert.True(_host.RunUntil(InMenu, 2000), what + ": the duel's end did not land in the menu");
+        return won;
+    }
+
+    private void Click(Node node, int frames)
+    {
+        _host.Click(Gorsefall.Engine.UI.UISystem.ScreenCenter(node));
+        _host.Step(frames);
     }
 
     /// <summary>Back to the battle tab where a lesson left another open, and play.</summary>

@@ -7,9 +7,12 @@ namespace Gorsefall.Tests.Menus;
 /// <summary>Saves a drawn menu frame and checks that each named node's area shows detail (not one flat colour).</summary>
 internal static class MenuShots
 {
-    public static void Shot(TestWindow window, ITestOutputHelper output, List<string> failures, string name, params Node?[] mustShow)
+    public static void Shot(TestWindow window, ITestOutputHelper output, List<string> failures, string name, params Node?[] mustShow) =>
+        Check(window.Shot(name), output, failures, name, mustShow);
+
+    /// <summary>Checks that each named node's area of a drawn frame shows detail.</summary>
+    public static void Check(DrawnFrame frame, ITestOutputHelper output, List<string> failures, string name, params Node?[] mustShow)
     {
-        var frame = window.Shot(name);
         foreach (var node in mustShow)
         {
             if (node == null || !node.ActiveInHierarchy)

@@ -30,7 +30,7 @@ public sealed class MenuSoakTests(ITestOutputHelper output) : IDisposable
 
     private static bool Loading => LoadingManager.Instance is { State: not LoadingState.Idle };
     private static bool InMenu => !Loading && SceneManager.IsLoaded(MetaSceneBuilder.SceneName) && MetaSceneBuilder.Last?.NavBar.CurrentPanel != null;
-    private static bool InBattle => !Loading && SceneManager.IsLoaded(GameSceneBuilder.SceneName);
+    private static bool InBattle => !Loading && (SceneManager.IsLoaded(GameSceneBuilder.SceneName) || SceneManager.IsLoaded(PvpSceneBuilder.SceneName));
 
     /// <summary>Nothing runs that may hold input: no popup, no entry of the queue, no lesson, no flight, no ad.</summary>
     private static bool Quiet() => InMenu
@@ -50,6 +50,8 @@ public sealed class MenuSoakTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [InlineData(22, 1000)]
+    // Its taps enter a league duel and leave it mid-phase.
+    [InlineData(5, 1000)]
     public void A_thousand_random_taps_on_the_menu_throw_nothing_and_leave_no_input_block(int seed, int taps)
     {
         Program.RegisterScenes();
@@ -109,7 +111,7 @@ public sealed class MenuSoakTests(ITestOutputHelper output) : IDisposable
         Assert.Empty(_host.Errors);
     }
 
-    /// <summary>A tap that started a run: the player leaves the battle for the menu again. Returns 1 per trip.</summary>
+    /// <summary>A tap that started a run or a duel: the player leaves it for the menu again. Returns 1 per trip.</summary>
     private int BackToMenu()
     {
         Assert.True(_host.RunUntil(() => InMenu || InBattle, 3000), "a tap left the menu for nowhere");

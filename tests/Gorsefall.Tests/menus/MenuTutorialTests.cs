@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Scenes;
 using Meta;
@@ -168,6 +169,48 @@ public sealed class MenuTutorialTests : IDisposable
         chest!.Close();
         Assert.True(Menu.Host.RunUntil(() => !Queue.IsBusy && !PopupManager.Instance.AnyPopupOpen(), 600));
         Assert.Equal(0, Blocks);
+    }
+
+    /// <summary>Pressed by a tap, or by the button's own press (the back key's path) between two frames.</summary>
+    [Theory]
+    [InlineData(MetaTutorialType.Talent, true)]
+    [InlineData(MetaTutorialType.Shop, true)]
+    [InlineData(MetaTutorialType.Champion, true)]
+    [InlineData(MetaTutorialType.Heroes, true)]
+    [InlineData(MetaTutorialType.Shop, false)]
+    [InlineData(MetaTutorialType.Champion, false)]
+    [InlineData(MetaTutorialType.Heroes, false)]
+    public void Each_copy_lies_over_the_control_it_stands_for_with_the_hand_at_its_edge(MetaTutorialType type, bool tap)
+    {
+        Enter(() => OnlyDue(type));
+        Assert.True(Menu.Host.RunUntil(() => Tutorial.IsRunning, 60));
+        var steps = 0;
+        while (Tutorial.IsRunning && Menu.Host.RunUntil(() => !Tutorial.IsRunning || Tutorial.CurrentButton != null, 600) && Tutorial.IsRunning)
+        {
+            // A panel shown by the step before settles its layout (and the shop its scroll) under the copy.
+            Menu.Seconds(0.5f);
+            var copy = Tutorial.LastClone!.WorldRect;
+            if (Tutorial.CloneSource is { } source)
+            {
+                var real = source.WorldRect;
+                Assert.True(Vector2.Distance(copy.Center, real.Center) < 1 && Vector2.Distance(copy.Size, real.Size) < 1,
+                    $"{type} step {Tutorial.CurrentStepIndex - 1}: the copy {copy} is not over {source.Name} {real}");
+            }
+            // The hand's tip touches an edge of the control: its left, lower or upper edge.
+            var button = Tutorial.CurrentButton!.Node.WorldRect;
+            var tip = Tutorial.tutorialHand!.Node.Position;
+            const float near = MetaTutorialManager.HandInset + MetaTutorialManager.HandNod + 1;
+            var atLeft = Math.Abs(tip.X - button.X) <= near && tip.Y >= button.Y && tip.Y <= button.YMax;
+            var atBottomOrTop = tip.X >= button.X && tip.X <= button.XMax && Math.Min(Math.Abs(tip.Y - button.YMax), Math.Abs(tip.Y - button.Y)) <= near;
+            Assert.True(atLeft || atBottomOrTop, $"{type} step {Tutorial.CurrentStepIndex - 1}: the hand {tip} is not at an edge of {button}");
+            if (tap) Menu.Tap(Tutorial.CurrentButton!.Node);
+            else Assert.True(Tutorial.CurrentButton!.Press());
+            Menu.Seconds(0.3f);
+            if (PopupManager.Instance!.GetPopup<ChestPopup>() is { } chest) chest.Close();
+            steps++;
+        }
+        Assert.True(steps >= 2);
+        Assert.True(Record.IsTutorialComplete(type));
     }
 
     [Fact]

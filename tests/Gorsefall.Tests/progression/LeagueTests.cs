@@ -225,6 +225,21 @@ public sealed class LeagueTests : IDisposable
     }
 
     [Fact]
+    public void A_duel_that_ends_after_its_league_ended_adds_no_win_and_keeps_the_final_table()
+    {
+        League.StartLeague();
+        League.OnPvPEnd(true);
+        _w.Clock.Now = League.LeagueStartTime.AddSeconds(LeagueData.LeagueDuration + 30);
+        // Nothing asked for the state since the duel began: the result itself finds the league over.
+        League.OnPvPEnd(true);
+        Assert.Equal(LeagueState.Ended, League.State);
+        Assert.Equal(1, League.Self.WinCount);
+        var final = League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)).ToList();
+        League.OnPvPEnd(true);
+        Assert.Equal(final, League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)));
+    }
+
+    [Fact]
     public void The_table_and_its_simulation_state_survive_a_restart()
     {
         League.StartLeague();

@@ -10,7 +10,7 @@ namespace Gorsefall.Tests.Scenes;
 /// The game as a separate process for tests that stop it from outside: the game's own start
 /// (<see cref="Program.Start"/>) on the headless backend, with a
 /// <see cref="StagePlayer"/> pressing for the player (and the menu's play button). It prints a line when the run's snapshot of encounter
-/// <c>N</c> is taken ("saved N deck id:level,..."; the game writes it at once, so a kill after the line finds it), then waits, making one unsaved settings change
+/// <c>N</c> is taken ("saved N deck id:level,..."; printed once the snapshot is on disk, so a kill after the line finds it), then waits, making one unsaved settings change
 /// ("dirty"), for the test to end it.
 /// <para>Started as <c>dotnet Gorsefall.Tests.dll --child-game N</c> followed by the game's options.</para>
 /// </summary>
@@ -45,7 +45,8 @@ internal static class ChildGame
                     + string.Join(",", UI.PopupManager.Instance?.OpenPopups.Select(p => p.GetType().Name) ?? [])
                     + $"; tutorial {UI.Meta.MetaTutorialManager.Instance?.IsRunning} {UI.Meta.MetaTutorialManager.Instance?.CurrentButton?.Node.Name}; blocks {UI.UIManager.Instance?.InputBlockCount}");
             var record = SaveLoadManager.GetSavable<ContinueData>();
-            if (record != null && record.CanContinue() && record.EncountersSaveData?.CurrentEncounterIndex == target)
+            // Reported once the snapshot is on disk (written at a save point's frame end), so a kill after the line finds it.
+            if (record != null && record.CanContinue() && !record.IsDirty && record.EncountersSaveData?.CurrentEncounterIndex == target)
             {
                 var deck = string.Join(",", record.DeckSaveData!.UnitSaveData.Select(u => $"{u.Id}:{u.Level}"));
                 Console.Out.WriteLine($"saved {target} deck {deck}");

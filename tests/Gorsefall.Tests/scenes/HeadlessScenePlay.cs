@@ -30,7 +30,9 @@ internal static class HeadlessScenePlay
         SaveLoadManager.GetSavable<GameData>()!.SetAutoPlay(true);
         SceneManager.LoadScene(GameSceneBuilder.SceneName);
         var player = new StagePlayer();
-        for (long frame = 0; frame < 120_000 && !player.Done; frame++)
+        long frame = 0;
+        var stalled = false;
+        for (; frame < 120_000 && !player.Done && !(stalled = player.Stalled(frame)); frame++)
         {
             frameStarting?.Invoke(frame);
             host.Step();
@@ -49,7 +51,7 @@ internal static class HeadlessScenePlay
               $"relics {string.Join(",", h.GetRelics().GetOwnedRelicIds())}"
             : "no run";
         if (!player.Done && run?.Manager is { } m)
-            fingerprint += $" (stopped in {m.CurrentState}, paused {m.PauseCount}, speed {Engine.Time.GameTime.TimeScale})";
+            fingerprint += $" ({(stalled ? "stalled" : "stopped")} at frame {frame} in {m.CurrentState}, paused {m.PauseCount}, speed {Engine.Time.GameTime.TimeScale})";
         return new Outcome(player.Done, [.. host.Errors], fingerprint, [.. player.Log]);
     }
 }

@@ -57,4 +57,38 @@ public sealed class QuitTeardownTests
         }
         Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
     }
+
+    // A duel whose scene is left mid-phase (the menu loaded over it, the game closed) stops its flows quietly too.
+    [Theory]
+    [InlineData(600)]
+    [InlineData(900)]
+    [InlineData(1500)]
+    [InlineData(2400)]
+    public void Leaving_a_duel_mid_phase_logs_no_error(int frames)
+    {
+        var host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 60f, Seed = 3 });
+        try
+        {
+            Program.RegisterScenes();
+            CustomUtility.AppServices.Ensure();
+            DuelPlayer.JoinLeague();
+            SceneManager.LoadScene(Gorsefall.Scenes.PvpSceneBuilder.SceneName);
+            var player = new DuelPlayer();
+            for (long frame = 0; frame < frames && !player.Done; frame++)
+            {
+                host.Step();
+                if (player.Decide(frame) is not { } press) continue;
+                host.Click(DuelPlayer.ScreenPoint(press));
+                frame += 2;
+            }
+            Assert.False(player.Done, "the duel ended before it was left");
+            SceneManager.LoadScene(Gorsefall.Scenes.MetaSceneBuilder.SceneName);
+            host.Step(5);
+        }
+        finally
+        {
+            host.Dispose();
+        }
+        Assert.True(host.Errors.Count == 0, string.Join("\n", host.Errors));
+    }
 }

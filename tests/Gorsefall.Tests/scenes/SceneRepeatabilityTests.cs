@@ -9,6 +9,8 @@ public sealed class SceneRepeatabilityTests
     [Theory]
     [InlineData(7, HeroType.Rogue, 4)]
     [InlineData(2, HeroType.Wizard, 5)]
+    // Seed 2530 meets a gamble whose risky choice needs more health than the hero has: it must leave instead.
+    [InlineData(2530, HeroType.Necro, 7)]
     public void The_same_seed_plays_the_same_run_twice(int seed, HeroType hero, int stage)
     {
         var first = HeadlessScenePlay.Play(seed, hero, stage);

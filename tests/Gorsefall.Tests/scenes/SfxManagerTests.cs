@@ -25,7 +25,7 @@ public sealed class SfxManagerTests : IDisposable
 
     public void Dispose()
     {
-        SfxManager.Settings = () => Savables.SaveLoadManager.GetSavable<Savables.SettingsData>();
+        SfxManager.Settings = () => ServiceRecords.Current?.Volumes;
         AudioService.Instance.Reset();
         _host.Dispose();
     }

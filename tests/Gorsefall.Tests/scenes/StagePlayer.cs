@@ -106,5 +106,26 @@ internal sealed class StagePlayer
         return (null, null);
     }
 
+    private string _progress = "";
+    private long _progressAt;
+
+    /// <summary>
+    /// True once the battle has not moved on for <paramref name="frames"/> frames (its state, encounter, the health
+    /// of either side and the popups shown all unchanged): a stalled run, as against a long one that still plays.
+    /// </summary>
+    public bool Stalled(long frame, long frames = 6_000)
+    {
+        var run = GameSceneBuilder.Last?.Run;
+        var now = run?.Manager is { } m
+            ? $"{m.CurrentState} {run.Encounters.CurrentEncounterIndex} {run.Hero?.CurrentHealth:R} {run.Enemies.enemy.CurrentHealth:R} {Log.Count}"
+            : "";
+        if (now != _progress)
+        {
+            _progress = now;
+            _progressAt = frame;
+        }
+        return frame - _progressAt >= frames;
+    }
+
     public static Vector2 ScreenPoint(Node node) => UISystem.ScreenCenter(node);
 }

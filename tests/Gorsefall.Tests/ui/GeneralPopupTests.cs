@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gameplay;
 using Gameplay.Units;
+using Gorsefall.Tests.Battle.Run.Fakes;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
 using Meta;
@@ -10,26 +11,11 @@ using UI;
 namespace Gorsefall.Tests.Interface;
 
 /// <summary>A battle manager that only counts pauses.</summary>
-internal sealed class PauseCounter : IGameManager
+internal sealed class PauseCounter : StubGameManager
 {
     public int Paused;
-    public IPlayer GetPlayer(int index) => throw new NotSupportedException();
-    public void PauseGame() => Paused++;
-    public void UnpauseGame() => Paused--;
-    public double GetChampionScaling() => 0;
-    public double GetAttackChampionScaling() => 0;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) { }
-    public bool TryExecuteOpponent(int playerIndex) => false;
-    public double GetOpponentMaxHp(int playerIndex) => 0;
-    public float GetOpponentHpPercentage(int playerIndex) => 0;
-    public bool IsOpponentDead(int playerIndex) => false;
-    public Vector2 GetOpponentPos(int playerIndex) => default;
-    public int GetTurnCount() => 0;
-#pragma warning disable CS0067
-    public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
-    public event Func<Task>? OnEncounterStartAsync, OnAfterCardsDealt;
-#pragma warning restore CS0067
-    public Task InvokeCardsDealtAsync() => Task.CompletedTask;
+    public override void PauseGame() => Paused++;
+    public override void UnpauseGame() => Paused--;
 }
 
 public sealed class GeneralPopupTests : IDisposable
@@ -201,6 +187,19 @@ public sealed class CardIconAndTextLookTests : IDisposable
     private readonly UiFixture _f = new();
 
     public void Dispose() => _f.Dispose();
+
+    [Theory]
+    [InlineData(150f, "176K")]
+    [InlineData(150f, "9.99M")]
+    [InlineData(200f, "121K")]
+    public void A_card_value_badge_keeps_its_value_on_one_line(float size, string value)
+    {
+        var icon = WidgetTemplates.UnitIcon(_f.Ui.PopupCanvas, "Icon", UiLook.TopLeft, Vector2.Zero, size);
+        var badge = icon.effectValue!.attackTmp!;
+        badge.Text = value;
+        Assert.Equal(1, badge.Layout.LineCount);
+        Assert.True(badge.Layout.FontSize >= UiStyle.MinimumTextSize);
+    }
 
     [Fact]
     public void A_card_icon_takes_its_level_background_and_a_champion_keeps_its_rarity_background()

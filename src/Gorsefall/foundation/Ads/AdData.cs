@@ -1,7 +1,6 @@
 using System.Text.Json.Serialization;
 using CustomUtility;
 using Gorsefall.Engine.Storage;
-using Savables;
 
 /// <summary>
 /// Per-placement pacing state of the ads: attempts and their refill clock for rewarded placements (saved), last
@@ -103,7 +102,7 @@ public class AdData : Savable
     public void TrySendFirstOpenEvent()
     {
         if (_interFirstOpen) return;
-        if (!(SaveLoadManager.GetSavable<TutorialEventData>()?.IsGameStepsComplete() ?? false)) return;
+        if (!(ServiceRecords.Current?.IsGameStepsComplete ?? false)) return;
         EventManager.SendEvent(new OnFirstOpenFeature("first_interstitial"), true);
         _interFirstOpen = true;
         SetDirty();

@@ -3,7 +3,6 @@ using CustomUtility;
 using Gorsefall.Engine.Services.Ads;
 using Gorsefall.Engine.Storage;
 using Gorsefall.Engine.Tasks;
-using Savables;
 
 /// <summary>
 /// The one place the game talks to the ad mediation service: keeps one rewarded and one interstitial ad loaded
@@ -91,7 +90,7 @@ public class AdManager : Singleton<AdManager>
     {
         try
         {
-            _data = SaveLoadManager.GetSavable<AdData>() ?? throw new InvalidOperationException("The ad pacing record is not loaded");
+            _data = ServiceRecords.Current?.GetSavable<AdData>() ?? throw new InvalidOperationException("The ad pacing record is not loaded");
             if (!_data.Initialized) _data.Initialize();
             // A second enable must not add a second set of handlers: each would grant the reward once more.
             if (!_handlersRegistered)
@@ -182,7 +181,7 @@ public class AdManager : Singleton<AdManager>
 
     private static void OnLoaded(AdInfo info)
     {
-        if (info.Revenue > 1.0) SaveLoadManager.GetSavable<UserData>()?.SetAsPayer();
+        if (info.Revenue > 1.0) ServiceRecords.Current?.Profile?.SetAsPayer();
     }
 
     private void OnRewardedAdLoadFailedEvent(string unit, AdError error)
@@ -331,7 +330,7 @@ public class AdManager : Singleton<AdManager>
 
     public bool TryShowInterstitial(string type)
     {
-        if (SaveLoadManager.GetSavable<UserData>()?.HasNoAds == true)
+        if (ServiceRecords.Current?.Profile?.HasNoAds == true)
         {
             Log.Info("User purchased no ads");
             return false;

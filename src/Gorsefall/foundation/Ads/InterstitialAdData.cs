@@ -1,6 +1,6 @@
 using Gorsefall.Engine.Storage;
 using RemoteSettings;
-using Savables;
+using CustomUtility;
 
 /// <summary>One interstitial placement's pacing: the time and encounter of its last show.</summary>
 public class InterstitialAdData
@@ -33,7 +33,7 @@ public class InterstitialAdData
             Log.Error("EncounterManager is null. Interstitial id: " + _id);
             return false;
         }
-        var stage = SaveLoadManager.GetSavable<StageData>()?.GetCurrentStage() ?? 0;
+        var stage = ServiceRecords.Current?.Stages?.GetCurrentStage() ?? 0;
         if (stage < config.startingStageNo) return false;
         if (encounter - _lastShownEncounter >= config.encounterInterval) return true;
         return (AdClock.Now - _lastShownTime).TotalSeconds >= config.timeIntervalSeconds;

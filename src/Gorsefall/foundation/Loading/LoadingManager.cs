@@ -6,7 +6,6 @@ using Gorsefall.Engine.Time;
 using Gorsefall.Engine.Tweening;
 using Gorsefall.Engine.UI;
 using ObserverSystem;
-using Savables;
 using SFX;
 
 namespace Loading;
@@ -43,7 +42,7 @@ public class LoadingManager : Singleton<LoadingManager>
     public string CurrentScene => _currentScene;
 
     /// <summary>The player's current stage; the first scene is a battle for a player on stage 0.</summary>
-    public static Func<StageData?> Stages { get; set; } = () => SaveLoadManager.GetSavable<StageData>();
+    public static Func<IStageProgress?> Stages { get; set; } = () => ServiceRecords.Current?.Stages;
 
     public async Task Initialize()
     {
@@ -117,7 +116,7 @@ public class LoadingManager : Singleton<LoadingManager>
     public void OnUnloadCompleted()
     {
         SingletonRegistry.ResetAll();
-        if (IsFirstLoadCompleted) SaveLoadManager.SaveAllDirty();
+        if (IsFirstLoadCompleted) ServiceRecords.Current?.SaveAllDirty();
         _currentState = LoadingState.Loading;
     }
 

@@ -4,7 +4,6 @@ using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Time;
 using Gorsefall.Engine.Tweening;
 using ObserverSystem;
-using Savables;
 
 namespace SFX;
 
@@ -31,7 +30,7 @@ public sealed class SfxManager : Singleton<SfxManager>
     private readonly Random _pitch = new();
 
     /// <summary>The player's volume settings; null before the records load (full volume).</summary>
-    public static Func<SettingsData?> Settings { get; set; } = () => SaveLoadManager.GetSavable<SettingsData>();
+    public static Func<ISoundVolumes?> Settings { get; set; } = () => ServiceRecords.Current?.Volumes;
 
     public AudioSource MusicSource => _sources[MusicId];
     public string CurrentMusicId => _currentMusicId;

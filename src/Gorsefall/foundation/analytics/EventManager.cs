@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Analytics;
 using Gorsefall.Engine.Storage;
+using CustomUtility;
 using Savables;
 
 /// <summary>The reporting layer between the game and the outside analytics services. Reports are
@@ -53,10 +54,11 @@ public static class EventManager
 
     public static LevelStartValues GetLevelStartValues()
     {
-        var stages = SaveLoadManager.GetSavable<StageData>();
+        var records = ServiceRecords.Current;
+        var stages = records?.Stages;
         var stage = stages?.GetCurrentStage() ?? 0;
         var number = stage + 1;
-        var boss = ProgressionServices.StageSettings.GetFinalBossName(stage);
+        var boss = records?.GetFinalBossName(stage) ?? "";
         return new LevelStartValues(number, string.Format(CultureInfo.InvariantCulture, "{0}_{1}", number, boss),
             stages?.GetCumulativeAttempts() ?? 0, 0, "normal", "default");
     }
@@ -80,7 +82,7 @@ public static class EventManager
 
     public static string GetLevelEndJson(EndCondition endCondition, int progress, int reviveCount)
     {
-        var seconds = SaveLoadManager.GetSavable<StageData>()?.GetLevelSeconds() ?? 0;
+        var seconds = ServiceRecords.Current?.Stages?.GetLevelSeconds() ?? 0;
         return "{" + GetLevelStartJson() + "," + PayloadText.Members(
             ("result", endCondition.ToString()),
             ("time", seconds.ToString(CultureInfo.InvariantCulture)),
@@ -139,7 +141,7 @@ public static class EventManager
             ["currency"] = "USD",
         });
         SendImpressionDataReceive(impression);
-        SaveLoadManager.GetSavable<FacebookEventManager>()?.SendAdEvent(impression);
+        ServiceRecords.Current?.GetSavable<FacebookEventManager>()?.SendAdEvent(impression);
     }
 
     public static void SendImpressionDataReceive(AdImpression impression)

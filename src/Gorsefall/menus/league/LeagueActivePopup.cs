@@ -79,7 +79,8 @@ public class LeagueActivePopup : CustomPopup
             leagueImage.Sprite = PvpReferences.Instance.GetLeagueIcon(league);
             leagueImage.Color = PvpReferences.Instance.GetLeagueColor(league);
         }
-        selfItem?.Initialize(League.Self, true);
+        // A league not running has no table; the state check below hands over to the result.
+        if (players.Count > 0) selfItem?.Initialize(League.Self, true);
         connectingGo?.SetActive(false);
         _initialized = true;
         // The countdown shows from the first frame, not a second later.

@@ -22,6 +22,7 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
     public const int FlowPriority = 1000, UnlockPriority = 750, TutorialPriority = 600, RateUsPriority = 500,
         OfferPriority = 300, LeaguePriority = -1000;
 
+    public PopupTemplate? leagueRewardPopup;
     public PopupTemplate? unlockablePopup;
     public PopupTemplate? continuePopup;
     public PopupTemplate? rateUsPopup;
@@ -224,9 +225,27 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
         }
     }
 
-    /// <summary>The league result: the menu has no league result popup yet, so the ended league waits for it.</summary>
+    /// <summary>An ended league's result, last of all: the popup is the player's to answer, so the queue lets go of input meanwhile.</summary>
     public void CheckLeague()
     {
+        var league = SaveLoadManager.GetSavable<LeagueData>();
+        if (league?.UpdateAndGetLeagueState() != LeagueState.Ended || leagueRewardPopup == null) return;
+        EnqueueEntry(done =>
+        {
+            ReleaseInput();
+            // Claimed from another screen while the entry waited: nothing is left to show.
+            if (league.State != LeagueState.Ended || PopupManager.Instance is not { } popups)
+            {
+                done();
+                return;
+            }
+            var popup = (LeagueRewardPopup)popups.OpenPopup(leagueRewardPopup);
+            popup.SetOnCloseAction(() =>
+            {
+                HoldInput();
+                done();
+            });
+        }, LeaguePriority);
     }
 
     public void CheckFeatureUnlocks()

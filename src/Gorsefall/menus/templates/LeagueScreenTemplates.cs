@@ -137,6 +137,54 @@ public static class LeagueScreenTemplates
         return cover;
     }
 
+    // ----- the versus screen -----
+
+    /// <summary>The versus screen shown while a duel loads, inactive until the loader shows it.</summary>
+    public static LeagueLoadingPanel VersusPanel(string sortingLayer)
+    {
+        var root = new Node("VersusCanvas");
+        var canvas = root.AddBehaviour<Canvas>();
+        canvas.SortingLayer = sortingLayer;
+        canvas.SortOrder = 10;
+        var panel = root.AddBehaviour<LeagueLoadingPanel>();
+        var bg = UiKit.Fill(root, "Backdrop").AddBehaviour<Image>();
+        bg.Sprite = Sprites.Gradient(Color.FromHex("#3B2B52"), Palette.Night);
+        bg.RaycastTarget = true;
+        (panel.playerName, panel.playerLeague, panel.playerSkeletonParent) = Side(root, "Player", -1, Palette.Leaf);
+        (panel.opponentName, panel.opponentLeague, panel.opponentSkeletonParent) = Side(root, "Opponent", 1, Palette.Crimson);
+        Title(root, "Caption", "League Duel", TopCentre, new Vector2(0, 260), new Vector2(900, 90), Style.titleSize, Style.Accent);
+        Glow(root, "VsGlow", TopCentre, new Vector2(0, 900), new Vector2(420, 420), Style.Accent.WithAlpha(0.45f));
+        var vs = Title(root, "Versus", "VS", TopCentre, new Vector2(0, 840), new Vector2(300, 130), Style.titleSize + 40, Palette.Gold);
+        vs.Node.Pivot = TopCentre;
+        UiLook.Text(root, "Hint", "Entering the arena...", BottomCentre, new Vector2(0, -220), new Vector2(900, 50), Style.bodySize, Style.TextDim);
+        root.SetActive(false);
+        return panel;
+    }
+
+    private static (Label Name, Image League, Node Stand) Side(Node root, string name, int side, Color tint)
+    {
+        var x = side * 270f;
+        var half = UiKit.Rect(root, name + "Side", TopCentre, new Vector2(x, 420), new Vector2(500, 1060), TopCentre);
+        var plate = half.AddBehaviour<Image>();
+        plate.Sprite = Sprites.Panel(48, tint.Shade(-0.45f).WithAlpha(0.9f), tint.Shade(-0.75f).WithAlpha(0.9f), tint.Shade(-0.2f), 5);
+        plate.RaycastTarget = false;
+        var league = Image(half, "League", TopCentre, new Vector2(0, 50), new Vector2(150, 150), Sprites.Glyph("⚜"), Palette.Gold, TopCentre);
+        league.PreserveAspect = true;
+        Glow(half, "Glow", BottomCentre, new Vector2(0, -300), new Vector2(440, 260), tint.WithAlpha(0.35f));
+        Image(half, "Shadow", BottomCentre, new Vector2(0, -230), new Vector2(260, 44), Sprites.Circle(), new Color(0, 0, 0, 0.45f), Centre);
+        var stand = UiKit.Rect(half, "Stand", BottomCentre, new Vector2(0, -230), Vector2.Zero, BottomCentre);
+        var nameplate = UiKit.Panel(half, "NamePlate", BottomCentre, new Vector2(0, -70), new Vector2(440, 96), Style.Header with { Radius = 48 }, BottomCentre);
+        var label = UiLook.FillText(nameplate.Node, "Name", "", Style.headingSize, Style.Text);
+        label.Bold = true;
+        label.BestFit = true;
+        label.MinSize = Style.smallSize;
+        label.MaxSize = Style.headingSize;
+        label.Wrap = false;
+        label.RichText = false;
+        label.Node.SizeDelta = new Vector2(-40, 0);
+        return (label, league, stand);
+    }
+
     // ----- the name change -----
 
     public static Node ChangeNamePopup()

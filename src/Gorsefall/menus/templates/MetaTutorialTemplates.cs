@@ -27,7 +27,8 @@ public static class MetaTutorialTemplates
         // It swallows presses, so only the copy answers.
         bg.RaycastTarget = true;
         manager.bg = bg;
-        var hand = UiKit.Rect(content, "Hand", TopLeft, Vector2.Zero, new Vector2(130, 130), new Vector2(0.5f, 0.1f)).AddBehaviour<Image>();
+        // The pivot is the arrow's tip, so the hand turns about the point that touches the control.
+        var hand = UiKit.Rect(content, "Hand", TopLeft, Vector2.Zero, new Vector2(130, 130), new Vector2(1, 0.5f)).AddBehaviour<Image>();
         hand.Sprite = Sprites.Glyph(HandGlyph);
         hand.PreserveAspect = true;
         hand.Color = new Color(1, 1, 1, 0);

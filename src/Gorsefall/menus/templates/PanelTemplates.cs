@@ -31,6 +31,7 @@ public static class PanelTemplates
         button.Node.Pivot = Centre;
         panel.playButton = play;
         panel.playTutorialReference = TutorialReference.On(button);
+        panel.leagueRewardPopup = PopupTemplate.Of<LeagueRewardPopup>(LeagueResultTemplates.LeagueRewardPopup);
         EntryTemplates.Entries(root, panel);
         return root;
     }

@@ -23,6 +23,8 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     /// <summary>How long a step waits for the popup it works in before it gives up on it.</summary>
     public const float PopupWaitSeconds = 3f;
     public static readonly Vector2 HandAside = new(0, -400);
+    /// <summary>How far the hand's tip reaches into the control, how far it nods, and how long a nod takes.</summary>
+    public const float HandInset = 14, HandNod = 22, HandNodSeconds = 0.9f;
 
     public Node? content;
     public Dictionary<MetaTutorialType, TutorialStep[]> tutorialSteps = new();
@@ -34,7 +36,9 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     private Action? _closeAction;
     private Node? _lastClone;
     private Sequence? _bgTween;
-    private Tween? _handTween, _handBob;
+    private Tween? _handTween;
+    // The control a copy stands for: the copy keeps to its place while the screen under it settles.
+    private Node? _cloneSource;
     private bool _running;
     private int _run;
 
@@ -43,6 +47,8 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     public int CurrentStepIndex => _currentStepIndex;
     /// <summary>The copy the player is to press now; null between steps.</summary>
     public Node? LastClone => _lastClone is { IsDestroyed: false } ? _lastClone : null;
+    /// <summary>The control <see cref="LastClone"/> stands for; null where the step shows the control itself.</summary>
+    public Node? CloneSource => _cloneSource is { IsDestroyed: false } ? _cloneSource : null;
     /// <summary>The button of <see cref="LastClone"/> that moves the tutorial on.</summary>
     public CustomButton? CurrentButton { get; private set; }
 
@@ -143,7 +149,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         }
         // A navigation tab worked when its panel is the one shown.
         var tab = go.GetBehaviour<NavBarItem>();
-        SetupClone(button, copy, tab == null ? null : () => NavBar.Instance?.CurrentIndex == tab.Index);
+        SetupClone(button, copy, tab == null ? null : () => NavBar.Instance?.CurrentIndex == tab.Index, go);
         return true;
     }
 
@@ -161,7 +167,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         button.AddOnClick(() => item.OnClickAction?.Invoke());
         await GameTask.NextFrame();
         if (copy.IsDestroyed) return false;
-        SetupClone(button, copy, () => PopupManager.Instance?.GetPopup<ChampionInfoPopup>() != null);
+        SetupClone(button, copy, () => PopupManager.Instance?.GetPopup<ChampionInfoPopup>() != null, item.Node);
         return true;
     }
 
@@ -196,7 +202,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         if (copy.IsDestroyed || copy.button == null) return false;
         // The copy buys the talent itself; the real button shows the new level too.
         copy.button.AddOnClick(() => source.Initialize());
-        SetupClone(copy.button, copy.Node, () => talents.GetTotalBoughtTalentCount() > before);
+        SetupClone(copy.button, copy.Node, () => talents.GetTotalBoughtTalentCount() > before, source.Node);
         return true;
     }
 
@@ -204,6 +210,9 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     {
         var panel = NavBar.Instance?.GetCurrentPanel<ShopPanel>();
         if (panel?.silverChest is not { keyButton: not null } chest || content == null) return false;
+        // A shop shown this frame is laid out from the next one; the scroll needs its layout.
+        await GameTask.NextFrame();
+        if (panel.IsDestroyed) return false;
         panel.SnapTo(ShopCategory.Chest, 0);
         await GameTask.NextFrame();
         // Without a whole key the chest shows its gem price instead: there is no key control to point at.
@@ -215,7 +224,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         if (copy.IsDestroyed || copy.GetBehaviour<Chest>()?.keyButton is not { } key) return false;
         // The copy opens the chest with a key itself; the shop's own chest then shows the key spent.
         key.AddOnClick(chest.UpdateState);
-        SetupClone(key, copy, () => balance.GetBalance(chest.KeyType) < keys);
+        SetupClone(key, copy, () => balance.GetBalance(chest.KeyType) < keys, chest.Node);
         return true;
     }
 
@@ -232,7 +241,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         button.AddOnClick(popup.OnClickLevelUp);
         await GameTask.NextFrame();
         if (copy.IsDestroyed) return false;
-        SetupClone(button, copy, () => heroes.GetHeroLevel(hero) > level);
+        SetupClone(button, copy, () => heroes.GetHeroLevel(hero) > level, reference.Node);
         return true;
     }
 
@@ -248,7 +257,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         var button = copy.GetBehaviour<CustomButton>()!;
         button.RemoveAllListeners();
         button.AddOnClick(panel.OnPlayPressed);
-        SetupClone(button, copy, () => panel.IsStarted);
+        SetupClone(button, copy, () => panel.IsStarted, reference.Node);
         return true;
     }
 
@@ -270,7 +279,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
             popup.Close();
             PopupManager.Instance?.GetPopup<HeroPopup>()?.Close();
         });
-        SetupClone(button, copy, () => !popup.IsOpen);
+        SetupClone(button, copy, () => !popup.IsOpen, reference.Node);
         return true;
     }
 
@@ -281,7 +290,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         var button = copy.GetBehaviour<CustomButton>()!;
         button.RemoveAllListeners();
         button.AddOnClick(hero.Close);
-        SetupClone(button, copy, () => !hero.IsOpen);
+        SetupClone(button, copy, () => !hero.IsOpen, close.Node);
         return true;
     }
 
@@ -298,7 +307,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         button.AddOnClick(card.OnClick);
         await GameTask.NextFrame();
         if (copy.IsDestroyed) return false;
-        SetupClone(button, copy, () => PopupManager.Instance?.GetPopup<HeroPopup>() != null);
+        SetupClone(button, copy, () => PopupManager.Instance?.GetPopup<HeroPopup>() != null, card.Node);
         return true;
     }
 
@@ -306,18 +315,19 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     /// Makes <paramref name="button"/> the one control that works: it answers through the queue's input block, and
     /// after its own action it moves the tutorial on, when <paramref name="succeeded"/> says that action worked.
     /// </summary>
-    public void SetupClone(CustomButton button, Node clone, Func<bool>? succeeded = null)
+    public void SetupClone(CustomButton button, Node clone, Func<bool>? succeeded = null, Node? source = null)
     {
         _lastClone = clone;
+        _cloneSource = ReferenceEquals(source, clone) ? null : source;
         CurrentButton = button;
         if (content != null && clone.Parent == content) clone.SetSiblingIndex(1);
+        FollowSource();
         if (tutorialHand != null)
         {
             tutorialHand.Node.SetAsLastSibling();
-            tutorialHand.Node.Position = button.Node.Position;
+            PointHand();
             _handTween?.Kill();
             _handTween = tutorialHand.FadeTo(1, 0.2f).SetUpdate(true).SetLink(tutorialHand.Node);
-            BobHand();
         }
         var run = _run;
         button.AddOnClick(() =>
@@ -332,14 +342,43 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         button.SetIgnoreInputBlock(true);
     }
 
-    // The hand nods towards the control.
-    private void BobHand()
+    protected override void Update()
     {
-        if (tutorialHand == null) return;
-        _handBob?.Kill();
-        var n = tutorialHand.Node;
-        var at = n.Position;
-        _handBob = n.MoveTo(at + new Vector2(0, 0.25f), 0.45f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetUpdate(true).SetLink(n);
+        FollowSource();
+        PointHand();
+    }
+
+    // A copy made while its screen was still settling (a panel shown this frame, a scroll) keeps to its source.
+    private void FollowSource()
+    {
+        if (_lastClone is not { IsDestroyed: false } clone || _cloneSource is not { IsDestroyed: false } source) return;
+        if (clone.Position != source.Position) clone.Position = source.Position;
+    }
+
+    /// <summary>
+    /// The hand's tip touches the current control: from its left where there is room beside it, else from below,
+    /// or from above when the control sits at the bottom of the screen. It nods towards the control on the
+    /// unscaled clock and never leaves the screen.
+    /// </summary>
+    private void PointHand()
+    {
+        if (tutorialHand == null || content == null || CurrentButton is not { IsDestroyed: false } button) return;
+        var hand = tutorialHand.Node;
+        var target = button.Node.WorldRect;
+        var screen = content.WorldRect;
+        var reach = hand.Size.X;
+        var half = hand.Size.Y / 2;
+        var nod = HandNod * (0.5f - 0.5f * MathF.Cos(GameTime.UnscaledTime * MathF.Tau / HandNodSeconds));
+        if (target.X - reach >= screen.X)
+        {
+            hand.LocalRotation = 0;
+            hand.Position = new Vector2(target.X + HandInset - nod, Math.Clamp(target.Center.Y, screen.Y + half, screen.YMax - half));
+            return;
+        }
+        var x = Math.Clamp(target.Center.X, screen.X + half, screen.XMax - half);
+        var fromBelow = target.YMax + reach <= screen.YMax;
+        hand.LocalRotation = fromBelow ? -90 : 90;
+        hand.Position = fromBelow ? new Vector2(x, target.YMax - HandInset + nod) : new Vector2(x, target.Y + HandInset - nod);
     }
 
     public void FadeInBackground()
@@ -369,11 +408,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         if (PopupManager.Instance?.GetPopup<RewardsPopup>() == null || bg == null) return;
         KillBackground();
         bg.Node.SetActive(false);
-        if (tutorialHand != null)
-        {
-            _handBob?.Kill();
-            tutorialHand.Node.AnchoredPosition = HandAside;
-        }
+        if (tutorialHand != null) tutorialHand.Node.AnchoredPosition = HandAside;
         MenuQueueManager.Instance?.ReleaseInput();
         await GameTask.WaitUntil(() => IsDestroyed || PopupManager.Instance?.GetPopup<RewardsPopup>() == null);
         if (IsDestroyed) return;
@@ -429,7 +464,6 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     {
         DestroyClone();
         _bgTween?.Kill();
-        _handBob?.Kill();
         content?.SetActive(false);
         _running = false;
         var close = _closeAction;
@@ -441,6 +475,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
     {
         var clone = _lastClone;
         _lastClone = null;
+        _cloneSource = null;
         CurrentButton = null;
         if (clone == null || clone.IsDestroyed) return;
         Node.Destroy(clone);

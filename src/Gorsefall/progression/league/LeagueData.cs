@@ -54,6 +54,9 @@ namespace Savables
         /// <summary>The rank rewards fixed when the league ended, in the tier of the league that was played.</summary>
         [JsonIgnore] public IReadOnlyList<Reward>? UnclaimedRewards => _unclaimedRewards;
 
+        // Not saved: a result left unclaimed by a killed game may celebrate again after the restart.
+        [JsonIgnore] private bool _promotionShown;
+
         [JsonIgnore] public PvpPlayerInfo Self => _playersInfo.First(p => p.isSelf);
 
         /// <summary>The tier (0..4) of a league.</summary>
@@ -151,7 +154,8 @@ namespace Savables
 
         public void OnPvPEnd(bool win)
         {
-            if (_playersInfo.Count == 0) return;
+            // A duel that outlasted its league counts for nothing: the final table and its marks stay as they ended.
+            if (_playersInfo.Count == 0 || UpdateAndGetLeagueState() != LeagueState.Started) return;
             if (win) IncreaseWin();
             UpdatePlayersInfoList();
             SetDirty();
@@ -186,8 +190,8 @@ namespace Savables
             };
         }
 
-        /// <summary>Pays the rewards held since the league's end and resets; false (nothing paid) outside Ended.</summary>
-        public List<Reward>? ClaimRewardsAndReset()
+        /// <summary>Pays the rewards held since the league's end and resets; null (nothing paid) outside Ended.</summary>
+        public List<Reward>? ClaimRewardsAndReset(bool openRewardPopup = false)
         {
             if (_leagueState != LeagueState.Ended)
             {
@@ -195,9 +199,22 @@ namespace Savables
                 return null;
             }
             var rewards = _unclaimedRewards;
-            foreach (var reward in rewards ?? []) reward.Gain(false, false);
+            foreach (var reward in rewards ?? []) reward.Gain(openRewardPopup, false);
             ResetLeague();
             return rewards;
+        }
+
+        /// <summary>
+        /// True the first time it is asked after a league ended with the user promoted: every screen that shows the
+        /// result celebrates the promotion once between the league's end and its reset.
+        /// </summary>
+        [JsonIgnore] public bool PromotionShown => _promotionShown;
+
+        public bool TryMarkPromotionShown()
+        {
+            if (_promotionShown || _leagueState != LeagueState.Ended || _playersInfo.Count == 0 || Self.rankChange <= 0) return false;
+            _promotionShown = true;
+            return true;
         }
 
         /// <summary>Back to the cooldown; refused (logged, nothing changes) outside <see cref="LeagueState.Ended"/>.</summary>
@@ -207,6 +224,7 @@ namespace Savables
             _unclaimedRewards = null;
             _leagueState = LeagueState.NotStarted;
             _playersInfo.Clear();
+            _promotionShown = false;
             SetDirty();
             return true;
         }

@@ -6,7 +6,7 @@ using SFX;
 namespace Savables;
 
 /// <summary>Music and effect volume and the haptics switch.</summary>
-public class SettingsData : Savable
+public class SettingsData : Savable, ISoundVolumes
 {
     [JsonInclude] public float MusicVolume { get; set; } = 1;
     [JsonInclude] public float EffectVolume { get; set; } = 1;

@@ -5,7 +5,7 @@ using ObserverSystem;
 namespace Savables;
 
 /// <summary>The player's name, payer and no-ads state, the first top-up mark and the rate-us prompt.</summary>
-public class UserData : Savable
+public class UserData : Savable, IAdvertProfile
 {
     [JsonInclude] private string? _userName;
     [JsonInclude] private bool _payer;

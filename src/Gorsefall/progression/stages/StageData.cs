@@ -8,7 +8,7 @@ using RemoteSettings;
 namespace Savables;
 
 /// <summary>The current stage, attempts, best progress, end-of-run rewards, difficulty, and the glory road.</summary>
-public class StageData : Savable
+public class StageData : Savable, IStageProgress
 {
     public const int TutorialStageCount = 3;
     public const int BaseGoldReward = 50;

@@ -158,6 +158,8 @@ public static class BattleHudTemplates
         button.scaleGo = half;
         button.mainImage = img;
         var choice = Choice(half, name + "Choice");
+        // The half is what a player presses: a choice that cannot act greys it out.
+        choice.button = button;
         half.SetActive(false);
         return (half, cg, button, choice);
     }

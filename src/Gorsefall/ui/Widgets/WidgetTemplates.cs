@@ -131,6 +131,11 @@ public static class WidgetTemplates
         img.Sprite = Sprites.Panel((int)(d / 2) - 2, color.Shade(0.2f), color.Shade(-0.3f), color.Shade(-0.65f), 3);
         var l = FillText(n, "Value", "", Math.Max(UiStyle.MinimumTextSize, d * 0.56f), Style.Text);
         l.Bold = true;
+        // A value stays on one line ("176K", never "176" over "K"); long ones shrink to the smallest size first.
+        l.Wrap = false;
+        l.BestFit = true;
+        l.MinSize = UiStyle.MinimumTextSize;
+        l.MaxSize = l.FontSize;
         l.Node.SizeDelta = new Vector2(-10, 0);
         _ = glyph;
         return (n, l);

@@ -202,6 +202,44 @@ public class StatEngineTests
     }
 
     [Fact]
+    public void RebuiltStatsMatchAFreshHolderAfterAnyBuffChurn()
+    {
+        // Stats a holder drops are reused for its next rebuilds: none may carry a group, multiplier or flat part
+        // of its earlier life into a value, and no save snapshot may see them change.
+        var rng = new Random(23);
+        StatType[] types = [StatType.Damage, StatType.Armor, StatType.Energy];
+        StatCalculationType[] kinds = [PreFlat, Multiplier, PostFlat];
+        string?[] groups = [null, "a", "b"];
+        var h = new TestBuffable();
+        var snapshots = new List<(BuffableSaveData Data, double[] Values)>();
+        for (var step = 0; step < 3000; step++)
+        {
+            if (h.Buffs.Count > 0 && rng.Next(3) == 0)
+            {
+                var victim = h.Buffs[rng.Next(h.Buffs.Count)];
+                if (rng.Next(2) == 0) h.B.IRemoveBuff(victim);
+                else h.B.IRemoveBuff(victim.AdditiveGroupId);
+            }
+            else
+            {
+                var kind = kinds[rng.Next(kinds.Length)];
+                var value = kind == Multiplier ? 0.25 + rng.Next(8) * 0.25 : rng.Next(-3, 9);
+                h.B.IAddBuff(Buff(types[rng.Next(types.Length)], kind, value, groups[rng.Next(groups.Length)]), false);
+            }
+            var fresh = new TestBuffable();
+            foreach (var buff in h.Buffs) fresh.B.IAddBuff(buff, true);
+            fresh.B.IApplyBuffs();
+            foreach (var t in types)
+                Assert.True(BitConverter.DoubleToInt64Bits(fresh.B.GetStatValue(t)) == BitConverter.DoubleToInt64Bits(h.B.GetStatValue(t)),
+                    $"step {step}, {t}: {h.B.GetStatValue(t)} against a fresh holder's {fresh.B.GetStatValue(t)}");
+            if (step % 300 == 0) snapshots.Add((h.B.GetSaveData(), types.Select(t => h.B.GetStatValue(t)).ToArray()));
+        }
+        foreach (var (data, values) in snapshots)
+            for (var i = 0; i < types.Length; i++)
+                Assert.Equal(values[i], Stat.GetCombined(data.TempStats.GetValueOrDefault(types[i]), data.Stats.GetValueOrDefault(types[i])));
+    }
+
+    [Fact]
     public void SaveRecordSurvivesJsonUnderItsFieldNames()
     {
         var h = new TestBuffable();

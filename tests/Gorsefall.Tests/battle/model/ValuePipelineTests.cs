@@ -28,6 +28,56 @@ public class ValuePipelineTests : BattleFixture
     }
 
     [Theory]
+    [InlineData(LevelModifyType.None)]
+    [InlineData(LevelModifyType.MultiplyByPow3)]
+    [InlineData(LevelModifyType.MultiplyByPow2)]
+    [InlineData(LevelModifyType.MultiplyByLevelPlusOne)]
+    public void RepeatedReadsFollowTheLevelTheDuelAndTheTexts(LevelModifyType type)
+    {
+        // One effect read again and again gives what a new effect with the same inputs gives at that moment.
+        Effect Make(string value, string pvp)
+        {
+            var made = Heal(value);
+            made.levelModifyType = type;
+            made.pvpMultiplier = pvp;
+            made.levelModifiers[1] = new LevelModifiers { modifyValue = true, valueModifier = "+5" };
+            made.levelModifiers[3] = new LevelModifiers { modifyValue = true, valueModifier = "*2" };
+            return made;
+        }
+        var e = Make("10", "0.5");
+        var u = Put(Card("A", e), 0, 0);
+        (int Level, bool Pvp, string Value, string PvpMultiplier)[] steps =
+        [
+            (0, false, "10", "0.5"), (2, false, "10", "0.5"), (2, true, "10", "0.5"), (0, true, "10", "0.5"),
+            (2, true, "7", "0.5"), (2, true, "7", "3"), (2, false, "7", "3"), (8, false, "7", "3"), (0, false, "10", "0.5"),
+        ];
+        foreach (var (level, pvp, value, pvpMultiplier) in steps)
+        {
+            u.SetLevel(level);
+            Battle.IsPvp = pvp;
+            e.value = value;
+            e.pvpMultiplier = pvpMultiplier;
+            Assert.Equal(Make(value, pvpMultiplier).GetValue(u), e.GetValue(u));
+        }
+    }
+
+    [Fact]
+    public void OneEffectReadForSeveralCardsAnswersEachCardsOwnParameters()
+    {
+        var e = Heal("[0]*10+[1]");
+        e.extraParameters.Add(new CustomEffectParameter { type = EffectParameterType.Level });
+        e.extraParameters.Add(new CustomEffectParameter { type = EffectParameterType.Expression, stringValue = "[0]" });
+        e.repeat = "[0]";
+        var low = Put(Card("A", e), 0, 0, 1);
+        var high = Put(Card("B", e), 1, 0, 3);
+        foreach (var (card, level) in new[] { (low, 1), (high, 3), (low, 1), (high, 3) })
+        {
+            Assert.Equal(level * 11, e.GetValue(card));
+            Assert.Equal(level, e.GetRepeat(card));
+        }
+    }
+
+    [Theory]
     [InlineData("0", 1)]
     [InlineData("3.7", 3)]
     [InlineData("2.9", 2)]

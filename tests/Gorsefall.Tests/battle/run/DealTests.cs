@@ -113,4 +113,21 @@ public class DealTests
         Assert.True(deal.IsCompletedSuccessfully);
         Assert.Equal(0, updates);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(35)]
+    public void A_shuffle_in_place_draws_what_a_shuffled_copy_draws(int count)
+    {
+        // The deal shuffles its reused lists in place; its order must stay the copy's, draw for draw.
+        var items = Enumerable.Range(0, count).ToList();
+        var copied = new SharedSeededRandom(new Random(99)).Shuffle(items);
+        IRunRandom inPlace = new SharedSeededRandom(new Random(99));
+        var list = new List<int>(items);
+        inPlace.ShuffleInPlace(list);
+        Assert.Equal(copied, list);
+        Assert.Equal(Enumerable.Range(0, count), items);
+    }
 }

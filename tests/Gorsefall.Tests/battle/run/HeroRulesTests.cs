@@ -1,5 +1,6 @@
 using Gameplay;
 using Savables;
+using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;
 
@@ -186,37 +187,18 @@ public sealed class HeroRulesTests : HeroTestBase
         Assert.Equal(saved.EnragedTurnCount, again.EnragedTurnCount);
     }
 
-    private sealed class FakeHeroCard(string id, bool attack = true) : IHeroCard
-    {
-        public string Id { get; } = id;
-        public int Level = -1, Cooldown = -1;
-        public bool CooldownSet, Headshot;
-        public BuffableSaveData? Loaded;
-        public readonly List<StatBuff> Buffs = [];
-        public int Zooms;
-        public void LoadBuffableSaveData(BuffableSaveData data) => Loaded = data;
-        public void SetLevel(int level) => Level = level;
-        public void SetCooldownCounter(int counter) => Cooldown = counter;
-        public void SetCooldown() => CooldownSet = true;
-        public bool HasAttackEffect() => attack;
-        public void AddBuff(StatBuff buff, bool playAnimation) => Buffs.Add(buff);
-        public void ToggleHeadshotGo(bool on) => Headshot = on;
-        public Task ZoomEffect()
-        {
-            Zooms++;
-            return Task.CompletedTask;
-        }
-    }
+    private static FakeUnit Card(string id, bool attack = true) =>
+        new FakeDefinition { Id = id, Effects = () => attack ? [new FakeEffect { IsAttack = true }] : [] }.Make();
 
     private sealed class FakeNecroDeck : INecroDeck
     {
-        public readonly List<(IHeroCard Card, bool Drafted)> Added = [];
-        public IHeroCard CreateAbomination() => new FakeHeroCard(Necro.AbominationId);
-        public void AddUnit(IHeroCard card, bool drafted) => Added.Add((card, drafted));
+        public readonly List<(IBoardUnit Card, bool Drafted)> Added = [];
+        public IBoardUnit CreateAbomination() => Card(Necro.AbominationId);
+        public void AddUnit(IBoardUnit card, bool drafted) => Added.Add((card, drafted));
     }
 
     [Theory]
-    [InlineData(false, -1, -1)]
+    [InlineData(false, 0, 1)]
     [InlineData(true, 8, 0)]
     public void Necro_carries_its_abomination_and_restores_it_from_the_saved_deck(bool canContinue, int level, int cooldown)
     {
@@ -233,9 +215,9 @@ public sealed class HeroRulesTests : HeroTestBase
         Battle.Players[0] = n;
         n.Initialize(0, Grid, canContinue, false);
         var (card, drafted) = Assert.Single(deck.Added);
-        var c = (FakeHeroCard)card;
         Assert.False(drafted);
-        Assert.Equal((level, cooldown, canContinue), (c.Level, c.Cooldown, c.CooldownSet));
+        Assert.Equal((level, cooldown), (card.GetRawLevel(), card.GetRawCooldownCounter()));
+        Assert.Same(card, n.Abomination);
     }
 
     private sealed class FakeSoldierBoard : ISoldierBoard
@@ -243,14 +225,14 @@ public sealed class HeroRulesTests : HeroTestBase
         public readonly List<(int x, int y, int color)> Borders = [];
         public readonly Dictionary<(int, int), bool> Marks = [];
         public (int, int) Next = (2, 1);
-        public IHeroCard? Card;
+        public IBoardUnit? Unit;
         public int Overlays;
         public void AddBorder(int x, int y, int laneColorIndex) => Borders.Add((x, y, laneColorIndex));
         public void ToggleHeadshot(int x, int y, bool on) => Marks[(x, y)] = on;
         public (int x, int y) GetHeadshotPos() => Next;
         public Task HeadshotSequence(int row, int column) => Task.CompletedTask;
         public void HideCellOverlay() => Overlays++;
-        public IHeroCard? GetUnitAt(int x, int y) => (x, y) == Next ? Card : null;
+        public IBoardUnit? GetUnitAt(int x, int y) => (x, y) == Next ? Unit : null;
     }
 
     [Theory]
@@ -276,8 +258,8 @@ public sealed class HeroRulesTests : HeroTestBase
     public async Task Soldier_headshot_triples_an_attack_card_and_always_passes_the_deal_on(bool hasCard, bool attack)
     {
         var board = new FakeSoldierBoard();
-        var card = new FakeHeroCard("Javelin", attack);
-        if (hasCard) board.Card = card;
+        var card = Card("Javelin", attack);
+        if (hasCard) board.Unit = card;
         var s = new Soldier { SoldierBoard = board, RelicCatalogueOverride = [] };
         Battle.Players[0] = s;
         s.Initialize(0, Grid, false, false);
@@ -288,6 +270,7 @@ public sealed class HeroRulesTests : HeroTestBase
         Assert.Equal(1, Grid.CardsDealtRaised);
         bool buffed = hasCard && attack;
         Assert.Equal(buffed, card.Headshot);
+        Assert.Equal(buffed ? 1 : 0, card.Zooms);
         Assert.Equal(buffed ? 1 : 0, card.Buffs.Count);
         if (buffed) Assert.Equal((3.0, true, StatCalculationType.Multiplier), (card.Buffs[0].Value, card.Buffs[0].OneTime, card.Buffs[0].CalculationType));
     }

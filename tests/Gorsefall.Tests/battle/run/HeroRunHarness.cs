@@ -112,7 +112,7 @@ internal sealed class HeroRunHarness : IDisposable
     {
         Run.Dispose();
         CustomUtility.GlobalRandom.Reset();
-        ContinueRecord.Get = () => null;
+        ContinueRecord.Reset();
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
     }
 

@@ -1,5 +1,6 @@
 using Gameplay;
 using Savables;
+using Gorsefall.Tests.Battle.Run.Fakes;
 
 namespace Gorsefall.Tests.Battle.Run;
 
@@ -7,17 +8,15 @@ namespace Gorsefall.Tests.Battle.Run;
 internal sealed class FakeRelicBattle : IRelicBattle
 {
     public readonly Dictionary<(int, RelicTriggerType), Action?> Handlers = [];
-    public Action? TurnEnd;
     public readonly Dictionary<int, Player> Players = [];
     public readonly FakeDeck Deck = new();
     public readonly FakeGrid Grid = new();
-    public double OpponentMaxHp = 1000;
-    public readonly List<double> DamageDealt = [];
-    public int TurnCount;
+    public readonly FakeGameManager Manager = new() { OpponentMaxHp = 1000 };
+    public List<double> DamageDealt => Manager.Hits;
     public readonly List<int> RelicGainedPopups = [];
     public readonly List<object> Toasts = [];
 
-    public bool IsDuel { get; set; }
+    IGameManager IRelicBattle.Manager => Manager;
 
     public bool Subscribe(int playerIndex, RelicTriggerType trigger, Action handler)
     {
@@ -40,14 +39,9 @@ internal sealed class FakeRelicBattle : IRelicBattle
     public int HandlerCount(RelicTriggerType trigger, int playerIndex = 0) =>
         Handlers.TryGetValue((playerIndex, trigger), out var h) ? h?.GetInvocationList().Length ?? 0 : 0;
 
-    public void SubscribeTurnEnd(Action handler) => TurnEnd += handler;
-    public void UnsubscribeTurnEnd(Action handler) => TurnEnd -= handler;
     public Player GetPlayer(int playerIndex) => Players[playerIndex];
     public IRelicDeck GetDeck(int playerIndex) => Deck;
     public IRelicGrid GetGrid(int playerIndex) => Grid;
-    public double GetOpponentMaxHp(int playerIndex) => OpponentMaxHp;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => DamageDealt.Add(damage);
-    public int GetTurnCount() => TurnCount;
     public void OpenRelicGainedPopup(int relicCount) => RelicGainedPopups.Add(relicCount);
     public void CardToast(object card) => Toasts.Add(card);
 }
@@ -115,7 +109,6 @@ public abstract class HeroTestBase : IDisposable
     protected HeroTestBase()
     {
         Grid = Battle.Grid;
-        RelicBattle.Current = Battle;
         RunLog.ErrorSink = Errors.Add;
         ContinueRecord.Get = () => Record;
         SeededRandom.Init(12345);
@@ -123,15 +116,15 @@ public abstract class HeroTestBase : IDisposable
 
     public virtual void Dispose()
     {
-        RelicBattle.Current = null;
         RunLog.ErrorSink = Gorsefall.Engine.Storage.Log.Error;
-        ContinueRecord.Get = () => null;
+        ContinueRecord.Reset();
         GC.SuppressFinalize(this);
     }
 
     internal T MakeHero<T>(bool canContinue = false, IEnumerable<BaseRelic>? catalogue = null) where T : Player, new()
     {
         var hero = new T { RelicCatalogueOverride = catalogue ?? [] };
+        hero.GetRelics().Battle = Battle;
         Battle.Players[0] = hero;
         hero.Initialize(0, Grid, canContinue, false);
         return hero;

@@ -37,7 +37,7 @@ public sealed class RealRunTests
         Assert.Equal(win, h.Run.Encounters.CurrentEncounter == null);
         // The Necro's own Abomination stays with it once; a Magic Mirror may still turn into a copy of it.
         if (h.Run.Hero is Necro necro)
-            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, ((BoardHeroCard)necro.Abomination!).Unit));
+            Assert.Single(h.Run.Deck.GetUnits().Concat(h.Run.Grid.GetUnits()), u => ReferenceEquals(u, necro.Abomination));
         Assert.Equal(h.Run.Deck.GetUnitCount(), h.Screen.DeckCount);
         if (h.Run.Hero is Soldier soldier)
             Assert.Equal(11, Assert.IsType<GridSoldierBoard>(soldier.SoldierBoard).Borders.Count);
@@ -182,14 +182,17 @@ public sealed class RealRunSceneHostTests
 public sealed class ChampionRelicFactoryTests
 {
     [Fact]
-    public void A_champion_gets_its_own_copy_of_the_relic_it_names_and_nothing_for_an_unknown_name()
+    public void A_champion_gets_its_own_copy_of_the_relic_it_names_acting_in_its_battle_and_nothing_for_an_unknown_name()
     {
         var asset = RelicCatalogue.Assets.First(r => r.id == RelicId.VoodooDoll);
+        var battle = new FakeRelicBattle();
 
-        var copy = Assert.IsAssignableFrom<BaseRelic>(RunComposition.CreateChampionRelic("VoodooDoll"));
+        var copy = Assert.IsAssignableFrom<BaseRelic>(RunComposition.CreateChampionRelic("VoodooDoll", battle));
 
         Assert.NotSame(asset, copy);
         Assert.Equal(asset.id, copy.id);
-        Assert.Null(RunComposition.CreateChampionRelic("NoSuchRelic"));
+        Assert.Same(battle, copy.RunBattle);
+        Assert.Null(asset.RunBattle);
+        Assert.Null(RunComposition.CreateChampionRelic("NoSuchRelic", battle));
     }
 }

@@ -60,7 +60,7 @@ public sealed class RelicTests : HeroTestBase
         Battle.Raise(RelicTriggerType.OnCrit);
         Battle.Raise(RelicTriggerType.OnCrit);
         Assert.Equal(1, p.GetStat(StatType.Damage));
-        Battle.TurnEnd?.Invoke();
+        Battle.Manager.RaiseTurnEnd();
         Battle.Raise(RelicTriggerType.OnCrit);
         Battle.Raise(RelicTriggerType.OnCrit);
         Assert.Equal(2, p.GetStat(StatType.Damage));
@@ -183,7 +183,7 @@ public sealed class RelicTests : HeroTestBase
         var p = Hero(core, fan);
         p.GetRelics().AddRelic(RelicId.MoltenCore);
         p.GetRelics().AddRelic(RelicId.CommandersBanner);
-        Battle.TurnCount = 2;
+        Battle.Manager.TurnCount = 2;
         Battle.Grid.Weapons = 4;
         Battle.Raise(RelicTriggerType.OnTurnStart);
         Battle.Raise(RelicTriggerType.OnAfterCardsDealt);
@@ -266,7 +266,6 @@ public sealed class RelicDuelTests : IDisposable
 {
     public void Dispose()
     {
-        RelicBattle.Current = null;
         GameManager.Instance = null;
     }
 
@@ -277,7 +276,8 @@ public sealed class RelicDuelTests : IDisposable
         var b = new Wizard { RelicCatalogueOverride = [] };
         var manager = new Fakes.FakeGameManager(a, b);
         GameManager.Instance = manager;
-        RelicBattle.Current = new RunRelicBattle(manager, () => a, enemies: null, screen: null);
+        var battle = new RunRelicBattle(manager, () => a, enemies: null, screen: null);
+        a.GetRelics().Battle = b.GetRelics().Battle = battle;
         a.Initialize(0, null, false, true);
         b.Initialize(1, null, false, true);
         var relic = new StatOnTriggerRelic

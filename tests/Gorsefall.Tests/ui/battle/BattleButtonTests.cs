@@ -189,14 +189,22 @@ public sealed class BattleButtonTests : IDisposable
         var ran = 0;
         _button.leftEncounterButton!.Initialize("Fight", "", null, [], false);
         _button.rightEncounterButton!.Initialize("Flee", "50%", () => ran++, [Gameplay.EventOutcomeType.LoseHp], false);
+        _button.ChangeMode(BattleButtonMode.Dual);
+        _f.Seconds(0.8f);
 
         _button.OnLeftButtonPressed();
         _button.OnRightButtonPressed();
 
         Assert.Equal(1, ran);
-        Assert.True(_button.leftEncounterButton.button == null || _button.leftEncounterButton.button.IsDisabled());
+        // The half a player presses shows which choice can act, also once the layout has settled.
+        Assert.True(_button.leftButton!.IsDisabled());
+        Assert.False(_button.rightButton!.IsDisabled());
         Assert.False(_button.leftEncounterButton.descriptionTmp!.Node.ActiveSelf);
         Assert.Equal("50%", _button.rightEncounterButton.descriptionTmp!.Text);
+
+        // The next step's choice that can act is pressable again.
+        _button.leftEncounterButton.Initialize("Fight", "", () => ran++, [], false);
+        Assert.False(_button.leftButton.IsDisabled());
     }
 
     [Theory]

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Gameplay;
 
 /// <summary>
-/// What the board, the deck and the drafter ask of a card. The battle model's card implements it; the members
-/// carry the card's own names.
+/// What the board, the deck, the drafter and the heroes' rules ask of a card. The battle model's card implements
+/// it; the members carry the card's own names.
 /// </summary>
 public interface IBoardUnit : IBuffable
 {
@@ -85,6 +85,12 @@ public interface IBoardUnit : IBuffable
     Task Despawn(bool sendToDeck, int count);
 
     void UpdateVisualEffectValue();
+
+    /// <summary>Shows or hides the card view's headshot ring (the Soldier's marked cell).</summary>
+    void ToggleHeadshotGo(bool on);
+
+    /// <summary>The card's zoom pulse; completes when it ends (at once without a view).</summary>
+    Task ZoomEffect();
 
     /// <summary>Adds and applies the buff, then refreshes the card's shown level or value.</summary>
     void AddBuff(StatBuff buff, bool playAnimation);

@@ -4,10 +4,11 @@ using System.Numerics;
 namespace Gameplay;
 
 /// <summary>
-/// The active battle manager as cards and effects see it. The battle run's single-player and duel managers
-/// implement it and register themselves in <see cref="EffectBattle.Current"/> for the battle's lifetime.
+/// The active battle manager as cards and effects see it; the battle run's manager contract extends it. The
+/// single-player and duel managers register themselves in <see cref="EffectBattle.Current"/> for the battle's
+/// lifetime. Where cards fly from (<see cref="ISpawnPoints"/>) is the deck icon's or the opponent's spawn point.
 /// </summary>
-public interface IEffectBattle
+public interface IEffectBattle : ISpawnPoints
 {
     /// <summary>The hero of that index; a single-player run answers with its only hero for any index.</summary>
     IEffectHero GetPlayer(int index);
@@ -36,15 +37,12 @@ public interface IEffectBattle
 
     /// <summary>The single-player run's onboarding steps and overlay; null in a duel.</summary>
     IEffectTutorial? Tutorial { get; }
-
-    /// <summary>Where the deck icon (main player) or the opponent's spawn point is: cards fly back there.</summary>
-    Vector2 GetSpawnPos(bool mainPlayer);
 }
 
 /// <summary>Holds the active battle for the battle model; null outside a battle (menus show card texts then).</summary>
 public static class EffectBattle
 {
-    // Stays static: card effects are data objects loaded once from the content and shared by every run and the menus.
+    // Stays static: it is the GameManager singleton as the model sees it, read by shared card effects and by card texts off the board.
     public static IEffectBattle? Current { get; set; }
 }
 

@@ -38,6 +38,8 @@ public abstract partial class Effect : IBoardEffect
     public int resolvePriority;
     public int resolveGroupPriority = -1;
     [JsonIgnore] internal double _injectedValue;
+    [JsonIgnore] private BuiltValueText?[]? _valueTexts;
+    [JsonIgnore] private BoundResolver? _resolver;
 
     [JsonIgnore] public List<CustomEffectParameter> ExtraParameters => extraParameters;
     [JsonIgnore] public int ResolvePriority => resolvePriority;
@@ -88,6 +90,8 @@ public abstract partial class Effect : IBoardEffect
     public virtual Effect Clone()
     {
         var copy = (Effect)MemberwiseClone();
+        copy._valueTexts = null;
+        copy._resolver = null;
         copy.extraParameters = extraParameters.ConvertAll(p => p.Clone());
         copy.levelModifiers = levelModifiers.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
         return copy;
@@ -98,6 +102,25 @@ public abstract partial class Effect : IBoardEffect
     public double GetValue(Unit unit)
     {
         var level = unit.GetLevel();
+        var pvp = EffectBattle.Current is { IsPvp: true } && !string.IsNullOrEmpty(pvpMultiplier);
+        return CompiledFormula.Evaluate(ValueText(level, pvp), ResolverFor(unit));
+    }
+
+    /// <summary>The repeat count, truncated, at least 1; a non-finite result (infinity, NaN) gives 1.</summary>
+    public int GetRepeat(Unit unit)
+    {
+        var r = CompiledFormula.Evaluate(repeat, ResolverFor(unit));
+        return ToCount(r);
+    }
+
+    /// <summary>The value formula at a level, wrapped in its level modifiers and the duel multiplier.</summary>
+    private string ValueText(int level, bool pvp)
+    {
+        // Kept per level and duel flag, and rebuilt when an input it was built from is another object now.
+        var slot = Math.Clamp(level, 0, 8) * 2 + (pvp ? 1 : 0);
+        var texts = _valueTexts ??= new BuiltValueText?[18];
+        var built = texts[slot];
+        if (built != null && built.IsFor(this, level)) return built.Text;
         var x = value;
         switch (levelModifyType)
         {
@@ -117,16 +140,50 @@ public abstract partial class Effect : IBoardEffect
             default:
                 throw new ArgumentOutOfRangeException(nameof(levelModifyType), levelModifyType, null);
         }
-        if (EffectBattle.Current is { IsPvp: true } && !string.IsNullOrEmpty(pvpMultiplier))
-            x = "(" + x + ")*" + pvpMultiplier;
-        return CompiledFormula.Evaluate(x, (n, _) => ParseExtraParameter(n, unit, false));
+        if (pvp) x = "(" + x + ")*" + pvpMultiplier;
+        texts[slot] = new BuiltValueText(this, level, x);
+        return x;
     }
 
-    /// <summary>The repeat count, truncated, at least 1; a non-finite result (infinity, NaN) gives 1.</summary>
-    public int GetRepeat(Unit unit)
+    /// <summary>The [n] resolver of formulas read for the card: one per effect and card rather than one per read.</summary>
+    private Func<int, int, double> ResolverFor(Unit unit)
     {
-        var r = CompiledFormula.Evaluate(repeat, (n, _) => ParseExtraParameter(n, unit, false));
-        return ToCount(r);
+        var bound = _resolver;
+        if (bound == null || !ReferenceEquals(bound.Unit, unit))
+        {
+            bound = new BoundResolver(this, unit);
+            _resolver = bound;
+        }
+        return bound.Resolve;
+    }
+
+    private sealed class BoundResolver
+    {
+        public readonly Unit Unit;
+        public readonly Func<int, int, double> Resolve;
+
+        public BoundResolver(Effect effect, Unit unit)
+        {
+            Unit = unit;
+            Resolve = (n, _) => effect.ParseExtraParameter(n, unit, false);
+        }
+    }
+
+    /// <summary>A value text and the inputs it was built from (compared by reference: content is loaded once).</summary>
+    private sealed class BuiltValueText(Effect effect, int level, string text)
+    {
+        private readonly string _value = effect.value;
+        private readonly string? _pvpMultiplier = effect.pvpMultiplier;
+        private readonly Dictionary<int, LevelModifiers> _levelModifiers = effect.levelModifiers;
+        private readonly int _levelModifierCount = effect.levelModifiers.Count;
+        private readonly LevelModifyType _type = effect.levelModifyType;
+
+        public string Text { get; } = text;
+
+        public bool IsFor(Effect e, int atLevel) =>
+            atLevel == level && e.levelModifyType == _type && ReferenceEquals(e.value, _value)
+            && ReferenceEquals(e.pvpMultiplier, _pvpMultiplier) && ReferenceEquals(e.levelModifiers, _levelModifiers)
+            && e.levelModifiers.Count == _levelModifierCount;
     }
 
     /// <summary>Truncates a formula result to a count of at least 1; infinities and NaN give 1.</summary>
@@ -143,19 +200,17 @@ public abstract partial class Effect : IBoardEffect
         var level = unit.GetLevel();
         var v = ParseCustomEffectParameter(unit, extraParameters[index]);
         if (applyDamageBuffsAndAP) v = AttackEffect.GetDamage(unit, v);
-        var x = NumberText.Formula(v);
-        var wrapped = false;
+        string? x = null;
         for (var k = 0; k <= level + 1; k++)
         {
             if (!levelModifiers.TryGetValue(k, out var m) || !m.modifyParameters) continue;
             if (!m.parameterModifiers.TryGetValue(index, out var suffix)) continue;
-            x = "(" + x + ")" + suffix;
-            wrapped = true;
+            x = "(" + (x ?? NumberText.Formula(v)) + ")" + suffix;
         }
-        // Without a level suffix the text is the value itself: no need to read it back. With one, the text holds
-        // this evaluation's value, so it is read as it stands rather than compiled and kept.
-        if (!wrapped) return v;
-        return StringParser.ParseDouble((n, _) => ParseExtraParameter(n, unit, false), x);
+        // Without a level suffix the text would be the value itself: no need to write and read it back. With one,
+        // the text holds this evaluation's value, so it is read as it stands rather than compiled and kept.
+        if (x == null) return v;
+        return StringParser.ParseDouble(ResolverFor(unit), x);
     }
 
     public double ParseCustomEffectParameter(Unit unit, CustomEffectParameter parameter)
@@ -216,8 +271,7 @@ public abstract partial class Effect : IBoardEffect
     }
 
     /// <summary>A formula of this effect evaluated for the card, [n] answered by its extra parameters.</summary>
-    protected double Formula(Unit unit, string text) =>
-        CompiledFormula.Evaluate(text, (n, _) => ParseExtraParameter(n, unit, false));
+    protected double Formula(Unit unit, string text) => CompiledFormula.Evaluate(text, ResolverFor(unit));
 
     internal static double DamageMultiplier() => ModelProgression.Current?.GetDamageMultiplier() ?? 1;
 

@@ -59,20 +59,24 @@ public interface IBuffable
         foreach (var type in ModifiedStatBuffsBuffer)
         {
             OnStatGoingToUpdate(type);
-            TempStats.Remove(type);
+            if (TempStats.Remove(type, out var old)) Stat.Recycle(old);
         }
         foreach (var buff in Buffs)
         {
             if (!ModifiedStatBuffsBuffer.Contains(buff.StatType)) continue;
             if (!TempStats.TryGetValue(buff.StatType, out var stat))
             {
-                stat = new Stat(buff.StatType);
+                stat = Stat.Fresh(buff.StatType);
                 TempStats[buff.StatType] = stat;
             }
             stat.Gain(buff.CalculationType, buff.Value, buff.AdditiveGroupId);
         }
-        if (ModifiedStatBuffsBuffer.Count == 0) return;
-        var updated = new List<StatType>(ModifiedStatBuffsBuffer);
+        var count = ModifiedStatBuffsBuffer.Count;
+        if (count == 0) return;
+        // A copy: a stat handler may change buffs again, which refills the buffer.
+        Span<StatType> updated = count <= 64 ? stackalloc StatType[count] : new StatType[count];
+        var at = 0;
+        foreach (var type in ModifiedStatBuffsBuffer) updated[at++] = type;
         ModifiedStatBuffsBuffer.Clear();
         foreach (var type in updated) OnStatUpdated(type);
     }
@@ -106,7 +110,8 @@ public interface IBuffable
 
     BuffableSaveData GetSaveData()
     {
-        var data = new BuffableSaveData { Buffs = new List<StatBuff>(Buffs) };
+        var data = new BuffableSaveData(new List<StatBuff>(Buffs), new Dictionary<StatType, Stat>(Stats.Count),
+            new Dictionary<StatType, Stat>(TempStats.Count));
         foreach (var (k, v) in Stats) data.Stats[k] = v.Clone();
         foreach (var (k, v) in TempStats) data.TempStats[k] = v.Clone();
         return data;

@@ -30,6 +30,32 @@ public class Stat
 
     public StatType Type => _type;
 
+    // Stats a holder rebuilt and dropped, kept for its next rebuild: buffs change thousands of times a run.
+    // A dropped stat is referenced by no one (reads, copies and save records never keep the holder's own).
+    [ThreadStatic] private static Stack<Stat>? _spare;
+    private const int MaxSpare = 256;
+
+    /// <summary>An empty stat of the type, as <c>new Stat(type)</c> is, from the dropped ones when there are any.</summary>
+    internal static Stat Fresh(StatType type)
+    {
+        if (_spare is not { Count: > 0 } spare) return new Stat(type);
+        var stat = spare.Pop();
+        stat._type = type;
+        return stat;
+    }
+
+    /// <summary>Takes back a stat its holder dropped and no one else references.</summary>
+    internal static void Recycle(Stat stat)
+    {
+        var spare = _spare ??= new Stack<Stat>();
+        if (spare.Count >= MaxSpare) return;
+        stat._additiveGroups.Clear();
+        stat._multiplier = 1;
+        stat._preFlat = 0;
+        stat._postFlat = 0;
+        spare.Push(stat);
+    }
+
     public Stat Clone() => new(this);
 
     public void Gain(StatCalculationType type, double value, string? groupId)

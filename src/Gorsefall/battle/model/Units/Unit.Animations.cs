@@ -174,6 +174,8 @@ public partial class Unit
         await CancellationTokens.AddCancellationToken(_visual.ZoomEffect(), TaskContext.Game);
     }
 
+    public void ToggleHeadshotGo(bool on) => _visual?.ToggleHeadshotGo(on);
+
     public void CantActivateAnimation() => _visual?.CantActivateAnimation();
 
     private static Task Instant(Action? callback)

@@ -14,8 +14,9 @@ public partial class Unit : IBoardUnit
     bool IBoardUnit.UniqueRandomFlag { get => UniqueRandomFlag; set => UniqueRandomFlag = value; }
     IUnitDefinition IBoardUnit.Definition => Setting;
     IReadOnlyList<IBoardEffect> IBoardUnit.BoardEffects => Effects;
-    IReadOnlyList<BoardTriggeredEffect> IBoardUnit.BoardTriggeredEffects =>
-        TriggeredEffects.ConvertAll(t => new BoardTriggeredEffect(t.Trigger, t.Effect));
+    IReadOnlyList<BoardTriggeredEffect> IBoardUnit.BoardTriggeredEffects => TriggeredEffects.Count == 0
+        ? []
+        : TriggeredEffects.ConvertAll(t => new BoardTriggeredEffect(t.Trigger, t.Effect));
     Vector2Int IBoardUnit.Coord => _coord;
     bool IBoardUnit.IsMergeBase => _mergeType == MergeType.MergeBase;
     bool IBoardUnit.HasAttackEffect => HasEffect<AttackEffect>();

@@ -329,9 +329,9 @@ public partial class Unit : IBuffable
         TempStats = data.TempStats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
     }
 
-    public UnitSaveData GetSaveData() => new()
+    public UnitSaveData GetSaveData() => new(GetBuffableSaveData())
     {
-        Id = ID, Level = _level, CooldownCounter = _cooldownCounter, BuffableSaveData = GetBuffableSaveData(),
+        Id = ID, Level = _level, CooldownCounter = _cooldownCounter,
     };
 
     public void LoadSaveData(UnitSaveData data)
@@ -374,7 +374,8 @@ public partial class Unit : IBuffable
     {
         EffectUsedThisTurn = false;
         CostPayedThisTurn = false;
-        RemainingEffectsThisTurn = new HashSet<Effect>(Effects);
+        RemainingEffectsThisTurn.Clear();
+        foreach (var effect in Effects) RemainingEffectsThisTurn.Add(effect);
         _coord = coord;
         SetCooldown();
         if (IsChampion) OnChampionInitialize();

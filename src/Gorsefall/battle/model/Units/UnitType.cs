@@ -30,5 +30,10 @@ public class UnitSaveData
     public string Id = "";
     public int Level;
     public int CooldownCounter;
-    public BuffableSaveData BuffableSaveData = new();
+    public BuffableSaveData BuffableSaveData;
+
+    public UnitSaveData() : this(new BuffableSaveData()) { }
+
+    /// <summary>A record over a holder snapshot taken for it.</summary>
+    internal UnitSaveData(BuffableSaveData buffableSaveData) => BuffableSaveData = buffableSaveData;
 }

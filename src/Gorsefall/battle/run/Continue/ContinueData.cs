@@ -71,5 +71,12 @@ public class ContinueData : Savable
 /// <summary>Where battle code finds the continue record (the save orchestration's record once it is loaded).</summary>
 public static class ContinueRecord
 {
-    public static Func<ContinueData?> Get { get; set; } = () => SaveLoadManager.GetSavable<ContinueData>();
+    private static readonly Func<ContinueData?> Saved = () => SaveLoadManager.GetSavable<ContinueData>();
+
+    // A host starting or ending drops a stand-in an earlier run left, so the next one reads the saved record.
+    static ContinueRecord() => Gorsefall.Engine.Hosting.GameHost.EngineReset += Reset;
+
+    public static Func<ContinueData?> Get { get; set; } = Saved;
+
+    public static void Reset() => Get = Saved;
 }

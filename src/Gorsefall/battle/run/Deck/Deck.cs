@@ -94,13 +94,13 @@ public sealed class Deck : IEffectDeck
             CurrentDefenseDraftValue = 0,
             LastSelectedSpellId = LastSelectedSpellId,
         };
+        data.UnitSaveData.Capacity = _units.Count;
         foreach (var unit in _units)
-            data.UnitSaveData.Add(new UnitSaveData
+            data.UnitSaveData.Add(new UnitSaveData(unit.GetBuffableSaveData())
             {
                 Id = unit.ID,
                 Level = unit.GetRawLevel(),
                 CooldownCounter = unit.GetRawCooldownCounter(),
-                BuffableSaveData = unit.GetBuffableSaveData(),
             });
         return data;
     }

@@ -18,11 +18,16 @@ public sealed class SharedSeededRandom(Random? shuffle = null) : IRunRandom
     public List<T> Shuffle<T>(IReadOnlyList<T> list)
     {
         var copy = new List<T>(list);
-        for (int i = copy.Count - 1; i > 0; i--)
+        ShuffleInPlace(copy);
+        return copy;
+    }
+
+    public void ShuffleInPlace<T>(List<T> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
         {
             int j = _shuffle.Next(0, i + 1);
-            (copy[i], copy[j]) = (copy[j], copy[i]);
+            (list[i], list[j]) = (list[j], list[i]);
         }
-        return copy;
     }
 }

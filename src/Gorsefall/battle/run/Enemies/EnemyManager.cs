@@ -6,7 +6,7 @@ namespace Gameplay;
 /// Owns the enemy on the field: spawns each enemy of the current encounter, routes the hero's damage into it,
 /// counts its hits within a hero turn, executes it, lets it act and removes it when dead.
 /// </summary>
-public sealed class EnemyManager : IRunEnemies, IEffectEnemies
+public sealed class EnemyManager : IRunEnemies
 {
     /// <summary>A boss (or the old mini-boss): cards that spare bosses read it.</summary>
     public bool IsBossLike => enemy.Type >= EnemyType.MiniBoss;

@@ -12,8 +12,9 @@ public sealed partial class Grid
     public async Task DealUnits()
     {
         var spawnPos = _services.GetSpawnPos(_playerIndex == 0);
-        var cells = Random.Shuffle(SnapshotFreeCells());
-        var tasks = new List<Task>();
+        var cells = SnapshotFreeCells();
+        Random.ShuffleInPlace(cells);
+        var tasks = new List<Task>(cells.Count);
 
         _services.TutorialSpawns?.HandleOnboardingTutorialSpawns(this, cells, tasks, 0, spawnPos);
 
@@ -36,11 +37,14 @@ public sealed partial class Grid
         RaiseGridUpdated();
     }
 
+    // Used only before the deal's first await, so one list serves every deal.
+    private readonly List<Vector2Int> _dealCells = new();
+
     private List<Vector2Int> SnapshotFreeCells()
     {
-        var list = new List<Vector2Int>(_availablePositions.Count);
-        foreach (var c in _availablePositions) list.Add(c);
-        return list;
+        _dealCells.Clear();
+        foreach (var c in _availablePositions) _dealCells.Add(c);
+        return _dealCells;
     }
 
     private void BuildRowLists(IReadOnlyList<IBoardUnit> deckCards)
@@ -56,9 +60,7 @@ public sealed partial class Grid
         for (var y = 0; y < Height; y++)
         {
             var row = _rowLists[y];
-            var shuffled = Random.Shuffle(row);
-            row.Clear();
-            row.AddRange(shuffled);
+            Random.ShuffleInPlace(row);
             // Stable: cards of equal priority keep their shuffled order, so ties stay random but reproducible.
             for (var i = 1; i < row.Count; i++)
             {

@@ -7,6 +7,7 @@ public sealed partial class Grid
 
     private bool _isAttackGroup;
     private readonly List<(IBoardUnit Unit, IBoardEffect Effect)> _currentEffectGroup = new();
+    private List<(IBoardUnit Unit, IBoardEffect Effect)>? _spareGroup;
     private readonly SlotSet<string> _triggeredEffectIds = new();
     private readonly SlotMap<string, List<(IBoardUnit Unit, IBoardEffect Effect)>> _triggerEffectDictionary = new();
 
@@ -95,11 +96,23 @@ public sealed partial class Grid
     public async Task ResolveCurrentEffectGroup()
     {
         // A copy: a resolving effect may rebuild nothing here, but summons and removals change the board.
-        var group = _currentEffectGroup.ToArray();
-        foreach (var (unit, effect) in group)
+        // The copy's list is kept for the next group unless another resolve of this grid still holds it.
+        var group = _spareGroup ?? new List<(IBoardUnit Unit, IBoardEffect Effect)>();
+        _spareGroup = null;
+        group.AddRange(_currentEffectGroup);
+        try
         {
-            if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
-            if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
+            for (var i = 0; i < group.Count; i++)
+            {
+                var (unit, effect) = group[i];
+                if (await CancellationTokens.AddCancellationToken(ResolveEffect(effect, unit), Time.Token)) return;
+                if (await CancellationTokens.AddCancellationToken(ResolveTriggeredEffects(), Time.Token)) return;
+            }
+        }
+        finally
+        {
+            group.Clear();
+            _spareGroup = group;
         }
         RaiseGridUpdated();
     }

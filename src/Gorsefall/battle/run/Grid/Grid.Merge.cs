@@ -42,11 +42,14 @@ public sealed partial class Grid
     // Reused by every merge search: the candidate cells of one card and the contributors found so far.
     private readonly List<Vector2Int> _mergeCells = new(Width * Height);
     private readonly List<IBoardUnit> _mergeContributors = new();
+    private readonly List<IBoardUnit> _mergeCards = new(Width * Height);
 
     private void SelectMerges()
     {
         // Snapshot: marking cards does not change the map, but the merges of earlier passes did.
-        var cards = GetUnits();
+        var cards = _mergeCards;
+        cards.Clear();
+        foreach (var pair in _units) cards.Add(pair.Value);
         var anywhere = IsChampionSpawned(MergeAnywhereChampionId);
         foreach (var card in cards)
         {

@@ -15,12 +15,16 @@ public sealed class RunGridServices : IGridServices
     private readonly UnitCatalogue _catalogue;
     private readonly Func<ChampionsSaveData?> _savedChampions;
     private readonly Func<int, IReadOnlyList<string?>> _championIds;
+    private readonly Func<string, IEffectRelic?> _championRelic;
 
     /// <param name="savedChampions">The continue record's champions; read only when continuing.</param>
     /// <param name="championIds">The champion line-up by seat; the player's records by default.</param>
+    /// <param name="championRelic">A champion's own relic by relic id; one outside any battle by default.</param>
     public RunGridServices(IBattleTime time, IRunRandom random, ISpawnPoints screen, UnitCatalogue catalogue,
-        IRunOnboarding? tutorialSpawns = null, Func<ChampionsSaveData?>? savedChampions = null, Func<int, IReadOnlyList<string?>>? championIds = null)
+        IRunOnboarding? tutorialSpawns = null, Func<ChampionsSaveData?>? savedChampions = null, Func<int, IReadOnlyList<string?>>? championIds = null,
+        Func<string, IEffectRelic?>? championRelic = null)
     {
+        _championRelic = championRelic ?? (id => RunComposition.CreateChampionRelic(id, null));
         Time = time;
         Random = random;
         TutorialSpawns = tutorialSpawns;
@@ -42,7 +46,7 @@ public sealed class RunGridServices : IGridServices
 
     public IBoardUnit CreateChampion(string id, int slot, bool canContinue)
     {
-        var unit = FindChampion(id).GetUnit(RunComposition.CreateChampionRelic);
+        var unit = FindChampion(id).GetUnit(_championRelic);
         if (canContinue && _savedChampions()?.ChampionSaveData is { } saved && slot < saved.Length
             && saved[slot]?.BuffableSaveData is { } buffs)
             unit.LoadBuffableSaveData(buffs);

@@ -2,34 +2,6 @@ using CustomUtility;
 
 namespace Gameplay;
 
-/// <summary>A board card as the heroes' rules touch it.</summary>
-public sealed class BoardHeroCard(IBoardUnit unit) : IHeroCard
-{
-    public IBoardUnit Unit { get; } = unit;
-    public string Id => Unit.ID;
-
-    public void LoadBuffableSaveData(BuffableSaveData data)
-    {
-        if (Unit is not IBuffable b) return;
-        b.Buffs = [.. data.Buffs];
-        b.Stats = data.Stats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
-        b.TempStats = data.TempStats.ToDictionary(kv => kv.Key, kv => kv.Value.Clone());
-    }
-
-    public void SetLevel(int level) => Unit.SetLevel(level);
-    public void SetCooldownCounter(int counter) => Unit.SetCooldownCounter(counter);
-
-    /// <summary>The card's own cooldown rule runs when it is dealt; nothing more to do for a board card here.</summary>
-    public void SetCooldown() { }
-
-    public bool HasAttackEffect() => Unit.HasAttackEffect;
-
-    public void AddBuff(StatBuff buff, bool playAnimation) => Unit.AddBuff(buff, playAnimation);
-
-    public void ToggleHeadshotGo(bool on) => (Unit as Gameplay.Units.Unit)?.GetVisual()?.ToggleHeadshotGo(on);
-    public Task ZoomEffect() => (Unit as Gameplay.Units.Unit)?.ZoomEffect() ?? Task.CompletedTask;
-}
-
 /// <summary>
 /// The Soldier's board over the side's grid: the headshot cell drawn from the seeded generator, the lane borders,
 /// the headshot marks and the sweeping overlay shown on the board's view when it has one.
@@ -106,13 +78,12 @@ public sealed class GridSoldierBoard(Grid grid, ISoldierBoardView? view = null, 
         view?.HideOverlay();
     }
 
-    public IHeroCard? GetUnitAt(int x, int y) =>
-        grid.TryGetUnit(new Vector2Int(x, y), out var unit) ? new BoardHeroCard(unit) : null;
+    public IBoardUnit? GetUnitAt(int x, int y) => grid.TryGetUnit(new Vector2Int(x, y), out var unit) ? unit : null;
 }
 
 /// <summary>The Necro's deck: its Abomination from the card's own definition, added to the side's deck.</summary>
 public sealed class DeckNecroDeck(Deck deck, IUnitDefinition abomination) : INecroDeck
 {
-    public IHeroCard CreateAbomination() => new BoardHeroCard(abomination.GetUnit());
-    public void AddUnit(IHeroCard card, bool drafted) => deck.AddUnit(((BoardHeroCard)card).Unit, drafted);
+    public IBoardUnit CreateAbomination() => abomination.GetUnit();
+    public void AddUnit(IBoardUnit card, bool drafted) => deck.AddUnit(card, drafted);
 }

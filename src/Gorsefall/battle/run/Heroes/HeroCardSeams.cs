@@ -1,26 +1,10 @@
-using Savables;
-
 namespace Gameplay;
-
-/// <summary>A card as the heroes' rules touch it (the battle model's card once it is wired in).</summary>
-public interface IHeroCard
-{
-    string Id { get; }
-    void LoadBuffableSaveData(BuffableSaveData data);
-    void SetLevel(int level);
-    void SetCooldownCounter(int counter);
-    void SetCooldown();
-    bool HasAttackEffect();
-    void AddBuff(StatBuff buff, bool playAnimation);
-    void ToggleHeadshotGo(bool on);
-    Task ZoomEffect();
-}
 
 /// <summary>Makes the Necro's Abomination card and adds cards to the side's deck.</summary>
 public interface INecroDeck
 {
-    IHeroCard CreateAbomination();
-    void AddUnit(IHeroCard card, bool drafted);
+    IBoardUnit CreateAbomination();
+    void AddUnit(IBoardUnit card, bool drafted);
 }
 
 /// <summary>The Soldier's board: lane borders and the headshot cell.</summary>
@@ -31,7 +15,7 @@ public interface ISoldierBoard
     (int x, int y) GetHeadshotPos();
     Task HeadshotSequence(int row, int column);
     void HideCellOverlay();
-    IHeroCard? GetUnitAt(int x, int y);
+    IBoardUnit? GetUnitAt(int x, int y);
 }
 
 /// <summary>The board's drawn marks for the Soldier: lane borders, headshot marks and the headshot overlay.</summary>

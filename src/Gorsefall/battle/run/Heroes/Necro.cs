@@ -11,7 +11,7 @@ public sealed class Necro : Player
 
     public override HeroType HeroType => HeroType.Necro;
 
-    public IHeroCard? Abomination { get; private set; }
+    public IBoardUnit? Abomination { get; private set; }
 
     public override void Initialize(int playerIndex, IHeroBoard? playerGrid, bool canContinue, bool isPvp)
     {
@@ -22,11 +22,10 @@ public sealed class Necro : Player
         {
             foreach (var saved in deck.UnitSaveData)
             {
-                if (saved.Id != unit.Id) continue;
+                if (saved.Id != unit.ID) continue;
                 if (saved.BuffableSaveData is BuffableSaveData buffs) unit.LoadBuffableSaveData(buffs);
                 unit.SetLevel(Math.Clamp(saved.Level, 0, 8));
                 unit.SetCooldownCounter(Math.Max(0, saved.CooldownCounter));
-                unit.SetCooldown();
             }
         }
         NecroDeck.AddUnit(unit, false);

@@ -45,7 +45,7 @@ public sealed class Soldier : Player
     public override Task OnAfterCardsDealt()
     {
         var unit = SoldierBoard?.GetUnitAt(_headshotCellCoord.x, _headshotCellCoord.y);
-        if (unit != null && unit.HasAttackEffect())
+        if (unit != null && unit.HasAttackEffect)
         {
             unit.AddBuff(new StatBuff
             {

@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 
@@ -35,7 +36,7 @@ public sealed class DuelCompositionOptions
 /// A duel's object graph built from the real parts: per seat a hero, a board, a deck and a drafter filled from the
 /// player's records (the league's opponent for seat 1) and the card catalogue, with the bot's draft rules, joined in
 /// one <see cref="DuelDependencies"/>. Two steps: the constructor makes the seats, <see cref="Compose"/> takes the
-/// screen and makes the manager. Installs the battle's process-wide hooks until <see cref="Dispose"/>.
+/// screen and makes the manager, passing each seat's hero the duel's clock and relic battle.
 /// </summary>
 public sealed class DuelComposition : IDisposable
 {
@@ -96,7 +97,8 @@ public sealed class DuelComposition : IDisposable
         _screen = screen;
         foreach (var seat in Seats)
         {
-            seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue));
+            seat.Grid = new Grid(new RunGridServices(Time, Random, screen, Catalogue,
+                championRelic: id => RunComposition.CreateChampionRelic(id, _relicBattle)));
             RunComposition.JoinBoard(seat.Hero, seat.Grid, seat.Deck, FindCard, _options.SoldierView?.Invoke(Array.IndexOf(Seats, seat)), Time);
         }
         Manager = new GameManagerPvp(new DuelDependencies
@@ -111,7 +113,8 @@ public sealed class DuelComposition : IDisposable
             BotDraftSettings = BotDraftSettings,
         });
         foreach (var seat in Seats) seat.Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        RelicBattle.Current = _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
+        _relicBattle = new RunRelicBattle(Manager, () => Seats[0].Hero, null, null);
+        foreach (var seat in Seats) seat.Hero.GetRelics().Battle = _relicBattle;
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
         return Manager;
@@ -121,13 +124,14 @@ public sealed class DuelComposition : IDisposable
         Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id)
         ?? throw new InvalidOperationException("No card found with id " + id);
 
-    /// <summary>Clears the battle's process-wide hooks that this duel installed.</summary>
+    /// <summary>Ends the duel's manager.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        // A duel left mid-phase (its scene unloaded) stops its waits, as a quit does.
+        if (Manager != null && Time is EngineBattleTime) CancellationTokens.CancelTasks(TaskContext.Game);
         Manager?.OnReset();
-        if (ReferenceEquals(RelicBattle.Current, _relicBattle)) RelicBattle.Current = null;
     }
 }
 

@@ -8,7 +8,7 @@ namespace Gameplay;
 /// merge and return together; their effect groups take turns by priority; the bot drafts by its scores before the
 /// user's draft popup. No encounters, enemy, relic draft, revive or continue record. The turn loop is in the phase file.
 /// </summary>
-public sealed partial class GameManagerPvp : IGameManager, IEffectBattle
+public sealed partial class GameManagerPvp : IGameManager
 {
     /// <summary>Where the two heroes stand.</summary>
     public static readonly Vector2 Player1Position = new(-2.25f, -3f), Player2Position = new(2.25f, -3f);
@@ -154,7 +154,7 @@ public sealed partial class GameManagerPvp : IGameManager, IEffectBattle
 
     IEffectTutorial? IEffectBattle.Tutorial => null;
 
-    Vector2 IEffectBattle.GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
+    public Vector2 GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
 
     // ----- the end of the duel -----
 

@@ -11,7 +11,7 @@ namespace Gameplay;
 /// after another, keeps the pause count, tallies each encounter's damage, saves the run at every encounter start
 /// and ends the run with its rewards. The turn loop is in the phase files.
 /// </summary>
-public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
+public sealed partial class GameManagerSingle : IGameManager
 {
     public static readonly Vector2 HeroSpawnPosition = new(-2.25f, 0.67f);
 
@@ -94,11 +94,11 @@ public sealed partial class GameManagerSingle : IGameManager, IEffectBattle
 
     bool IEffectBattle.IsPvp => false;
 
-    IEffectEnemies? IEffectBattle.Enemies => _d.EffectEnemies;
+    IEffectEnemies? IEffectBattle.Enemies => _d.Enemies;
 
-    IEffectTutorial? IEffectBattle.Tutorial => _d.EffectTutorial;
+    IEffectTutorial? IEffectBattle.Tutorial => _d.Onboarding;
 
-    Vector2 IEffectBattle.GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
+    public Vector2 GetSpawnPos(bool mainPlayer) => _d.Screen.GetSpawnPos(mainPlayer);
 
     /// <summary>Prepares hero, stage and encounter list; the first encounter loads on <see cref="OnLoadingComplete"/>.</summary>
     public void Start()

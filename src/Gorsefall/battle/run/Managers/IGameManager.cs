@@ -1,41 +1,19 @@
-using System.Numerics;
-
 namespace Gameplay;
 
 /// <summary>
-/// The active battle manager as cards, effects, relics, heroes, enemies and battle popups see it.
+/// The active battle manager: the single-player run manager or the duel manager. It is the battle the card
+/// model sees (<see cref="IEffectBattle"/>: players, pause, scaling, opponent damage, the turn start) with the
+/// run's side of it: its heroes with their boards, decks and drafters, the turn count and the turn events.
 /// Members are declared in their contract order.
 /// </summary>
-public interface IGameManager
+public interface IGameManager : IEffectBattle
 {
     /// <summary>The hero of seat <paramref name="index"/>; the single run returns its only hero for any index.</summary>
-    IPlayer GetPlayer(int index);
-
-    /// <summary>Counted pause: one more pause holder.</summary>
-    void PauseGame();
-
-    /// <summary>Releases one pause holder.</summary>
-    void UnpauseGame();
-
-    double GetChampionScaling();
-
-    double GetAttackChampionScaling();
-
-    void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion);
-
-    bool TryExecuteOpponent(int playerIndex);
+    new IPlayer GetPlayer(int index);
 
     double GetOpponentMaxHp(int playerIndex);
 
-    float GetOpponentHpPercentage(int playerIndex);
-
-    bool IsOpponentDead(int playerIndex);
-
-    Vector2 GetOpponentPos(int playerIndex);
-
     int GetTurnCount();
-
-    event Action OnTurnStart;
 
     event Action OnCombatStart;
 

@@ -55,7 +55,8 @@ public sealed class RunCompositionOptions
 /// stage's settings, the onboarding, the events and the continue record, joined in one <see cref="RunDependencies"/>.
 /// Built in two steps: <see cref="RunComposition(RunCompositionOptions)"/> makes the side (the screen spawns
 /// <see cref="Hero"/>), then <see cref="Compose"/> takes the screen and its popups and makes the manager.
-/// Installs the battle's process-wide hooks until <see cref="Dispose"/>.
+/// What a battle needs it passes down (the clock, the stage's enemy numbers, the relics' battle); it registers the
+/// run's managers as the game's singletons until <see cref="Dispose"/>.
 /// </summary>
 public sealed class RunComposition : IDisposable
 {
@@ -128,6 +129,9 @@ public sealed class RunComposition : IDisposable
     public GameManagerSingle Manager { get; private set; } = null!;
     public RunDependencies Dependencies { get; private set; } = null!;
 
+    /// <summary>The run as its relics see it: given to the hero's relics and the champions' own.</summary>
+    public IRelicBattle? RelicBattle { get; private set; }
+
     /// <summary>The hero of a type; a record naming no hero plays the Warrior, the first hero every player owns.</summary>
     public static Player CreateHero(HeroType type, IHeroMaker? maker = null)
     {
@@ -175,7 +179,8 @@ public sealed class RunComposition : IDisposable
         };
         var tutorialSpawns = Stage < StageData.TutorialStageCount ? Onboarding : null;
         Grid = new Grid(_options.GridServices?.Invoke(tutorialSpawns)
-                        ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData));
+                        ?? new RunGridServices(Time, Random, screen, Catalogue, tutorialSpawns, () => _record()?.ChampionsSaveData,
+                            championRelic: id => CreateChampionRelic(id, RelicBattle)));
         JoinBoard(Hero, Grid, Deck, FindCard, _options.SoldierView, Time);
 
         EventEncounterManager? events = null;
@@ -194,25 +199,24 @@ public sealed class RunComposition : IDisposable
             Speed = speed,
             Settings = Settings,
             PlayerGrid = Grid,
-            EffectEnemies = Enemies,
-            EffectTutorial = Onboarding,
         };
         Manager = new GameManagerSingle(Dependencies);
+        RelicBattle = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
+        Hero.GetRelics().Battle = RelicBattle;
         Events = events = new EventEncounterManager(new RunEventHost(Manager, () => Hero, Encounters, screen, Time), eventView);
         Continue.Source = new RunContinueSource(Manager, Hero, Encounters);
         Onboarding.PressBattleButton = Manager.OnClickBattle;
         Onboarding.Speed = Speed;
         Hero.BattleEvents = new ManagerHeroEvents(Manager);
-        InstallHooks(screen);
+        RegisterSingletons();
         return Manager;
     }
 
-    private void InstallHooks(IRunScreen screen)
+    private void RegisterSingletons()
     {
         EnemyManager.Instance = Enemies;
         if (Speed != null) SpeedManager.Instance = Speed;
         EncounterManager.Instance = Encounters;
-        RelicBattle.Current = new RunRelicBattle(Manager, () => Hero, Enemies, screen);
         // The card views are the model's and ease their attack motion by the settings' curves.
         UnitVisual.AttackStartCurve = Settings.AttackStartEase();
         UnitVisual.AttackEndCurve = Settings.AttackEndEase();
@@ -247,17 +251,21 @@ public sealed class RunComposition : IDisposable
         if (hero is Necro necro) necro.NecroDeck = new DeckNecroDeck(deck, findCard(Necro.AbominationId));
     }
 
-    /// <summary>A champion's own copy of the relic it names (by relic id).</summary>
-    public static IEffectRelic? CreateChampionRelic(string relicId) =>
-        Enum.TryParse<RelicId>(relicId, out var id) && RelicCatalogue.Assets.FirstOrDefault(r => r.id == id) is { } asset
-            ? asset.Clone()
-            : null;
+    /// <summary>A champion's own copy of the relic it names (by relic id), acting in <paramref name="battle"/>.</summary>
+    public static IEffectRelic? CreateChampionRelic(string relicId, IRelicBattle? battle)
+    {
+        if (!Enum.TryParse<RelicId>(relicId, out var id) || RelicCatalogue.Assets.FirstOrDefault(r => r.id == id) is not { } asset)
+            return null;
+        var relic = asset.Clone();
+        relic.RunBattle = battle;
+        return relic;
+    }
 
     private IUnitDefinition FindCard(string id) =>
         (_options.FindCard != null ? _options.FindCard(id) : Catalogue.Units.Values.FirstOrDefault(u => u.GetId() == id))
         ?? throw new InvalidOperationException("No card found with id " + id);
 
-    /// <summary>Clears the battle's process-wide hooks that this run installed.</summary>
+    /// <summary>Ends the run and drops the singletons it registered.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -271,18 +279,16 @@ public sealed class RunComposition : IDisposable
         if (ReferenceEquals(EnemyManager.Instance, Enemies)) EnemyManager.Instance = null;
         if (Speed != null && ReferenceEquals(SpeedManager.Instance, Speed)) SpeedManager.Instance = null;
         if (ReferenceEquals(EncounterManager.Instance, Encounters)) EncounterManager.Instance = null;
-        if (RelicBattle.Current is RunRelicBattle) RelicBattle.Current = null;
     }
 
     private bool _disposed;
 
-    /// <summary>Drops every battle hook a run installs, whichever run installed it (a host starting or ending).</summary>
+    /// <summary>Drops every battle singleton a run registers, whichever run did (a host starting or ending).</summary>
     public static void ResetStatics()
     {
         EncounterManager.Instance = null;
         EnemyManager.Instance = null;
         SpeedManager.Instance = null;
-        RelicBattle.Current = null;
         GameManager.Instance = null;
         EffectBattle.Current = null;
     }

@@ -18,10 +18,4 @@ public sealed class RunDependencies
 
     /// <summary>The hero's board.</summary>
     public required Grid PlayerGrid { get; init; }
-
-    /// <summary>The enemy side as card effects see it.</summary>
-    public IEffectEnemies? EffectEnemies { get; init; }
-
-    /// <summary>The in-battle onboarding as cards see it.</summary>
-    public IEffectTutorial? EffectTutorial { get; init; }
 }

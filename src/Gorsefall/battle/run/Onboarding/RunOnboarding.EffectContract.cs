@@ -4,7 +4,7 @@ using Tutorial;
 namespace Gameplay;
 
 /// <summary>The onboarding as cards see it: the merge, buff and summon lessons shown when those cards act.</summary>
-public sealed partial class RunOnboarding : IEffectTutorial
+public sealed partial class RunOnboarding
 {
     BattleTutorialStep IEffectTutorial.GetCurrentTutorial() => GetCurrentTutorial() switch
     {

@@ -253,9 +253,26 @@ public partial class Player : UI.Character, IBuffable, IPlayer
         _previousHealthPercentage = GetHpPercentage();
     }
 
+    // The stat-changed event id of each stat for this hero's index, built at its first change: stats change
+    // thousands of times a run.
+    private readonly string?[] _statChangedIds = new string?[(int)StatType.None + 1];
+    private int _statChangedIdsIndex = -1;
+
+    private string StatChangedId(StatType statType)
+    {
+        if (_statChangedIdsIndex != Index)
+        {
+            Array.Clear(_statChangedIds);
+            _statChangedIdsIndex = Index;
+        }
+        var i = (int)statType;
+        if ((uint)i >= (uint)_statChangedIds.Length) return string.Format("{0}_{1}_{2}", OnPlayerStatChangedPrefix, statType, Index);
+        return _statChangedIds[i] ??= string.Format("{0}_{1}_{2}", OnPlayerStatChangedPrefix, statType, Index);
+    }
+
     public virtual void OnStatUpdated(StatType statType)
     {
-        Publish(string.Format("{0}_{1}_{2}", OnPlayerStatChangedPrefix, statType, Index));
+        Publish(StatChangedId(statType));
         if (statType == StatType.MaxHp)
         {
             double m = GetMaxHp();

@@ -34,6 +34,9 @@ public class BaseRelic : IEffectRelic
     [JsonIgnore] public int PlayerIndex;
     [JsonIgnore] public bool IsDestroyed { get; private set; }
 
+    /// <summary>The battle an owned relic acts in, given by its owner before the relic is gained; null outside a battle.</summary>
+    [JsonIgnore] public IRelicBattle? RunBattle { get; set; }
+
     public event Action? OnProcced;
 
     public virtual void ApplyEffect() => RaiseProcced();
@@ -52,6 +55,7 @@ public class BaseRelic : IEffectRelic
         copy.additionalValues = (double[])additionalValues.Clone();
         copy.OnProcced = null;
         copy.IsDestroyed = false;
+        copy.RunBattle = null;
         copy.ResetCloneState();
         return copy;
     }

@@ -43,8 +43,8 @@ public sealed class VoodooDoll : TriggerRelic
 {
     public override void ApplyEffect()
     {
-        double d = Battle.GetOpponentMaxHp(PlayerIndex) * value;
-        Battle.DamageOpponent(PlayerIndex, d, true, false, false);
+        double d = Battle.Manager.GetOpponentMaxHp(PlayerIndex) * value;
+        Battle.Manager.DamageOpponent(PlayerIndex, d, true, false, false);
         RaiseProcced();
     }
 }
@@ -75,7 +75,7 @@ public sealed class MoltenCore : StatOnTriggerRelic
 {
     public override void ApplyEffect()
     {
-        Hero.AddBuff(OneTimeBuff(value * (Battle.GetTurnCount() + 1)));
+        Hero.AddBuff(OneTimeBuff(value * (Battle.Manager.GetTurnCount() + 1)));
         RaiseProcced();
     }
 }

@@ -1,28 +1,22 @@
 namespace Gameplay;
 
 /// <summary>
-/// What relics reach of the running battle: the notifications they listen to and the owner's side.
-/// The battle manager provides it (<see cref="RelicBattle.Current"/>); it is null outside a battle.
-/// Cards are opaque here: the deck and board hand them back to the interface that shows them.
+/// What relics reach of the running battle beyond its manager: the notifications they listen to, the owner's
+/// side and the relic popups. The battle's composition makes one and gives it to every relic its heroes and
+/// champions gain. Cards are opaque here: the deck and board hand them back to the interface that shows them.
 /// </summary>
 public interface IRelicBattle
 {
-    bool IsDuel { get; }
+    /// <summary>The battle manager: opponent damage and health, the turn count, the turn end.</summary>
+    IGameManager Manager { get; }
 
     /// <summary>Subscribes to the notification of a trigger for a side; false when that trigger has no source here.</summary>
     bool Subscribe(int playerIndex, RelicTriggerType trigger, Action handler);
     void Unsubscribe(int playerIndex, RelicTriggerType trigger, Action handler);
 
-    void SubscribeTurnEnd(Action handler);
-    void UnsubscribeTurnEnd(Action handler);
-
     Player GetPlayer(int playerIndex);
     IRelicDeck GetDeck(int playerIndex);
     IRelicGrid GetGrid(int playerIndex);
-
-    double GetOpponentMaxHp(int playerIndex);
-    void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion);
-    int GetTurnCount();
 
     void OpenRelicGainedPopup(int relicCount);
     void CardToast(object card);
@@ -42,10 +36,4 @@ public interface IRelicGrid
     void AddStatBuffToAllUnits(StatBuff buff, bool withAnimation);
     void AddStatBuffToAllChampions(StatBuff buff, bool withAnimation);
     int GetWeaponsOnField();
-}
-
-public static class RelicBattle
-{
-    // Stays static: relics are cloned from content assets and rebuilt from saved ids, with no run handed to them.
-    public static IRelicBattle? Current { get; set; }
 }

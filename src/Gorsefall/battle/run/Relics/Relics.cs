@@ -14,6 +14,9 @@ public sealed class Relics
 
     public event Action<BaseRelic>? OnRelicAdded;
 
+    /// <summary>The battle the set's relics act in; each relic gets it as it is gained.</summary>
+    public IRelicBattle? Battle { get; set; }
+
     public void Initialize(int playerIndex, bool canContinue, HeroType heroType) =>
         Initialize(playerIndex, canContinue, heroType, RelicCatalogue.Assets, ContinueRecord.Get());
 
@@ -91,6 +94,7 @@ public sealed class Relics
         }
         foreach (var relic in added)
         {
+            relic.RunBattle = Battle;
             relic.OnGained(_playerIndex, isContinue);
             OnRelicAdded?.Invoke(relic);
         }

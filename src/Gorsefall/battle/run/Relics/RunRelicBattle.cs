@@ -20,7 +20,7 @@ public sealed class RunRelicBattle : IRelicBattle
         _screen = screen;
     }
 
-    public bool IsDuel => _enemies == null;
+    public IGameManager Manager => _manager;
 
     private Grid Board(int playerIndex) => ((IPlayer)GetPlayer(playerIndex)).Grid;
 
@@ -79,21 +79,12 @@ public sealed class RunRelicBattle : IRelicBattle
         }
     }
 
-    public void SubscribeTurnEnd(Action handler) => _manager.OnTurnEnd += handler;
-    public void UnsubscribeTurnEnd(Action handler) => _manager.OnTurnEnd -= handler;
-
     public Player GetPlayer(int playerIndex) =>
         _enemies != null ? _hero() : (Player)_manager.GetPlayer(playerIndex);
 
     public IRelicDeck GetDeck(int playerIndex) => new DeckRelicTarget(((IPlayer)GetPlayer(playerIndex)).Deck);
     public IRelicGrid GetGrid(int playerIndex) => new GridRelicTarget(Board(playerIndex));
 
-    public double GetOpponentMaxHp(int playerIndex) => _manager.GetOpponentMaxHp(playerIndex);
-
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) =>
-        _manager.DamageOpponent(playerIndex, damage, withAnimation, crit, isChampion);
-
-    public int GetTurnCount() => _manager.GetTurnCount();
     public void OpenRelicGainedPopup(int relicCount) => _screen?.OpenRelicGainedPopup(relicCount);
     public void CardToast(object card) => CardToastShown?.Invoke(card);
 

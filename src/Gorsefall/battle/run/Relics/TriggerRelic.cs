@@ -17,7 +17,7 @@ public abstract class TriggerRelic : BaseRelic
     private bool _subscribed;
     private IRelicBattle? _battle;
 
-    protected IRelicBattle Battle => _battle ?? RelicBattle.Current
+    protected IRelicBattle Battle => _battle ?? RunBattle
         ?? throw new InvalidOperationException("A relic acted outside a battle.");
 
     protected Player Hero => Battle.GetPlayer(PlayerIndex);
@@ -32,11 +32,11 @@ public abstract class TriggerRelic : BaseRelic
     public override void OnGained(int playerIndex, bool isContinue)
     {
         base.OnGained(playerIndex, isContinue);
-        _battle = RelicBattle.Current;
+        _battle = RunBattle;
         if (triggerType != RelicTriggerType.OnGained)
         {
             if (_battle == null || _subscribed) return;
-            _battle.SubscribeTurnEnd(OnReset);
+            _battle.Manager.OnTurnEnd += OnReset;
             _battle.Subscribe(PlayerIndex, triggerType, OnTriggered);
             _subscribed = true;
         }
@@ -49,7 +49,7 @@ public abstract class TriggerRelic : BaseRelic
     public override void OnRemoved()
     {
         if (!_subscribed || _battle == null) return;
-        _battle.UnsubscribeTurnEnd(OnReset);
+        _battle.Manager.OnTurnEnd -= OnReset;
         _battle.Unsubscribe(PlayerIndex, triggerType, OnTriggered);
         _subscribed = false;
     }

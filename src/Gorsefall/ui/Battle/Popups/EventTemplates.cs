@@ -83,6 +83,8 @@ public static class EventTemplates
         var list = UiKit.ScrollList(desc, "List", TopLeft, Vector2.Zero, descSize, 12, new Padding(28, 28, 24, 24));
         list.Node.Pivot = TopLeft;
         popup.scrollRect = list;
+        // A step is as tall as its text wraps to, so a long story never runs under the next step.
+        list.Content!.GetBehaviour<VerticalLayoutGroup>()!.ChildControlHeight = true;
         popup.descriptionParent = list.Content;
         popup.descriptionItemTemplate = DescriptionItem;
         return root;

@@ -52,8 +52,9 @@ public class LeagueEndgamePopup : CustomPopup
         if (resultTmp != null) resultTmp.Text = win ? "Victory" : "Defeat";
         foreach (var (part, victory, defeat) in ribbonParts) part.Sprite = win ? victory : defeat;
         var league = SaveLoadManager.GetSavable<LeagueData>();
-        // A duel outside a running league (a developer start) shows the result without a table.
-        var hasTable = league is { PlayersInfo.Count: > 0 };
+        // A duel outside a running league (a developer start, or a league that ended while the duel ran) shows the
+        // result without a table.
+        var hasTable = league is { PlayersInfo.Count: > 0 } && league.UpdateAndGetLeagueState() == LeagueState.Started;
         if (hasTable) BuildTable(league!);
         league?.OnPvPEnd(win);
         Animate(hasTable ? league : null);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
+using Gameplay.Heroes;
 using Savables;
 
 namespace UI;
@@ -16,12 +17,25 @@ public sealed class LeaguePlayerItem : Behaviour
     /// <summary>The badge of the league the row moves to, beside its arrow.</summary>
     public Image? rankImage;
 
+    /// <summary>Where the row's hero stands, and the figure's scale there.</summary>
+    public Node? skeletonGraphicParent;
+    public float figureScale = 0.42f;
+
     /// <summary>The medal colours of places 1-3.</summary>
     public Color[] medalColors = [];
 
     public const string SelfMark = "<color=green>(YOU) </color>";
 
+    private Node? _skeletonGraphic;
+
     public PvpPlayerInfo? Info { get; private set; }
+
+    /// <summary>The hero the row's figure shows, once drawn.</summary>
+    public HeroType? PictureHero { get; private set; }
+
+    /// <summary>The player's own row shows the hero the player plays, the others their drawn hero.</summary>
+    public static HeroType HeroOf(PvpPlayerInfo info) =>
+        info.isSelf && SaveLoadManager.GetSavable<HeroData>() is { } heroes ? HeroData.GetHeroType(heroes.GetSelectedHeroId()) : info.heroType;
 
     public void Initialize(PvpPlayerInfo playerInfo, bool selfUI)
     {
@@ -34,7 +48,9 @@ public sealed class LeaguePlayerItem : Behaviour
             if (place < medalColors.Length) positionImage.Color = medalColors[place];
         }
         if (nameTmp != null) nameTmp.Text = (playerInfo.isSelf ? SelfMark : "") + (playerInfo.name ?? "");
-        if (heroTmp != null) heroTmp.Text = playerInfo.heroType.ToString();
+        var hero = HeroOf(playerInfo);
+        if (heroTmp != null) heroTmp.Text = hero.ToString();
+        ShowHero(hero);
         if (winsTmp != null) winsTmp.Text = CustomUtility.Language.FormatNumber(playerInfo.WinCount, 2, true);
         // The pinned own row keeps the look its template gave it.
         if (bgImage != null && !selfUI)
@@ -54,5 +70,22 @@ public sealed class LeaguePlayerItem : Behaviour
                 rankImage.Color = PvpReferences.Instance.GetLeagueColor(target);
             }
         }
+    }
+
+    // The figure follows the row's player: a row re-used for another player after a re-sort shows that player's hero.
+    private void ShowHero(HeroType hero)
+    {
+        if (skeletonGraphicParent == null || PictureHero == hero) return;
+        if (_skeletonGraphic != null) Node.Destroy(_skeletonGraphic);
+        var node = new Node("Figure", skeletonGraphicParent)
+        {
+            AnchorMin = new System.Numerics.Vector2(0.5f, 1), AnchorMax = new System.Numerics.Vector2(0.5f, 1), Pivot = new System.Numerics.Vector2(0.5f, 1),
+            LocalScale = new System.Numerics.Vector2(figureScale, figureScale),
+        };
+        var view = node.AddBehaviour<Gameplay.HeroBodyView>();
+        view.Build(hero, false);
+        if (view.Puppet != null) view.Puppet.UnscaledTime = true;
+        _skeletonGraphic = node;
+        PictureHero = hero;
     }
 }

@@ -36,7 +36,8 @@ public static class LeagueTemplates
         UiLook.Text(header, "Place", "#", UiLook.LeftMiddle, new Vector2(30, 0), new Vector2(80, 50), style.bodySize, style.TextDim);
         UiLook.Text(header, "Player", "Player", UiLook.LeftMiddle, new Vector2(150, 0), new Vector2(300, 50), style.bodySize, style.TextDim,
             TextAlignment.Left);
-        UiLook.Text(header, "Wins", "Wins", UiLook.RightMiddle, new Vector2(-150, 0), new Vector2(140, 50), style.bodySize, style.TextDim);
+        UiLook.Text(header, "Wins", "Wins", UiLook.RightMiddle, new Vector2(-24, 0), new Vector2(140, 50), style.bodySize, style.TextDim,
+            TextAlignment.Right);
         var view = UiKit.Rect(board, "Table", TopCentre, new Vector2(0, 230), new Vector2(880, 1140), TopCentre);
         var bg = view.AddBehaviour<Image>();
         bg.Sprite = style.Inset.Sprite;
@@ -91,12 +92,25 @@ public static class LeagueTemplates
             style.Text, TextAlignment.Center, true);
         item.positionTmp.Underlay = new Color(0, 0, 0, 0.55f);
 
-        item.nameTmp = UiLook.Text(body, "Name", "", UiLook.LeftMiddle, new Vector2(136, -16), new Vector2(330, 52), style.bodySize + 4,
+        // The row's hero, head and shoulders in a small frame.
+        var portrait = UiKit.Rect(body, "Portrait", UiLook.LeftMiddle, new Vector2(122, 0), new Vector2(96, 96), UiLook.LeftMiddle);
+        var frame = portrait.AddBehaviour<Image>();
+        frame.Sprite = style.Inset.Sprite;
+        frame.RaycastTarget = false;
+        portrait.AddBehaviour<Mask>();
+        var stand = UiKit.Rect(portrait, "Stand", BottomCentre, new Vector2(0, 44), Vector2.Zero, BottomCentre);
+        item.skeletonGraphicParent = stand;
+
+        item.nameTmp = UiLook.Text(body, "Name", "", UiLook.LeftMiddle, new Vector2(234, -16), new Vector2(244, 52), style.bodySize + 4,
             style.Text, TextAlignment.Left, true);
-        item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(136, 26), new Vector2(330, 40), style.bodySize - 2,
+        item.nameTmp.BestFit = true;
+        item.nameTmp.MinSize = style.smallSize;
+        item.nameTmp.MaxSize = style.bodySize + 4;
+        item.nameTmp.Wrap = false;
+        item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(234, 26), new Vector2(244, 40), style.smallSize,
             style.TextDim, TextAlignment.Left);
 
-        var chest = UiLook.Glyph(body, "Chest", "✦", UiLook.RightMiddle, new Vector2(-310, 0), new Vector2(56, 56), Palette.Gold);
+        var chest = UiLook.Glyph(body, "Chest", "✦", UiLook.RightMiddle, new Vector2(-300, 0), new Vector2(56, 56), Palette.Gold);
         item.chestGo = chest.Node;
         // The badge of the league the row moves to, with the arrow of the move.
         item.rankImage = UiLook.Glyph(body, "RankLeague", "⚜", UiLook.RightMiddle, new Vector2(-236, 0), new Vector2(56, 56), Palette.Gold);

@@ -5,32 +5,11 @@ using Gameplay;
 namespace Gorsefall.Tests.Battle.Run.Fakes;
 
 /// <summary>A battle manager that only knows its heroes, for board, deck and drafter tests.</summary>
-internal sealed class FakeGameManager(params IPlayer[] players) : IGameManager
+internal sealed class FakeGameManager(params IPlayer[] players) : StubGameManager
 {
     public List<double> Hits { get; } = new();
-    public IPlayer GetPlayer(int index) => players[Math.Min(index, players.Length - 1)];
-    public void PauseGame() { }
-    public void UnpauseGame() { }
-    public double GetChampionScaling() => 0;
-    public double GetAttackChampionScaling() => 1;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => Hits.Add(damage);
-    public bool TryExecuteOpponent(int playerIndex) => false;
-    public double GetOpponentMaxHp(int playerIndex) => 100;
-    public float GetOpponentHpPercentage(int playerIndex) => 1;
-    public bool IsOpponentDead(int playerIndex) => false;
-    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
-    public int GetTurnCount() => 0;
-#pragma warning disable CS0067 // the board tests raise none of the turn events
-    public event Action? OnTurnStart;
-    public event Action? OnCombatStart;
-    public event Action? OnCombatEnd;
-    public event Func<Task>? OnEncounterStartAsync;
-    public event Func<Task>? OnAfterCardsDealt;
-    public event Action? OnTurnEnd;
-    public event Action? OnStartEnemyEncounter;
-    public event Action? OnReturnToDeck;
-#pragma warning restore CS0067
-    public Task InvokeCardsDealtAsync() => Task.CompletedTask;
+    public override IPlayer GetPlayer(int index) => players[Math.Min(index, players.Length - 1)];
+    public override void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) => Hits.Add(damage);
 }
 
 /// <summary>One side's board, deck and hero with stepped time; cards are placed by hand or dealt.</summary>

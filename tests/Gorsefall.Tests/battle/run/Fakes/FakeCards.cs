@@ -192,6 +192,18 @@ internal sealed class FakeUnit : IBoardUnit
     {
     }
 
+    /// <summary>Whether the headshot ring is shown, and how many zoom pulses played.</summary>
+    public bool Headshot { get; private set; }
+    public int Zooms { get; private set; }
+
+    public void ToggleHeadshotGo(bool on) => Headshot = on;
+
+    public Task ZoomEffect()
+    {
+        Zooms++;
+        return Task.CompletedTask;
+    }
+
     public void AddBuff(StatBuff buff, bool playAnimation) => ((IBuffable)this).IAddBuff(buff, false);
 
     public BuffableSaveData GetBuffableSaveData() => ((IBuffable)this).GetSaveData();

@@ -87,6 +87,8 @@ internal sealed class FakeEnemies(IBattleTime time, List<string> journal) : IRun
     }
 
     public double GetEnemyMaxHp() => HitsToKill;
+    public bool IsBossLike => false;
+    public void HalveEnemyDamage() => DamagePerTurn *= 0.5;
     public float GetEnemyHpPercentage() => Math.Max(0, (float)_hitsLeft / HitsToKill);
     public Vector2 GetEnemyPos() => new(2.25f, 0.67f);
     public void ResetEnemyDamage() => DamageResets++;
@@ -230,6 +232,14 @@ internal sealed class FakeOnboarding(ManualTime time, List<string> journal) : IR
     public void AfterSpawnTutorials(Action resolve) => resolve();
     public void CheckTutorialEvents() => TutorialEvents++;
     public void HandleOnboardingTutorialSpawns(Grid grid, List<Vector2Int> positions, List<Task> tasks, int count, Vector2 spawnPos) { }
+
+    // No card lesson is due in these runs.
+    public BattleTutorialStep GetCurrentTutorial() => BattleTutorialStep.none;
+    public void IncreaseTutorialIndex() { }
+    public bool TryGetAvailablePositionPreventSwordMerge(int count, List<Vector2Int> coords) => false;
+    public void ToggleInputBlock(bool on) { }
+    public void ShowTriggerTutorial(string text, Action continueAction) => continueAction();
+    public Task CloseTutorialCanvas() => Task.CompletedTask;
 }
 
 internal sealed class FakeProgress : IRunProgress

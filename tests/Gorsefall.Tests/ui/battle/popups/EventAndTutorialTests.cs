@@ -93,6 +93,23 @@ public sealed class EventPopupTests : IDisposable
         Assert.NotSame(first, popup.ScrollTween);
         Assert.False(first?.IsActive ?? false);
     }
+    [Fact]
+    public void A_later_step_starts_clear_of_a_long_earlier_step()
+    {
+        var popup = Open("a", P("a"));
+        var first = popup.CreateDescriptionItem(
+            "A hooded merchant blocks the road, a cart of glittering curios behind him. \"Coin is no good here,\" he rasps. \"I trade in vigour.\"",
+            null, null, null, null)!;
+        _f.Seconds(1);
+        var second = popup.CreateDescriptionItem("He draws a thin line across your palm and presses a trinket into it.", null, null, ["Lost 15% HP"], null)!;
+        _f.Seconds(1);
+        var text = first.tmp!;
+        Assert.True(text.Layout.LineCount >= 3, $"lines {text.Layout.LineCount}");
+        Assert.True(text.Layout.Height <= text.Node.Size.Y + 0.5f, $"text {text.Layout.Height} in a node of {text.Node.Size.Y}");
+        var a = text.Node.WorldRect;
+        var b = second.Node.WorldRect;
+        Assert.True(a.YMax <= b.Y + 0.5f || b.YMax <= a.Y + 0.5f, $"{a} overlaps {b}");
+    }
 }
 
 public sealed class TutorialOverlayTests : IDisposable

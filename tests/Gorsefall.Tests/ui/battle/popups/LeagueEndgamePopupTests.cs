@@ -63,11 +63,52 @@ public sealed class LeagueEndgamePopupTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_running_league_the_result_shows_alone()
+    public void A_win_that_lifts_the_user_two_places_reorders_every_row_from_the_table_kept_before_the_result()
     {
+        _w.Random.Next.Enqueue(99);
+        League.StartLeague();
+        var table = League.PlayersInfo;
+        // Two bots level with the user but ahead of it in the table, one well ahead.
+        table[1].baseWinCount = 6;
+        table[2].baseWinCount = table[3].baseWinCount = 4;
+        League.UpdatePlayersInfoList();
+        for (var i = 0; i < 3; i++) League.OnPvPEnd(true);
+        League.PlayersInfo[1].baseWinCount = League.PlayersInfo[2].baseWinCount = 3;
+        League.UpdatePlayersInfoList();
+        Assert.Equal(3, League.Self.index);
+        var before = League.PlayersInfo.ToList();
+
+        var popup = Show(true);
+
+        Assert.Equal(1, League.Self.index);
+        // Each row still shows the entry it was built for and stands at that entry's new place: no place twice.
+        for (var i = 0; i < before.Count; i++)
+        {
+            Assert.Same(before[i], popup.PlayerItems[i].Info);
+            Assert.Equal(before[i].index * popup.rowStep, popup.PlayerItems[i].Node.AnchoredPosition.Y);
+        }
+        Assert.Equal(before.Count, popup.PlayerItems.Select(r => r.Node.AnchoredPosition.Y).Distinct().Count());
+        Assert.Equal("2", popup.PlayerItems.Single(r => r.Info == League.Self).positionTmp!.Text);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_running_league_the_result_shows_alone(bool endedDuringTheDuel)
+    {
+        if (endedDuringTheDuel)
+        {
+            League.StartLeague();
+            _w.Clock.Advance(TimeSpan.FromSeconds(LeagueData.LeagueDuration + 60));
+            Assert.Equal(LeagueState.Ended, League.UpdateAndGetLeagueState());
+        }
+        var table = League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)).ToList();
         var popup = Show(true);
         Assert.Empty(popup.PlayerItems);
         Assert.Equal("Victory", popup.resultTmp!.Text);
         Assert.Equal(0, popup.leaderboardCg!.Alpha);
+        Assert.Equal(endedDuringTheDuel ? LeagueState.Ended : LeagueState.NotStarted, League.State);
+        // The win counts nowhere: the ended table keeps its final places and marks.
+        Assert.Equal(table, League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)));
     }
 }

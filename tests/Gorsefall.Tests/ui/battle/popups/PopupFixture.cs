@@ -54,26 +54,12 @@ internal sealed class FakePopupHost : IBattlePopupHost
 }
 
 /// <summary>A battle manager that counts pauses.</summary>
-internal sealed class PauseCountingManager(IPlayer player) : IGameManager
+internal sealed class PauseCountingManager(IPlayer player) : StubGameManager
 {
     public int Pauses;
-    public IPlayer GetPlayer(int index) => player;
-    public void PauseGame() => Pauses++;
-    public void UnpauseGame() => Pauses--;
-    public double GetChampionScaling() => 0;
-    public double GetAttackChampionScaling() => 1;
-    public void DamageOpponent(int playerIndex, double damage, bool withAnimation, bool crit, bool isChampion) { }
-    public bool TryExecuteOpponent(int playerIndex) => false;
-    public double GetOpponentMaxHp(int playerIndex) => 100;
-    public float GetOpponentHpPercentage(int playerIndex) => 1;
-    public bool IsOpponentDead(int playerIndex) => false;
-    public Vector2 GetOpponentPos(int playerIndex) => Vector2.Zero;
-    public int GetTurnCount() => 0;
-#pragma warning disable CS0067
-    public event Action? OnTurnStart, OnCombatStart, OnCombatEnd, OnTurnEnd, OnStartEnemyEncounter, OnReturnToDeck;
-    public event Func<Task>? OnEncounterStartAsync, OnAfterCardsDealt;
-#pragma warning restore CS0067
-    public Task InvokeCardsDealtAsync() => Task.CompletedTask;
+    public override IPlayer GetPlayer(int index) => player;
+    public override void PauseGame() => Pauses++;
+    public override void UnpauseGame() => Pauses--;
 }
 
 /// <summary>

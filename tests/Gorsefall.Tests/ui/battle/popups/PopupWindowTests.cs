@@ -195,7 +195,7 @@ public sealed class PopupWindowTests : IDisposable
         var pictures = EventPicture.LoadAll();
         eventPopup.onSlotsSettled = () =>
         {
-            eventPopup.CreateDescriptionItem("A hooded figure rattles three bone dice. <Highlight,Double> your gold, or lose it all?", null, null, null, null);
+            eventPopup.CreateDescriptionItem("A hooded figure rattles three bone dice and leans across the table. \"A small wager,\" he whispers. <Highlight,Double> your gold, or lose it all?", null, null, null, null);
             eventPopup.CreateDescriptionItem("The dice land on sixes. The figure grins and pays up.",
                 [new Reward(BalanceType.Gold, 250, false), new Reward(BalanceType.Gem, 5, false)], null, ["+10 Max HP"], null);
         };

@@ -3,14 +3,11 @@ using System.Numerics;
 namespace Gameplay;
 
 /// <summary>What a side's board needs from outside the board: clock, random sources, screen, champions, the bus.</summary>
-public interface IGridServices
+public interface IGridServices : ISpawnPoints
 {
     IBattleTime Time { get; }
 
     IRunRandom Random { get; }
-
-    /// <summary>The point dealt cards fly from: the deck icon for the main player, the opponent's spawn point otherwise.</summary>
-    Vector2 GetSpawnPos(bool mainPlayer);
 
     /// <summary>The scripted deal of the first three stages; null outside a single-player tutorial run.</summary>
     IRunOnboarding? TutorialSpawns { get; }

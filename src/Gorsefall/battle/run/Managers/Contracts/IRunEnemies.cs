@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Gameplay;
 
-/// <summary>What the single run asks of the enemy manager.</summary>
-public interface IRunEnemies
+/// <summary>What the single run asks of the enemy manager: the enemy side card effects see, and the turn loop's part.</summary>
+public interface IRunEnemies : IEffectEnemies
 {
     void InitializeEncounter(IEnemyEncounter encounter);
 
@@ -18,8 +18,6 @@ public interface IRunEnemies
     void DamageEnemy(double damage, bool withAnimation, bool crit);
 
     bool TryExecuteEnemy();
-
-    double GetEnemyMaxHp();
 
     float GetEnemyHpPercentage();
 

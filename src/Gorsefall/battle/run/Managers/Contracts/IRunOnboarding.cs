@@ -3,8 +3,11 @@ using System.Numerics;
 
 namespace Gameplay;
 
-/// <summary>The in-battle tutorial steps the turn loop and the deal call on the first three stages.</summary>
-public interface IRunOnboarding
+/// <summary>
+/// The in-battle tutorial steps the turn loop and the deal call on the first three stages, beside the lessons that
+/// cards show when they act (<see cref="IEffectTutorial"/>).
+/// </summary>
+public interface IRunOnboarding : IEffectTutorial
 {
     /// <summary>Shows the welcome text; <paramref name="onDismissed"/> runs when it is closed.</summary>
     void ShowWelcomeTutorial(Action onDismissed);

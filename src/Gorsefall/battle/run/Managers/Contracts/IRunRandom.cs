@@ -19,4 +19,12 @@ public interface IRunRandom
 
     /// <summary>A shuffled copy (Fisher-Yates from the last index), never drawn from the seeded generator.</summary>
     List<T> Shuffle<T>(IReadOnlyList<T> list);
+
+    /// <summary>Shuffles the list itself, drawing what <see cref="Shuffle{T}"/> draws for it.</summary>
+    void ShuffleInPlace<T>(List<T> list)
+    {
+        var shuffled = Shuffle(list);
+        list.Clear();
+        list.AddRange(shuffled);
+    }
 }

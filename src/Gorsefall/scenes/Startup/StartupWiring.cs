@@ -14,7 +14,8 @@ public static class StartupWiring
 {
     public const string OverlayLayer = "Loading";
 
-    public static LoadingManager Attach(Node loadingCanvas, Image? progressBar)
+    /// <param name="pvpLoadingPanel">Builds what is shown while a duel loads; the loading screen where none is given.</param>
+    public static LoadingManager Attach(Node loadingCanvas, Image? progressBar, Func<Node>? pvpLoadingPanel = null)
     {
         // Before the services load their content, so their debug lines stay out of a player's log.
         ApplicationManager.ApplyLogFilter();
@@ -38,7 +39,7 @@ public static class StartupWiring
         loader.loadingFill = progressBar;
         loader.firstLoadingPanel = loadingCanvas;
         loader.loadingPanel = loadingCanvas;
-        loader.pvpLoadingPanel = loadingCanvas;
+        loader.pvpLoadingPanel = pvpLoadingPanel?.Invoke() ?? loadingCanvas;
         loader.transitionImage = fade;
         node.AddBehaviour<ApplicationManager>().dontDestroyOnLoad = true;
         StartupNotice.Show(StartupCheck.DataFolderNotice);
