@@ -87,8 +87,9 @@ public static class Draw
         l *= k; rr *= k; t *= k; b *= k;
         Span<float> xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
         Span<float> ys = [r.Y, r.Y + t, r.YMax - b, r.YMax];
-        Span<float> us = [0, s.Border.X / s.Width, 1 - s.Border.Z / s.Width, 1];
-        Span<float> vs = [0, s.Border.Y / s.Height, 1 - s.Border.W / s.Height, 1];
+        // Borders are in the sprite's own units (its native size), whatever texels it was painted with.
+        Span<float> us = [0, s.Border.X / s.NativeSize.X, 1 - s.Border.Z / s.NativeSize.X, 1];
+        Span<float> vs = [0, s.Border.Y / s.NativeSize.Y, 1 - s.Border.W / s.NativeSize.Y, 1];
         bool solid = color.A8 == 255;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
