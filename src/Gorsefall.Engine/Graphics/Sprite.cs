@@ -35,6 +35,24 @@ public sealed class Sprite
     }
 
     AtlasRegion _region;
+    bool? _opaque, _centreOpaque;
+
+    /// <summary>Every pixel is fully opaque.</summary>
+    internal bool IsOpaque => _opaque ??= Pixels.IsOpaque(0, 0, Width, Height);
+
+    /// <summary>
+    /// The 9-slice centre is fully opaque, with the texel beside it on each side (what sampling at its edge reaches).
+    /// </summary>
+    internal bool IsCentreOpaque => _centreOpaque ??= CentreOpaque();
+
+    bool CentreOpaque()
+    {
+        // Borders are in native units; the texels may be fewer.
+        float sx = Width / NativeSize.X, sy = Height / NativeSize.Y;
+        return Pixels.IsOpaque(
+            (int)MathF.Floor(Border.X * sx) - 1, (int)MathF.Floor(Border.Y * sy) - 1,
+            Width - (int)MathF.Floor(Border.Z * sx) + 1, Height - (int)MathF.Floor(Border.W * sy) + 1);
+    }
 
     /// <summary>
     /// Where the sprite is drawn from: its place in the shared atlas, or its own texture when it does not fit

@@ -475,6 +475,8 @@ public static class DeckPopupTemplate
         // The popup's own heading is its one "Title".
         info.titleTmp!.Node.Name = "CardTitle";
         info.UnitSource = i => DeckPopup.GetUnitFromIndex!(i);
+        // A row holds still unless the list scrolls: shown from a texture then.
+        root.AddBehaviour<CachedLayer>();
         return root;
     }
 }
