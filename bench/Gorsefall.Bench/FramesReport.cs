@@ -11,7 +11,7 @@ namespace Gorsefall.Bench;
 /// A battle frame against a bare frame, side by side in one process and one window: first bare frames (clear, five
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png]</code>
 /// </summary>
 internal static class FramesReport
 {
@@ -35,8 +35,11 @@ internal static class FramesReport
         var update = new List<double>();
         var popup = new List<double>();
         string boardBatches = "", popupBatches = "";
+        int boardTargets = 0, popupTargets = 0;
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
+        var popupShot = Option(args, "--popup-shot");
+        var drawBytes = new List<double>();
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
             var watch = new Stopwatch();
@@ -67,11 +70,14 @@ internal static class FramesReport
                 if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
                 var updated = watch.Elapsed.TotalMilliseconds;
                 if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
+                var allocated = GC.GetAllocatedBytesForCurrentThread();
                 window.Host.DrawFrame();
+                drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 update.Add(updated);
                 boardBatches = Batches();
+                boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
             if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
@@ -88,6 +94,8 @@ internal static class FramesReport
                     {
                         popup.Add(watch.Elapsed.TotalMilliseconds);
                         popupBatches = Batches();
+                        popupTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
+                        if (popupShot != null && popup.Count == 1) window.Host.SaveScreenshot(popupShot);
                     }
                 }
                 if (popup.Count == 0) Console.Error.WriteLine("The deck popup did not open.");
@@ -99,12 +107,14 @@ internal static class FramesReport
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
+        Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
+        Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
 
     /// <summary>What the last drawn frame sent: quads, and the texture and scissor changes that end their batches.</summary>
     private static string Batches() =>
-        $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes";
+        $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads drawn, {Gorsefall.Engine.Graphics.Renderer.QuadsSent} sent, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes, {Gorsefall.Engine.Graphics.Renderer.StateChanges} target and blend changes, {Gorsefall.Engine.Graphics.Renderer.CulledQuads} quads hidden";
 
     private static string? Option(string[] args, string name) =>
         Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;

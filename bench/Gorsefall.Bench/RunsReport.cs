@@ -56,7 +56,7 @@ internal static class RunsReport
         }
         // First the figure after a fixed, short warm-up (the JIT still tiers methods up), then the settled one.
         for (int i = 0; i < MinWarmRuns; i++) Reached(run.Hero, run.Stage, run.Seed);
-        var (earlyMs, earlyBytes) = Time(run, timed);
+        var (earlyMs, earlyBytes, _) = Time(run, timed);
         Console.WriteLine($"after {MinWarmRuns} warm runs (JIT still tiering up): median {Medians.F(Medians.Median(earlyMs), 1)} ms, " +
                           $"{Medians.Median(earlyBytes):F0} bytes");
         int warm = MinWarmRuns + timed, quiet = 0;
@@ -80,30 +80,36 @@ internal static class RunsReport
             sampler.Stop();
             foreach (var (type, sampled) in sampler.Top(25)) Console.WriteLine($"{sampled / 10 / 1024,8} KB a run  {type}");
         }
-        var (ms, bytes) = Time(run, timed);
+        int[] gcBefore = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
+        var (ms, bytes, cpuMs) = Time(run, timed);
+        var gcs = string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g) - gcBefore[g]));
         Console.WriteLine($"{run.Hero} stage {run.Stage} seed {run.Seed}: {timed} warm runs to encounter {Encounters}; " +
                           $"min {Medians.F(ms.Min())} ms, median {Medians.F(Medians.Median(ms))} ms, max {Medians.F(ms.Max())} ms; " +
-                          $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame");
+                          $"{_frames} engine frames a run, {Medians.F(Medians.Median(ms) * 1000 / Math.Max(1, _frames), 1)} µs a frame; " +
+                          $"main-thread CPU median {Medians.F(Medians.Median(cpuMs))} ms; collections gen 0/1/2 over the {timed} runs: {gcs}");
         Console.WriteLine($"run ms: {Medians.F(Medians.Median(ms), 1)}, run bytes: {Medians.Median(bytes):F0}");
     }
 
-    /// <summary>Times runs one by one: each one's milliseconds and allocated bytes.</summary>
-    private static (List<double> Ms, List<double> Bytes) Time((HeroType Hero, int Stage, int Seed) run, int count)
+    /// <summary>Times runs one by one: each one's wall and main-thread CPU milliseconds and allocated bytes.</summary>
+    private static (List<double> Ms, List<double> Bytes, List<double> CpuMs) Time((HeroType Hero, int Stage, int Seed) run, int count)
     {
         var ms = new List<double>();
         var bytes = new List<double>();
+        var cpu = new List<double>();
         var watch = new Stopwatch();
         for (int i = 0; i < count; i++)
         {
             var before = GC.GetTotalAllocatedBytes(precise: true);
+            var cpuBefore = SaveReport.ThreadCpuMs();
             watch.Restart();
             var reached = Reached(run.Hero, run.Stage, run.Seed);
             watch.Stop();
+            cpu.Add(SaveReport.ThreadCpuMs() - cpuBefore);
             bytes.Add(GC.GetTotalAllocatedBytes(precise: true) - before);
             ms.Add(watch.Elapsed.TotalMilliseconds);
             if (reached < Encounters) throw new InvalidOperationException($"the pinned run reached encounter {reached} this time");
         }
-        return (ms, bytes);
+        return (ms, bytes, cpu);
     }
 
     /// <summary>

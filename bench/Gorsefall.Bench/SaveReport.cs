@@ -77,7 +77,7 @@ internal static class SaveReport
     }
 
     // CPU time of this thread (user and system), where the system tells it; else the wall clock.
-    private static double ThreadCpuMs()
+    internal static double ThreadCpuMs()
     {
         if (OperatingSystem.IsLinux() && clock_gettime(ClockThreadCpuTime, out var t) == 0) return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
         return Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;

@@ -90,7 +90,10 @@ public class Puppet : Graphic
     {
         float dt = seconds * TimeScale;
         if (dt < 0) return;
-        foreach (var track in _tracks.Keys.ToArray())
+        // Handlers may start or clear tracks: walk a copy of the keys, kept from frame to frame.
+        _trackKeys.Clear();
+        _trackKeys.AddRange(_tracks.Keys);
+        foreach (var track in _trackKeys)
         {
             if (!_tracks.TryGetValue(track, out var e)) continue;
             if (!e.Started)
@@ -149,41 +152,52 @@ public class Puppet : Graphic
     }
 
     /// <summary>The pose of every role at the current times, summed over tracks.</summary>
-    (RootPose root, Func<PartRole, PartPose> part) CurrentPose()
+    RootPose CurrentRootPose()
     {
+        _poseEntries.Clear();
+        foreach (var (track, e) in _tracks) _poseEntries.Add((track, e));
+        _poseEntries.Sort(static (a, b) => a.Track.CompareTo(b.Track));
         var root = RootPose.Rest;
-        var entries = _tracks.OrderBy(kv => kv.Key).Select(kv => kv.Value).ToArray();
-        foreach (var e in entries)
+        foreach (var (_, e) in _poseEntries)
         {
             var r = e.Clip.Root(e.AnimationTime);
             root = new RootPose(root.Offset + r.Offset, root.Rotation + r.Rotation, root.Alpha * r.Alpha, Math.Max(root.Flash, r.Flash));
         }
-        return (root, role =>
-        {
-            var p = PartPose.Rest;
-            foreach (var e in entries)
-            {
-                var q = e.Clip.Part(role, e.AnimationTime);
-                p = new PartPose(p.Offset + q.Offset, p.Rotation + q.Rotation, p.Scale * q.Scale);
-            }
-            return p;
-        });
+        return root;
     }
+
+    /// <summary>A part role's pose at the current times, over the tracks <see cref="CurrentRootPose"/> gathered.</summary>
+    PartPose PartPoseOf(PartRole role)
+    {
+        var p = PartPose.Rest;
+        foreach (var (_, e) in _poseEntries)
+        {
+            var q = e.Clip.Part(role, e.AnimationTime);
+            p = new PartPose(p.Offset + q.Offset, p.Rotation + q.Rotation, p.Scale * q.Scale);
+        }
+        return p;
+    }
+
+    // Reused every frame, so drawing and advancing allocate nothing.
+    readonly List<int> _trackKeys = [];
+    readonly List<(int Track, TrackEntry Entry)> _poseEntries = [];
+    readonly Dictionary<string, Matrix3x2> _placed = new();
 
     public override void Draw(in DrawContext c)
     {
-        var (root, partPose) = CurrentPose();
+        var root = CurrentRootPose();
         float alpha = c.Alpha * Color.A * root.Alpha;
         if (alpha <= 0.001f) return;
         // Root: tilt about the feet, then move; mirror last so poses are authored facing right.
         var rootM = Matrix3x2.CreateRotation(root.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(root.Offset);
         if (FlipX) rootM *= Matrix3x2.CreateScale(-1, 1);
         rootM *= c.ToScreen;
-        var placed = new Dictionary<string, Matrix3x2>();
+        var placed = _placed;
+        placed.Clear();
         var flash = new Color(1, 0.55f, 0.5f);
         foreach (var part in Parts)
         {
-            var pose = part.Role == PartRole.Shadow ? partPose(PartRole.Shadow) : partPose(part.Role);
+            var pose = part.Role == PartRole.Shadow ? PartPoseOf(PartRole.Shadow) : PartPoseOf(part.Role);
             var parentM = part.Parent != null && placed.TryGetValue(part.Parent, out var pm) ? pm : rootM;
             if (part.Role == PartRole.Shadow)
             {

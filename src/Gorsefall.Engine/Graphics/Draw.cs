@@ -33,7 +33,7 @@ public static class Draw
             return;
         }
         if (type == ImageType.Sliced && sprite is { IsSliced: true }) Sliced(sprite, tex, toScreen, rect, color);
-        else Quad(tex, toScreen, rect, FullUv, color, color);
+        else Quad(tex, toScreen, rect, FullUv, color, color, opaque: color.A8 == 255 && (sprite == null || sprite.IsOpaque));
     }
 
     /// <summary>Where a sprite is drawn from; no sprite draws plain colour from the atlas's white.</summary>
@@ -47,17 +47,20 @@ public static class Draw
     }
 
     /// <summary>A rect with a vertical colour gradient (top to bottom), UVs given across the region's picture.</summary>
-    internal static void Quad(in AtlasRegion region, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom) =>
-        Quad(region.Texture, m, r, region.Map(uv), top, bottom);
+    /// <paramref name="opaque"/>: every texel under the UVs is opaque.
+    internal static void Quad(in AtlasRegion region, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom, bool opaque = false) =>
+        Quad(region.Texture, m, r, region.Map(uv), top, bottom, opaque);
 
     /// <summary>A rect with a vertical colour gradient (top to bottom).</summary>
-    public static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom)
+    public static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom) => Quad(tex, m, r, uv, top, bottom, false);
+
+    static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom, bool opaque)
     {
         var tl = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var tr = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
         var br = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
         var bl = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        Renderer.Quad(tex, tl, tr, br, bl, uv, top, top, bottom, bottom);
+        Renderer.Quad(tex, tl, tr, br, bl, uv, top, top, bottom, bottom, opaque);
     }
 
     static (Rect, Vector4) LinearFill(Rect r, FillMethod fill, float amount, int origin)
@@ -82,16 +85,19 @@ public static class Draw
         float kx = Math.Min(1, r.Width / Math.Max(1e-3f, l + rr)), ky = Math.Min(1, r.Height / Math.Max(1e-3f, t + b));
         float k = Math.Min(kx, ky);
         l *= k; rr *= k; t *= k; b *= k;
-        float[] xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
-        float[] ys = [r.Y, r.Y + t, r.YMax - b, r.YMax];
-        float[] us = [0, s.Border.X / s.Width, 1 - s.Border.Z / s.Width, 1];
-        float[] vs = [0, s.Border.Y / s.Height, 1 - s.Border.W / s.Height, 1];
+        Span<float> xs = [r.X, r.X + l, r.XMax - rr, r.XMax];
+        Span<float> ys = [r.Y, r.Y + t, r.YMax - b, r.YMax];
+        // Borders are in the sprite's own units (its native size), whatever texels it was painted with.
+        Span<float> us = [0, s.Border.X / s.NativeSize.X, 1 - s.Border.Z / s.NativeSize.X, 1];
+        Span<float> vs = [0, s.Border.Y / s.NativeSize.Y, 1 - s.Border.W / s.NativeSize.Y, 1];
+        bool solid = color.A8 == 255;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0.001f || ys[j + 1] - ys[j] <= 0.001f) continue;
                 var cell = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
-                Quad(tex, m, cell, new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, color);
+                bool opaque = solid && (i == 1 && j == 1 ? s.IsCentreOpaque : s.IsOpaque);
+                Quad(tex, m, cell, new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, color, opaque);
             }
     }
 
@@ -100,15 +106,20 @@ public static class Draw
         // Angles in degrees, 0 = up, growing clockwise on screen.
         float start = origin * 90f;
         float sweep = 360f * amount;
-        var angles = new List<float> { 0, sweep };
+        Span<float> all = stackalloc float[10];
+        all[0] = 0;
+        all[1] = sweep;
+        int count = 2;
         float cornerA = MathF.Atan2(r.Width, r.Height) * 180f / MathF.PI;
-        foreach (var c in new[] { cornerA, 180 - cornerA, 180 + cornerA, 360 - cornerA })
+        ReadOnlySpan<float> corners = [cornerA, 180 - cornerA, 180 + cornerA, 360 - cornerA];
+        foreach (var c in corners)
             for (int turn = 0; turn < 2; turn++)
             {
                 float rel = clockwise ? c - start + 360 * turn : start - c + 360 * turn;
                 rel = ((rel % 360) + 360) % 360;
-                if (rel > 0 && rel < sweep) angles.Add(rel);
+                if (rel > 0 && rel < sweep) all[count++] = rel;
             }
+        var angles = all[..count];
         angles.Sort();
         var center = r.Center;
         Vector2 Edge(float rel)
@@ -122,7 +133,7 @@ public static class Draw
         Vector2 Uv(Vector2 p) => new((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
         var cs = Vector2.Transform(center, m);
         var cuv = Uv(center);
-        for (int i = 0; i + 1 < angles.Count; i++)
+        for (int i = 0; i + 1 < angles.Length; i++)
         {
             if (angles[i + 1] - angles[i] < 0.01f) continue;
             var p0 = Edge(angles[i]);

@@ -22,6 +22,18 @@ public sealed class PixelImage(int width, int height)
         return Color.FromBytes(Data[i], Data[i + 1], Data[i + 2], Data[i + 3]);
     }
 
+    /// <summary>Whether every pixel in [x0, x1) × [y0, y1) (clamped to the image) has full alpha; an empty area is not opaque.</summary>
+    public bool IsOpaque(int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Max(0, x0); y0 = Math.Max(0, y0);
+        x1 = Math.Min(Width, x1); y1 = Math.Min(Height, y1);
+        if (x1 <= x0 || y1 <= y0) return false;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Data[(y * Width + x) * 4 + 3] != 255) return false;
+        return true;
+    }
+
     /// <summary>Paints every pixel from a function of its centre point.</summary>
     public PixelImage Paint(Func<Vector2, Color> shader)
     {

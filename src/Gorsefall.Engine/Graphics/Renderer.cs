@@ -29,6 +29,14 @@ public static class Renderer
     /// <summary>Scissor changes since the last <see cref="BeginFrame"/>; each one flushes the batch too.</summary>
     public static int ClipChanges { get; private set; }
 
+    /// <summary>Render-target and blend switches since the last <see cref="BeginFrame"/>; each flushes the batch too.</summary>
+    public static int StateChanges { get; private set; }
+
+    internal static void CountStateChanges(int n) => StateChanges += n;
+
+    /// <summary>Quads left out since the last <see cref="BeginFrame"/>: off the window, outside their clip or under an opaque quad drawn later.</summary>
+    public static int CulledQuads { get; internal set; }
+
     static uint _lastTexture;
 
     /// <summary>
@@ -57,8 +65,16 @@ public static class Renderer
         QuadCount = 0;
         TextureSwitches = 0;
         ClipChanges = 0;
+        StateChanges = 0;
+        CulledQuads = 0;
+        QuadsSent = 0;
+        LayerPaints = 0;
         _lastTexture = uint.MaxValue;
+        // What an unfinished frame left queued is not this frame's.
+        FrameQueue.Clear();
+        _deferring = false;
         EndFrame();
+        _deferring = IsReady;
         if (IsReady) TextureAtlas.BeginFrame();
         // Mirrored figures (flipped puppets, negative scales) wind their quads the other way round.
         if (IsReady) Rlgl.DisableBackfaceCulling();
@@ -71,20 +87,23 @@ public static class Renderer
 
     /// <summary>A quad with corners given clockwise from top-left, UVs (u0, v0)-(u1, v1), one colour per corner.</summary>
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
-        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl)
+        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl) =>
+        Quad(texture, tl, tr, br, bl, uv, ctl, ctr, cbr, cbl, opaque: false);
+
+    /// <summary>
+    /// A quad whose texels under <paramref name="uv"/> are all opaque when <paramref name="opaque"/> is set: drawn
+    /// upright in opaque colours it hides what it covers, which is then not drawn.
+    /// </summary>
+    internal static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl,
+        Vector4 uv, Color ctl, Color ctr, Color cbr, Color cbl, bool opaque)
     {
         QuadCount++;
         if (!IsReady) return;
-        ApplyClip();
-        UseTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Vertex(ctl, uv.X, uv.Y, tl);
-        Vertex(cbl, uv.X, uv.W, bl);
-        Vertex(cbr, uv.Z, uv.W, br);
-        Vertex(ctr, uv.Z, uv.Y, tr);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Send(opaque, new QuadVertices(texture,
+            new QuadVertex(tl, new Vector2(uv.X, uv.Y), Pack(ctl)),
+            new QuadVertex(bl, new Vector2(uv.X, uv.W), Pack(cbl)),
+            new QuadVertex(br, new Vector2(uv.Z, uv.W), Pack(cbr)),
+            new QuadVertex(tr, new Vector2(uv.Z, uv.Y), Pack(ctr))));
     }
 
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color color) =>
@@ -95,14 +114,77 @@ public static class Renderer
     {
         QuadCount++;
         if (!IsReady) return;
-        ApplyClip();
-        UseTexture(texture);
+        var packed = Pack(color);
+        var last = new QuadVertex(c, uvc, packed);
+        Send(false, new QuadVertices(texture, new QuadVertex(a, uva, packed), new QuadVertex(b, uvb, packed), last, last));
+    }
+
+    static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+
+    static List<QuadVertices>? _capture;
+    static LayerCache? _captureOwner;
+
+    /// <summary>From now on quads are kept in <paramref name="into"/> instead of drawn, until <see cref="EndCapture"/>.</summary>
+    internal static void BeginCapture(List<QuadVertices> into, LayerCache owner)
+    {
+        into.Clear();
+        _capture = into;
+        _captureOwner = owner;
+    }
+
+    internal static void EndCapture()
+    {
+        _capture = null;
+        _captureOwner = null;
+    }
+
+    /// <summary>The scissor the clip stack asks for now.</summary>
+    internal static (int X, int Y, int W, int H)? CurrentScissor => WantedScissor();
+
+    static void Send(bool opaque, in QuadVertices q)
+    {
+        if (_capture != null)
+        {
+            _capture.Add(q);
+            _captureOwner!.Captured(WantedScissor());
+        }
+        else Emit(q, opaque: opaque);
+    }
+
+    // While a window frame is drawn, quads queue up and go out at its end, less what is hidden (see FrameQueue).
+    static bool _deferring;
+
+    /// <summary>Draws a quad as given, under the clip in force unless <paramref name="clipped"/> is false.</summary>
+    internal static void Emit(in QuadVertices q, bool clipped = true, bool opaque = false, bool premultiplied = false)
+    {
+        if (_deferring && clipped)
+        {
+            FrameQueue.Add(q, WantedScissor(), opaque, premultiplied);
+            return;
+        }
+        if (clipped) ApplyScissor(WantedScissor());
+        if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawNow(q);
+        if (premultiplied) Raylib.EndBlendMode();
+    }
+
+    /// <summary>Cached layers painted into their textures since the last <see cref="BeginFrame"/>.</summary>
+    public static int LayerPaints { get; internal set; }
+
+    /// <summary>Quads sent to the GPU since the last <see cref="BeginFrame"/> (a cached layer's many count as its one).</summary>
+    public static int QuadsSent { get; private set; }
+
+    /// <summary>Sends a quad to the batch as it is.</summary>
+    internal static void DrawNow(in QuadVertices q)
+    {
+        QuadsSent++;
+        UseTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
-        Vertex(color, uva.X, uva.Y, a);
-        Vertex(color, uvb.X, uvb.Y, b);
-        Vertex(color, uvc.X, uvc.Y, c);
-        Vertex(color, uvc.X, uvc.Y, c);
+        Vertex(q.A);
+        Vertex(q.B);
+        Vertex(q.C);
+        Vertex(q.D);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -118,11 +200,11 @@ public static class Renderer
         Rlgl.SetTexture(texture);
     }
 
-    static void Vertex(Color c, float u, float v, Vector2 p)
+    static void Vertex(in QuadVertex v)
     {
-        Rlgl.Color4ub(c.R8, c.G8, c.B8, c.A8);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     /// <summary>Restricts drawing to a window-pixel rect, intersected with the clip already in force.</summary>
@@ -140,26 +222,52 @@ public static class Renderer
     /// <summary>The clip in force, or null when drawing is unclipped.</summary>
     public static Rect? CurrentClip => Clips.Count > 0 ? Clips.Peek() : null;
 
-    /// <summary>Ends the frame's drawing: the scissor goes off, so the next clear reaches the whole window.</summary>
+    /// <summary>Sends quads into <paramref name="target"/> until <see cref="EndTarget"/>, unclipped.</summary>
+    internal static void BeginTarget(RenderTexture2D target)
+    {
+        // The scissor is the window's; it is set again for the next clipped quad.
+        if (_scissor != null)
+        {
+            _scissor = null;
+            Raylib.EndScissorMode();
+        }
+        Raylib.BeginTextureMode(target);
+        StateChanges += 2;
+    }
+
+    internal static void EndTarget()
+    {
+        Raylib.EndTextureMode();
+        StateChanges += 2;
+    }
+
+    /// <summary>Ends the frame's drawing: what it queued goes out, and the scissor goes off, so the next clear reaches the whole window.</summary>
     public static void EndFrame()
     {
+        if (_deferring)
+        {
+            _deferring = false;
+            FrameQueue.Flush();
+        }
         Clips.Clear();
-        if (IsReady) ApplyClip();
+        if (IsReady) ApplyScissor(null);
     }
 
     // The scissor in force. Setting it flushes the batch, so it follows the clip stack only when a quad is
     // drawn: clips pushed and popped around nothing, or the same rect again, cost nothing.
     static (int X, int Y, int W, int H)? _scissor;
 
-    static void ApplyClip()
+    /// <summary>The scissor the clip stack asks for: whole pixels covering the clip, or none.</summary>
+    static (int X, int Y, int W, int H)? WantedScissor()
     {
-        (int, int, int, int)? wanted = null;
-        if (Clips.Count > 0)
-        {
-            var r = Clips.Peek();
-            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
-            wanted = (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
-        }
+        if (Clips.Count == 0) return null;
+        var r = Clips.Peek();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        return (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
+    }
+
+    internal static void ApplyScissor((int X, int Y, int W, int H)? wanted)
+    {
         if (_scissor == wanted) return;
         _scissor = wanted;
         ClipChanges++;
@@ -167,3 +275,9 @@ public static class Renderer
         else Raylib.EndScissorMode();
     }
 }
+
+/// <summary>One corner as sent: window position, texture UV and colour (R, G, B, A bytes from the low end).</summary>
+internal readonly record struct QuadVertex(Vector2 Position, Vector2 Uv, uint Color);
+
+/// <summary>A quad as sent, corners in drawing order.</summary>
+internal readonly record struct QuadVertices(uint Texture, QuadVertex A, QuadVertex B, QuadVertex C, QuadVertex D);

@@ -7,7 +7,8 @@ namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
 /// A picture drawn by code and cached; uploaded to a texture the first time a window draws it.
-/// <see cref="Border"/> (left, top, right, bottom, in pixels) makes it a 9-slice panel.
+/// <see cref="Border"/> (left, top, right, bottom, in units of its <see cref="NativeSize"/>, which is its pixels unless
+/// it was painted with fewer texels than it shows) makes it a 9-slice panel.
 /// In data files a sprite is written as its recipe key (see <see cref="Sprites.Get"/>).
 /// </summary>
 [JsonConverter(typeof(SpriteJsonConverter))]
@@ -34,6 +35,24 @@ public sealed class Sprite
     }
 
     AtlasRegion _region;
+    bool? _opaque, _centreOpaque;
+
+    /// <summary>Every pixel is fully opaque.</summary>
+    internal bool IsOpaque => _opaque ??= Pixels.IsOpaque(0, 0, Width, Height);
+
+    /// <summary>
+    /// The 9-slice centre is fully opaque, with the texel beside it on each side (what sampling at its edge reaches).
+    /// </summary>
+    internal bool IsCentreOpaque => _centreOpaque ??= CentreOpaque();
+
+    bool CentreOpaque()
+    {
+        // Borders are in native units; the texels may be fewer.
+        float sx = Width / NativeSize.X, sy = Height / NativeSize.Y;
+        return Pixels.IsOpaque(
+            (int)MathF.Floor(Border.X * sx) - 1, (int)MathF.Floor(Border.Y * sy) - 1,
+            Width - (int)MathF.Floor(Border.Z * sx) + 1, Height - (int)MathF.Floor(Border.W * sy) + 1);
+    }
 
     /// <summary>
     /// Where the sprite is drawn from: its place in the shared atlas, or its own texture when it does not fit

@@ -116,17 +116,25 @@ public static class Sprites
     static Sprite SoftShadow(string key, int radius, int blur)
     {
         int size = 2 * (radius + blur) + 4;
+        // A wide falloff changes little from texel to texel, so a big shadow is painted with fewer texels than it
+        // is drawn at (a texel per step) and scaled up by the bilinear filter; its size and border stay whole.
+        int step = Math.Clamp(blur / ShadowTexelsPerStep, 1, 4);
+        int texels = (size + step - 1) / step;
+        float scale = size / (float)texels;
         var c = new Vector2(size / 2f);
         var h = new Vector2(radius + 1);
-        var img = new PixelImage(size, size).Paint(p =>
+        var img = new PixelImage(texels, texels).Paint(p =>
         {
-            float d = PixelImage.RoundedBoxDistance(p, c, h, radius);
+            float d = PixelImage.RoundedBoxDistance(p * scale, c, h, radius);
             float t = Math.Clamp(1 - d / Math.Max(1, blur), 0, 1);
             return Color.White.WithAlpha(t * t * (3 - 2 * t)); // smoothstep falloff reads as a soft shadow
         });
         float b = radius + blur + 2;
-        return new Sprite(key, img, new Vector4(b, b, b, b));
+        return new Sprite(key, img, new Vector4(b, b, b, b)) { NativeSize = new Vector2(size) };
     }
+
+    /// <summary>Texels of falloff a shadow keeps at least for each texel it is painted with.</summary>
+    internal const int ShadowTexelsPerStep = 24;
 
     /// <summary>A rounded panel with a vertical gradient body, an optional border and a thin top highlight.</summary>
     static Sprite PanelRecipe(string key, int radius, Color top, Color bottom, Color border, int borderWidth)

@@ -73,6 +73,17 @@ internal static class TextureAtlas
         return fresh.TryPlace(w, h, out var first) && Upload(fresh, first, width, height, rgba, wrap, out region);
     }
 
+    /// <summary>New pixels for a region <see cref="TryAdd"/> made, of the same size; clamped padding.</summary>
+    public static void Update(in AtlasRegion region, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (region.Generation != Generation) return;
+        AtlasPage? page = null;
+        foreach (var p in Pages)
+            if (p.Id == region.Texture) page = p;
+        if (page == null) return;
+        page.Update(region.X - Padding, region.Y - Padding, width + 2 * Padding, height + 2 * Padding, Pad(width, height, rgba, wrap: false));
+    }
+
     static bool Upload(AtlasPage page, (int X, int Y) at, int width, int height, ReadOnlySpan<byte> rgba, bool wrap, out AtlasRegion region)
     {
         var padded = Pad(width, height, rgba, wrap);

@@ -143,19 +143,22 @@ internal static class Lifecycle
     {
         if (DelayedDestroys.Count == 0) return;
         var now = GameTime.TimeAsDouble;
-        // Most frames nothing is due: look before building anything.
-        var any = false;
-        for (var i = 0; i < DelayedDestroys.Count && !any; i++)
-            any = DelayedDestroys[i].Node.IsDestroyed || DelayedDestroys[i].Due <= now;
-        if (!any) return;
-        var due = new List<Node>();
-        DelayedDestroys.RemoveAll(entry =>
+        // Compacted in place, in order: a pending destroy is checked every frame, so nothing is built unless due.
+        List<Node>? due = null;
+        var kept = 0;
+        for (var i = 0; i < DelayedDestroys.Count; i++)
         {
-            if (entry.Node.IsDestroyed) return true;
-            if (entry.Due > now) return false;
-            due.Add(entry.Node);
-            return true;
-        });
+            var entry = DelayedDestroys[i];
+            if (entry.Node.IsDestroyed) continue;
+            if (entry.Due > now)
+            {
+                DelayedDestroys[kept++] = entry;
+                continue;
+            }
+            (due ??= []).Add(entry.Node);
+        }
+        DelayedDestroys.RemoveRange(kept, DelayedDestroys.Count - kept);
+        if (due == null) return;
         foreach (var node in due) Node.Destroy(node);
     }
 

@@ -260,7 +260,10 @@ public static class UISystem
         Renderer.PushClip(letterbox);
         DrawWorld();
         Renderer.PopClip();
-        foreach (var canvas in Canvas.All.ToArray())
+        // A copy kept from frame to frame, should a draw add or remove a canvas.
+        DrawnCanvases.Clear();
+        DrawnCanvases.AddRange(Canvas.All);
+        foreach (var canvas in DrawnCanvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
             var ownRect = canvas.RenderMode == CanvasRenderMode.Screen && canvas.Node.Parent == null;
@@ -271,37 +274,91 @@ public static class UISystem
         Renderer.EndFrame();
     }
 
+    static readonly List<Canvas> DrawnCanvases = new();
+
     static void DrawWorld()
     {
         var cam = Camera.Main;
         var toScreen = cam.WorldToScreenMatrix;
         var flip = Matrix3x2.CreateScale(1f / cam.PixelsPerUnit, -1f / cam.PixelsPerUnit);
         WorldItems.Clear();
-        foreach (var scene in SceneManager.LoadedScenes.Append(SceneManager.PersistentScene).Distinct())
-            foreach (var root in scene.RootNodes.ToArray())
-                DrawWorldNode(root, Matrix3x2.Identity, toScreen, flip, 1);
-        // World graphics draw by sorting order, then in tree order (a stable sort keeps the latter).
-        var ordered = WorldItems.Select((item, i) => (item, i)).OrderBy(t => t.item.g.SortingOrder).ThenBy(t => t.i);
-        foreach (var (item, _) in ordered) SafeDraw(item.g, item.c);
+        LayerCounts.Clear();
+        var loaded = SceneManager.LoadedScenes;
+        for (int s = 0; s <= loaded.Count; s++)
+        {
+            var scene = s < loaded.Count ? loaded[s] : SceneManager.PersistentScene;
+            if (s == loaded.Count && Contains(loaded, scene)) break;
+            var roots = scene.RootNodes;
+            for (int r = 0; r < roots.Count; r++)
+                DrawWorldNode(roots[r], Matrix3x2.Identity, toScreen, flip, 1, null);
+        }
+        // World graphics draw by sorting order, then in tree order.
+        WorldItems.Sort(static (a, b) => a.G.SortingOrder != b.G.SortingOrder ? a.G.SortingOrder.CompareTo(b.G.SortingOrder) : a.Index.CompareTo(b.Index));
+        for (int i = 0; i < WorldItems.Count; i++)
+        {
+            var item = WorldItems[i];
+            if (item.Layer is { } layer && Together(i, layer, LayerCounts[layer]))
+            {
+                // Layers that follow one another share the first one's texture: one quad shows them all.
+                int end = i + LayerCounts[layer];
+                while (end < WorldItems.Count && WorldItems[end].Layer is { } next && Together(end, next, LayerCounts[next]))
+                    end += LayerCounts[next];
+                layer.Cache.Begin();
+                try
+                {
+                    for (int j = i; j < end; j++) SafeDraw(WorldItems[j].G, WorldItems[j].C);
+                }
+                finally { layer.Cache.End(); }
+                for (int j = i; j < end; j++) WorldItems[j].Layer!.Cache.ShownWith(layer.Cache);
+                i = end - 1;
+                continue;
+            }
+            SafeDraw(item.G, item.C);
+        }
         WorldItems.Clear();
     }
 
-    static readonly List<(Graphic g, DrawContext c)> WorldItems = new();
+    static bool Contains(IReadOnlyList<Scene> scenes, Scene scene)
+    {
+        for (int i = 0; i < scenes.Count; i++)
+            if (ReferenceEquals(scenes[i], scene)) return true;
+        return false;
+    }
 
-    static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha)
+    /// <summary>Whether a cached layer's graphics follow one another from <paramref name="first"/> in draw order.</summary>
+    static bool Together(int first, CachedLayer layer, int count)
+    {
+        if (first + count > WorldItems.Count) return false;
+        for (int j = first; j < first + count; j++)
+            if (!ReferenceEquals(WorldItems[j].Layer, layer)) return false;
+        return true;
+    }
+
+    readonly record struct WorldItem(Graphic G, DrawContext C, CachedLayer? Layer, int Index);
+
+    static readonly List<WorldItem> WorldItems = new();
+    static readonly Dictionary<CachedLayer, int> LayerCounts = new();
+
+    static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha, CachedLayer? layer)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         if (n.GetBehaviour<Canvas>() != null) return; // drawn in the canvas pass
         var world = n.LocalMatrix * parentWorld;
         alpha *= GroupAlpha(n);
         if (alpha <= 0.001f) return;
+        // Only a window has textures to cache into; the outermost layer takes the whole subtree.
+        if (layer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } own) layer = own;
         var m = flip * world * toScreen;
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)
             if (b is Graphic { Enabled: true } g)
-                WorldItems.Add((g, new DrawContext(m, n.Rect, alpha, pixelScale)));
-        foreach (var child in n.Children)
-            DrawWorldNode(child, world, toScreen, flip, alpha);
+            {
+                WorldItems.Add(new WorldItem(g, new DrawContext(m, n.Rect, alpha, pixelScale), layer, WorldItems.Count));
+                if (layer != null) LayerCounts[layer] = LayerCounts.GetValueOrDefault(layer) + 1;
+            }
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++)
+            DrawWorldNode(children[i], world, toScreen, flip, alpha, layer);
     }
 
     static float GroupAlpha(Node n)
@@ -312,10 +369,30 @@ public static class UISystem
         return a;
     }
 
+    // The cached layer whose subtree is being drawn; layers inside it are part of its texture.
+    static CachedLayer? _uiLayer;
+
     static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return; // drawn in its own pass
+        if (_uiLayer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } layer)
+        {
+            _uiLayer = layer;
+            layer.Cache.Begin();
+            try { DrawUiNodeContent(n, parent, alpha, isCanvasRoot); }
+            finally
+            {
+                layer.Cache.End();
+                _uiLayer = null;
+            }
+            return;
+        }
+        DrawUiNodeContent(n, parent, alpha, isCanvasRoot);
+    }
+
+    static void DrawUiNodeContent(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
+    {
         var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;

@@ -57,29 +57,39 @@ public static class BattleSceneLayout
     public static Node Backdrop(float lineY)
     {
         var world = new Node("World");
+        // It never moves: shown from a texture painted once, not as its many overlapping layers each frame.
+        var backdrop = new Node("Backdrop", world);
+        backdrop.AddBehaviour<CachedLayer>();
         // Authored for a battle line at 0.7; a lower line stretches the sky up to the top of the screen.
         var d = lineY - 0.7f;
         var stretch = Math.Max(0, -d) * 200;
-        Shape(world, "Sky", new Vector2(0, 5.2f + d / 2), new Vector2(1200, 1100 + stretch), Sprites.Gradient(Color.FromHex("#3B2B52"), Color.FromHex("#7A4A5E")), Color.White);
-        Shape(world, "Glow", new Vector2(0, 2.4f + d), new Vector2(1300, 520), Sprites.Shadow(160, 140), Palette.Ember.WithAlpha(0.22f));
-        Shape(world, "Moon", new Vector2(3.2f, 6.6f), new Vector2(120, 120), Sprites.Circle(), Palette.Parchment.WithAlpha(0.9f));
+        Shape(backdrop, "Sky", new Vector2(0, 5.2f + d / 2), new Vector2(1200, 1100 + stretch), Sprites.Gradient(Color.FromHex("#3B2B52"), Color.FromHex("#7A4A5E")), Color.White);
+        Shape(backdrop, "Glow", new Vector2(0, 2.4f + d), new Vector2(1300, 520), Sprites.Shadow(160, 140), Palette.Ember.WithAlpha(0.22f));
+        Shape(backdrop, "Moon", new Vector2(3.2f, 6.6f), new Vector2(120, 120), Sprites.Circle(), Palette.Parchment.WithAlpha(0.9f));
         var random = new Random(11);
         for (int i = 0; i < 16; i++)
         {
             var at = new Vector2(-5.2f + 10.4f * (float)random.NextDouble(), 4.2f + 4.2f * (float)random.NextDouble());
             float size = 5 + 7 * (float)random.NextDouble();
-            Shape(world, "Star" + i, at, new Vector2(size, size), Sprites.Circle(), Palette.Parchment.WithAlpha(0.3f + 0.4f * (float)random.NextDouble()));
+            Shape(backdrop, "Star" + i, at, new Vector2(size, size), Sprites.Circle(), Palette.Parchment.WithAlpha(0.3f + 0.4f * (float)random.NextDouble()));
         }
-        Shape(world, "HillFar", new Vector2(-3.8f, -2.2f + d), new Vector2(900, 900), Sprites.Circle(), Color.FromHex("#3A2740"));
-        Shape(world, "HillFar2", new Vector2(4.0f, -2.8f + d), new Vector2(1000, 1000), Sprites.Circle(), Color.FromHex("#33223A"));
-        Shape(world, "Ground", new Vector2(0, -5.6f + d), new Vector2(1200, 1280), Sprites.Gradient(Color.FromHex("#3A2A2E"), Color.FromHex("#1B1218")), Color.White);
-        Shape(world, "GroundLip", new Vector2(0, lineY), new Vector2(1200, 26), Sprites.RoundedRect(12), Color.FromHex("#5A4030"));
+        Shape(backdrop, "HillFar", new Vector2(-3.8f, -2.2f + d), new Vector2(900, 900), Sprites.Circle(), Color.FromHex("#3A2740"));
+        Shape(backdrop, "HillFar2", new Vector2(4.0f, -2.8f + d), new Vector2(1000, 1000), Sprites.Circle(), Color.FromHex("#33223A"));
+        Shape(backdrop, "Ground", new Vector2(0, -5.6f + d), new Vector2(1200, 1280), Sprites.Gradient(Color.FromHex("#3A2A2E"), Color.FromHex("#1B1218")), Color.White);
+        Shape(backdrop, "GroundLip", new Vector2(0, lineY), new Vector2(1200, 26), Sprites.RoundedRect(12), Color.FromHex("#5A4030"));
         return world;
     }
 
-    /// <summary>A fighter's shadow on the battle line.</summary>
+    /// <summary>Marks parts that seldom change to be shown from a texture while they draw the same (see <see cref="CachedLayer"/>).</summary>
+    public static void HoldStill(params Node[] parts)
+    {
+        foreach (var part in parts)
+            if (part.GetBehaviour<CachedLayer>() == null) part.AddBehaviour<CachedLayer>();
+    }
+
+    /// <summary>A fighter's shadow on the battle line; it stays where it is, so it goes with the backdrop.</summary>
     public static void FighterShadow(Node world, string name, float x, float lineY, float width) =>
-        Shape(world, name, new Vector2(x, lineY), new Vector2(width, width * 0.19f), Sprites.Circle(), new Color(0, 0, 0, 0.35f));
+        Shape(world.Find("Backdrop") ?? world, name, new Vector2(x, lineY), new Vector2(width, width * 0.19f), Sprites.Circle(), new Color(0, 0, 0, 0.35f));
 
     public static Image Shape(Node parent, string name, Vector2 position, Vector2 size, Sprite sprite, Color color)
     {

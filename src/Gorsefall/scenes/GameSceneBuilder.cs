@@ -99,6 +99,8 @@ public static class GameSceneBuilder
         var battleButton = BattleHudTemplates.BattleButton(hud.buttonsContainer!, new Vector2(0, -130), out _);
         hud.battleButton = battleButton;
         BattleSceneLayout.Overlays(root, hud);
+        // The HUD's panels change only when their numbers or the run move on: each is shown from a texture while it holds.
+        BattleSceneLayout.HoldStill(strip.Node.Parent!, hud.buttonsContainer!, hud.settingsButton!, speed.Node, heroPlate.Node, enemyPlate.Node, hud.relicsParent!.Node);
 
         Plates = (heroPlate, enemyPlate);
         return new Parts(hud, battleButton, strip, deck, speed, null!, mainCg);

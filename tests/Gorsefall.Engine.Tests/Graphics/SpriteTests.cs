@@ -18,6 +18,22 @@ public class SpriteTests
         Assert.Same(s, Sprites.Get(key));
     }
 
+    // Only opaque texels may hide what is under them: a sliced sprite's centre, or a whole sprite.
+    [Theory]
+    [InlineData("white", true, true)]
+    [InlineData("gradient/#FFFFFF/#000000", true, true)]                 // square corners: opaque to the edge
+    [InlineData("rounded/24", false, true)]
+    [InlineData("panel/24/#6A4A55/#4A3240/#2E1F2A/4", false, true)]
+    [InlineData("panel/24/#6A4A5580/#4A3240/#2E1F2A/4", false, false)]   // a see-through top colour
+    [InlineData("outline/24/4", false, false)]                           // a ring: its middle is empty
+    [InlineData("circle", false, false)]
+    public void Opaque_texels_are_known_per_sprite_and_per_slice_centre(string key, bool opaque, bool centreOpaque)
+    {
+        var s = Sprites.Get(key);
+        Assert.Equal(opaque, s.IsOpaque);
+        if (s.IsSliced) Assert.Equal(centreOpaque, s.IsCentreOpaque);
+    }
+
     [Theory]
     [InlineData("nope")]
     [InlineData("rounded/x")]

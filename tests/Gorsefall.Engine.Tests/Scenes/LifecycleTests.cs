@@ -172,6 +172,27 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Delayed_destroys_fall_due_one_by_one_and_the_pending_ones_keep_waiting()
+    {
+        float[] delays = [0.2f, 0.6f, 0.4f, 0.4f, 1.0f];
+        var nodes = delays.Select((d, i) => new Node("N" + i)).ToArray();
+        for (var i = 0; i < nodes.Length; i++) Node.Destroy(nodes[i], delays[i]);
+        Node.Destroy(nodes[3]);
+        (float Step, bool[] Destroyed)[] steps =
+        [
+            (0.3f, [true, false, false, true, false]),
+            (0.2f, [true, false, true, true, false]),
+            (0.2f, [true, true, true, true, false]),
+            (0.5f, [true, true, true, true, true]),
+        ];
+        foreach (var (step, destroyed) in steps)
+        {
+            _host.StepSeconds(step);
+            Assert.Equal(destroyed, nodes.Select(n => n.IsDestroyed));
+        }
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_the_pass_goes_on()
     {
         var bad = Recorder.On(new Node("Bad"), _journal, "Bad");

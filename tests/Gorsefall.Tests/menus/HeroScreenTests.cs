@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using Gorsefall.Engine.Scenes;
 using Meta;
 using Savables;
@@ -102,6 +103,29 @@ public sealed class HeroScreenTests : IDisposable
         Assert.Equal(1, Heroes.GetHeroLevel(HeroData.DefaultHeroId));
         Assert.Equal(gems - gemCost, Balance.GetBalance(BalanceType.Gem));
         Assert.Equal("2", popup.levelTmp!.Text);
+    }
+
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(200, false)]
+    public void The_level_up_caption_sits_in_the_button_s_middle_unless_a_gem_cost_shows_under_it(double xp, bool costShown)
+    {
+        Heroes.GainHeroXp(xp - Heroes.GetCurrentXp(null));
+        var popup = OpenPopup(HeroData.DefaultHeroId);
+        _menu.Step(60);
+        var button = DrawnFrame.OnScreen(popup.levelUpGo!);
+        var caption = DrawnFrame.OnScreen(popup.levelUpGo!.FindInDescendants("Caption")!);
+        Assert.Equal(costShown, popup.gemCostGo!.ActiveSelf);
+        Assert.Equal(button.Center.X, caption.Center.X, 1f);
+        if (!costShown)
+        {
+            Assert.Equal(button.Center.Y, caption.Center.Y, 1f);
+            return;
+        }
+        var cost = DrawnFrame.OnScreen(popup.gemCostGo);
+        Assert.True(caption.YMax <= cost.Y + 1, "the caption overlaps the gem cost");
+        Assert.True(caption.Y >= button.Y && cost.YMax <= button.YMax, "the caption and cost leave the button");
+        Assert.Equal(button.Center.Y, (caption.Y + cost.YMax) / 2, 2f);
     }
 
     [Fact]

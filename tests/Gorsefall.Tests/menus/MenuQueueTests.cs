@@ -121,6 +121,25 @@ public sealed class MenuQueueTests : IDisposable
     }
 
     [Fact]
+    public void A_rate_us_prompt_closed_twice_in_one_tap_leaves_no_hold_behind()
+    {
+        Enter(() =>
+        {
+            Veteran();
+            AllUnlocked();
+            MenuPlayer.OffersShown();
+        });
+        Assert.True(_menu.Host.RunUntil(() => Shown() == "rate us", 600), "no rate-us prompt");
+        var prompt = Popups.GetPopup<RateUsPopup>()!;
+        prompt.Close();
+        prompt.Close();
+        Assert.True(_menu.Host.RunUntil(() => !Queue.IsBusy, 600), "the queue stalled");
+        _menu.Seconds(1);
+        Assert.False(Queue.IsHoldingInput);
+        Assert.Equal(0, Blocks);
+    }
+
+    [Fact]
     public void Entries_leave_by_descending_priority_and_in_their_order_of_queueing_when_equal()
     {
         Enter(() =>

@@ -133,7 +133,10 @@ public sealed class MenuQueueWindowTests(ITestOutputHelper output)
                     Assert.True(top.Node.Find("Content/Panel/Abandon")!.GetBehaviour<CustomButton>()!.Press());
                     break;
                 case UnlockablePopup unlock:
-                    if (Once(shown, "menu-queue-unlock")) Shot("menu-queue-unlock", unlock.icon!.Node, unlock.titleTmp!.Node, unlock.infoTmp!.Node, unlock.rewardItemParent);
+                    // A feature without rewards leaves its reward row empty: only a filled row must show something.
+                    if (Once(shown, "menu-queue-unlock"))
+                        Shot("menu-queue-unlock", [unlock.icon!.Node, unlock.titleTmp!.Node, unlock.infoTmp!.Node,
+                            .. unlock.rewardItemParent!.ChildCount > 0 ? [unlock.rewardItemParent] : Array.Empty<Node>()]);
                     Assert.True(unlock.Node.FindInDescendants("Claim")!.GetBehaviour<CustomButton>()!.Press());
                     break;
                 case RateUsPopup:

@@ -25,7 +25,7 @@ public sealed class MenuTutorialTests : IDisposable
     private static int Blocks => UIManager.Instance!.InputBlockCount;
 
     /// <summary>A stage 3 player with every feature open and every menu tutorial done but <paramref name="type"/>.</summary>
-    private static void OnlyDue(MetaTutorialType? type)
+    internal static void OnlyDue(MetaTutorialType? type)
     {
         MenuPlayer.Seasoned();
         var unlocks = MenuHost.Record<UnlockableData>();

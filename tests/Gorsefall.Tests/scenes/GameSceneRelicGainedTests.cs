@@ -19,18 +19,11 @@ public sealed class GameSceneRelicGainedTests : IDisposable
     [Fact]
     public void Pressing_continue_on_the_relic_gained_popup_grants_the_relic_and_releases_the_event()
     {
-        const int stage = StageData.TutorialStageCount;
-        Program.RegisterScenes();
-        AppServices.Ensure();
-        var stages = SaveLoadManager.GetSavable<StageData>()!;
-        while (stages.GetCurrentStage() < stage) stages.IncreaseStage();
-        SceneManager.LoadScene(GameSceneBuilder.SceneName);
-        Assert.True(_host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
-        var run = GameSceneBuilder.Last!.Run;
+        var run = StagePlayer.StartBattle(_host, StageData.TutorialStageCount).Run;
         var hero = run.Hero!;
         var owned = hero.GetRelics().GetOwnedRelicIds().Count;
 
-        var eventHost = new RunEventHost(run.Manager!, () => hero, run.Encounters, GameSceneBuilder.Last.Hud, new EngineBattleTime());
+        var eventHost = new RunEventHost(run.Manager!, () => hero, run.Encounters, GameSceneBuilder.Last!.Hud, new EngineBattleTime());
         var wait = eventHost.OpenRelicGainedPopup(1);
         GameUi.RelicGainedPopup? popup = null;
         Assert.True(_host.RunUntil(() => (popup = GameUi.PopupManager.Instance?.OpenPopups.OfType<GameUi.RelicGainedPopup>().FirstOrDefault()) != null, 100));

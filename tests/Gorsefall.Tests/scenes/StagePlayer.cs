@@ -1,5 +1,7 @@
+using CustomUtility;
 using System.Numerics;
 using Gameplay;
+using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using Gorsefall.Scenes;
@@ -128,4 +130,15 @@ internal sealed class StagePlayer
     }
 
     public static Vector2 ScreenPoint(Node node) => UISystem.ScreenCenter(node);
+
+    /// <summary>Loads "GameScene" for a player who reached <paramref name="stage"/> and waits for its first turn.</summary>
+    public static GameSceneBuilder.Parts StartBattle(TestHost host, int stage)
+    {
+        Program.RegisterScenes();
+        AppServices.Ensure();
+        ReachStage(stage);
+        SceneManager.LoadScene(GameSceneBuilder.SceneName);
+        Assert.True(host.RunUntil(() => GameSceneBuilder.Last?.Run.Manager is { } m && m.IsStartTurnState(), 2000), "the run never started");
+        return GameSceneBuilder.Last!;
+    }
 }

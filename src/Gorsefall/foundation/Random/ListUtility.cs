@@ -30,6 +30,21 @@ public static class ListUtility
         return copy;
     }
 
+    /// <summary>
+    /// <see cref="List{T}.Remove"/> for items that keep object identity as their equality: the first entry that is
+    /// the item itself goes, without a virtual equality call per entry.
+    /// </summary>
+    public static bool RemoveFirstByReference<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
+    }
+
     /// <summary>Moves the first element to the end.</summary>
     public static void ShiftLeft<T>(List<T> list)
     {

@@ -184,8 +184,13 @@ public class MenuQueueManager : Singleton<MenuQueueManager>
             }
             var popup = (RateUsPopup)popups.OpenPopup(rateUsPopup);
             user.OnRateUsShown();
+            // The prompt runs its close action on every close (its button and the dim layer can both close it
+            // in one tap); only the first may take the hold back, or the hold outlives the entry.
+            var closed = false;
             popup.Initialize(() =>
             {
+                if (closed) return;
+                closed = true;
                 HoldInput();
                 done();
             });

@@ -162,11 +162,16 @@ public static class HeroTemplates
         popup.selectGo = select.Node;
         var levelUp = UiLook.Button(bottom, "LevelUp", "Level Up", RightMiddle, Vector2.Zero, new Vector2(372, 132), Style.Green, popup.OnClickLevelUp);
         levelUp.Node.Pivot = RightMiddle;
-        levelUp.text!.Node.AnchoredPosition = new Vector2(0, -18);
         popup.levelUpGo = levelUp.Node;
         popup.tutorialReference = TutorialReference.On(levelUp);
-        var cost = CostChip(levelUp.Node.Find("Body")!, "GemCost", BalanceType.Gem, Centre, new Vector2(-70, 30), new Vector2(150, 46), Style.bodySize);
-        cost.Node.Parent!.Pivot = Centre;
+        // The caption and the gem cost under it are centred as one column: a free level-up shows the caption alone, in the middle.
+        var stack = UiKit.Rect(levelUp.Node.Find("Body")!, "Stack", Centre, Vector2.Zero, new Vector2(344, 124));
+        stack.AddBehaviour<VerticalLayoutGroup>().ChildAlignment = TextAlignment.Center;
+        var caption = levelUp.text!.Node;
+        caption.SetParent(stack, false);
+        caption.AnchorMin = caption.AnchorMax = caption.Pivot = Centre;
+        caption.SizeDelta = new Vector2(344, 62);
+        var cost = CostChip(stack, "GemCost", BalanceType.Gem, Centre, Vector2.Zero, new Vector2(130, 46), Style.bodySize);
         popup.gemCostTmp = cost;
         popup.gemCostGo = cost.Node.Parent;
 

@@ -10,7 +10,7 @@ public static class QueueTemplates
 {
     public static Node UnlockablePopup()
     {
-        var popup = UiLook.Popup<UnlockablePopup>("UnlockablePopup", global::UI.Meta.UnlockablePopup.Title, new Vector2(900, 900), out var body);
+        var popup = UiLook.Popup<UnlockablePopup>("UnlockablePopup", global::UI.Meta.UnlockablePopup.Title, new Vector2(900, 1000), out var body);
         popup.titleTmp = UiLook.TitleOf(popup);
         // Shown while the queue holds its input block: its close must answer regardless.
         if (popup.closeButton != null) popup.closeButton.ignoreInputBlock = true;
@@ -25,6 +25,7 @@ public static class QueueTemplates
         h.Spacing = 20;
         h.ChildAlignment = TextAlignment.Center;
         popup.rewardItemParent = rewards;
+        // The claim button sits under the reward row with a gap, never over a tile's amount.
         var ok = UiLook.Button(body, "Claim", "Claim", BottomCentre, new Vector2(0, -10), new Vector2(420, 124), Style.Gold);
         ok.ignoreInputBlock = true;
         ok.onClick.AddListener(popup.Close);

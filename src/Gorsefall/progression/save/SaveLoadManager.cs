@@ -129,6 +129,8 @@ public class SaveLoadManager : Singleton<SaveLoadManager>
     /// <summary>The start-up read: the save file (and its backup) read once, every record loaded from them.</summary>
     public static void LoadAtStart()
     {
+        // The records this read replaces (a game that ended in this process) stop hearing progress reports.
+        Objective.ObjectiveEventTracker.Clear();
         Savable.ReadSaveFileIntoCache();
         LoadSavables();
         // The main file stays in memory: each save writes only what changed into it.

@@ -54,11 +54,12 @@ public static class BattleHudTemplates
         var root = UiKit.Rect(parent, name, new Vector2(0, 0.5f), position, new Vector2(150, 150), Centre);
         var node = root.AddBehaviour<ProgressNode>();
         node.rt = root;
-        var bg = UiKit.Rect(root, "Bg", Centre, new Vector2(0, -30), new Vector2(96, 96), Centre);
+        // The disc sits high enough that the current node's count, raised under it, clears its ring.
+        var bg = UiKit.Rect(root, "Bg", Centre, new Vector2(0, -45), new Vector2(96, 96), Centre);
         node.bgRt = bg;
         node.bgImage = bg.AddBehaviour<Image>();
         node.bgImage.Sprite = Sprites.Panel(48, Palette.PanelLight, Palette.PanelDark, Palette.Night, 4);
-        var active = UiKit.Fill(bg, "Active", -10, -10, -10, -10).AddBehaviour<Image>();
+        var active = UiKit.Fill(bg, "Active", -6, -6, -6, -6).AddBehaviour<Image>();
         active.Sprite = Sprites.Ring(8);
         active.Color = Palette.Gold;
         active.Alpha = 0;
@@ -69,9 +70,9 @@ public static class BattleHudTemplates
         node.iconImage.PreserveAspect = true;
         node.iconImage.RaycastTarget = false;
         node.typeIcons = [Sprites.Glyph("⚔"), Sprites.Glyph("♛"), Sprites.Glyph("☠"), Sprites.Glyph("☠"), Sprites.Glyph("?")];
-        // The icon rides above the disc; the wave number sits inside it.
+        // The icon rides above the disc; the wave number sits under it.
         icon.SetParent(root, false);
-        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 47), new Vector2(150, 60), 40, Palette.Text);
+        var wave = UiKit.Text(root, "Wave", "", Centre, new Vector2(0, 47), new Vector2(150, 44), 40, Palette.Text);
         wave.Bold = true;
         wave.Wrap = false;
         node.waveTmp = wave;
@@ -474,6 +475,8 @@ public static class DeckPopupTemplate
         // The popup's own heading is its one "Title".
         info.titleTmp!.Node.Name = "CardTitle";
         info.UnitSource = i => DeckPopup.GetUnitFromIndex!(i);
+        // A row holds still unless the list scrolls: shown from a texture then.
+        root.AddBehaviour<CachedLayer>();
         return root;
     }
 }

@@ -26,6 +26,8 @@ public sealed class BoardView : Behaviour, ISoldierBoardView
 
     public void Build(Grid grid)
     {
+        // The plates change only for the Soldier's marks: shown from a texture painted once while they stay.
+        if (Node.GetBehaviour<CachedLayer>() == null) Node.AddBehaviour<CachedLayer>();
         var cell = BoardGeometry.Size * 100 * grid.Scale.X;
         var centre = grid.Origin + new Vector2(2, 2) * BoardGeometry.Size * grid.Scale;
         var frame = Shape("Frame", centre, new Vector2(cell * 5 + 36, cell * 5 + 36),

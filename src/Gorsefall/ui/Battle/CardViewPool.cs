@@ -59,6 +59,8 @@ public sealed class CardViewPool : Behaviour
         var canvas = canvasNode.AddBehaviour<Canvas>();
         canvas.RenderMode = CanvasRenderMode.World;
         var cg = canvasNode.AddBehaviour<CanvasGroup>();
+        // Between its moves a card holds still: it is shown from a texture of its own then.
+        canvasNode.AddBehaviour<CachedLayer>();
         var icon = WidgetTemplates.UnitIcon(canvasNode, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, IconSize);
         var view = root.AddBehaviour<UnitVisual>();
         // The Soldier's headshot: a red ring over the card that takes the tripled hit.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gameplay;
+using Gameplay.Units;
 using Meta;
 
 namespace UI;
@@ -71,6 +72,8 @@ public class GameUIManagerSingle : GameUIManager, IRunScreen
     }
 
     void IRunScreen.OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards) => OpenGameOverPopup(win, rewards.ToList());
+
+    void IRunScreen.CardToast(object card) => CardToast(card as Unit);
 
     /// <summary>No revive offer in this scene: the run goes on to its game over.</summary>
     private sealed class DeclinedRevive : IRevivePopup

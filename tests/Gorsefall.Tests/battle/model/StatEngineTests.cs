@@ -255,6 +255,22 @@ public class StatEngineTests
         Assert.Equal("g", back.Buffs[1].AdditiveGroupId);
     }
 
+    [Theory]
+    [InlineData(null, """{"Type":11,"_type":11,"_additiveGroups":{},"_multiplier":1,"_preFlat":2,"_postFlat":0}""")]
+    [InlineData("g", """{"Type":11,"_type":11,"_additiveGroups":{"g":0.5},"_multiplier":1,"_preFlat":2,"_postFlat":0}""")]
+    public void SavedStatKeepsItsShapeAndReadsBack(string? group, string json)
+    {
+        var stat = new Stat(StatType.Damage);
+        stat.Gain(PreFlat, 2, null);
+        if (group != null) stat.Gain(Multiplier, 0.5, group);
+        var options = new System.Text.Json.JsonSerializerOptions(Gorsefall.Engine.Storage.SaveFileStore.SerializerOptions) { WriteIndented = false };
+        Assert.Equal(json, System.Text.Json.JsonSerializer.Serialize(stat, options));
+        var back = System.Text.Json.JsonSerializer.Deserialize<Stat>(json, options)!;
+        Assert.Equal(stat.GetValue(), back.GetValue());
+        back.Gain(Multiplier, 1, "h");
+        Assert.Equal(stat.GetValue() * 2, back.GetValue());
+    }
+
     public static TheoryData<StatCalculationType, string?, double, string> ValueTexts => new()
     {
         { Multiplier, null, 1.25, "25%" },

@@ -52,6 +52,29 @@ public class DrafterTests
         Assert.Equal(mean, drafter.GetTargetDraftValue(), 3);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(24)]
+    [InlineData(60)]
+    public void The_target_value_sums_the_published_weight_arrays_bit_for_bit(int encounter)
+    {
+        var (drafter, _) = Make(new XorShiftRandom(), Pool(3), encounter, expected: e => e % 3 + 1);
+        double expected = 0;
+        for (var e = 0; e <= encounter; e++)
+        {
+            var w = Drafter.GetWeightArray(Drafter.Weights, e);
+            double sumW = 0, sumValue = 0;
+            for (var a = 0; a < w.Count; a++)
+            {
+                sumW += w[a];
+                sumValue += w[a] * Math.Pow(3, a);
+            }
+            expected += (sumW == 0 ? 0 : sumValue / sumW) * (e % 3 + 1);
+        }
+        Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(drafter.GetTargetDraftValue()));
+    }
+
     /// <summary>Plays back fixed draws and writes down each call, to pin the order of a draft's draws.</summary>
     private sealed class RecordingRandom(double fraction) : IRunRandom
     {

@@ -259,6 +259,8 @@ internal sealed class HeroRunScreen(IBattleTime time, List<string> journal, Play
         GameOver = (win, rewards);
     }
 
+    public void CardToast(object card) => journal.Add("CardToast");
+
     private sealed class Declined : IRevivePopup
     {
         public bool IsPending => false;

@@ -9,10 +9,20 @@ namespace Gameplay;
 public class Stat
 {
     [JsonInclude, JsonPropertyName("_type")] internal StatType _type;
-    [JsonInclude, JsonPropertyName("_additiveGroups")] internal Dictionary<string, double> _additiveGroups = new();
-    [JsonInclude, JsonPropertyName("_multiplier")] internal double _multiplier = 1;
-    [JsonInclude, JsonPropertyName("_preFlat")] internal double _preFlat;
-    [JsonInclude, JsonPropertyName("_postFlat")] internal double _postFlat;
+    [JsonInclude, JsonPropertyName("_multiplier"), JsonPropertyOrder(1)] internal double _multiplier = 1;
+    [JsonInclude, JsonPropertyName("_preFlat"), JsonPropertyOrder(1)] internal double _preFlat;
+    [JsonInclude, JsonPropertyName("_postFlat"), JsonPropertyOrder(1)] internal double _postFlat;
+
+    // Made at the first grouped gain: most stats never hold a group, and stats are built by the thousand.
+    private Dictionary<string, double>? _additiveGroups;
+
+    /// <summary>The additive groups as saved: an empty map when there are none (order 1 keeps it after the type).</summary>
+    [JsonInclude, JsonPropertyName("_additiveGroups"), JsonPropertyOrder(1), JsonObjectCreationHandling(JsonObjectCreationHandling.Replace)]
+    internal Dictionary<string, double> AdditiveGroups
+    {
+        get => _additiveGroups ?? new Dictionary<string, double>();
+        set => _additiveGroups = value is { Count: > 0 } ? value : null;
+    }
 
     [JsonConstructor]
     internal Stat() { }
@@ -22,7 +32,7 @@ public class Stat
     public Stat(Stat other)
     {
         _type = other._type;
-        _additiveGroups = new Dictionary<string, double>(other._additiveGroups);
+        if (other._additiveGroups is { Count: > 0 } groups) _additiveGroups = new Dictionary<string, double>(groups);
         _multiplier = other._multiplier;
         _preFlat = other._preFlat;
         _postFlat = other._postFlat;
@@ -49,7 +59,7 @@ public class Stat
     {
         var spare = _spare ??= new Stack<Stat>();
         if (spare.Count >= MaxSpare) return;
-        stat._additiveGroups.Clear();
+        stat._additiveGroups?.Clear();
         stat._multiplier = 1;
         stat._preFlat = 0;
         stat._postFlat = 0;
@@ -83,20 +93,23 @@ public class Stat
         _postFlat += other._postFlat;
         _multiplier *= other._multiplier;
         _preFlat += other._preFlat;
-        foreach (var (id, v) in other._additiveGroups) AddToGroup(id, v);
+        if (other._additiveGroups != null)
+            foreach (var (id, v) in other._additiveGroups) AddToGroup(id, v);
         return this;
     }
 
     public double GetValue()
     {
         var v = _preFlat;
-        foreach (var g in _additiveGroups.Values) v *= 1 + g;
+        if (_additiveGroups != null)
+            foreach (var g in _additiveGroups.Values) v *= 1 + g;
         return v * _multiplier + _postFlat;
     }
 
     private void AddToGroup(string id, double value)
     {
-        _additiveGroups[id] = _additiveGroups.TryGetValue(id, out var sum) ? sum + value : value;
+        var groups = _additiveGroups ??= new Dictionary<string, double>();
+        groups[id] = groups.TryGetValue(id, out var sum) ? sum + value : value;
     }
 
     /// <summary>The value of one stat over several holders on a base; groups merge by id across holders.</summary>
@@ -153,7 +166,7 @@ public class Stat
             _postFlat += other._postFlat;
             _multiplier *= other._multiplier;
             _preFlat += other._preFlat;
-            if (other._additiveGroups.Count == 0) return;
+            if (other._additiveGroups is not { Count: > 0 }) return;
             if (_merged == null)
             {
                 _merged = _groups ??= new List<KeyValuePair<string, double>>();
@@ -216,7 +229,8 @@ public class Stat
     public override string ToString()
     {
         var additive = 1.0;
-        foreach (var g in _additiveGroups.Values) additive *= 1 + g;
+        if (_additiveGroups != null)
+            foreach (var g in _additiveGroups.Values) additive *= 1 + g;
         var c = CultureInfo.InvariantCulture;
         return string.Format(c, "type: {0}\n", _type) + string.Format(c, "multiplier: {0}\n", _multiplier)
             + string.Format(c, "additiveMult: {0}\n", additive) + string.Format(c, "preflat: {0}\n", _preFlat)

@@ -1,3 +1,4 @@
+using CustomUtility;
 using Gameplay.Heroes;
 using Savables;
 using Gameplay.Units;
@@ -120,7 +121,7 @@ public sealed class Deck : IEffectDeck
 
     public void RemoveUnit(IBoardUnit unit)
     {
-        _units.Remove(unit);
+        ListUtility.RemoveFirstByReference(_units, unit);
         ShowCount();
     }
 

@@ -162,12 +162,17 @@ public sealed class Drafter
         double target = 0;
         for (var e = 0; e <= GetCurrentEncounterIndex(); e++)
         {
-            var w = GetWeightArray(Weights, e);
+            // The sums over GetWeightArray(Weights, e), in its order, without building the list.
+            var v = Weights;
+            var s = e * v.ScoreMult * Math.Pow(v.ScoreExp, e) + v.ScoreBase;
             double sumW = 0, sumValue = 0;
-            for (var a = 0; a < w.Count; a++)
+            for (var a = 0; a < 64; a++)
             {
-                sumW += w[a];
-                sumValue += w[a] * Math.Pow(3, a);
+                var w = WeightAt(s, v.WeightExp, v.WeightMult, v.WeightOffset, a);
+                if (w < 0) break;
+                sumW += w;
+                sumValue += w * Math.Pow(3, a);
+                if (w == 0) break;
             }
             var mean = sumW == 0 ? 0 : sumValue / sumW;
             target += mean * _context.ExpectedDraftCount(e);
@@ -205,11 +210,14 @@ public sealed class Drafter
         // The levels end where the weight turns negative; a hard stop guards against parameters that never do.
         for (var a = 0; a < 64; a++)
         {
-            var w = s * (1f + a / 2f) + (Math.Pow(weightExp, a) * weightMult + weightOffset);
+            var w = WeightAt(s, weightExp, weightMult, weightOffset, a);
             if (w < 0) break;
             result.Add(w);
             if (w == 0) break;
         }
         return result;
     }
+
+    private static double WeightAt(double s, double weightExp, double weightMult, double weightOffset, int a) =>
+        s * (1f + a / 2f) + (Math.Pow(weightExp, a) * weightMult + weightOffset);
 }

@@ -14,12 +14,20 @@ public static class BoardGeometry
 
     private static readonly Vector2Int[] AllCoordsInOrder = BuildAllCoords();
     private static readonly Vector2Int[] CardCoordsInOrder = AllCoordsInOrder.Where(c => !IsCorner(c)).ToArray();
+    private static readonly Vector2Int[][] NeighboursOnBoard = AllCoordsInOrder.Select(c =>
+        CellUtility.GetNeighborIndices(c, 1).Where(IsOnBoard).ToArray()).ToArray();
 
     /// <summary>The 25 cells, x = 0..4 outer, y = 0..4 inner (the cell creation order).</summary>
     public static IReadOnlyList<Vector2Int> AllCoords => AllCoordsInOrder;
 
     /// <summary>The 21 card cells in creation order, corners left out.</summary>
     public static IReadOnlyList<Vector2Int> CardCoords => CardCoordsInOrder;
+
+    /// <summary>
+    /// The cells next to a board cell (diagonals too) that are on the board, in the order of
+    /// <see cref="CellUtility.GetNeighborIndices"/>; null for a cell off the board.
+    /// </summary>
+    public static Vector2Int[]? NeighboursOf(Vector2Int c) => IsOnBoard(c) ? NeighboursOnBoard[c.x * Height + c.y] : null;
 
     public static bool IsOnBoard(Vector2Int c) => c.x >= 0 && c.x < Width && c.y >= 0 && c.y < Height;
 

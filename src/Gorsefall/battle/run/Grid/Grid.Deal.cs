@@ -29,7 +29,7 @@ public sealed partial class Grid
             var card = row[0];
             deck.RemoveUnit(card);
             tasks.Add(SpawnUnit(cell, spawnPos, card, k, false));
-            foreach (var list in _rowLists) list.Remove(card);
+            foreach (var list in _rowLists) ListUtility.RemoveFirstByReference(list, card);
             k++;
         }
 

@@ -55,10 +55,22 @@ public sealed partial class Grid
         {
             if (card.IsMerging()) continue;
             if (anywhere) AllCellsExcept(card.Coord, _mergeCells);
-            else CellUtility.FillNeighborIndices(card.Coord, 1, _mergeCells);
+            else FillNeighbours(card.Coord, _mergeCells);
             if (card.ID == JokerId) HandleJokerMerge(card, _mergeCells);
             else StandardMerge(card, _mergeCells);
         }
+    }
+
+    // Off-board cells never hold a card: only the on-board neighbours are looked up, in the same order.
+    private static void FillNeighbours(Vector2Int own, List<Vector2Int> into)
+    {
+        if (BoardGeometry.NeighboursOf(own) is not { } cells)
+        {
+            CellUtility.FillNeighborIndices(own, 1, into);
+            return;
+        }
+        into.Clear();
+        foreach (var c in cells) into.Add(c);
     }
 
     private static void AllCellsExcept(Vector2Int own, List<Vector2Int> into)

@@ -86,10 +86,7 @@ public sealed class RunRelicBattle : IRelicBattle
     public IRelicGrid GetGrid(int playerIndex) => new GridRelicTarget(Board(playerIndex));
 
     public void OpenRelicGainedPopup(int relicCount) => _screen?.OpenRelicGainedPopup(relicCount);
-    public void CardToast(object card) => CardToastShown?.Invoke(card);
-
-    /// <summary>The battle screen's card toast.</summary>
-    public Action<object>? CardToastShown { get; set; }
+    public void CardToast(object card) => _screen?.CardToast(card);
 
     private static void AddTo(IBoardUnit? unit, StatBuff buff)
     {

@@ -47,16 +47,20 @@ public static class RelicTemplates
         UiLook.Text(holder, "Heading", "You receive", TopCentre, Vector2.Zero, new Vector2(900, 56), style.bodySize, style.TextDim).Italic = true;
         popup.relicDraftItemHolder = holder;
         popup.relicDraftItemTemplate = () => RelicDraftItem(false);
-        var cont = UiLook.Button(panel.Node, "Continue", "Continue", BottomCentre, new Vector2(170, -48), new Vector2(400, 124), style.Green, popup.OnContinue);
-        popup.rerollGo = RerollButton(panel.Node, popup.OnReroll, new Vector2(-250, -48)).Node;
-        _ = cont;
+        // Reroll on the left, continue on the right; the row re-centres continue whenever the reroll is hidden.
+        var buttons = UiKit.Rect(panel.Node, "Buttons", BottomCentre, new Vector2(0, -48), new Vector2(900, 124));
+        var row = buttons.AddBehaviour<HorizontalLayoutGroup>();
+        row.Spacing = 40;
+        row.ChildAlignment = TextAlignment.Center;
+        popup.rerollGo = RerollButton(buttons, popup.OnReroll).Node;
+        UiLook.Button(buttons, "Continue", "Continue", BottomCentre, Vector2.Zero, new Vector2(400, 124), style.Green, popup.OnContinue);
         return root;
     }
 
-    private static CustomButton RerollButton(Node panel, Action onReroll, Vector2? position = null)
+    private static CustomButton RerollButton(Node panel, Action onReroll)
     {
         var style = UiLook.Style;
-        var b = UiLook.Button(panel, "Reroll", "Reroll", BottomCentre, position ?? new Vector2(0, -48), new Vector2(400, 124), style.Blue, onReroll);
+        var b = UiLook.Button(panel, "Reroll", "Reroll", BottomCentre, new Vector2(0, -48), new Vector2(400, 124), style.Blue, onReroll);
         b.text!.Node.SizeDelta = new Vector2(-120, -8);
         b.text.Node.AnchoredPosition = new Vector2(40, 0);
         var ad = Badge(b.Node.Find("Body")!, "AdIcon", "▶", UiLook.LeftMiddle, new Vector2(24, 0), 76, style["greenTop"], Color.White);

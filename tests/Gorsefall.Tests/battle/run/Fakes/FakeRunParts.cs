@@ -203,6 +203,8 @@ internal sealed class FakeScreen(ManualTime time, List<string> journal) : IRunSc
         GameOverPopups.Add((win, rewards.Count));
     }
 
+    public void CardToast(object card) => journal.Add("CardToast");
+
     private async Task CloseSoon(Action close)
     {
         await time.DelayUnscaled(0.2f);

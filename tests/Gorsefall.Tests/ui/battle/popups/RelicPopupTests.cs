@@ -1,3 +1,4 @@
+using Gorsefall.Tests.Scenes;
 using System.Numerics;
 using Gameplay;
 using UI;
@@ -80,6 +81,31 @@ public sealed class RelicPopupTests : IDisposable
         var gained = _f.Open<RelicGainedPopup>(RelicTemplates.RelicGainedPopup);
         Assert.Equal(shown, draft.rerollGo!.ActiveSelf);
         Assert.Equal(shown, gained.rerollGo!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_relic_gained_buttons_sit_centred_under_the_panel_with_or_without_the_reroll(bool tutorial)
+    {
+        _f.Host.IsTutorialRun = tutorial;
+        var popup = _f.Open<RelicGainedPopup>(RelicTemplates.RelicGainedPopup);
+        popup.Initialize(1);
+        _f.Seconds(1f);
+        var panel = popup.Node.FindInDescendants("Panel")!;
+        var cont = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Continue")!);
+        var centre = DrawnFrame.OnScreen(panel).Center.X;
+        if (tutorial)
+        {
+            Assert.False(popup.rerollGo!.ActiveSelf);
+            Assert.Equal(centre, cont.Center.X, 1f);
+        }
+        else
+        {
+            var reroll = DrawnFrame.OnScreen(popup.rerollGo!);
+            Assert.True(reroll.XMax < cont.X, "the reroll and continue buttons overlap");
+            Assert.Equal(centre, (reroll.X + cont.XMax) / 2, 1f);
+        }
     }
 
     [Fact]

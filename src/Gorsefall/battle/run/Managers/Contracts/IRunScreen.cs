@@ -38,6 +38,9 @@ public interface IRunScreen : ISpawnPoints
     IRevivePopup OpenRevivePopup();
 
     void OpenGameOverPopup(bool win, IReadOnlyList<Reward> rewards);
+
+    /// <summary>Shows a card the run just changed (a relic's upgrade) in the toast column over the board.</summary>
+    void CardToast(object card);
 }
 
 /// <summary>The revive offer while it is shown.</summary>
