@@ -60,6 +60,8 @@ public sealed class RaylibBackend : IBackend
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    private const int OpenAttempts = 3;
+
     public void Open(GameOptions options)
     {
         if (_open) return;
@@ -67,7 +69,15 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (options.Msaa ? ConfigFlags.Msaa4xHint : 0));
         GlLibraries.Hold();
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        // Under a busy virtual display the window library now and then fails to make a window; it cleans up after a
+        // failed attempt, so a second or third try is safe and usually succeeds.
+        for (var attempt = 1; attempt <= OpenAttempts; attempt++)
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (Raylib.IsWindowReady()) break;
+            FlushNativeOutput();
+            if (attempt < OpenAttempts) Thread.Sleep(250 * attempt);
+        }
         if (!Raylib.IsWindowReady())
         {
             // The window library says why on the C stdout, which is buffered when not a terminal.
