@@ -68,11 +68,10 @@ public sealed class FeatureFlowTests : IDisposable
     [Fact]
     public void A_hidden_button_hears_the_flow_fades_in_a_frame_late_and_still_holds_the_batch_completion()
     {
-        var node = UiKit.Rect(MenuHost.Parts.PanelParent, "Hidden", Vector2.Zero, new Vector2(100, 100), new Vector2(120, 120));
-        var cg = node.AddBehaviour<CanvasGroup>();
-        var button = node.AddBehaviour<FadeFlowAttractor>();
-        button.unlockableType = UnlockableType.DailyQuest;
-        button.cg = cg;
+        // The battle panel's quests entry: hidden until daily quests are unlocked.
+        var node = MenuHost.Nav.CurrentPanel!.Node.FindInDescendants("QuestsEntry")!;
+        var cg = node.GetBehaviour<CanvasGroup>()!;
+        Assert.Equal(UnlockableType.DailyQuest, node.GetBehaviour<FadeFlowAttractor>()!.unlockableType);
         _menu.Step();
         Assert.False(node.ActiveSelf);
 

@@ -41,6 +41,7 @@ public sealed class LeagueWindowTests(ITestOutputHelper output)
     private void Draw(Progression.FakeClock clock)
     {
         MenuPlayer.Seasoned(champions: 4);
+        MenuPlayer.PanelFeaturesUnlocked();
         var league = SaveLoadManager.GetSavable<LeagueData>()!;
         league.ChangeLeague(7);
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);

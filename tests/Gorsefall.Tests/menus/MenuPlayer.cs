@@ -18,6 +18,18 @@ internal static class MenuPlayer
             Grant(champion.BalanceType, 3);
     }
 
+    /// <summary>The battle panel's feature entries (quests, feats, login, patrol, glory road) unlocked and shown.</summary>
+    public static void PanelFeaturesUnlocked()
+    {
+        var unlocks = SaveLoadManager.GetSavable<UnlockableData>()!;
+        foreach (var type in new[] { Meta.Unlockables.UnlockableType.DailyQuest, Meta.Unlockables.UnlockableType.Achievement,
+                     Meta.Unlockables.UnlockableType.DailyLogin, Meta.Unlockables.UnlockableType.Patrol, Meta.Unlockables.UnlockableType.GloryRoad })
+        {
+            unlocks.UnlockFeature(type);
+            unlocks.OnFlowed(type);
+        }
+    }
+
     /// <summary>Every offer due to open by itself marked as already shown, so the menu's entry opens none.</summary>
     public static void OffersShown()
     {

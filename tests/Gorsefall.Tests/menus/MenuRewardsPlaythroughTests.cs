@@ -28,6 +28,7 @@ public sealed class MenuRewardsPlaythroughTests : IDisposable
             MenuPlayer.Seasoned();
             Get<DailyQuestData>().Reset();
             Get<UnlockableData>().UnlockFeature(Meta.Unlockables.UnlockableType.Shop);
+            MenuPlayer.PanelFeaturesUnlocked();
         });
     }
 

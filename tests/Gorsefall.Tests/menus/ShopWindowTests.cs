@@ -29,6 +29,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
         Program.RegisterScenes();
         AppServices.Ensure();
         MenuPlayer.Seasoned(champions: 6);
+        MenuPlayer.PanelFeaturesUnlocked();
         MenuPlayer.Grant(BalanceType.SilverKey, 3);
         MenuProgress.StartAds();
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);
@@ -97,6 +98,7 @@ public sealed class ShopWindowTests(ITestOutputHelper output)
     private void DrawTracks()
     {
         MenuPlayer.Seasoned(champions: 6);
+        MenuPlayer.PanelFeaturesUnlocked();
         MenuProgress.Shape();
         MenuProgress.StartAds();
         SceneManager.LoadScene(MetaSceneBuilder.SceneName);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
+using Meta.Unlockables;
 using static UI.Meta.MenuLook;
 
 namespace UI.Meta;
@@ -16,11 +17,11 @@ public static class EntryTemplates
         var entries = panel.AddBehaviour<BattlePanelEntries>();
         var left = UiKit.Rect(panel, "LeftEntries", TopLeft, new Vector2(26, 250), new Vector2(Size + 40, Step * 4), TopLeft);
         var right = UiKit.Rect(panel, "RightEntries", TopRight, new Vector2(-26, 250), new Vector2(Size + 40, Step * 4), TopRight);
-        entries.dailyQuestNotification = Entry(left, 0, "Quests", "✔", Color.FromHex("#5FA8E8"), PopupTemplate.Of<DailyQuestPopup>(ObjectiveTemplates.DailyQuestPopup)).Dot;
-        entries.achievementNotification = Entry(left, 1, "Feats", "✪", Color.FromHex("#E8B35A"), PopupTemplate.Of<AchievementPopup>(ObjectiveTemplates.AchievementPopup)).Dot;
-        entries.dailyLoginNotification = Entry(left, 2, "Login", "☀", Color.FromHex("#F0805A"), PopupTemplate.Of<DailyLoginPopup>(TrackTemplates.DailyLoginPopup)).Dot;
-        entries.patrolNotification = Entry(right, 0, "Patrol", "⚑", Color.FromHex("#6CCB5F"), PopupTemplate.Of<PatrolPopup>(TrackTemplates.PatrolPopup)).Dot;
-        entries.gloryRoadNotification = Entry(right, 1, "Glory", "♛", Color.FromHex("#C79BFF"), PopupTemplate.Of<GloryRoadPopup>(TrackTemplates.GloryRoadPopup)).Dot;
+        entries.dailyQuestNotification = Entry(left, 0, "Quests", "✔", Color.FromHex("#5FA8E8"), PopupTemplate.Of<DailyQuestPopup>(ObjectiveTemplates.DailyQuestPopup), UnlockableType.DailyQuest).Dot;
+        entries.achievementNotification = Entry(left, 1, "Feats", "✪", Color.FromHex("#E8B35A"), PopupTemplate.Of<AchievementPopup>(ObjectiveTemplates.AchievementPopup), UnlockableType.Achievement).Dot;
+        entries.dailyLoginNotification = Entry(left, 2, "Login", "☀", Color.FromHex("#F0805A"), PopupTemplate.Of<DailyLoginPopup>(TrackTemplates.DailyLoginPopup), UnlockableType.DailyLogin).Dot;
+        entries.patrolNotification = Entry(right, 0, "Patrol", "⚑", Color.FromHex("#6CCB5F"), PopupTemplate.Of<PatrolPopup>(TrackTemplates.PatrolPopup), UnlockableType.Patrol).Dot;
+        entries.gloryRoadNotification = Entry(right, 1, "Glory", "♛", Color.FromHex("#C79BFF"), PopupTemplate.Of<GloryRoadPopup>(TrackTemplates.GloryRoadPopup), UnlockableType.GloryRoad).Dot;
         var pass = Entry(right, 2, "Pass", "⚜", Color.FromHex("#FFD24D"), PopupTemplate.Of<BattlePassPopup>(BattlePassTemplates.BattlePassPopup));
         entries.battlePassNotification = pass.Dot;
         entries.battlePassGo = pass.Root;
@@ -60,12 +61,21 @@ public static class EntryTemplates
         return dot;
     }
 
-    private static (Node Root, Node Dot) Entry(Node column, int row, string caption, string glyph, Color tint, PopupTemplate popup)
+    private static (Node Root, Node Dot) Entry(Node column, int row, string caption, string glyph, Color tint, PopupTemplate popup,
+        UnlockableType? feature = null)
     {
         var (root, dot, disc) = Disc(column, row, caption, glyph, tint);
         var button = disc.AddBehaviour<PopupButton>();
         button.scaleGo = disc;
         button.popupToOpen = popup;
+        // A feature's entry stays hidden until its feature is unlocked, then fades in as the unlock's icon flies to it.
+        if (feature is { } type)
+        {
+            var attractor = root.AddBehaviour<FadeFlowAttractor>();
+            attractor.unlockableType = type;
+            attractor.rt = disc;
+            attractor.cg = root.AddBehaviour<CanvasGroup>();
+        }
         return (root, dot);
     }
 
