@@ -87,19 +87,7 @@ public static class LeagueScreenTemplates
         UiLook.Text(header, "Player", "Player", LeftMiddle, new Vector2(150, 0), new Vector2(300, 50), Style.bodySize, Style.TextDim, TextAlignment.Left);
         UiLook.Text(header, "Wins", "Wins", RightMiddle, new Vector2(-24, 0), new Vector2(140, 50), Style.bodySize, Style.TextDim, TextAlignment.Right);
 
-        var view = UiKit.Rect(body, "Table", TopCentre, new Vector2(0, TableTop), new Vector2(880, TableHeight), TopCentre);
-        var bg = view.AddBehaviour<Image>();
-        bg.Sprite = Style.Inset.Sprite;
-        view.AddBehaviour<Mask>();
-        var scroll = view.AddBehaviour<ScrollView>();
-        var content = new Node("Content", view)
-        {
-            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = Vector2.Zero,
-        };
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.Movement = ScrollView.MovementType.Clamped;
-        popup.contentTransform = content;
+        popup.contentTransform = LeagueTemplates.TableView(body, TableTop, TableHeight).Content;
 
         // The player's own row, always in view below the table.
         UiLook.Text(body, "YouCaption", "Your place", TopCentre, new Vector2(0, TableTop + TableHeight + 14), new Vector2(840, 40), Style.smallSize, Style.TextDim);

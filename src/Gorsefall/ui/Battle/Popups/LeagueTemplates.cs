@@ -38,19 +38,8 @@ public static class LeagueTemplates
             TextAlignment.Left);
         UiLook.Text(header, "Wins", "Wins", UiLook.RightMiddle, new Vector2(-24, 0), new Vector2(140, 50), style.bodySize, style.TextDim,
             TextAlignment.Right);
-        var view = UiKit.Rect(board, "Table", TopCentre, new Vector2(0, 230), new Vector2(880, 1140), TopCentre);
-        var bg = view.AddBehaviour<Image>();
-        bg.Sprite = style.Inset.Sprite;
-        view.AddBehaviour<Mask>();
-        var scroll = view.AddBehaviour<ScrollView>();
-        var content = new Node("Content", view)
-        {
-            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = Vector2.Zero,
-        };
-        scroll.Content = content;
-        scroll.Viewport = view;
-        scroll.Movement = ScrollView.MovementType.Clamped;
-        popup.content = content;
+        var scroll = TableView(board, 230, 1140);
+        popup.content = scroll.Content;
         popup.scrollRect = scroll;
 
         var cont = Group(panel.Node, "Continue", out popup.continueCg);
@@ -66,6 +55,23 @@ public static class LeagueTemplates
     }
 
     /// <summary>One table row: medal and place, hero, name, reward chest, promotion arrow and wins.</summary>
+    /// <summary>A league table's masked, clamped scroll view, 880 wide, whose rows go under its content.</summary>
+    public static ScrollView TableView(Node parent, float top, float height)
+    {
+        var view = UiKit.Rect(parent, "Table", TopCentre, new Vector2(0, top), new Vector2(880, height), TopCentre);
+        var bg = view.AddBehaviour<Image>();
+        bg.Sprite = UiLook.Style.Inset.Sprite;
+        view.AddBehaviour<Mask>();
+        var scroll = view.AddBehaviour<ScrollView>();
+        scroll.Content = new Node("Content", view)
+        {
+            AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = Vector2.Zero,
+        };
+        scroll.Viewport = view;
+        scroll.Movement = ScrollView.MovementType.Clamped;
+        return scroll;
+    }
+
     public static Node PlayerRow()
     {
         var style = UiLook.Style;
