@@ -1,5 +1,4 @@
 using CustomUtility;
-using ObserverSystem;
 
 namespace Gameplay;
 
@@ -14,7 +13,8 @@ public sealed class GameManagerPvpHost : Singleton<GameManagerPvpHost>
 
     public GameManagerPvp? Manager => Duel?.Manager;
 
-    private bool _started, _subscribed;
+    private bool _started;
+    private LoadingCompleteHook _loadingComplete;
 
 
     protected override void Start()
@@ -23,19 +23,12 @@ public sealed class GameManagerPvpHost : Singleton<GameManagerPvpHost>
         _started = true;
         manager.OnAwake();
         manager.Start();
-        if (ObserverService.Instance is { } bus)
-        {
-            bus.Subscribe(ObserverEvent.UI.OnLoadingComplete, OnLoadingComplete);
-            _subscribed = true;
-        }
+        _loadingComplete.Subscribe(OnLoadingComplete);
     }
 
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        ObserverService.Instance?.Unsubscribe(ObserverEvent.UI.OnLoadingComplete, OnLoadingComplete);
-        _subscribed = false;
-    }
+    protected override void OnDisable() => _loadingComplete.Unsubscribe();
+
+    private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 
     protected override void OnReset()
     {
@@ -45,6 +38,4 @@ public sealed class GameManagerPvpHost : Singleton<GameManagerPvpHost>
 
     // A scene left without the loader (a developer start) destroys the host without a registry reset.
     protected override void OnDestroy() => Duel?.Dispose();
-
-    private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 }

@@ -1,5 +1,4 @@
 using CustomUtility;
-using ObserverSystem;
 
 namespace Gameplay;
 
@@ -20,7 +19,7 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
 
     public GameManagerSingle? Manager { get; private set; }
 
-    private bool _subscribed;
+    private LoadingCompleteHook _loadingComplete;
 
     protected override void OnAwake()
     {
@@ -33,19 +32,12 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
         // A builder that sets the dependencies after adding the behaviour is served here.
         if (EnsureManager() is not { } manager) return;
         manager.Start();
-        if (ObserverService.Instance is { } bus)
-        {
-            bus.Subscribe(ObserverEvent.UI.OnLoadingComplete, OnLoadingComplete);
-            _subscribed = true;
-        }
+        _loadingComplete.Subscribe(OnLoadingComplete);
     }
 
-    protected override void OnDisable()
-    {
-        if (!_subscribed) return;
-        ObserverService.Instance?.Unsubscribe(ObserverEvent.UI.OnLoadingComplete, OnLoadingComplete);
-        _subscribed = false;
-    }
+    protected override void OnDisable() => _loadingComplete.Unsubscribe();
+
+    private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 
     protected override void OnReset()
     {
@@ -55,8 +47,6 @@ public sealed class GameManagerSingleHost : Singleton<GameManagerSingleHost>
 
     // The composed run's hooks end with the scene that hosts it.
     protected override void OnDestroy() => Run?.Dispose();
-
-    private void OnLoadingComplete() => Manager?.OnLoadingComplete();
 
     protected override void Update() => Run?.Speed?.Update();
 
