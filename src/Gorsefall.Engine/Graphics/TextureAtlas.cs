@@ -126,16 +126,16 @@ internal readonly record struct AtlasRegion(uint Texture, Vector4 Uv, int X, int
     public Vector2 Map(Vector2 uv) => new(Uv.X + uv.X * (Uv.Z - Uv.X), Uv.Y + uv.Y * (Uv.W - Uv.Y));
 }
 
-/// <summary>One page: a square texture whose room is handed out by a <see cref="ShelfPacker"/>.</summary>
+/// <summary>One page: a square texture whose room is handed out by a <see cref="SkylinePacker"/>.</summary>
 internal sealed class AtlasPage
 {
-    readonly ShelfPacker _packer;
+    readonly SkylinePacker _packer;
 
     AtlasPage(uint id, int size)
     {
         Id = id;
         Size = size;
-        _packer = new ShelfPacker(size);
+        _packer = new SkylinePacker(size);
     }
 
     public uint Id { get; }
@@ -160,42 +160,4 @@ internal sealed class AtlasPage
     }
 
     public void Unload() => Rlgl.UnloadTexture(Id);
-}
-
-/// <summary>Room in a square handed out shelf by shelf, each shelf as tall as the first block put on it.</summary>
-internal sealed class ShelfPacker(int size)
-{
-    readonly List<(int Y, int Height, int Used)> _shelves = [];
-    int _top;
-
-    public int Size { get; } = size;
-
-    /// <summary>Finds room for a w × h block: the lowest shelf it fits on well, else a new shelf, else any shelf with room.</summary>
-    public bool TryPlace(int w, int h, out (int X, int Y) at)
-    {
-        at = default;
-        if (w <= 0 || h <= 0 || w > Size || h > Size) return false;
-        int best = -1;
-        for (int i = 0; i < _shelves.Count; i++)
-        {
-            var s = _shelves[i];
-            // A shelf much taller than the block would waste its height; such blocks open a shelf of their own.
-            if (s.Height < h || s.Height > h * 3 / 2 + 8 || Size - s.Used < w) continue;
-            if (best < 0 || s.Height < _shelves[best].Height) best = i;
-        }
-        if (best < 0 && Size - _top >= h)
-        {
-            _shelves.Add((_top, h, 0));
-            _top += h;
-            best = _shelves.Count - 1;
-        }
-        // No room for a new shelf: any shelf the block fits on will do.
-        for (int i = 0; best < 0 && i < _shelves.Count; i++)
-            if (_shelves[i].Height >= h && Size - _shelves[i].Used >= w) best = i;
-        if (best < 0) return false;
-        var shelf = _shelves[best];
-        at = (shelf.Used, shelf.Y);
-        _shelves[best] = shelf with { Used = shelf.Used + w };
-        return true;
-    }
 }
