@@ -190,23 +190,29 @@ internal sealed class FontAtlas
         if (image.Format == PixelFormat.UncompressedGrayAlpha)
         {
             var src = (byte*)image.Data;
-            var rgba = new byte[width * height * 4];
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
-                    rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
-                    rgba[d + 3] = src[s + 1];
-                }
-            if (TextureAtlas.TryAdd(width, height, rgba, wrap: false, out var region))
+            // Native and freed at once: glyph atlases are big, and a managed copy would linger as garbage.
+            int bytes = width * height * 4;
+            var rgba = (byte*)NativeMemory.Alloc((nuint)bytes);
+            try
             {
-                TextureId = region.Texture;
-                TextureWidth = TextureHeight = TextureAtlas.PageSize;
-                _generation = region.Generation;
-                foreach (var (cp, r) in Sources.ToArray())
-                    Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };
-                return;
+                for (int y = 0; y < height; y++)
+                    for (int x = 0; x < width; x++)
+                    {
+                        int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
+                        rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
+                        rgba[d + 3] = src[s + 1];
+                    }
+                if (TextureAtlas.TryAdd(width, height, new ReadOnlySpan<byte>(rgba, bytes), wrap: false, out var region))
+                {
+                    TextureId = region.Texture;
+                    TextureWidth = TextureHeight = TextureAtlas.PageSize;
+                    _generation = region.Generation;
+                    foreach (var (cp, r) in Sources.ToArray())
+                        Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };
+                    return;
+                }
             }
+            finally { NativeMemory.Free(rgba); }
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);

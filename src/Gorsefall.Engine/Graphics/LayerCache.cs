@@ -177,13 +177,30 @@ internal sealed class LayerCache
         _isStored = false;
         int w = _w, h = _h;
         if (w > TextureAtlas.MaxRegionSide || h > TextureAtlas.MaxRegionSide) return;
-        var straight = new byte[w * h * 4];
+        // Native and freed at once: a layer can be as big as the window, and a managed copy would linger as garbage.
+        int bytes = w * h * 4;
+        var straight = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            if (!ReadBack(straight, w, h)) return;
+            var pixels = new ReadOnlySpan<byte>(straight, bytes);
+            bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
+                         && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
+            if (reuse) TextureAtlas.Update(_stored, w, h, pixels);
+            else if (!TextureAtlas.TryAdd(w, h, pixels, wrap: false, out _stored)) return;
+            _isStored = true;
+        }
+        finally { NativeMemory.Free(straight); }
+    }
+
+    /// <summary>The painted w × h pixels, top row first, in straight alpha; false when the texture cannot be read.</summary>
+    unsafe bool ReadBack(byte* dst, int w, int h)
+    {
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < w || image.Height < h) return;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < w || image.Height < h) return false;
             var src = (byte*)image.Data;
-            var dst = straight;
             for (int y = 0; y < h; y++)
             {
                 // Rows come bottom to top; what was painted at the top is in the texture's last row.
@@ -196,13 +213,9 @@ internal sealed class LayerCache
                         dst[d + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (row[x * 4 + k] * 255 + a / 2) / a);
                 }
             }
+            return true;
         }
         finally { Raylib.UnloadImage(image); }
-        bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
-                     && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
-        if (reuse) TextureAtlas.Update(_stored, w, h, straight);
-        else if (!TextureAtlas.TryAdd(w, h, straight, wrap: false, out _stored)) return;
-        _isStored = true;
     }
 
     /// <summary>The layer over its bounds, texel for pixel: from the atlas when it is stored there, else from its texture.</summary>

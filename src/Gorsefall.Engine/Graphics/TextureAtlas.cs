@@ -81,31 +81,52 @@ internal static class TextureAtlas
         foreach (var p in Pages)
             if (p.Id == region.Texture) page = p;
         if (page == null) return;
-        page.Update(region.X - Padding, region.Y - Padding, width + 2 * Padding, height + 2 * Padding, Pad(width, height, rgba, wrap: false));
+        Write(page, region.X, region.Y, width, height, rgba, wrap: false);
     }
 
     static bool Upload(AtlasPage page, (int X, int Y) at, int width, int height, ReadOnlySpan<byte> rgba, bool wrap, out AtlasRegion region)
     {
-        var padded = Pad(width, height, rgba, wrap);
-        page.Update(at.X, at.Y, width + 2 * Padding, height + 2 * Padding, padded);
-        float s = page.Size;
         int x = at.X + Padding, y = at.Y + Padding;
+        Write(page, x, y, width, height, rgba, wrap);
+        float s = page.Size;
         region = new AtlasRegion(page.Id, new Vector4(x / s, y / s, (x + width) / s, (y + height) / s), x, y, Generation);
         return true;
     }
 
-    /// <summary>The picture with <see cref="Padding"/> texels on every side, copied from the opposite or the same edge.</summary>
-    internal static byte[] Pad(int width, int height, ReadOnlySpan<byte> rgba, bool wrap)
+    /// <summary>
+    /// The picture at (x, y) of the page as it is, then its padding strip by strip: a padded copy of a big picture
+    /// (a glyph atlas, a layer) would be garbage as big as the picture on every upload.
+    /// </summary>
+    static void Write(AtlasPage page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba, bool wrap)
     {
-        int w = width + 2 * Padding, h = height + 2 * Padding;
-        var result = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        page.Update(x, y, width, height, rgba);
+        foreach (var strip in PaddingStrips(width, height))
+            page.Update(x + strip.X, y + strip.Y, strip.W, strip.H, Strip(width, height, rgba, wrap, strip));
+    }
+
+    /// <summary>
+    /// The <see cref="Padding"/> texels around a picture as four strips, placed relative to its top-left texel: the
+    /// rows above and below it with the corners, then the columns beside it.
+    /// </summary>
+    internal static (int X, int Y, int W, int H)[] PaddingStrips(int width, int height) =>
+    [
+        (-Padding, -Padding, width + 2 * Padding, Padding),
+        (-Padding, height, width + 2 * Padding, Padding),
+        (-Padding, 0, Padding, height),
+        (width, 0, Padding, height),
+    ];
+
+    /// <summary>One strip's texels, each copied from the opposite edge of the picture when wrapping, else from the nearest.</summary>
+    internal static byte[] Strip(int width, int height, ReadOnlySpan<byte> rgba, bool wrap, (int X, int Y, int W, int H) strip)
+    {
+        var result = new byte[strip.W * strip.H * 4];
+        for (int y = 0; y < strip.H; y++)
         {
-            int sy = Source(y - Padding, height, wrap);
-            for (int x = 0; x < w; x++)
+            int sy = Source(strip.Y + y, height, wrap);
+            for (int x = 0; x < strip.W; x++)
             {
-                int sx = Source(x - Padding, width, wrap);
-                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(result.AsSpan((y * w + x) * 4, 4));
+                int sx = Source(strip.X + x, width, wrap);
+                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(result.AsSpan((y * strip.W + x) * 4, 4));
             }
         }
         return result;
@@ -153,7 +174,7 @@ internal sealed class AtlasPage
 
     public bool TryPlace(int w, int h, out (int X, int Y) at) => _packer.TryPlace(w, h, out at);
 
-    public unsafe void Update(int x, int y, int w, int h, byte[] rgba)
+    public unsafe void Update(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, data);

@@ -30,10 +30,36 @@ public class TextureAtlasTests
     [InlineData(false, 0, 3, 0, 1)]
     public void Padding_copies_the_opposite_edge_when_wrapping_and_the_nearest_edge_otherwise(bool wrap, int x, int y, int sourceX, int sourceY)
     {
-        var padded = TextureAtlas.Pad(3, 2, Numbered(), wrap);
-        int width = 3 + 2 * TextureAtlas.Padding;
-        Assert.Equal(width * (2 + 2 * TextureAtlas.Padding) * 4, padded.Length);
-        Assert.Equal(10 * sourceY + sourceX, padded[(y * width + x) * 4]);
+        var padded = Padded(3, 2, Numbered(), wrap);
+        Assert.Equal(10 * sourceY + sourceX, padded[y, x]);
+    }
+
+    /// <summary>
+    /// The padded region as the atlas writes it: the picture, then each padding strip at its place. Every texel is
+    /// written exactly once (-1 where none was).
+    /// </summary>
+    static int[,] Padded(int width, int height, byte[] rgba, bool wrap)
+    {
+        const int p = TextureAtlas.Padding;
+        var texels = new int[height + 2 * p, width + 2 * p];
+        for (int y = 0; y < texels.GetLength(0); y++)
+            for (int x = 0; x < texels.GetLength(1); x++) texels[y, x] = -1;
+        void Put(int x, int y, int value)
+        {
+            Assert.Equal(-1, texels[y + p, x + p]);
+            texels[y + p, x + p] = value;
+        }
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) Put(x, y, rgba[(y * width + x) * 4]);
+        foreach (var strip in TextureAtlas.PaddingStrips(width, height))
+        {
+            var bytes = TextureAtlas.Strip(width, height, rgba, wrap, strip);
+            Assert.Equal(strip.W * strip.H * 4, bytes.Length);
+            for (int y = 0; y < strip.H; y++)
+                for (int x = 0; x < strip.W; x++) Put(strip.X + x, strip.Y + y, bytes[(y * strip.W + x) * 4]);
+        }
+        foreach (int t in texels) Assert.NotEqual(-1, t);
+        return texels;
     }
 
     [Theory]
