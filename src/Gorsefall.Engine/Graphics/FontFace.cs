@@ -155,6 +155,8 @@ internal sealed class FontAtlas
     public readonly Dictionary<int, Rectangle> Sources = new();
     Texture2D? _own;
     int _generation = -1;
+    AtlasRegion _region;
+    int _regionWidth, _regionHeight;
 
     /// <summary>False once the shared atlas was dropped: the glyphs have to be packed again.</summary>
     public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
@@ -204,6 +206,7 @@ internal sealed class FontAtlas
                     }
                 if (TextureAtlas.TryAdd(width, height, new ReadOnlySpan<byte>(rgba, bytes), wrap: false, out var region))
                 {
+                    (_region, _regionWidth, _regionHeight) = (region, width, height);
                     TextureId = region.Texture;
                     TextureWidth = TextureHeight = TextureAtlas.PageSize;
                     _generation = region.Generation;
@@ -238,8 +241,10 @@ internal sealed class FontAtlas
     public void Unload()
     {
         // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
-        // shared atlas go when it is dropped.
+        // shared atlas give their room back (ignored once the atlas was dropped).
         if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
         _own = null;
+        TextureAtlas.Release(_region, _regionWidth, _regionHeight);
+        _region = default;
     }
 }

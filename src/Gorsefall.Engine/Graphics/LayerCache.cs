@@ -169,6 +169,7 @@ internal sealed class LayerCache
     // The painted pixels, back in straight alpha, in the shared atlas: the layer is then one more quad of the
     // frame's batch, with the blending every other quad has, not a texture and a blend mode of its own.
     AtlasRegion _stored;
+    int _storedWidth, _storedHeight;
     bool _isStored;
 
     /// <summary>Reads the painted texture back and packs it into the atlas (in its old place when it is the same size).</summary>
@@ -187,7 +188,12 @@ internal sealed class LayerCache
             bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
                          && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
             if (reuse) TextureAtlas.Update(_stored, w, h, pixels);
-            else if (!TextureAtlas.TryAdd(w, h, pixels, wrap: false, out _stored)) return;
+            else
+            {
+                TextureAtlas.Release(_stored, _storedWidth, _storedHeight);
+                if (!TextureAtlas.TryAdd(w, h, pixels, wrap: false, out _stored)) return;
+                (_storedWidth, _storedHeight) = (w, h);
+            }
             _isStored = true;
         }
         finally { NativeMemory.Free(straight); }
@@ -248,6 +254,9 @@ internal sealed class LayerCache
     {
         FreeTarget();
         _paintedValid = false;
+        TextureAtlas.Release(_stored, _storedWidth, _storedHeight);
+        _stored = default;
+        _isStored = false;
     }
 
     void FreeTarget()

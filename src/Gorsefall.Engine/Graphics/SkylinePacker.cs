@@ -9,6 +9,8 @@ internal sealed class SkylinePacker
 {
     // Runs left to right, covering [0, Size) without gaps: each is X, width and the height of what is under it.
     readonly List<(int X, int Width, int Y)> _runs;
+    // Room given back below the skyline, handed out again before the skyline rises.
+    readonly List<(int X, int Y, int W, int H)> _free = [];
 
     public SkylinePacker(int size)
     {
@@ -21,11 +23,15 @@ internal sealed class SkylinePacker
     /// <summary>Texel rows from the top that hold anything.</summary>
     public int Top { get; private set; }
 
-    /// <summary>Finds room for a w × h block where its top ends lowest (then leftmost); false when none is left.</summary>
+    /// <summary>
+    /// Finds room for a w × h block: in room given back if some fits (the tightest), else where its top ends lowest
+    /// (then leftmost); false when none is left.
+    /// </summary>
     public bool TryPlace(int w, int h, out (int X, int Y) at)
     {
         at = default;
         if (w <= 0 || h <= 0 || w > Size || h > Size) return false;
+        if (TryReuse(w, h, out at)) return true;
         int best = -1, bestY = 0, bestTop = int.MaxValue;
         for (int i = 0; i < _runs.Count; i++)
         {
@@ -38,6 +44,35 @@ internal sealed class SkylinePacker
         at = (_runs[best].X, bestY);
         Raise(best, w, bestY + h);
         Top = Math.Max(Top, bestY + h);
+        return true;
+    }
+
+    /// <summary>A block placed earlier is no longer used: its room can be handed out again.</summary>
+    public void Free(int x, int y, int w, int h)
+    {
+        if (w > 0 && h > 0) _free.Add((x, y, w, h));
+    }
+
+    /// <summary>Room given back and not handed out again, in texels.</summary>
+    public long FreeArea => _free.Sum(f => (long)f.W * f.H);
+
+    bool TryReuse(int w, int h, out (int X, int Y) at)
+    {
+        at = default;
+        int best = -1;
+        for (int i = 0; i < _free.Count; i++)
+        {
+            var f = _free[i];
+            if (f.W < w || f.H < h) continue;
+            if (best < 0 || (long)f.W * f.H < (long)_free[best].W * _free[best].H) best = i;
+        }
+        if (best < 0) return false;
+        var room = _free[best];
+        _free.RemoveAt(best);
+        at = (room.X, room.Y);
+        // What the block leaves: the strip beside it as tall as it, and the strip below it across the whole room.
+        Free(room.X + w, room.Y, room.W - w, h);
+        Free(room.X, room.Y + h, room.W, room.H - h);
         return true;
     }
 

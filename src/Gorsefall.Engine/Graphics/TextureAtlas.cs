@@ -31,23 +31,49 @@ internal static class TextureAtlas
     /// <summary>Pages in use (textures uploaded).</summary>
     public static int PageCount => Pages.Count;
 
-    /// <summary>Drops the atlas when the context changed or it filled up; the draw pass calls it before any quad of a frame.</summary>
+    /// <summary>
+    /// Drops the atlas when the context changed or it filled up, else gives the room of regions released in the last
+    /// frame back to their pages; the draw pass calls it before any quad of a frame.
+    /// </summary>
     public static void BeginFrame()
     {
         if (_contextGeneration != Renderer.ContextGeneration)
         {
             // The old context took its textures with it.
             Pages.Clear();
+            Released.Clear();
             _contextGeneration = Renderer.ContextGeneration;
             _resetPending = false;
             Generation++;
             return;
         }
-        if (!_resetPending) return;
-        _resetPending = false;
-        foreach (var page in Pages) page.Unload();
-        Pages.Clear();
-        Generation++;
+        if (_resetPending)
+        {
+            _resetPending = false;
+            foreach (var page in Pages) page.Unload();
+            Pages.Clear();
+            Released.Clear();
+            Generation++;
+            return;
+        }
+        foreach (var (texture, x, y, w, h) in Released)
+            foreach (var page in Pages)
+                if (page.Id == texture) page.Free(x, y, w, h);
+        Released.Clear();
+    }
+
+    // Regions no longer drawn from, with their padding; their room is reused from the next frame on, when no quad
+    // queued in this one can still sample them.
+    static readonly List<(uint Texture, int X, int Y, int W, int H)> Released = [];
+
+    /// <summary>
+    /// A region <see cref="TryAdd"/> made for a <paramref name="width"/> × <paramref name="height"/> picture is no
+    /// longer drawn from (a glyph atlas evicted, a layer stored anew): its room goes back to its page.
+    /// </summary>
+    public static void Release(in AtlasRegion region, int width, int height)
+    {
+        if (region.Texture == 0 || region.Generation != Generation) return;
+        Released.Add((region.Texture, region.X - Padding, region.Y - Padding, width + 2 * Padding, height + 2 * Padding));
     }
 
     /// <summary>
@@ -173,6 +199,8 @@ internal sealed class AtlasPage
     }
 
     public bool TryPlace(int w, int h, out (int X, int Y) at) => _packer.TryPlace(w, h, out at);
+
+    public void Free(int x, int y, int w, int h) => _packer.Free(x, y, w, h);
 
     public unsafe void Update(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {

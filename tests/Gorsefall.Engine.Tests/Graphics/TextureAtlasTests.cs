@@ -115,6 +115,24 @@ public class TextureAtlasTests
         Assert.Equal(expected, string.Join(' ', got));
     }
 
+    // A block is freed, then blocks are placed: each lands in the freed room while it fits, the skyline staying as it was.
+    [Theory]
+    [InlineData("100x80", "100x80", "0,0")]                          // the same size again: the same place
+    [InlineData("100x80", "60x50 40x50 100x30", "0,0 60,0 0,50")]     // smaller ones: beside, then below
+    [InlineData("100x80", "120x10", "-,-")]                          // wider than the room: not there
+    public void Freed_room_is_handed_out_again_before_the_skyline_rises(string freed, string blocks, string expected)
+    {
+        var packer = new SkylinePacker(256);
+        int[] f = freed.Split('x').Select(int.Parse).ToArray();
+        Assert.True(packer.TryPlace(f[0], f[1], out var at));
+        Assert.True(packer.TryPlace(256, 256 - f[1], out _)); // the rest of the square is taken
+        packer.Free(at.X, at.Y, f[0], f[1]);
+        var got = blocks.Split(' ').Select(b => b.Split('x').Select(int.Parse).ToArray())
+            .Select(s => packer.TryPlace(s[0], s[1], out var p) ? $"{p.X},{p.Y}" : "-,-");
+        Assert.Equal(expected, string.Join(' ', got));
+        Assert.Equal(256, packer.Top);
+    }
+
     /// <summary>What a full battle board packs: sprites, glyph atlases of five sizes, the backdrop and card layers.</summary>
     static readonly (int W, int H)[] BoardRegions =
     [
