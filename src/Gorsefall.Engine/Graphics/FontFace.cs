@@ -13,6 +13,11 @@ public sealed class FontFace
     const int MetricSize = 64;
     /// <summary>Atlases one face keeps at once; the UI draws in three or four sizes, scale tweens pass through a few more.</summary>
     public const int AtlasCapacity = 8;
+    /// <summary>
+    /// Size steps from this one up hold only the glyphs drawn at them so far, and grow as new ones are: at title sizes a
+    /// whole character set is megabytes of texture for a few words.
+    /// </summary>
+    internal const int PartialFrom = 36;
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
@@ -34,7 +39,9 @@ public sealed class FontFace
         _ttf = ttf;
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
-            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints),
+            size => _ttf == null ? FontAtlas.FromBuiltin()
+                : size >= PartialFrom ? FontAtlas.Build(_ttf, size, [], partial: true)
+                : FontAtlas.Build(_ttf, size, _codepoints),
             atlas => atlas.Unload());
     }
 
@@ -142,6 +149,28 @@ public sealed class FontFace
         return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
+    /// <summary>
+    /// The atlas for <paramref name="pixelSize"/> holding every glyph of <paramref name="wanted"/> the face has: a
+    /// partial atlas lacking some is built again with them, the one it replaces kept until this frame is drawn.
+    /// </summary>
+    internal FontAtlas? AtlasWith(float pixelSize, IEnumerable<int> wanted)
+    {
+        var atlas = AtlasFor(pixelSize);
+        if (_ttf == null || atlas is not { IsPartial: true }) return atlas;
+        bool lacking = false;
+        foreach (int cp in wanted)
+            if (HasGlyph(cp) && !atlas.Holds(cp)) { lacking = true; break; }
+        if (!lacking) return atlas; // a glyph the face has not: drawn as before, without it
+        var grown = new SortedSet<int>(atlas.Codepoints);
+        int before = grown.Count;
+        foreach (int cp in wanted)
+            if (HasGlyph(cp)) grown.Add(cp);
+        if (grown.Count == before) return atlas;
+        var fresh = FontAtlas.Build(_ttf, atlas.PixelSize, [.. grown], partial: true);
+        _atlases.Replace(atlas.PixelSize, fresh, Time.GameTime.FrameCount);
+        return fresh;
+    }
+
     internal void ReleaseAtlases() => _atlases.Clear();
 }
 
@@ -159,12 +188,32 @@ internal sealed class FontAtlas
     int _regionWidth, _regionHeight;
 
     /// <summary>False once the shared atlas was dropped: the glyphs have to be packed again.</summary>
-    public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
+    public bool IsCurrent => _own != null || _builtin || Codepoints.Length == 0 || _generation == TextureAtlas.Generation;
     bool _builtin;
 
-    public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints)
+    /// <summary>The glyphs it was built with.</summary>
+    public int[] Codepoints
     {
-        var atlas = new FontAtlas { PixelSize = size };
+        get;
+        private init
+        {
+            field = value;
+            _built = [.. value];
+        }
+    } = [];
+
+    HashSet<int> _built = [];
+
+    /// <summary>Whether it was built with the glyph (one with no image, a space, is built but has no source).</summary>
+    public bool Holds(int codepoint) => _built.Contains(codepoint);
+
+    /// <summary>Built with only the glyphs drawn at its size so far (see <see cref="FontFace.AtlasWith"/>).</summary>
+    public bool IsPartial { get; private init; }
+
+    public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints, bool partial = false)
+    {
+        var atlas = new FontAtlas { PixelSize = size, Codepoints = codepoints, IsPartial = partial };
+        if (codepoints.Length == 0) return atlas; // nothing drawn at this size yet
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
         {
