@@ -40,9 +40,59 @@ public sealed class FontFace
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
             size => _ttf == null ? FontAtlas.FromBuiltin()
-                : size >= PartialFrom ? FontAtlas.Build(_ttf, size, [], partial: true)
-                : FontAtlas.Build(_ttf, size, _codepoints),
+                : TakePrepared(size) is { } sheet ? FontAtlas.Build(sheet, _codepoints)
+                : size >= PartialFrom ? FontAtlas.Empty(size)
+                : FontAtlas.Build(GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
             atlas => atlas.Unload());
+    }
+
+    // Glyph sheets rasterized ahead on worker threads, by size step, until an atlas takes them; and the steps an
+    // atlas was already made for, which a late preparation would only duplicate.
+    readonly Dictionary<int, Task<GlyphSheet>> _prepared = new();
+    readonly HashSet<int> _made = new();
+
+    /// <summary>
+    /// Starts rasterizing the glyphs of the size step a draw at <paramref name="pixelSize"/> uses, on a worker
+    /// thread, so that draw only has to upload them. Callable from any thread; a window is not needed.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        if (_ttf is not { } ttf) return;
+        int size = AtlasCache<FontAtlas>.StepFor(pixelSize);
+        lock (_prepared)
+            if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
+    }
+
+    /// <summary>Glyph sheets <see cref="Prepare"/> made (or is making) that no atlas has taken yet.</summary>
+    public int SheetsWaiting
+    {
+        get { lock (_prepared) return _prepared.Count; }
+    }
+
+    // The prepared sheet of a size step, waiting for it if it is still being made; null when none was prepared.
+    GlyphSheet? TakePrepared(int size)
+    {
+        Task<GlyphSheet>? task;
+        lock (_prepared)
+        {
+            _made.Add(size);
+            if (!_prepared.Remove(size, out task)) return null;
+        }
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    // Sheets prepared and never drawn hold native memory: freed once they are done.
+    void DropPrepared()
+    {
+        Task<GlyphSheet>[] tasks;
+        lock (_prepared)
+        {
+            tasks = [.. _prepared.Values];
+            _prepared.Clear();
+            _made.Clear();
+        }
+        foreach (var task in tasks) task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
     }
 
     /// <summary>Where the face was read from; null for the built-in face.</summary>
@@ -162,16 +212,19 @@ public sealed class FontFace
             if (HasGlyph(cp) && !atlas.Holds(cp)) { lacking = true; break; }
         if (!lacking) return atlas; // a glyph the face has not: drawn as before, without it
         var grown = new SortedSet<int>(atlas.Codepoints);
-        int before = grown.Count;
         foreach (int cp in wanted)
             if (HasGlyph(cp)) grown.Add(cp);
-        if (grown.Count == before) return atlas;
-        var fresh = FontAtlas.Build(_ttf, atlas.PixelSize, [.. grown], partial: true);
+        int[] codepoints = [.. grown];
+        var fresh = FontAtlas.Build(GlyphSheet.Rasterize(_ttf, atlas.PixelSize, codepoints), codepoints, partial: true);
         _atlases.Replace(atlas.PixelSize, fresh, Time.GameTime.FrameCount);
         return fresh;
     }
 
-    internal void ReleaseAtlases() => _atlases.Clear();
+    internal void ReleaseAtlases()
+    {
+        DropPrepared();
+        _atlases.Clear();
+    }
 }
 
 /// <summary>Glyph images of one face at one pixel size, packed into the shared atlas (or a texture of their own when too big).</summary>
@@ -210,61 +263,44 @@ internal sealed class FontAtlas
     /// <summary>Built with only the glyphs drawn at its size so far (see <see cref="FontFace.AtlasWith"/>).</summary>
     public bool IsPartial { get; private init; }
 
-    public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints, bool partial = false)
+    /// <summary>A partial atlas of a size nothing was drawn at yet: no glyphs, no texture.</summary>
+    public static FontAtlas Empty(int size) => new() { PixelSize = size, IsPartial = true };
+
+    /// <summary>
+    /// An atlas of the glyphs of <paramref name="sheet"/> (rasterized from <paramref name="codepoints"/>), which it
+    /// places and then frees.
+    /// </summary>
+    public static FontAtlas Build(GlyphSheet sheet, int[] codepoints, bool partial = false)
     {
-        var atlas = new FontAtlas { PixelSize = size, Codepoints = codepoints, IsPartial = partial };
-        if (codepoints.Length == 0) return atlas; // nothing drawn at this size yet
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
+        var atlas = new FontAtlas { PixelSize = sheet.Size, Codepoints = codepoints, IsPartial = partial };
+        try
         {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
-            var used = new Vector2(1, 1);
-            for (int i = 0; i < codepoints.Length; i++)
-                if (glyphs[i].Image.Width > 0)
-                {
-                    atlas.Sources[codepoints[i]] = recs[i];
-                    used = Vector2.Max(used, new Vector2(recs[i].X + recs[i].Width, recs[i].Y + recs[i].Height));
-                }
-            atlas.Place(image, Math.Min(image.Width, (int)MathF.Ceiling(used.X) + 2), Math.Min(image.Height, (int)MathF.Ceiling(used.Y) + 2));
-            Raylib.UnloadImage(image);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            foreach (var (cp, r) in sheet.Sources) atlas.Sources[cp] = r;
+            atlas.Place(sheet);
+        }
+        finally
+        {
+            sheet.Dispose();
         }
         return atlas;
     }
 
     /// <summary>The used part of the glyph image (white with the glyphs' coverage as alpha) into the shared atlas, else a texture.</summary>
-    unsafe void Place(Image image, int width, int height)
+    void Place(GlyphSheet sheet)
     {
-        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        var image = sheet.Image;
+        if (sheet.UsedRgba is { } rgba)
         {
-            var src = (byte*)image.Data;
-            // Native and freed at once: glyph atlases are big, and a managed copy would linger as garbage.
-            int bytes = width * height * 4;
-            var rgba = (byte*)NativeMemory.Alloc((nuint)bytes);
-            try
+            if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, rgba, wrap: false, out var region))
             {
-                for (int y = 0; y < height; y++)
-                    for (int x = 0; x < width; x++)
-                    {
-                        int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
-                        rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
-                        rgba[d + 3] = src[s + 1];
-                    }
-                if (TextureAtlas.TryAdd(width, height, new ReadOnlySpan<byte>(rgba, bytes), wrap: false, out var region))
-                {
-                    (_region, _regionWidth, _regionHeight) = (region, width, height);
-                    TextureId = region.Texture;
-                    TextureWidth = TextureHeight = TextureAtlas.PageSize;
-                    _generation = region.Generation;
-                    foreach (var (cp, r) in Sources.ToArray())
-                        Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };
-                    return;
-                }
+                (_region, _regionWidth, _regionHeight) = (region, sheet.UsedWidth, sheet.UsedHeight);
+                TextureId = region.Texture;
+                TextureWidth = TextureHeight = TextureAtlas.PageSize;
+                _generation = region.Generation;
+                foreach (var (cp, r) in Sources.ToArray())
+                    Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };
+                return;
             }
-            finally { NativeMemory.Free(rgba); }
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
