@@ -40,9 +40,8 @@ public sealed class FontFace
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
             size => _ttf == null ? FontAtlas.FromBuiltin()
-                : TakePrepared(size) is { } sheet ? FontAtlas.Build(sheet, _codepoints)
                 : size >= PartialFrom ? FontAtlas.Empty(size)
-                : FontAtlas.Build(GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
+                : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
             atlas => atlas.Unload());
     }
 
@@ -59,6 +58,8 @@ public sealed class FontFace
     {
         if (_ttf is not { } ttf) return;
         int size = AtlasCache<FontAtlas>.StepFor(pixelSize);
+        // A partial size rasterizes only the few glyphs a frame draws at it: cheaper than a whole sheet made ahead.
+        if (size >= PartialFrom) return;
         lock (_prepared)
             if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
     }
