@@ -4,14 +4,14 @@ using Gorsefall.Engine.Hosting;
 namespace Gorsefall.Bench;
 
 /// <summary>
-/// Where a drawn frame's time goes: beginning the window's frame, the draw pass (building the quads and sending them,
-/// which on a software renderer includes much of the rasterising) and presenting it (the copy and the buffer swap).
+/// Where a drawn frame's time goes: beginning the window's frame, the draw pass building the quads, sending them (on a
+/// software renderer this includes much of the rasterising, and the copy of the kept frame) and the buffer swap.
 /// </summary>
 internal sealed class DrawSplit
 {
     private static long _passStart, _passEnd;
     private static bool _installed;
-    private readonly List<double> _begin = [], _pass = [], _present = [];
+    private readonly List<double> _begin = [], _build = [], _send = [], _present = [];
 
     public DrawSplit()
     {
@@ -29,10 +29,12 @@ internal sealed class DrawSplit
         host.DrawFrame();
         var end = Stopwatch.GetTimestamp();
         _begin.Add(Stopwatch.GetElapsedTime(start, _passStart).TotalMilliseconds);
-        _pass.Add(Stopwatch.GetElapsedTime(_passStart, _passEnd).TotalMilliseconds);
+        var send = Gorsefall.Engine.Graphics.Renderer.LastSendTime.TotalMilliseconds;
+        _build.Add(Stopwatch.GetElapsedTime(_passStart, _passEnd).TotalMilliseconds - send);
+        _send.Add(send);
         _present.Add(Stopwatch.GetElapsedTime(_passEnd, end).TotalMilliseconds);
     }
 
     public override string ToString() =>
-        $"begin {Medians.F(Medians.Median(_begin))} ms, draw pass {Medians.F(Medians.Median(_pass))} ms, present {Medians.F(Medians.Median(_present))} ms (medians)";
+        $"begin {Medians.F(Medians.Median(_begin))} ms, building quads {Medians.F(Medians.Median(_build))} ms, sending them {Medians.F(Medians.Median(_send))} ms, present {Medians.F(Medians.Median(_present))} ms (medians)";
 }

@@ -168,6 +168,12 @@ public static class Renderer
         if (premultiplied) Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// How long the last window frame took to send its queued quads (the cull, the damage, the GL calls, and on a
+    /// software renderer much of the rasterising); the rest of the draw pass builds them.
+    /// </summary>
+    public static TimeSpan LastSendTime { get; private set; }
+
     /// <summary>Share of the window the last window frame drew again (1: all of it; a kept frame redraws what changed).</summary>
     public static double DamageShare => RetainedFrame.LastDamageShare;
 
@@ -263,7 +269,9 @@ public static class Renderer
         if (_deferring)
         {
             _deferring = false;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameQueue.Flush();
+            LastSendTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         }
         Clips.Clear();
         if (IsReady) ApplyScissor(null);

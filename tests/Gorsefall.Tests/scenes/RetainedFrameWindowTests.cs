@@ -37,14 +37,14 @@ public sealed class RetainedFrameWindowTests : IDisposable
     {
         var s = new Scene();
         var world = new Node("World");
-        Shape(world, "Sky", Vector2.Zero, new Vector2(1080, 1920), Sprites.Gradient(Color.FromHex("#3B2B52"), Color.FromHex("#7A4A5E")), Color.White);
-        s.Disc = Shape(world, "Disc", new Vector2(-2, 3), new Vector2(200, 200), Sprites.Circle(), new Color(0.2f, 0.8f, 1f, 0.6f));
-        var tilted = Shape(world, "Tilted", new Vector2(2, -2), new Vector2(300, 180), Sprites.RoundedRect(30), new Color(1, 0.9f, 0.4f, 0.5f));
+        CachedLayerWindowTests.Shape(world, "Sky", Vector2.Zero, new Vector2(1080, 1920), Sprites.Gradient(Color.FromHex("#3B2B52"), Color.FromHex("#7A4A5E")), Color.White);
+        s.Disc = CachedLayerWindowTests.Shape(world, "Disc", new Vector2(-2, 3), new Vector2(200, 200), Sprites.Circle(), new Color(0.2f, 0.8f, 1f, 0.6f));
+        var tilted = CachedLayerWindowTests.Shape(world, "Tilted", new Vector2(2, -2), new Vector2(300, 180), Sprites.RoundedRect(30), new Color(1, 0.9f, 0.4f, 0.5f));
         tilted.Node.LocalRotation = 15;
         // Solid pictures too big to share a page with many others: enough of them overfill the atlas.
         s.Big = new Node("Big", world);
         for (int i = 0; i < 14; i++)
-            Shape(s.Big, "Big" + i, new Vector2(-3.5f + i % 7, -6 - i / 7), new Vector2(90, 90), Solid(1000, new Color(i / 14f, 1 - i / 14f, 0.5f)), Color.White);
+            CachedLayerWindowTests.Shape(s.Big, "Big" + i, new Vector2(-3.5f + i % 7, -6 - i / 7), new Vector2(90, 90), Solid(1000, new Color(i / 14f, 1 - i / 14f, 0.5f)), Color.White);
         s.Big.SetActive(false);
 
         var canvas = new Node("Hud").AddBehaviour<Canvas>();
@@ -65,14 +65,6 @@ public sealed class RetainedFrameWindowTests : IDisposable
         return s;
     }
 
-    private static Image Shape(Node parent, string name, Vector2 at, Vector2 size, Sprite sprite, Color color)
-    {
-        var image = new Node(name, parent) { LocalPosition = at, SizeDelta = size }.AddBehaviour<Image>();
-        image.Sprite = sprite;
-        image.Color = color;
-        return image;
-    }
-
     private static Sprite Solid(int side, Color color)
     {
         var pixels = new PixelImage(side, side);
@@ -89,21 +81,6 @@ public sealed class RetainedFrameWindowTests : IDisposable
         finally { Renderer.RedrawChangesOnly = true; }
     }
 
-    /// <summary>Pixels where some channel differs by more than <paramref name="levels"/>.</summary>
-    private static int Differing(DrawnFrame a, DrawnFrame b, int levels)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > levels || Math.Abs(p.G - q.G) > levels || Math.Abs(p.B - q.B) > levels) n++;
-            }
-        return n;
-    }
-
     /// <summary>
     /// The kept frame now, checked against a whole redraw of the same state; returns the share it redrew. A whole frame
     /// drawn first lets a changed cached panel settle, so both frames show it from its texture, and leaves what it
@@ -117,8 +94,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         var whole = Whole(window, "retained-" + step + "-whole");
         // A texture's rows run the other way from the window's, so the odd pixel whose centre lies exactly on a
         // slanted edge is rounded the other way there, by one level; anything left stale differs by far more.
-        Assert.True(Differing(kept, whole, 1) == 0, $"{step}: {Differing(kept, whole, 1)} pixels differ from the frame drawn whole (redrew {share:P0})");
-        Assert.InRange(Differing(kept, whole, 0), 0, 64);
+        Assert.True(kept.Differing(whole, 1) == 0, $"{step}: {kept.Differing(whole, 1)} pixels differ from the frame drawn whole (redrew {share:P0})");
+        Assert.InRange(kept.Differing(whole, 0), 0, 64);
         return share;
     }
 
