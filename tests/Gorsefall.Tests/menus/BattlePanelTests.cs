@@ -43,4 +43,43 @@ public sealed class BattlePanelTests : IDisposable
         Assert.True(SceneManager.IsLoaded(GameSceneBuilder.SceneName));
         Assert.False(SceneManager.IsLoaded(MetaSceneBuilder.SceneName));
     }
+
+    /// <summary>
+    /// The entry columns stack what they show from the top: an entry whose feature is still locked (or the pass
+    /// before stage 3) leaves no empty row, and the offer buttons follow the last shown entry of the left column.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, new[] { "LeagueEntry" }, new string[0])]
+    [InlineData(3, false, new[] { "PassEntry", "LeagueEntry" }, new string[0])]
+    [InlineData(5, true, new[] { "PatrolEntry", "GloryEntry", "PassEntry", "LeagueEntry" }, new[] { "QuestsEntry", "FeatsEntry", "LoginEntry" })]
+    public void Each_entry_column_stacks_its_shown_entries_from_the_top(int stage, bool featuresUnlocked, string[] right, string[] left)
+    {
+        _menu = new MenuHost(() =>
+        {
+            Scenes.StagePlayer.ReachStage(stage);
+            if (featuresUnlocked) MenuPlayer.PanelFeaturesUnlocked();
+            MenuPlayer.OffersShown();
+        });
+        _menu.Step(2);
+        var panel = MenuHost.Nav.CurrentPanel!.Node;
+        var entries = panel.GetBehaviour<BattlePanelEntries>()!;
+
+        void AssertStacked(string column, string[] expected, Node? then)
+        {
+            var top = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(panel.Find(column)!).Y;
+            var shown = panel.Find(column)!.Children.Where(c => c.ActiveInHierarchy && c.Name.EndsWith("Entry")).ToList();
+            Assert.Equal(expected, shown.Select(c => c.Name));
+            var y = top;
+            foreach (var entry in shown)
+            {
+                var box = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(entry);
+                Assert.True(Math.Abs(box.Y - y) < 1, $"{column}: {entry.Name} at {box.Y}, expected {y}");
+                y = box.YMax;
+            }
+            if (then != null) Assert.True(Math.Abs(Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(then).Y - y) < 1, $"{column}: the offer buttons start at {Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(then).Y}, expected {y}");
+        }
+
+        AssertStacked("RightEntries", right, null);
+        AssertStacked("LeftEntries", left, entries.leftButtons);
+    }
 }
