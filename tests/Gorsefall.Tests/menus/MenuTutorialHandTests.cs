@@ -10,7 +10,10 @@ using UI.Meta;
 
 namespace Gorsefall.Tests.Menus;
 
-/// <summary>The menu tutorial's hand touches each control from beside it: only its tip reaches over the edge, and it stays in the window.</summary>
+/// <summary>
+/// The menu tutorial's hand touches each control from beside it: only its tip reaches over the edge, it stays in the
+/// window, and in a popup it lies over none of the popup's other texts and controls.
+/// </summary>
 public sealed class MenuTutorialHandTests : IDisposable
 {
     private MenuHost? _menu;
@@ -20,6 +23,24 @@ public sealed class MenuTutorialHandTests : IDisposable
     private static MetaTutorialManager Tutorial => MenuHost.Parts.Tutorial;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>The texts and controls shown in the popup holding <paramref name="control"/>, but for the control's own.</summary>
+    private static List<(string, Rect)> ShownInSamePopup(Node control, Node copy)
+    {
+        var popup = control;
+        while (popup != null && popup.GetBehaviour<UI.CustomPopup>() == null) popup = popup.Parent;
+        var shown = new List<(string, Rect)>();
+        if (popup == null) return shown;
+        var pending = new Stack<Node>([popup]);
+        while (pending.TryPop(out var node))
+        {
+            if (!node.ActiveInHierarchy || node == control || node == copy) continue;
+            if (node.GetBehaviour<UI.CustomButton>() != null || node.GetBehaviour<Label>() is { Text.Length: > 0 })
+                shown.Add((node.Name, DrawnFrame.OnScreen(node)));
+            foreach (var child in node.Children) pending.Push(child);
+        }
+        return shown;
+    }
 
     [Theory]
     [InlineData(MetaTutorialType.Talent, 2)]
@@ -56,6 +77,8 @@ public sealed class MenuTutorialHandTests : IDisposable
                     $"{name}: the hand reaches {Math.Min(inside.Width, inside.Height) / scale} px into the control {t}");
                 var gap = new[] { h.X - t.XMax, t.X - h.XMax, h.Y - t.YMax, t.Y - h.YMax }.Max();
                 Assert.True(gap <= 40 * scale, $"{name}: the hand is {gap / scale} px from the control");
+                foreach (var (other, box) in ShownInSamePopup(Tutorial.CloneSource ?? target, target))
+                    Assert.False(Overlap(h, box), $"{name}: the hand {h} lies over '{other}' {box} of the popup");
             }
             _menu.Tap(target);
             _menu.Seconds(0.3f);

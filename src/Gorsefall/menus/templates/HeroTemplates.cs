@@ -136,7 +136,8 @@ public static class HeroTemplates
         UiLook.Text(level.Node, "Caption", "LV", TopCentre, new Vector2(0, 10), new Vector2(100, 32), Style.smallSize, Style["goldText"], TextAlignment.Center, true).Underlay = null;
         popup.levelTmp = UiLook.Text(level.Node, "Value", "", TopCentre, new Vector2(0, 36), new Vector2(100, 64), Style.titleSize, Style["goldText"], TextAlignment.Center, true);
         popup.levelTmp.Underlay = new Color(1, 1, 1, 0.3f);
-        var selected = Plate(stage.Node, "Selected", TopRight, new Vector2(-18, 18), new Vector2(230, 70), Style.Green);
+        // Low in the corner: the top right stays free for the tutorial hand pointing at the close control.
+        var selected = Plate(stage.Node, "Selected", Vector2.One, new Vector2(-18, -18), new Vector2(230, 70), Style.Green);
         UiLook.FillText(selected.Node, "Text", "Selected", Style.bodySize, Style.Text).Bold = true;
         popup.selectedGo = selected.Node.Parent;
 
