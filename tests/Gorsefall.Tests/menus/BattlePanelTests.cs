@@ -82,4 +82,42 @@ public sealed class BattlePanelTests : IDisposable
         AssertStacked("RightEntries", right, null);
         AssertStacked("LeftEntries", left, entries.leftButtons);
     }
+
+    /// <summary>The no-ads shortcut shows from stage 3 on, once the shop is unlocked, until no-ads is bought; it opens the shop.</summary>
+    [Theory]
+    [InlineData(2, true, false, false)]
+    [InlineData(3, false, false, false)]
+    [InlineData(3, true, true, false)]
+    [InlineData(3, true, false, true)]
+    [InlineData(6, true, false, true)]
+    public void The_no_ads_shortcut_shows_while_the_pack_can_be_bought_and_leads_to_the_shop(int stage, bool shopUnlocked, bool noAdsBought, bool shown)
+    {
+        _menu = new MenuHost(() =>
+        {
+            Scenes.StagePlayer.ReachStage(stage);
+            if (shopUnlocked)
+            {
+                MenuHost.Record<UnlockableData>().UnlockFeature(Meta.Unlockables.UnlockableType.Shop);
+                MenuHost.Record<UnlockableData>().OnFlowed(Meta.Unlockables.UnlockableType.Shop);
+            }
+            MenuHost.Record<UserData>().SetHasNoAds(noAdsBought);
+            MenuPlayer.OffersShown();
+        });
+        var panel = (BattlePanel)MenuHost.Nav.CurrentPanel!;
+        Assert.Equal(shown, panel.noAdsGo!.ActiveInHierarchy);
+        if (!shown) return;
+        _menu.Tap(panel.noAdsGo);
+        Assert.Equal(NavBar.Shop, MenuHost.Nav.CurrentIndex);
+        Assert.IsType<ShopPanel>(MenuHost.Nav.CurrentPanel);
+    }
+
+    [Fact]
+    public void The_settings_control_opens_the_menu_s_settings()
+    {
+        _menu = new MenuHost(() => { Scenes.StagePlayer.ReachStage(1); MenuPlayer.OffersShown(); });
+        var panel = MenuHost.Nav.CurrentPanel!;
+        _menu.Tap(panel.Node.Find("Settings")!);
+        _menu.Step(20);
+        Assert.IsType<UI.SettingsPopup>(UI.PopupManager.Instance!.OpenPopups[^1]);
+    }
 }
