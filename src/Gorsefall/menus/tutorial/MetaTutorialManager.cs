@@ -357,9 +357,9 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
 
     /// <summary>
     /// The hand's tip touches the current control: from its left where there is room beside it, else from below,
-    /// or from above when the control sits at the bottom of the screen. Inside a popup it takes the first of these
-    /// sides where it covers none of the popup's other texts and controls. It nods towards the control on the
-    /// unscaled clock and never leaves the screen.
+    /// or from above when the control sits at the bottom of the screen. Inside a popup, or a copy that shows more than
+    /// the control, it takes the first of these sides where it covers none of their other texts and controls. It nods
+    /// towards the control on the unscaled clock and never leaves the screen.
     /// </summary>
     private void PointHand()
     {
@@ -370,7 +370,7 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         var reach = hand.Size.X;
         var half = hand.Size.Y / 2;
         var nod = HandNod * (0.5f - 0.5f * MathF.Cos(GameTime.UnscaledTime * MathF.Tau / HandNodSeconds));
-        var obstacles = PopupObstacles(CloneSource ?? button.Node, button.Node);
+        var obstacles = Obstacles(CloneSource ?? button.Node, button.Node, LastClone);
         bool Clear(Rect r) => obstacles.TrueForAll(o => !Overlaps(o, r));
         var y = Math.Clamp(target.Center.Y, screen.Y + half, screen.YMax - half);
         var x = Math.Clamp(target.Center.X, screen.X + half, screen.XMax - half);
@@ -394,19 +394,23 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
 
     private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
-    /// <summary>The world rects of the texts and controls shown in the popup that holds <paramref name="control"/>, but for the control's own.</summary>
-    private static List<Rect> PopupObstacles(Node control, Node copy)
+    /// <summary>
+    /// The world rects of the texts and controls shown beside the control: in the popup that holds it, else in the
+    /// lesson's copy around its button; the control's and the button's own are left out.
+    /// </summary>
+    private static List<Rect> Obstacles(Node control, Node button, Node? copy)
     {
         var found = new List<Rect>();
-        var popup = control;
-        while (popup != null && popup.GetBehaviour<CustomPopup>() == null) popup = popup.Parent;
-        if (popup == null) return found;
-        Collect(popup);
+        var holder = control;
+        while (holder != null && holder.GetBehaviour<CustomPopup>() == null) holder = holder.Parent;
+        holder ??= copy;
+        if (holder == null) return found;
+        Collect(holder);
         return found;
 
         void Collect(Node node)
         {
-            if (!node.ActiveInHierarchy || ReferenceEquals(node, control) || ReferenceEquals(node, copy)) return;
+            if (!node.ActiveInHierarchy || ReferenceEquals(node, control) || ReferenceEquals(node, button)) return;
             if (node.GetBehaviour<CustomButton>() != null || node.GetBehaviour<Label>() is { Text.Length: > 0 })
                 found.Add(node.WorldRect);
             foreach (var child in node.Children) Collect(child);
