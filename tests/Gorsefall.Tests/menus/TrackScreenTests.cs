@@ -184,7 +184,7 @@ public sealed class TrackScreenTests : IDisposable
         var ink = day.titleTmp.Layout.Width * scale;
         var words = new Gorsefall.Engine.Graphics.Rect(title.Center.X - ink / 2, title.Y, ink, title.Height);
         var mark = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(day.claimedGo!);
-        Assert.True(day.claimedGo.ActiveInHierarchy);
+        Assert.True(day.claimedGo!.ActiveInHierarchy);
         var overlap = Gorsefall.Engine.Graphics.Rect.Intersect(words, mark);
         Assert.False(overlap.Width * overlap.Height > 0, $"the mark {mark} lies over \"{day.titleTmp.Text}\" at {words}");
 
