@@ -34,8 +34,57 @@ public sealed class FontFace
         _ttf = ttf;
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
-            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints),
+            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints)),
             atlas => atlas.Unload());
+    }
+
+    // Glyph sheets rasterized ahead on worker threads, by size step, until an atlas takes them; and the steps an
+    // atlas was already made for, which a late preparation would only duplicate.
+    readonly Dictionary<int, Task<GlyphSheet>> _prepared = new();
+    readonly HashSet<int> _made = new();
+
+    /// <summary>
+    /// Starts rasterizing the glyphs of the size step a draw at <paramref name="pixelSize"/> uses, on a worker
+    /// thread, so that draw only has to upload them. Callable from any thread; a window is not needed.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        if (_ttf is not { } ttf) return;
+        int size = AtlasCache<FontAtlas>.StepFor(pixelSize);
+        lock (_prepared)
+            if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
+    }
+
+    /// <summary>Glyph sheets <see cref="Prepare"/> made (or is making) that no atlas has taken yet.</summary>
+    public int SheetsWaiting
+    {
+        get { lock (_prepared) return _prepared.Count; }
+    }
+
+    // The prepared sheet of a size step, waiting for it if it is still being made; null when none was prepared.
+    GlyphSheet? TakePrepared(int size)
+    {
+        Task<GlyphSheet>? task;
+        lock (_prepared)
+        {
+            _made.Add(size);
+            if (!_prepared.Remove(size, out task)) return null;
+        }
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    // Sheets prepared and never drawn hold native memory: freed once they are done.
+    void DropPrepared()
+    {
+        Task<GlyphSheet>[] tasks;
+        lock (_prepared)
+        {
+            tasks = [.. _prepared.Values];
+            _prepared.Clear();
+            _made.Clear();
+        }
+        foreach (var task in tasks) task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
     }
 
     /// <summary>Where the face was read from; null for the built-in face.</summary>
@@ -142,7 +191,11 @@ public sealed class FontFace
         return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
-    internal void ReleaseAtlases() => _atlases.Clear();
+    internal void ReleaseAtlases()
+    {
+        DropPrepared();
+        _atlases.Clear();
+    }
 }
 
 /// <summary>Glyph images of one face at one pixel size, packed into the shared atlas (or a texture of their own when too big).</summary>
@@ -160,45 +213,29 @@ internal sealed class FontAtlas
     public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
     bool _builtin;
 
-    public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints)
+    /// <summary>An atlas of the glyphs of <paramref name="sheet"/>, which it places and then frees.</summary>
+    public static FontAtlas Build(GlyphSheet sheet)
     {
-        var atlas = new FontAtlas { PixelSize = size };
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
+        var atlas = new FontAtlas { PixelSize = sheet.Size };
+        try
         {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
-            var used = new Vector2(1, 1);
-            for (int i = 0; i < codepoints.Length; i++)
-                if (glyphs[i].Image.Width > 0)
-                {
-                    atlas.Sources[codepoints[i]] = recs[i];
-                    used = Vector2.Max(used, new Vector2(recs[i].X + recs[i].Width, recs[i].Y + recs[i].Height));
-                }
-            atlas.Place(image, Math.Min(image.Width, (int)MathF.Ceiling(used.X) + 2), Math.Min(image.Height, (int)MathF.Ceiling(used.Y) + 2));
-            Raylib.UnloadImage(image);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            foreach (var (cp, r) in sheet.Sources) atlas.Sources[cp] = r;
+            atlas.Place(sheet);
+        }
+        finally
+        {
+            sheet.Dispose();
         }
         return atlas;
     }
 
     /// <summary>The used part of the glyph image (white with the glyphs' coverage as alpha) into the shared atlas, else a texture.</summary>
-    unsafe void Place(Image image, int width, int height)
+    void Place(GlyphSheet sheet)
     {
-        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        var image = sheet.Image;
+        if (sheet.UsedRgba is { } rgba)
         {
-            var src = (byte*)image.Data;
-            var rgba = new byte[width * height * 4];
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
-                    rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
-                    rgba[d + 3] = src[s + 1];
-                }
-            if (TextureAtlas.TryAdd(width, height, rgba, wrap: false, out var region))
+            if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, rgba, wrap: false, out var region))
             {
                 TextureId = region.Texture;
                 TextureWidth = TextureHeight = TextureAtlas.PageSize;

@@ -120,7 +120,8 @@ public static class BattleSceneLayout
     {
         var style = UiLook.Style;
         hud.draftPopup = PopupTemplate.Of<DraftPopup>(DraftTemplates.DraftPopup);
-        var settings = UiLook.RoundButton(root, "Settings", "⚙", TopLeft, new Vector2(26, 26), 104, style["panelTop"], Palette.Parchment);
+        // A pause mark, since the popup pauses the battle; the gear is the speed control's spinning icon.
+        var settings = UiLook.RoundButton(root, "Settings", "‖", TopLeft, new Vector2(26, 26), 104, style["panelTop"], Palette.Parchment);
         var quitTemplate = PopupTemplate.Of<QuitPopup>(RunEndTemplates.QuitPopup);
         var settingsTemplate = PopupTemplate.Of<SettingsPopupIngame>(() => SettingsWithQuit(quitTemplate));
         settings.onClick.AddListener(() => PopupManager.Instance?.OpenPopup(settingsTemplate));

@@ -37,12 +37,24 @@ public sealed class GameSceneLayoutTests : IDisposable
     }
 }
 
-/// <summary>The lesson's copy of a control, lifted above the backdrop.</summary>
+/// <summary>The stage 3 battle screen's controls: the lesson's copy of a control, lifted above the backdrop, and the icons.</summary>
 public sealed class LessonCopyTests : IDisposable
 {
     private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 7 });
 
     public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_settings_button_and_the_speed_control_show_different_icons()
+    {
+        StageThreeBattle.Start(_host, 5);
+        var parts = GameSceneBuilder.Last!;
+        var settings = parts.Hud.settingsButton!;
+        Assert.True(settings.ActiveInHierarchy, "no settings button outside the tutorial stages");
+        var icon = settings.Find("Glyph")!.GetBehaviour<Engine.UI.Image>()!.Sprite!;
+        var gear = parts.Speed.speedRotator!.GetBehaviour<Engine.UI.Image>()!.Sprite!;
+        Assert.NotEqual(gear.Name, icon.Name);
+    }
 
     [Fact]
     public void The_battle_lesson_copy_keeps_the_buttons_size_place_and_label()

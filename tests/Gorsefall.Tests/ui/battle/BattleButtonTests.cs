@@ -209,11 +209,28 @@ public sealed class BattleButtonTests : IDisposable
 
     [Theory]
     [InlineData("Restore 25% HP", false, "Restore 25% HP")]
-    [InlineData("50%: gold and a blessing", true, "Chance: 50%: gold and a blessing")]
+    [InlineData("50% gold and a blessing", true, "Chance: 50% gold and a blessing")]
     public void Only_a_gamble_reads_as_a_chance(string description, bool chanced, string shown)
     {
         _button.rightEncounterButton!.Initialize("Drink", description, () => { }, [Gameplay.EventOutcomeType.GainHp], chanced);
         Assert.Equal(shown, _button.rightEncounterButton.descriptionTmp!.Text);
+    }
+
+    [Fact]
+    public void Every_authored_gamble_reads_on_from_its_chance_label_and_fits_its_band()
+    {
+        var gambles = new Gameplay.EventEncounterConfig().EventDatas.SelectMany(e => e.steps)
+            .SelectMany(s => s.buttons ?? []).Where(b => b.chance > 0).ToList();
+        Assert.NotEmpty(gambles);
+        var choice = _button.rightEncounterButton!;
+        foreach (var b in gambles)
+        {
+            choice.Initialize(b.mainText, b.secondaryText, () => { }, [], true);
+            _f.Host.Step();
+            var text = choice.descriptionTmp!;
+            Assert.True(text.Text.Count(c => c == ':') == 1, $"\"{text.Text}\" repeats the chance label's colon");
+            Assert.True(text.Layout.Fits, $"\"{text.Text}\" overflows its band");
+        }
     }
 
     [Fact]

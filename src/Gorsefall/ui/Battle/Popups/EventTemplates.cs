@@ -123,7 +123,8 @@ public static class EventTemplates
         var text = UiLook.FillText(root, "Text", "", style.bodySize + 6, style.Text, TextAlignment.TopLeft);
         text.LineSpacing = 1.2f;
         item.tmp = text;
-        var stats = UiLook.FillText(root, "Stats", "", style.bodySize, style["greenTop"], TextAlignment.TopLeft);
+        // Each stat line colours its own value green or red; the words around it (a loss's "Lost") stay neutral.
+        var stats = UiLook.FillText(root, "Stats", "", style.bodySize, style.Text, TextAlignment.TopLeft);
         stats.Bold = true;
         item.statsTmp = stats;
         item.rewardsParent = Row(root, "Rewards", 160);

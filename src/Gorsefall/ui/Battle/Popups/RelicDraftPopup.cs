@@ -10,14 +10,19 @@ public class RelicDraftPopup : CustomPopup
 
     public RelicDraftItem[] choices = [];
     public Node? rerollGo;
+    /// <summary>The framed panel, cut by <see cref="rerollRowHeight"/> while the reroll is hidden so no empty band is left.</summary>
+    public Node? panelRt;
+    public float rerollRowHeight;
 
     private bool _picked;
+    private float? _fullHeight;
 
     public override void Open()
     {
         base.Open();
         var host = BattlePopups.Host;
         rerollGo?.SetActive(host is { IsSingleRun: true, IsTutorialRun: false });
+        FitPanel();
         InitializeChoices();
     }
 
@@ -56,7 +61,19 @@ public class RelicDraftPopup : CustomPopup
         host?.TryShowRewarded(RewardedPlacement, () =>
         {
             rerollGo?.SetActive(false);
+            FitPanel();
             InitializeChoices();
         }, null);
+    }
+
+    private void FitPanel()
+    {
+        if (panelRt == null || rerollGo == null) return;
+        var full = _fullHeight ??= panelRt.SizeDelta.Y;
+        var change = (rerollGo.ActiveSelf ? full : full - rerollRowHeight) - panelRt.SizeDelta.Y;
+        if (change == 0) return;
+        // The panel's drop shadow is a sibling of its own size: it follows.
+        foreach (var node in new[] { panelRt, panelRt.Parent?.Find(panelRt.Name + "Shadow") })
+            if (node != null) node.SizeDelta += new System.Numerics.Vector2(0, change);
     }
 }

@@ -11,6 +11,8 @@ public static class RelicTemplates
 {
     public const int DraftViews = 3;
     public static readonly Vector2 ItemSize = new(900, 230);
+    // The reroll button (124 tall) and its 48 px bottom margin.
+    const float RerollRow = 124 + 48;
 
     public static Node RelicDraftPopup()
     {
@@ -31,6 +33,8 @@ public static class RelicTemplates
         }
         popup.choices = views.ToArray();
         popup.rerollGo = RerollButton(panel.Node, popup.OnReroll).Node;
+        popup.panelRt = panel.Node;
+        popup.rerollRowHeight = RerollRow;
         return root;
     }
 

@@ -1,5 +1,7 @@
 using Gameplay;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
 using Gorsefall.Tests.Battle.Run.Fakes;
 using ObserverSystem;
 using UI;
@@ -79,6 +81,22 @@ public sealed class EventPopupTests : IDisposable
         Assert.Equal(separator, item.separator!.ActiveSelf);
         Assert.Equal(withStats, item.statsTmp!.Node.ActiveSelf);
         Assert.Equal(item.tmp!.CharacterCount, item.tmp.MaxVisibleCharacters);
+    }
+
+    [Theory]
+    [InlineData("Lost <color=#FF4B4BFF>30 HP</color>")]
+    [InlineData("Restored <color=#5BE36AFF>15% HP</color>")]
+    [InlineData("Crit Chance: <color=#5BE36AFF>+5%</color>")]
+    public void A_stat_line_keeps_its_words_neutral_and_colours_only_its_value(string line)
+    {
+        var popup = Open("a", P("a"));
+        var item = popup.CreateDescriptionItem("The dice roll.", null, null, [line], null)!;
+        _f.Seconds(1);
+        var stats = item.statsTmp!;
+        var glyphs = stats.Layout.Glyphs;
+        Color Drawn(PlacedGlyph g) => g.Style.Color ?? stats.Color;
+        Assert.Equal(item.tmp!.Color, Drawn(glyphs[0]));
+        Assert.NotEqual(Drawn(glyphs[0]), Drawn(glyphs[^1]));
     }
 
     [Fact]

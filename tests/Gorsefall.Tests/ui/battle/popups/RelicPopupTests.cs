@@ -108,6 +108,29 @@ public sealed class RelicPopupTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_relic_draft_panel_ends_just_under_its_last_row(bool tutorial, bool rerolled)
+    {
+        _f.Host.IsTutorialRun = tutorial;
+        var popup = _f.Open<RelicDraftPopup>(RelicTemplates.RelicDraftPopup);
+        if (rerolled) popup.OnReroll();
+        _f.Seconds(1f);
+        var panelNode = popup.Node.FindInDescendants("Panel")!;
+        var panel = DrawnFrame.OnScreen(panelNode);
+        var shadow = DrawnFrame.OnScreen(popup.Node.FindInDescendants("PanelShadow")!);
+        var choices = DrawnFrame.OnScreen(popup.choices[^1].Node);
+        var last = popup.rerollGo!.ActiveSelf ? DrawnFrame.OnScreen(popup.rerollGo) : choices;
+        Assert.Equal(!tutorial && !rerolled, popup.rerollGo.ActiveSelf);
+        Assert.True(last.Y >= choices.Y, "the reroll sits above the last choice");
+        var scale = panel.Height / panelNode.SizeDelta.Y;
+        Assert.InRange((panel.YMax - last.YMax) / scale, 30, 80);
+        // The drop shadow keeps its 18 px spread on both edges whatever the panel's height.
+        Assert.Equal(36, (shadow.Height - panel.Height) / scale, 1f);
+    }
+
     [Fact]
     public void With_one_relic_left_the_draft_shows_one_view()
     {
