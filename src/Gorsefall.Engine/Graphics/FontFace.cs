@@ -305,6 +305,7 @@ internal sealed class FontAtlas
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        TextureWrites.Whole(texture.Id);
         _own = texture;
         TextureId = texture.Id;
         TextureWidth = texture.Width;
@@ -328,7 +329,11 @@ internal sealed class FontAtlas
     {
         // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
         // shared atlas give their room back (ignored once the atlas was dropped).
-        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(texture);
+            TextureWrites.Whole(texture.Id);
+        }
         _own = null;
         TextureAtlas.Release(_region, _regionWidth, _regionHeight);
         _region = default;

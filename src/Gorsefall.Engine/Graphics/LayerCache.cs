@@ -124,6 +124,7 @@ internal sealed class LayerCache
         if (target.Id == 0) return target;
         var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         target.Texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        TextureWrites.Whole(id);
         Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (id != 0 && Rlgl.FramebufferComplete(target.Id)) return target;
         Raylib.UnloadRenderTexture(target);
@@ -143,6 +144,7 @@ internal sealed class LayerCache
         foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(Shifted(q, shift), clipped: false);
         Raylib.EndBlendMode();
         Renderer.EndTarget();
+        TextureWrites.Whole(_target.Texture.Id);
         Store();
         // Shown from the atlas, the texture is only needed again to paint, which a steady layer seldom does.
         if (_isStored) FreeTarget();
@@ -262,7 +264,10 @@ internal sealed class LayerCache
     void FreeTarget()
     {
         if (_hasTarget && _targetContext == Renderer.ContextGeneration && Renderer.IsReady && Raylib.IsWindowReady())
+        {
             Raylib.UnloadRenderTexture(_target);
+            TextureWrites.Whole(_target.Texture.Id);
+        }
         _hasTarget = false;
     }
 }

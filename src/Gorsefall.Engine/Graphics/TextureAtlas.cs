@@ -125,9 +125,10 @@ internal static class TextureAtlas
     /// </summary>
     static void Write(AtlasPage page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba, bool wrap)
     {
-        page.Update(x, y, width, height, rgba);
+        page.Write(x, y, width, height, rgba);
         foreach (var strip in PaddingStrips(width, height))
-            page.Update(x + strip.X, y + strip.Y, strip.W, strip.H, Strip(width, height, rgba, wrap, strip));
+            page.Write(x + strip.X, y + strip.Y, strip.W, strip.H, Strip(width, height, rgba, wrap, strip));
+        TextureWrites.Region(page.Id, x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding, page.Size);
     }
 
     /// <summary>
@@ -192,6 +193,7 @@ internal sealed class AtlasPage
     {
         // No pixels yet: every region uploads itself with its padding, so no texel outside one is ever sampled.
         var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        TextureWrites.Whole(id);
         var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -202,11 +204,16 @@ internal sealed class AtlasPage
 
     public void Free(int x, int y, int w, int h) => _packer.Free(x, y, w, h);
 
-    public unsafe void Update(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
+    /// <summary>Uploads texels; the caller records the change (one record for a region and its padding).</summary>
+    public unsafe void Write(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, data);
     }
 
-    public void Unload() => Rlgl.UnloadTexture(Id);
+    public void Unload()
+    {
+        Rlgl.UnloadTexture(Id);
+        TextureWrites.Whole(Id);
+    }
 }
