@@ -19,31 +19,9 @@ public sealed class BigTextWindowTests : IDisposable
 
     public void Dispose() => Camera.Main = _camera;
 
-    /// <summary>Pixels lit by text (any channel over half) in rows [y0, y1).</summary>
-    private static int Lit(DrawnFrame f, int y0, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = 0; x < f.Width; x++)
-            {
-                var p = f.At(x, y);
-                if (Math.Max(p.R, Math.Max(p.G, p.B)) > 128) n++;
-            }
-        return n;
-    }
-
-    private static int Differing(DrawnFrame a, DrawnFrame b)
-    {
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (p.R != q.R || p.G != q.G || p.B != q.B) n++;
-            }
-        return n;
-    }
+    /// <summary>Share of the rows [y0, y1) lit by text (some channel over half).</summary>
+    private static double Lit(DrawnFrame f, int y0, int y1) =>
+        f.Share(new Rect(0, y0, f.Width, y1 - y0), p => Math.Max(p.R, Math.Max(p.G, p.B)) > 128);
 
     [WindowFact]
     public void Glyphs_new_to_a_big_size_show_in_their_first_frame_as_they_do_later()
@@ -59,10 +37,10 @@ public sealed class BigTextWindowTests : IDisposable
 
         var first = window.Shot("big-text-first");
         int half = first.Height / 2;
-        Assert.True(Lit(first, 0, half) > 500, "the first text did not show in its first frame");
-        Assert.True(Lit(first, half, first.Height) > 500, "the second text did not show in its first frame");
+        Assert.True(Lit(first, 0, half) > 0.002, "the first text did not show in its first frame");
+        Assert.True(Lit(first, half, first.Height) > 0.002, "the second text did not show in its first frame");
         var steady = window.Shot("big-text-steady");
-        Assert.Equal(0, Differing(first, steady));
+        Assert.Equal(0, first.Differing(steady, 0));
         int built = face.AtlasBuilds - builds;
         window.Shot("big-text-again");
         Assert.Equal(built, face.AtlasBuilds - builds); // nothing new drawn: nothing built
@@ -70,8 +48,8 @@ public sealed class BigTextWindowTests : IDisposable
         // A new glyph in a text already shown.
         bottom.Text = "QYZ";
         var grown = window.Shot("big-text-grown");
-        Assert.NotEqual(0, Differing(steady, grown));
-        Assert.Equal(0, Differing(grown, window.Shot("big-text-grown-steady")));
+        Assert.NotEqual(0, steady.Differing(grown, 0));
+        Assert.Equal(0, grown.Differing(window.Shot("big-text-grown-steady"), 0));
         Assert.Equal(Lit(steady, 0, half), Lit(grown, 0, half)); // the other text is untouched
     }
 }
