@@ -29,6 +29,16 @@ internal sealed class GlyphSheet : IDisposable
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
             var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
+            // The library sizes the sheet from the glyphs' area, which for a few big glyphs can come out too small: the
+            // glyphs that do not fit are left with no place (their rects unset). A sheet laid out for a bigger size
+            // has room for them.
+            for (int layout = size * 2; layout <= size * 16 && !AllPlaced(glyphs, recs, codepoints.Length, image); layout *= 2)
+            {
+                Raylib.UnloadImage(image);
+                Raylib.MemFree(recs);
+                recs = null;
+                image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, layout, 2, 0);
+            }
             var used = new Vector2(1, 1);
             for (int i = 0; i < codepoints.Length; i++)
                 if (glyphs[i].Image.Width > 0)
@@ -44,6 +54,19 @@ internal sealed class GlyphSheet : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
         return sheet;
+    }
+
+    /// <summary>Whether every glyph with an image has its own place inside the sheet.</summary>
+    static unsafe bool AllPlaced(GlyphInfo* glyphs, Rectangle* recs, int count, Image sheet)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            var (g, r) = (glyphs[i].Image, recs[i]);
+            if (g.Width <= 0) continue;
+            if (r.Width != g.Width || r.Height != g.Height || !(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= sheet.Width && r.Y + r.Height <= sheet.Height))
+                return false;
+        }
+        return true;
     }
 
     static unsafe byte[] UsedPartAsRgba(Image image, int width, int height)
