@@ -120,9 +120,7 @@ public class DraftPopup : CustomPopup
         if (panelRt == null || room == _grown) return;
         var change = room - _grown;
         _grown = room;
-        // The panel's drop shadow is a sibling of its own size: it follows.
-        foreach (var node in new[] { panelRt, panelRt.Parent?.Find(panelRt.Name + "Shadow") })
-            if (node != null) node.SizeDelta += new System.Numerics.Vector2(0, change);
+        PopupLook.GrowPanel(panelRt, change);
     }
 
     /// <summary>The views in their shown order with their cards (the tutorial copy excluded).</summary>

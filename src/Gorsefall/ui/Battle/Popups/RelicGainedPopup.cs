@@ -65,9 +65,7 @@ public class RelicGainedPopup : CustomPopup
         var height = rows.Sum(r => r.SizeDelta.Y) + spacing * Math.Max(0, rows.Count - 1);
         relicDraftItemHolder.SizeDelta = relicDraftItemHolder.SizeDelta with { Y = height };
         var change = panelChrome + height - panelRt.SizeDelta.Y;
-        // The panel's drop shadow is a sibling of its own size: it follows.
-        foreach (var node in new[] { panelRt, panelRt.Parent?.Find(panelRt.Name + "Shadow") })
-            if (node != null) node.SizeDelta += new System.Numerics.Vector2(0, change);
+        PopupLook.GrowPanel(panelRt, change);
     }
 
     public void OnContinue()
