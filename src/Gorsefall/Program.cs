@@ -58,6 +58,8 @@ public static class Program
             return 2;
         }
 
+        // Opening the window takes a while; the start screen's fonts are made meanwhile.
+        if (!options.Headless && scene == StartScene) LoadingSceneBuilder.PrepareFirstFrame(new System.Numerics.Vector2(options.Width, options.Height));
         using var host = new GameHost(options, backendFor(options));
         using var signals = host.QuitOnSignals();
         try

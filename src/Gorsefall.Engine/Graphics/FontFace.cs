@@ -13,6 +13,11 @@ public sealed class FontFace
     const int MetricSize = 64;
     /// <summary>Atlases one face keeps at once; the UI draws in three or four sizes, scale tweens pass through a few more.</summary>
     public const int AtlasCapacity = 8;
+    /// <summary>
+    /// Size steps from this one up hold only the glyphs drawn at them so far, and grow as new ones are: at title sizes a
+    /// whole character set is megabytes of texture for a few words.
+    /// </summary>
+    internal const int PartialFrom = 36;
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
@@ -34,8 +39,61 @@ public sealed class FontFace
         _ttf = ttf;
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
-            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(_ttf, size, _codepoints),
+            size => _ttf == null ? FontAtlas.FromBuiltin()
+                : size >= PartialFrom ? FontAtlas.Empty(size)
+                : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
             atlas => atlas.Unload());
+    }
+
+    // Glyph sheets rasterized ahead on worker threads, by size step, until an atlas takes them; and the steps an
+    // atlas was already made for, which a late preparation would only duplicate.
+    readonly Dictionary<int, Task<GlyphSheet>> _prepared = new();
+    readonly HashSet<int> _made = new();
+
+    /// <summary>
+    /// Starts rasterizing the glyphs of the size step a draw at <paramref name="pixelSize"/> uses, on a worker
+    /// thread, so that draw only has to upload them. Callable from any thread; a window is not needed.
+    /// </summary>
+    public void Prepare(float pixelSize)
+    {
+        if (_ttf is not { } ttf) return;
+        int size = AtlasCache<FontAtlas>.StepFor(pixelSize);
+        // A partial size rasterizes only the few glyphs a frame draws at it: cheaper than a whole sheet made ahead.
+        if (size >= PartialFrom) return;
+        lock (_prepared)
+            if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
+    }
+
+    /// <summary>Glyph sheets <see cref="Prepare"/> made (or is making) that no atlas has taken yet.</summary>
+    public int SheetsWaiting
+    {
+        get { lock (_prepared) return _prepared.Count; }
+    }
+
+    // The prepared sheet of a size step, waiting for it if it is still being made; null when none was prepared.
+    GlyphSheet? TakePrepared(int size)
+    {
+        Task<GlyphSheet>? task;
+        lock (_prepared)
+        {
+            _made.Add(size);
+            if (!_prepared.Remove(size, out task)) return null;
+        }
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; }
+    }
+
+    // Sheets prepared and never drawn hold native memory: freed once they are done.
+    void DropPrepared()
+    {
+        Task<GlyphSheet>[] tasks;
+        lock (_prepared)
+        {
+            tasks = [.. _prepared.Values];
+            _prepared.Clear();
+            _made.Clear();
+        }
+        foreach (var task in tasks) task.ContinueWith(static t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
     }
 
     /// <summary>Where the face was read from; null for the built-in face.</summary>
@@ -142,7 +200,32 @@ public sealed class FontFace
         return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
-    internal void ReleaseAtlases() => _atlases.Clear();
+    /// <summary>
+    /// The atlas for <paramref name="pixelSize"/> holding every glyph of <paramref name="wanted"/> the face has: a
+    /// partial atlas lacking some is built again with them, the one it replaces kept until this frame is drawn.
+    /// </summary>
+    internal FontAtlas? AtlasWith(float pixelSize, IEnumerable<int> wanted)
+    {
+        var atlas = AtlasFor(pixelSize);
+        if (_ttf == null || atlas is not { IsPartial: true }) return atlas;
+        bool lacking = false;
+        foreach (int cp in wanted)
+            if (HasGlyph(cp) && !atlas.Holds(cp)) { lacking = true; break; }
+        if (!lacking) return atlas; // a glyph the face has not: drawn as before, without it
+        var grown = new SortedSet<int>(atlas.Codepoints);
+        foreach (int cp in wanted)
+            if (HasGlyph(cp)) grown.Add(cp);
+        int[] codepoints = [.. grown];
+        var fresh = FontAtlas.Build(GlyphSheet.Rasterize(_ttf, atlas.PixelSize, codepoints), codepoints, partial: true);
+        _atlases.Replace(atlas.PixelSize, fresh, Time.GameTime.FrameCount);
+        return fresh;
+    }
+
+    internal void ReleaseAtlases()
+    {
+        DropPrepared();
+        _atlases.Clear();
+    }
 }
 
 /// <summary>Glyph images of one face at one pixel size, packed into the shared atlas (or a texture of their own when too big).</summary>
@@ -155,51 +238,63 @@ internal sealed class FontAtlas
     public readonly Dictionary<int, Rectangle> Sources = new();
     Texture2D? _own;
     int _generation = -1;
+    AtlasRegion _region;
+    int _regionWidth, _regionHeight;
 
     /// <summary>False once the shared atlas was dropped: the glyphs have to be packed again.</summary>
-    public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
+    public bool IsCurrent => _own != null || _builtin || Codepoints.Length == 0 || _generation == TextureAtlas.Generation;
     bool _builtin;
 
-    public static unsafe FontAtlas Build(byte[] ttf, int size, int[] codepoints)
+    /// <summary>The glyphs it was built with.</summary>
+    public int[] Codepoints
     {
-        var atlas = new FontAtlas { PixelSize = size };
-        fixed (byte* data = ttf)
-        fixed (int* cps = codepoints)
+        get;
+        private init
         {
-            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-            Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
-            var used = new Vector2(1, 1);
-            for (int i = 0; i < codepoints.Length; i++)
-                if (glyphs[i].Image.Width > 0)
-                {
-                    atlas.Sources[codepoints[i]] = recs[i];
-                    used = Vector2.Max(used, new Vector2(recs[i].X + recs[i].Width, recs[i].Y + recs[i].Height));
-                }
-            atlas.Place(image, Math.Min(image.Width, (int)MathF.Ceiling(used.X) + 2), Math.Min(image.Height, (int)MathF.Ceiling(used.Y) + 2));
-            Raylib.UnloadImage(image);
-            Raylib.MemFree(recs);
-            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            field = value;
+            _built = [.. value];
+        }
+    } = [];
+
+    HashSet<int> _built = [];
+
+    /// <summary>Whether it was built with the glyph (one with no image, a space, is built but has no source).</summary>
+    public bool Holds(int codepoint) => _built.Contains(codepoint);
+
+    /// <summary>Built with only the glyphs drawn at its size so far (see <see cref="FontFace.AtlasWith"/>).</summary>
+    public bool IsPartial { get; private init; }
+
+    /// <summary>A partial atlas of a size nothing was drawn at yet: no glyphs, no texture.</summary>
+    public static FontAtlas Empty(int size) => new() { PixelSize = size, IsPartial = true };
+
+    /// <summary>
+    /// An atlas of the glyphs of <paramref name="sheet"/> (rasterized from <paramref name="codepoints"/>), which it
+    /// places and then frees.
+    /// </summary>
+    public static FontAtlas Build(GlyphSheet sheet, int[] codepoints, bool partial = false)
+    {
+        var atlas = new FontAtlas { PixelSize = sheet.Size, Codepoints = codepoints, IsPartial = partial };
+        try
+        {
+            foreach (var (cp, r) in sheet.Sources) atlas.Sources[cp] = r;
+            atlas.Place(sheet);
+        }
+        finally
+        {
+            sheet.Dispose();
         }
         return atlas;
     }
 
     /// <summary>The used part of the glyph image (white with the glyphs' coverage as alpha) into the shared atlas, else a texture.</summary>
-    unsafe void Place(Image image, int width, int height)
+    void Place(GlyphSheet sheet)
     {
-        if (image.Format == PixelFormat.UncompressedGrayAlpha)
+        var image = sheet.Image;
+        if (sheet.UsedRgba is { } rgba)
         {
-            var src = (byte*)image.Data;
-            var rgba = new byte[width * height * 4];
-            for (int y = 0; y < height; y++)
-                for (int x = 0; x < width; x++)
-                {
-                    int s = (y * image.Width + x) * 2, d = (y * width + x) * 4;
-                    rgba[d] = rgba[d + 1] = rgba[d + 2] = src[s];
-                    rgba[d + 3] = src[s + 1];
-                }
-            if (TextureAtlas.TryAdd(width, height, rgba, wrap: false, out var region))
+            if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, rgba, wrap: false, out var region))
             {
+                (_region, _regionWidth, _regionHeight) = (region, sheet.UsedWidth, sheet.UsedHeight);
                 TextureId = region.Texture;
                 TextureWidth = TextureHeight = TextureAtlas.PageSize;
                 _generation = region.Generation;
@@ -210,6 +305,7 @@ internal sealed class FontAtlas
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        TextureWrites.Whole(texture.Id);
         _own = texture;
         TextureId = texture.Id;
         TextureWidth = texture.Width;
@@ -232,8 +328,14 @@ internal sealed class FontAtlas
     public void Unload()
     {
         // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
-        // shared atlas go when it is dropped.
-        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+        // shared atlas give their room back (ignored once the atlas was dropped).
+        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(texture);
+            TextureWrites.Whole(texture.Id);
+        }
         _own = null;
+        TextureAtlas.Release(_region, _regionWidth, _regionHeight);
+        _region = default;
     }
 }

@@ -46,31 +46,80 @@ public static class Fonts
     };
 
     static FontFamily? _default;
+    static Task<FontFamily>? _preloading;
 
     public static int[] Codepoints { get; } = BuildCodepoints();
 
-    /// <summary>The UI family; loaded on first use.</summary>
+    /// <summary>The UI family; loaded on first use (or taken from <see cref="Preload"/>, waiting for it if need be).</summary>
     public static FontFamily Default
     {
-        get => _default ??= Load();
-        set => _default = value;
+        get => _default ??= TakePreloaded() ?? Load();
+        set
+        {
+            _default = value;
+            _preloading = null;
+        }
+    }
+
+    /// <summary>
+    /// Starts loading the UI family on a worker thread (a start does it while its window opens), then rasterizing
+    /// the glyphs of each (bold, italic, pixel size) that <paramref name="glyphSizes"/> gives, which it runs on the
+    /// worker too. The first use of <see cref="Default"/> waits for the family. Call it from the main thread;
+    /// nothing happens once the family is loaded or loading.
+    /// </summary>
+    public static void Preload(Func<IReadOnlyList<(bool Bold, bool Italic, float PixelSize)>> glyphSizes)
+    {
+        if (_default != null || _preloading != null) return;
+        var loading = new TaskCompletionSource<FontFamily>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _preloading = loading.Task;
+        // A thread of its own starts at once; the pool would first have to be brought up on this thread.
+        var worker = new Thread(() =>
+        {
+            FontFamily family;
+            try
+            {
+                family = Load();
+                loading.SetResult(family);
+            }
+            catch (Exception e)
+            {
+                loading.SetException(e);
+                return;
+            }
+            foreach (var (bold, italic, size) in glyphSizes()) family.Face(bold, italic).Prepare(size);
+        }) { IsBackground = true, Name = "Font preload" };
+        worker.Start();
+    }
+
+    static FontFamily? TakePreloaded()
+    {
+        var task = _preloading;
+        _preloading = null;
+        if (task == null) return null;
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception) { return null; } // loaded again below, where its failure shows as it always did
     }
 
     static int[] BuildCodepoints()
     {
-        var set = new SortedSet<int>();
-        for (int c = 32; c < 127; c++) set.Add(c);
-        for (int c = 0xA0; c <= 0xFF; c++) set.Add(c);
-        foreach (var r in Symbols.EnumerateRunes()) set.Add(r.Value);
-        foreach (var v in Substitutes.Values) set.Add(v);
-        set.Add(0x2016);
-        return [.. set];
+        var all = new List<int>();
+        for (int c = 32; c < 127; c++) all.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) all.Add(c);
+        foreach (var r in Symbols.EnumerateRunes()) all.Add(r.Value);
+        foreach (var v in Substitutes.Values) all.Add(v);
+        all.Add(0x2016);
+        // Sorted and distinct, with the collections the runtime ships compiled: this runs on every start.
+        all.Sort();
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (n == 0 || all[i] != all[n - 1]) all[n++] = all[i];
+        return [.. all.GetRange(0, n)];
     }
 
     /// <summary>Drops the loaded family (and its atlases) so the next use searches the folders again.</summary>
     public static void Reload()
     {
-        if (_default is { } family)
+        if ((_default ?? TakePreloaded()) is { } family)
             foreach (var face in new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic }.Distinct())
                 face.ReleaseAtlases();
         _default = null;

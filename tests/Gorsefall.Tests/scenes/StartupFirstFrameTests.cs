@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using CustomUtility;
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
@@ -64,6 +65,36 @@ public sealed class StartupFirstFrameTests : IDisposable
         Assert.Equal(!broken, frames[^1].Services);
         var problemLines = errors.ToString().Split('\n').Count(l => l.StartsWith("Content error: GameSettings.json: startingHps", StringComparison.Ordinal));
         Assert.Equal(broken ? 1 : 0, problemLines);
+    }
+
+    [WindowFact]
+    public void The_glyphs_made_while_the_window_opens_are_the_ones_the_first_frame_draws_and_draw_the_same()
+    {
+        Directory.CreateDirectory(_data);
+        var folder = Artifacts.Folder();
+        string prepared = Path.Combine(folder, "first-frame-prepared-fonts.png"), inFrame = Path.Combine(folder, "first-frame-fonts-made-in-frame.png");
+
+        // A family not loaded yet is loaded, with the start screen's glyphs, while the window opens.
+        Fonts.Reload();
+        Assert.Equal(0, Program.Start(["--frames", "1", "--data-dir", _data, "--screenshot", prepared], _ => new RaylibBackend()));
+        var family = Fonts.Default;
+        var faces = new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic };
+        Assert.All(faces, f => Assert.Equal(0, f.SheetsWaiting));
+        Assert.True(family.Bold.AtlasBuilds > 0 && family.Regular.AtlasBuilds > 0, "the start screen drew no text");
+
+        // With the family already loaded nothing is made ahead: the frame makes its glyphs as it draws them.
+        Assert.Equal(0, Program.Start(["--frames", "1", "--data-dir", _data, "--screenshot", inFrame], _ => new RaylibBackend()));
+        Assert.All(faces, f => Assert.Equal(0, f.SheetsWaiting));
+
+        var a = DrawnFrame.Load(prepared);
+        var b = DrawnFrame.Load(inFrame);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int differing = 0;
+        for (var y = 0; y < a.Height; y++)
+            for (var x = 0; x < a.Width; x++)
+                if (!a.At(x, y).Equals(b.At(x, y))) differing++;
+        Assert.Equal(0, differing);
+        Assert.True(a.Detail(a.Whole) > 0.01, "the start screen drew nothing");
     }
 
     /// <summary>The real window, noting at each drawn frame what was on screen.</summary>
