@@ -232,6 +232,11 @@ public sealed class PopupWindowTests : IDisposable
         Shot("defeat");
         Clear();
 
+        // A quit before any wave: no rewards, so no heading and the panel closes up over Continue.
+        s.Popups.OpenPopup<GameOverPopup>(RunEndTemplates.GameOverPopup).Initialize(false, [new Reward(BalanceType.Gold, 0, false)]);
+        Shot("defeat-no-rewards");
+        Clear();
+
         // The prices come from the store, as in the battle scene.
         var store = new Node("Store").AddBehaviour<IAP.IAPManager>();
         SpeedOffers.Current = new Gorsefall.Scenes.LocalSpeedOffers();
