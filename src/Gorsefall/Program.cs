@@ -44,6 +44,9 @@ public static class Program
             return 1;
         }
 
+        // One process at a time writes the profile: the one holding the data folder's lock.
+        if (!options.Headless && instance is not null) StartupJitProfile.Begin(DataFolder.Path);
+
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
             Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
