@@ -247,6 +247,7 @@ internal sealed class FontAtlas
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        TextureWrites.Whole(texture.Id);
         _own = texture;
         TextureId = texture.Id;
         TextureWidth = texture.Width;
@@ -270,7 +271,11 @@ internal sealed class FontAtlas
     {
         // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
         // shared atlas go when it is dropped.
-        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(texture);
+            TextureWrites.Whole(texture.Id);
+        }
         _own = null;
     }
 }

@@ -98,6 +98,7 @@ internal sealed class LayerCache
         if (!_hasTarget)
         {
             _target = Raylib.LoadRenderTexture(w, h);
+            TextureWrites.Whole(_target.Texture.Id);
             if (_target.Id == 0) return false;
             _hasTarget = true;
             _targetContext = Renderer.ContextGeneration;
@@ -119,6 +120,7 @@ internal sealed class LayerCache
         foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(Shifted(q, shift), clipped: false);
         Raylib.EndBlendMode();
         Renderer.EndTarget();
+        TextureWrites.Whole(_target.Texture.Id);
         Store();
         _painted.Clear();
         _painted.AddRange(quads);
@@ -205,7 +207,10 @@ internal sealed class LayerCache
     public void Release()
     {
         if (_hasTarget && _targetContext == Renderer.ContextGeneration && Renderer.IsReady && Raylib.IsWindowReady())
+        {
             Raylib.UnloadRenderTexture(_target);
+            TextureWrites.Whole(_target.Texture.Id);
+        }
         _hasTarget = false;
         _paintedValid = false;
     }

@@ -145,6 +145,7 @@ internal sealed class AtlasPage
     {
         // No pixels yet: every region uploads itself with its padding, so no texel outside one is ever sampled.
         var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        TextureWrites.Whole(id);
         var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -157,9 +158,14 @@ internal sealed class AtlasPage
     {
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, data);
+        TextureWrites.Region(Id, x, y, w, h, Size);
     }
 
-    public void Unload() => Rlgl.UnloadTexture(Id);
+    public void Unload()
+    {
+        Rlgl.UnloadTexture(Id);
+        TextureWrites.Whole(Id);
+    }
 }
 
 /// <summary>Room in a square handed out shelf by shelf, each shelf as tall as the first block put on it.</summary>

@@ -24,6 +24,8 @@ public class BattlePanel : Panel
     public PopupTemplate? leagueCooldownPopup, leagueActivePopup, leagueRewardPopup;
     /// <summary>The league battle object, hidden when the panel starts.</summary>
     public Node? leagueBattleGo;
+    /// <summary>The shortcut to the no-ads pack in the shop.</summary>
+    public Node? noAdsGo;
     /// <summary>Scale of the boss figure in the menu.</summary>
     public float bossScale = 1.35f;
 
@@ -47,6 +49,8 @@ public class BattlePanel : Panel
             stageText.Text = string.Format(CultureInfo.InvariantCulture, "{0}. {1}", stage + 1, settings.finalBossName);
         _boss = BuildBoss(settings.finalBossObj, MetaUIManager.Instance?.GetRenderTransform() ?? Node);
         leagueBattleGo?.SetActive(false);
+        noAdsGo?.SetActive(!(SaveLoadManager.GetSavable<UserData>()?.HasNoAds ?? false) && stage > 2
+            && (SaveLoadManager.GetSavable<UnlockableData>()?.IsFeatureUnlocked(global::Meta.Unlockables.UnlockableType.Shop) ?? false));
     }
 
     private Node BuildBoss(string body, Node parent)
@@ -82,6 +86,9 @@ public class BattlePanel : Panel
         };
         if (template != null && popups.GetPopup(template.PopupType) == null) popups.OpenPopup(template, true);
     }
+
+    /// <summary>The no-ads shortcut: the shop, where the pack is sold.</summary>
+    public void OnClickNoAd() => NavBar.Instance?.ChangePanel(NavBar.Shop);
 
     /// <summary>Points the player at the play control: four quick swells with the glow in step, ending where they began.</summary>
     public void OnAnimatePlayButton()

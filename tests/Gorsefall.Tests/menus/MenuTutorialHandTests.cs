@@ -10,7 +10,10 @@ using UI.Meta;
 
 namespace Gorsefall.Tests.Menus;
 
-/// <summary>The menu tutorial's hand touches each control from beside it: only its tip reaches over the edge, and it stays in the window.</summary>
+/// <summary>
+/// The menu tutorial's hand touches each control from beside it: only its tip reaches over the edge, it stays in the
+/// window, and it lies over none of the other texts and controls of the popup (or the lesson's copy) around the control.
+/// </summary>
 public sealed class MenuTutorialHandTests : IDisposable
 {
     private MenuHost? _menu;
@@ -21,13 +24,36 @@ public sealed class MenuTutorialHandTests : IDisposable
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
+    /// <summary>The texts and controls shown in the popup holding <paramref name="control"/> (else in the lesson's copy), but for the control's own.</summary>
+    private static List<(string, Rect)> ShownBeside(Node control, Node button, Node? copy)
+    {
+        var holder = control;
+        while (holder != null && holder.GetBehaviour<UI.CustomPopup>() == null) holder = holder.Parent;
+        holder ??= copy;
+        var shown = new List<(string, Rect)>();
+        if (holder == null) return shown;
+        var pending = new Stack<Node>([holder]);
+        while (pending.TryPop(out var node))
+        {
+            if (!node.ActiveInHierarchy || node == control || node == button) continue;
+            if (node.GetBehaviour<UI.CustomButton>() != null || node.GetBehaviour<Label>() is { Text.Length: > 0 })
+                shown.Add((node.Name, DrawnFrame.OnScreen(node)));
+            foreach (var child in node.Children) pending.Push(child);
+        }
+        return shown;
+    }
+
     [Theory]
     [InlineData(MetaTutorialType.Talent, 2)]
     [InlineData(MetaTutorialType.Heroes, 4)]
     [InlineData(MetaTutorialType.Champion, 3)]
+    [InlineData(MetaTutorialType.Shop, 2)]
     public void At_every_step_the_hand_sits_next_to_the_control_without_covering_it_inside_the_window(MetaTutorialType type, int steps)
     {
         _menu = new MenuHost(() => MenuTutorialTests.OnlyDue(type));
+        // With ads the silver chest shows its ad control beside the key the shop lesson points at.
+        if (type == MetaTutorialType.Shop) MenuProgress.StartAds();
+        _menu.Step(5);
         MenuHost.Bus.Notify(ObserverEvent.UI.OnLoadingComplete);
         _menu.Step();
         Assert.True(_menu.Host.RunUntil(() => Tutorial.IsRunning, 60));
@@ -56,6 +82,8 @@ public sealed class MenuTutorialHandTests : IDisposable
                     $"{name}: the hand reaches {Math.Min(inside.Width, inside.Height) / scale} px into the control {t}");
                 var gap = new[] { h.X - t.XMax, t.X - h.XMax, h.Y - t.YMax, t.Y - h.YMax }.Max();
                 Assert.True(gap <= 40 * scale, $"{name}: the hand is {gap / scale} px from the control");
+                foreach (var (other, box) in ShownBeside(Tutorial.CloneSource ?? target, target, Tutorial.LastClone))
+                    Assert.False(Overlap(h, box), $"{name}: the hand {h} lies over '{other}' {box} beside the control");
             }
             _menu.Tap(target);
             _menu.Seconds(0.3f);

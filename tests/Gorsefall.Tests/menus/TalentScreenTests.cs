@@ -41,6 +41,19 @@ public sealed class TalentScreenTests : IDisposable
     public void The_bar_marks_the_sixth_and_twelfth_purchase(int bought, float value) =>
         Assert.Equal(value, TalentsPanel.BarValue(bought), 3);
 
+    [Fact]
+    public void The_reward_hint_keeps_to_one_line_clear_of_the_purchase_count()
+    {
+        var card = _panel.Node.Find("Progress")!;
+        var hint = card.Find("Hint")!.GetBehaviour<Gorsefall.Engine.UI.Label>()!;
+        var count = _panel.talentLevelTmp!;
+        count.Text = "999";
+        Assert.Equal(1, hint.Layout.LineCount);
+        var hintLeft = card.Size.X + hint.Node.AnchoredPosition.X - hint.Layout.Width;
+        var countRight = count.Node.AnchoredPosition.X + count.Layout.Width;
+        Assert.True(hintLeft > countRight + 20, $"the hint starts at {hintLeft}, the count ends at {countRight}");
+    }
+
     private void Buy(int index)
     {
         _panel.talentButtons[index].OnClick();

@@ -171,6 +171,28 @@ public sealed class TrackScreenTests : IDisposable
         Assert.Equal("Claim", popup.items[1].titleTmp!.Text);
     }
 
+    [Fact]
+    public void A_claimed_day_shows_its_caption_clear_of_its_mark_and_the_calendar_fills_its_popup()
+    {
+        var popup = Open<DailyLoginPopup>(TrackTemplates.DailyLoginPopup);
+        popup.items[0].OnClick();
+        _menu.Step(2);
+        var day = popup.items[0];
+        var title = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(day.titleTmp!.Node);
+        var scale = title.Width / day.titleTmp.Node.Size.X;
+        // The caption is centred: its words span the line's width about the middle.
+        var ink = day.titleTmp.Layout.Width * scale;
+        var words = new Gorsefall.Engine.Graphics.Rect(title.Center.X - ink / 2, title.Y, ink, title.Height);
+        var mark = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(day.claimedGo!);
+        Assert.True(day.claimedGo!.ActiveInHierarchy);
+        var overlap = Gorsefall.Engine.Graphics.Rect.Intersect(words, mark);
+        Assert.False(overlap.Width * overlap.Height > 0, $"the mark {mark} lies over \"{day.titleTmp.Text}\" at {words}");
+
+        var body = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.Node.FindInDescendants("Body")!);
+        var last = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.items[^1].Node);
+        Assert.InRange((body.YMax - last.YMax) / scale, 0, 80);
+    }
+
     // ----- patrol -----
 
     private PatrolPopup OpenPatrolAfter(TimeSpan away)

@@ -41,4 +41,26 @@ public sealed class UnlockablePopupLayoutTests : IDisposable
         }
         Assert.True(claim.YMax <= panel.YMax, "the claim button leaves the panel");
     }
+
+    /// <summary>A feature without rewards: the claim button follows the name with a normal gap, no empty tile row between.</summary>
+    [Theory]
+    [InlineData(UnlockableType.Champion)]
+    [InlineData(UnlockableType.GloryRoad)]
+    [InlineData(UnlockableType.DailyLogin)]
+    [InlineData(UnlockableType.Patrol)]
+    public void A_feature_without_rewards_shows_the_claim_button_under_its_name(UnlockableType type)
+    {
+        var popup = PopupManager.Instance!.OpenPopup<UnlockablePopup>(QueueTemplates.UnlockablePopup);
+        popup.Initialize(type, null);
+        _menu.Seconds(1f);
+
+        Assert.Empty(popup.rewardItemParent!.Children);
+        var claim = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Claim")!);
+        var info = DrawnFrame.OnScreen(popup.infoTmp!.Node);
+        var panel = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Panel")!);
+        var scale = panel.Width / 900f;
+        var gap = claim.Y - info.YMax;
+        Assert.InRange(gap / scale, 20, 80);
+        Assert.InRange((panel.YMax - claim.YMax) / scale, 20, 80);
+    }
 }

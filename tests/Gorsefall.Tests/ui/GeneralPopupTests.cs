@@ -49,6 +49,22 @@ public sealed class GeneralPopupTests : IDisposable
         Assert.Equal(2, closes);
     }
 
+    [Fact]
+    public void The_space_under_the_stars_holds_the_hint_until_a_star_brings_the_rate_button_there()
+    {
+        var popup = _f.Popups.OpenPopup<RateUsPopup>(GeneralPopupTemplates.RateUs);
+        _f.Seconds(0.5f);
+        var starsBottom = popup.stars.Max(s => Scenes.DrawnFrame.OnScreen(s.Parent!).YMax);
+        List<string> UnderStars() => popup.content!.GetBehavioursInChildren<Gorsefall.Engine.UI.Label>()
+            .Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0 && Scenes.DrawnFrame.OnScreen(l.Node).Y >= starsBottom)
+            .Select(l => l.Text).ToList();
+
+        Assert.Equal(["Tap a star to tell us how we're doing!"], UnderStars());
+        popup.OnStarPressed(3);
+        _f.Seconds(0.2f);
+        Assert.Equal(["Rate"], UnderStars());
+    }
+
     [Theory]
     [InlineData(false, false, new string[0])]
     [InlineData(true, false, new[] { "app" })]

@@ -18,7 +18,7 @@ public class HeroBuyPopup : CustomPopup
     public Node? dealTickGo;
     public CustomButton? gemButton;
     public Label? basePrice, boostPrice, buttonPrice, gemPrice;
-    public float figureScale = 1.2f;
+    public float figureScale = 1f;
 
     private bool _deal;
     private string _heroId = "";

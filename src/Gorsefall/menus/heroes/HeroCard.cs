@@ -14,7 +14,7 @@ public class HeroCard : Behaviour
     public Node? visualParent;
     public Label? nameTmp, levelTmp;
     public Node? notificationGo, selectedGo;
-    public float figureScale = 0.95f;
+    public float figureScale = 0.82f;
 
     private string _heroId = "";
     private Puppet? _figure;

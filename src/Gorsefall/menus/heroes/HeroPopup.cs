@@ -23,7 +23,7 @@ public class HeroPopup : CustomPopup
     public Image? xpSlider;
     public Node? selectedGo, gemCostGo, bottomGo;
     public Func<Node>? unitInfoTemplate;
-    public float figureScale = 1.25f;
+    public float figureScale = 1f;
 
     private readonly List<UnitInfoMeta> _units = new();
     private string _heroId = "";

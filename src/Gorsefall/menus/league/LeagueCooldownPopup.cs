@@ -23,7 +23,7 @@ public class LeagueCooldownPopup : CustomPopup
     public PopupTemplate? leagueActivePopup;
     public PopupTemplate? changeNamePopup;
     public Node? joinEnabledGo, joinDisabledGo, connectingGo, skeletonGraphicParent;
-    public float figureScale = 1f;
+    public float figureScale = 0.85f;
 
     private float _nextStateCheckTime;
     private bool _isConnecting;

@@ -16,6 +16,9 @@ public class UnlockablePopup : CustomPopup
     public Label? infoTmp, titleTmp;
     public Image? icon;
     public Node? rewardItemParent;
+    /// <summary>The frame's nodes that lose <see cref="rewardRowSpace"/> of height when the feature brings no reward.</summary>
+    public Node[] frames = [];
+    public float rewardRowSpace;
 
     private UnlockableType _unlockableType;
     private Action? _closeAction;
@@ -58,10 +61,17 @@ public class UnlockablePopup : CustomPopup
         if (icon != null) icon.Sprite = Sprites.Glyph(IconGlyph(unlockableType));
         if (rewardItemParent != null)
         {
-            foreach (var reward in unlocks.GetRewards(unlockableType) ?? [])
+            var rewards = unlocks.GetRewards(unlockableType) ?? [];
+            foreach (var reward in rewards)
             {
                 var item = Node.Instantiate<RewardItem>(RewardItemReferences.GetRewardItemTemplate(reward), rewardItemParent);
                 item.Initialize(reward);
+            }
+            // Without rewards the claim closes up under the name instead of leaving the tile row empty.
+            if (rewards.Length == 0)
+            {
+                rewardItemParent.SetActive(false);
+                foreach (var frame in frames) frame.SizeDelta -= new Vector2(0, rewardRowSpace);
             }
         }
         _closeAction = closeAction;

@@ -15,8 +15,9 @@ public static class EntryTemplates
     public static BattlePanelEntries Entries(Node panel, BattlePanel battle)
     {
         var entries = panel.AddBehaviour<BattlePanelEntries>();
-        var left = UiKit.Rect(panel, "LeftEntries", TopLeft, new Vector2(26, 250), new Vector2(Size + 40, Step * 4), TopLeft);
-        var right = UiKit.Rect(panel, "RightEntries", TopRight, new Vector2(-26, 250), new Vector2(Size + 40, Step * 4), TopRight);
+        // Each column stacks its shown entries from the top: an entry still locked leaves no gap.
+        var left = Column(panel, "LeftEntries", TopLeft, new Vector2(26, 250), 6);
+        var right = Column(panel, "RightEntries", TopRight, new Vector2(-26, 250), 4);
         entries.dailyQuestNotification = Entry(left, 0, "Quests", "✔", Color.FromHex("#5FA8E8"), PopupTemplate.Of<DailyQuestPopup>(ObjectiveTemplates.DailyQuestPopup), UnlockableType.DailyQuest).Dot;
         entries.achievementNotification = Entry(left, 1, "Feats", "✪", Color.FromHex("#E8B35A"), PopupTemplate.Of<AchievementPopup>(ObjectiveTemplates.AchievementPopup), UnlockableType.Achievement).Dot;
         entries.dailyLoginNotification = Entry(left, 2, "Login", "☀", Color.FromHex("#F0805A"), PopupTemplate.Of<DailyLoginPopup>(TrackTemplates.DailyLoginPopup), UnlockableType.DailyLogin).Dot;
@@ -27,13 +28,20 @@ public static class EntryTemplates
         entries.battlePassGo = pass.Root;
         PassBadge(pass.Root);
         entries.leagueNotification = LeagueEntry(right, 3, battle);
-        // The offer buttons stack under the left column.
-        var offers = UiKit.Rect(panel, "LeftButtons", TopLeft, new Vector2(26, 250 + Step * 3), new Vector2(Size + 40, Step * 3), TopLeft);
+        // The offer buttons stack under the left column's entries.
+        var offers = UiKit.Rect(left, "LeftButtons", TopLeft, new Vector2(0, Step * 3), new Vector2(Size + 40, Step * 3), TopLeft);
         var v = offers.AddBehaviour<VerticalLayoutGroup>();
         v.ChildControlHeight = false;
         v.ChildControlWidth = false;
         entries.leftButtons = offers;
         return entries;
+    }
+
+    private static Node Column(Node panel, string name, Vector2 anchor, Vector2 position, int rows)
+    {
+        var column = UiKit.Rect(panel, name, anchor, position, new Vector2(Size + 40, Step * rows), anchor);
+        column.AddBehaviour<VerticalLayoutGroup>();
+        return column;
     }
 
     /// <summary>The pass entry's level badge and XP bar, under its disc.</summary>

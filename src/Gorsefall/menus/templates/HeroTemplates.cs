@@ -64,7 +64,7 @@ public static class HeroTemplates
         stage.RaycastTarget = false;
         Glow(stage.Node, "Glow", BottomCentre, new Vector2(0, -50), new Vector2(260, 160), Style.Accent.WithAlpha(0.16f));
         var card = root.AddBehaviour<HeroCard>();
-        card.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 20);
+        card.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 10);
         card.nameTmp = UiLook.Text(root, "Name", "", BottomCentre, new Vector2(0, -26), new Vector2(290, 60), Style.headingSize, Style.Text, TextAlignment.Center, true);
         card.nameTmp.BestFit = true;
         card.nameTmp.MinSize = Style.bodySize;
@@ -130,13 +130,14 @@ public static class HeroTemplates
         backdrop.Sprite = Sprites.Gradient(Color.FromHex("#45325E"), Color.FromHex("#22172A"), 18);
         backdrop.RaycastTarget = false;
         Glow(stage.Node, "Glow", BottomCentre, new Vector2(0, -70), new Vector2(520, 240), Style.Accent.WithAlpha(0.22f));
-        popup.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 36);
+        popup.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 10);
         var level = Image(stage.Node, "Level", TopLeft, new Vector2(18, 18), new Vector2(110, 110),
             Sprites.Panel(55, Style.Accent.Shade(0.1f), Style["goldBottom"], Style["goldBorder"], 4));
         UiLook.Text(level.Node, "Caption", "LV", TopCentre, new Vector2(0, 10), new Vector2(100, 32), Style.smallSize, Style["goldText"], TextAlignment.Center, true).Underlay = null;
         popup.levelTmp = UiLook.Text(level.Node, "Value", "", TopCentre, new Vector2(0, 36), new Vector2(100, 64), Style.titleSize, Style["goldText"], TextAlignment.Center, true);
         popup.levelTmp.Underlay = new Color(1, 1, 1, 0.3f);
-        var selected = Plate(stage.Node, "Selected", TopRight, new Vector2(-18, 18), new Vector2(230, 70), Style.Green);
+        // Low in the corner: the top right stays free for the tutorial hand pointing at the close control.
+        var selected = Plate(stage.Node, "Selected", Vector2.One, new Vector2(-18, -18), new Vector2(230, 70), Style.Green);
         UiLook.FillText(selected.Node, "Text", "Selected", Style.bodySize, Style.Text).Bold = true;
         popup.selectedGo = selected.Node.Parent;
 
@@ -186,7 +187,7 @@ public static class HeroTemplates
         var popup = UiLook.Popup<HeroBuyPopup>("HeroBuyPopup", "New Hero", new Vector2(900, 1320), out var body);
         var stage = UiKit.Panel(body, "Stage", TopCentre, new Vector2(0, 30), new Vector2(800, 420), Style.Inset, TopCentre);
         Glow(stage.Node, "Glow", BottomCentre, new Vector2(0, -80), new Vector2(520, 260), Style.Accent.WithAlpha(0.25f));
-        popup.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 40);
+        popup.visualParent = UiKit.Fill(stage.Node, "Visual", 0, 0, 0, 10);
         popup.nameTmp = Title(body, "Name", "", TopCentre, new Vector2(0, 466), new Vector2(800, 80));
 
         // The boost deal: a tick box, what it gives, and the store's price of the deal beside the hero's own.

@@ -33,6 +33,16 @@ public static class PanelTemplates
         panel.playTutorialReference = TutorialReference.On(button);
         panel.leagueRewardPopup = PopupTemplate.Of<LeagueRewardPopup>(LeagueResultTemplates.LeagueRewardPopup);
         EntryTemplates.Entries(root, panel);
+
+        // Beside the stage plate: the no-ads shortcut on the left, the settings on the right.
+        var noAds = UiLook.RoundButton(root, "NoAds", "", TopLeft, new Vector2(18, 70), 104, Style["redTop"], Style.Text, panel.OnClickNoAd);
+        UiLook.FillText(noAds.Node, "Ad", "AD", Style.headingSize, Style.Text).Bold = true;
+        Image(noAds.Node, "Slash", Centre, Vector2.Zero, new Vector2(112, 12), Sprites.RoundedRect(6), Style.Text, Centre).Node.LocalRotation = -40;
+        noAds.Node.SetActive(false);
+        panel.noAdsGo = noAds.Node;
+        var settings = PopupTemplate.Of<SettingsPopup>(GeneralPopupTemplates.Settings);
+        UiLook.RoundButton(root, "Settings", "⚙", TopRight, new Vector2(-18, 70), 104, Style["panelTop"], Style.Text,
+            () => PopupManager.Instance?.OpenPopup(settings));
         return root;
     }
 

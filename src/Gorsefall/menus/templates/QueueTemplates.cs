@@ -25,6 +25,8 @@ public static class QueueTemplates
         h.Spacing = 20;
         h.ChildAlignment = TextAlignment.Center;
         popup.rewardItemParent = rewards;
+        popup.rewardRowSpace = 220;
+        popup.frames = [popup.Node.Find("Content")!, popup.Node.Find("Content/Panel")!];
         // The claim button sits under the reward row with a gap, never over a tile's amount.
         var ok = UiLook.Button(body, "Claim", "Claim", BottomCentre, new Vector2(0, -10), new Vector2(420, 124), Style.Gold);
         ok.ignoreInputBlock = true;

@@ -22,7 +22,7 @@ public static class TalentTemplates
         var card = UiKit.Panel(root, "Progress", TopCentre, new Vector2(0, 140), new Vector2(1000, 520), Style.Panel with { Radius = 40 }, TopCentre);
         UiLook.Text(card.Node, "Caption", "Talents bought", TopLeft, new Vector2(40, 30), new Vector2(500, 50), Style.bodySize, Style.TextDim, TextAlignment.Left, true);
         panel.talentLevelTmp = UiLook.Text(card.Node, "Count", "", TopLeft, new Vector2(40, 78), new Vector2(300, 80), Style.titleSize + 8, Style.Accent, TextAlignment.Left, true);
-        UiLook.Text(card.Node, "Hint", "Every 6th talent pays gold, every 12th gems.", TopRight, new Vector2(-40, 96), new Vector2(560, 50), Style.smallSize, Style.TextDim, TextAlignment.Right);
+        UiLook.Text(card.Node, "Hint", "Every 6th talent pays gold, every 12th gems.", TopRight, new Vector2(-40, 96), new Vector2(640, 50), Style.smallSize, Style.TextDim, TextAlignment.Right);
 
         var bar = UiKit.Bar(card.Node, "Bar", TopCentre, new Vector2(0, 440), new Vector2(BarWidth, 48), Style.Accent, 0.05f);
         panel.barSlider = bar;

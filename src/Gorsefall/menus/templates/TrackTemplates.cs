@@ -18,7 +18,7 @@ public static class TrackTemplates
 
     public static Node DailyLoginPopup()
     {
-        var popup = UiLook.Popup<DailyLoginPopup>("DailyLoginPopup", "Daily Login", new Vector2(960, 1480), out var body);
+        var popup = UiLook.Popup<DailyLoginPopup>("DailyLoginPopup", "Daily Login", new Vector2(960, 1340), out var body);
         UiLook.Text(body, "Hint", "Log in every day for a new reward.", TopCentre, new Vector2(0, 10), new Vector2(860, 50), Style.bodySize, Style.TextDim, TextAlignment.Center);
         var items = new DailyLoginItem[Savables.DailyLoginData.MaxDays];
         for (var i = 0; i < 6; i++)
@@ -62,8 +62,9 @@ public static class TrackTemplates
         h.Spacing = 30 + tileW - WidgetTemplates.TileSize.X;
         h.ChildAlignment = TextAlignment.Center;
         item.rewardItemParent = rewards;
-        var claimed = Image(root, "ClaimedMark", TopRight, new Vector2(-10, 10), new Vector2(64, 64), Sprites.Panel(32, Style["greenTop"], Style["greenBottom"], Style["greenBorder"], 3), null, TopRight);
-        Image(claimed.Node, "Glyph", Centre, Vector2.Zero, new Vector2(40, 40), Sprites.Glyph(CheckGlyph), Style.Text, Centre).PreserveAspect = true;
+        // A badge on the day's corner, clear of the "Claimed" caption.
+        var claimed = Image(root, "ClaimedMark", TopRight, new Vector2(-12, 12), new Vector2(56, 56), Sprites.Panel(28, Style["greenTop"], Style["greenBottom"], Style["greenBorder"], 3), null, Centre);
+        Image(claimed.Node, "Glyph", Centre, Vector2.Zero, new Vector2(36, 36), Sprites.Glyph(CheckGlyph), Style.Text, Centre).PreserveAspect = true;
         item.claimedGo = claimed.Node;
         var button = root.AddBehaviour<CustomButton>();
         button.scaleGo = root;

@@ -357,8 +357,9 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
 
     /// <summary>
     /// The hand's tip touches the current control: from its left where there is room beside it, else from below,
-    /// or from above when the control sits at the bottom of the screen. It nods towards the control on the
-    /// unscaled clock and never leaves the screen.
+    /// or from above when the control sits at the bottom of the screen. Inside a popup, or a copy that shows more than
+    /// the control, it takes the first of these sides where it covers none of their other texts and controls. It nods
+    /// towards the control on the unscaled clock and never leaves the screen.
     /// </summary>
     private void PointHand()
     {
@@ -369,16 +370,51 @@ public class MetaTutorialManager : Singleton<MetaTutorialManager>
         var reach = hand.Size.X;
         var half = hand.Size.Y / 2;
         var nod = HandNod * (0.5f - 0.5f * MathF.Cos(GameTime.UnscaledTime * MathF.Tau / HandNodSeconds));
-        if (target.X - reach >= screen.X)
+        var obstacles = Obstacles(CloneSource ?? button.Node, button.Node, LastClone);
+        bool Clear(Rect r) => obstacles.TrueForAll(o => !Overlaps(o, r));
+        var y = Math.Clamp(target.Center.Y, screen.Y + half, screen.YMax - half);
+        var x = Math.Clamp(target.Center.X, screen.X + half, screen.XMax - half);
+        var span = reach + HandNod;
+        var left = target.X - reach >= screen.X;
+        var below = target.YMax + reach <= screen.YMax;
+        var above = target.Y - reach >= screen.Y;
+        var side = left && Clear(new Rect(target.X + HandInset - span, y - half, span, 2 * half)) ? 0
+            : below && Clear(new Rect(x - half, target.YMax - HandInset, 2 * half, span)) ? 1
+            : above && Clear(new Rect(x - half, target.Y + HandInset - span, 2 * half, span)) ? 2
+            : left ? 0 : below ? 1 : 2;
+        if (side == 0)
         {
             hand.LocalRotation = 0;
-            hand.Position = new Vector2(target.X + HandInset - nod, Math.Clamp(target.Center.Y, screen.Y + half, screen.YMax - half));
+            hand.Position = new Vector2(target.X + HandInset - nod, y);
             return;
         }
-        var x = Math.Clamp(target.Center.X, screen.X + half, screen.XMax - half);
-        var fromBelow = target.YMax + reach <= screen.YMax;
-        hand.LocalRotation = fromBelow ? -90 : 90;
-        hand.Position = fromBelow ? new Vector2(x, target.YMax - HandInset + nod) : new Vector2(x, target.Y + HandInset - nod);
+        hand.LocalRotation = side == 1 ? -90 : 90;
+        hand.Position = side == 1 ? new Vector2(x, target.YMax - HandInset + nod) : new Vector2(x, target.Y + HandInset - nod);
+    }
+
+    private static bool Overlaps(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    /// <summary>
+    /// The world rects of the texts and controls shown beside the control: in the popup that holds it, else in the
+    /// lesson's copy around its button; the control's and the button's own are left out.
+    /// </summary>
+    private static List<Rect> Obstacles(Node control, Node button, Node? copy)
+    {
+        var found = new List<Rect>();
+        var holder = control;
+        while (holder != null && holder.GetBehaviour<CustomPopup>() == null) holder = holder.Parent;
+        holder ??= copy;
+        if (holder == null) return found;
+        Collect(holder);
+        return found;
+
+        void Collect(Node node)
+        {
+            if (!node.ActiveInHierarchy || ReferenceEquals(node, control) || ReferenceEquals(node, button)) return;
+            if (node.GetBehaviour<CustomButton>() != null || node.GetBehaviour<Label>() is { Text.Length: > 0 })
+                found.Add(node.WorldRect);
+            foreach (var child in node.Children) Collect(child);
+        }
     }
 
     public void FadeInBackground()

@@ -95,8 +95,8 @@ public static class GeneralPopupTemplates
         var popup = Popup<RateUsPopup>("RateUsPopup", "Rate Us", new Vector2(Width, 760), out var body);
         var content = UiKit.Fill(body, "Content");
         popup.content = content;
-        Text(content, "Question", "Enjoying Gorsefall? Tap a star to tell us how we're doing!", TopCentre, new Vector2(0, 30),
-            new Vector2(800, 130), Style.bodySize + 2, Style.Text);
+        Text(content, "Question", "Enjoying Gorsefall?", TopCentre, new Vector2(0, 40),
+            new Vector2(800, 110), Style.headingSize, Style.Text, TextAlignment.Center, true);
         var stars = new List<Node>();
         for (int i = 0; i < 5; i++)
         {
@@ -119,6 +119,8 @@ public static class GeneralPopupTemplates
         rate.onClick.AddListener(popup.OnRatePressed);
         rate.Node.SetActive(false);
         popup.buttonGo = rate.Node;
+        popup.hintGo = Text(content, "Hint", "Tap a star to tell us how we're doing!", BottomCentre, new Vector2(0, -10),
+            new Vector2(800, 124), Style.bodySize + 2, Style.TextDim).Node;
         var thanks = UiKit.Fill(body, "ThankYou");
         Glyph(thanks, "Heart", "♥", TopCentre, new Vector2(0, 30), new Vector2(200, 200), Style["redTop"]).Node.Pivot = TopCentre;
         Text(thanks, "Thanks", "Thank you for your rating!", TopCentre, new Vector2(0, 260), new Vector2(800, 80), Style.headingSize, Style.Text, TextAlignment.Center, true);

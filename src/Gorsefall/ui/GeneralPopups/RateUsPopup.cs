@@ -9,6 +9,8 @@ public class RateUsPopup : CustomPopup
     public Node? content, thankYouContent;
     public Node[] stars = [];
     public Node? buttonGo;
+    /// <summary>Stands where the rate button comes, until a star is pressed.</summary>
+    public Node? hintGo;
     private int _starCount;
     private Action? _closeAction;
 
@@ -19,6 +21,7 @@ public class RateUsPopup : CustomPopup
     public void OnStarPressed(int count)
     {
         buttonGo?.SetActive(true);
+        hintGo?.SetActive(false);
         _starCount = count;
         for (int i = 0; i < stars.Length; i++) stars[i].SetActive(i < count);
     }
