@@ -180,6 +180,9 @@ public static class Renderer
     /// <summary>Rects the last window frame was redrawn in.</summary>
     public static int DamageRects => RetainedFrame.LastDamageRects;
 
+    /// <summary>Whether the last window frame was drawn through the kept frame (a window's first frame never is).</summary>
+    public static bool FrameKept => RetainedFrame.LastFrameKept;
+
     /// <summary>
     /// Whether window frames are kept from one to the next and redrawn only where they changed (the default); off,
     /// every frame is drawn whole, straight to the window.

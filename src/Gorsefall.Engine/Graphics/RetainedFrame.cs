@@ -29,6 +29,7 @@ internal static class RetainedFrame
     static readonly List<PixelRect> Damage = [];
     static Raylib_cs.Color _clear;
     static bool _open, _presented;
+    static nint _shownWindow;
 
     /// <summary>Whether window frames are kept and redrawn where they changed; off, every frame is drawn whole.</summary>
     public static bool Enabled { get; set; } = true;
@@ -39,6 +40,9 @@ internal static class RetainedFrame
     /// <summary>Rects the last kept frame redrew.</summary>
     public static int LastDamageRects { get; private set; }
 
+    /// <summary>Whether the last window frame went through the kept frame.</summary>
+    public static bool LastFrameKept { get; private set; }
+
     /// <summary>
     /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
     /// then covers the whole window, so the window needs no clear.
@@ -47,7 +51,17 @@ internal static class RetainedFrame
     {
         _clear = clear;
         _presented = false;
-        _open = Enabled && !multisampled;
+        // A window's first frame is drawn directly: a software renderer builds its code for drawing into a texture
+        // and copying that on first use, which would hold up the first picture of a start by several frames' time.
+        bool first;
+        unsafe
+        {
+            var window = (nint)Raylib.GetWindowHandle();
+            first = window != _shownWindow;
+            _shownWindow = window;
+        }
+        _open = Enabled && !multisampled && !first;
+        LastFrameKept = _open;
         if (!_open) (LastDamageShare, LastDamageRects) = (1, 1);
         return _open;
     }
