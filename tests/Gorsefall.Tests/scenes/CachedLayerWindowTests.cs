@@ -74,6 +74,7 @@ public sealed class CachedLayerWindowTests : IDisposable
         var cached = window.Shot("cached-layer-cached");
         Assert.True(w.Layer.DrawnFromTexture, "a layer that drew the same twice was not shown from its texture");
         Assert.Equal(1, w.Layer.Paints);
+        Assert.False(w.Layer.HoldsTexture, "a layer shown from the atlas kept its render texture");
         Assert.Equal(0, Differing(direct, cached));
         window.Shot("cached-layer-again");
         Assert.Equal(1, w.Layer.Paints); // nothing changed: not painted again
@@ -90,6 +91,7 @@ public sealed class CachedLayerWindowTests : IDisposable
         var movedCached = window.Shot("cached-layer-moved-cached");
         Assert.True(w.Layer.DrawnFromTexture);
         Assert.Equal(2, w.Layer.Paints);
+        Assert.False(w.Layer.HoldsTexture);
         Assert.Equal(0, Differing(moved, movedCached));
     }
 
