@@ -58,6 +58,17 @@ public static class BattlePassTemplates
         UiLook.Button(activate.Node, "Open", "Unlock", BottomCentre, new Vector2(110, -40), new Vector2(300, 110), Style.Gold, popup.OpenPurchasePopup, Style.headingSize - 2);
         popup.purchasePopup = PopupTemplate.Of<BattlePassPurchasePopup>(BattlePassPurchasePopup);
         popup.activateGo = activate.Node.Parent;
+        // Once bought, the prompt's place says the pass is working.
+        var active = Plate(content, "Active", TopCentre, new Vector2(0, 20), new Vector2(Width - 20, HeaderHeight - 110),
+            new PanelStyle(Color.FromHex("#4A3A1E"), Color.FromHex("#2A1F10"), Style["goldBorder"], Style.Text, 36, 5));
+        Ignored(active.Node.Parent!);
+        Glow(active.Node, "Glow", LeftMiddle, new Vector2(120, 0), new Vector2(300, 300), PassColor.WithAlpha(0.4f));
+        Image(active.Node, "Icon", LeftMiddle, new Vector2(40, 0), new Vector2(160, 160), Sprites.Glyph("⚜"), PassColor, LeftMiddle).PreserveAspect = true;
+        var activeTitle = Title(active.Node, "Title", "Pass Unlocked", TopLeft, new Vector2(230, 110), new Vector2(560, 70), Style.titleSize - 4, PassColor);
+        activeTitle.Alignment = TextAlignment.Left;
+        UiLook.Text(active.Node, "Text", "Every level pays its pass reward too.", TopLeft, new Vector2(230, 190), new Vector2(560, 50), Style.smallSize, Style.Text, TextAlignment.Left);
+        popup.activeGo = active.Node.Parent;
+        popup.activeGo!.SetActive(false);
 
         var bar = UiKit.Rect(content, "Bar", TopCentre, new Vector2(0, HeaderHeight), new Vector2(30, 0), TopCentre);
         Ignored(bar);
