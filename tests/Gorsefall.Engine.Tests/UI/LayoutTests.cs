@@ -71,6 +71,33 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(310, grid.Size.Y, 3);
     }
 
+    [Theory]
+    // cells, alignment, x of the last cell's left edge from the grid's left (cells 200 wide, 10 apart, 3 columns, grid 640 wide)
+    [InlineData(4, TextAlignment.Top, false, 10)]
+    [InlineData(4, TextAlignment.Top, true, 220)]
+    [InlineData(5, TextAlignment.Top, true, 325)]
+    [InlineData(6, TextAlignment.Top, true, 430)]
+    [InlineData(4, TextAlignment.TopLeft, true, 0)]
+    [InlineData(4, TextAlignment.TopRight, true, 440)]
+    public void AGridCanPlaceAShortLastRowByItsAlignment(int count, TextAlignment alignment, bool alignLastRow, float lastX)
+    {
+        var grid = Box(CanvasNode, "grid", 540, 960, 640, 400);
+        grid.Pivot = new Vector2(0.5f, 0);
+        var g = grid.AddBehaviour<GridLayoutGroup>();
+        g.CellSize = new Vector2(200, 100);
+        g.Spacing = new Vector2(10, 5);
+        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
+        g.ConstraintCount = 3;
+        g.ChildAlignment = alignment;
+        g.AlignLastRow = alignLastRow;
+        var cells = Enumerable.Range(0, count).Select(i => Box(grid, "c" + i, 0, 0, 1, 1)).ToList();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+        var o = TopLeft(grid);
+        Assert.Equal(lastX, TopLeft(cells[^1]).X - o.X, 3);
+        // Full rows keep their place.
+        Assert.Equal(alignment == TextAlignment.TopLeft ? 0 : alignment == TextAlignment.TopRight ? 20 : 10, TopLeft(cells[0]).X - o.X, 3);
+    }
+
     [Fact]
     public void LayoutRunsByItselfAfterLateUpdate()
     {
