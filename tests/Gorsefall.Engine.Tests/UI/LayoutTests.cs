@@ -49,16 +49,23 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(o + new Vector2(510, 0), TopLeft(b));
     }
 
-    [Fact]
-    public void GridFillsRowsThenWrapsAndFitsItsContent()
+    /// <summary>A grid of 200 x 100 cells, 10 apart across and 5 down, <paramref name="columns"/> to a row, hanging from its top centre.</summary>
+    private (Node Node, GridLayoutGroup Grid) Grid(float width, float height, int columns)
     {
-        var grid = Box(CanvasNode, "grid", 540, 960, 1000, 10);
+        var grid = Box(CanvasNode, "grid", 540, 960, width, height);
         grid.Pivot = new Vector2(0.5f, 0);
         var g = grid.AddBehaviour<GridLayoutGroup>();
         g.CellSize = new Vector2(200, 100);
         g.Spacing = new Vector2(10, 5);
         g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 4;
+        g.ConstraintCount = columns;
+        return (grid, g);
+    }
+
+    [Fact]
+    public void GridFillsRowsThenWrapsAndFitsItsContent()
+    {
+        var (grid, _) = Grid(1000, 10, 4);
         grid.AddBehaviour<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var cells = Enumerable.Range(0, 10).Select(i => Box(grid, "c" + i, 0, 0, 1, 1)).ToList();
         LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
@@ -81,13 +88,7 @@ public sealed class LayoutTests : UiFixture
     [InlineData(4, TextAlignment.TopRight, true, 440)]
     public void AGridCanPlaceAShortLastRowByItsAlignment(int count, TextAlignment alignment, bool alignLastRow, float lastX)
     {
-        var grid = Box(CanvasNode, "grid", 540, 960, 640, 400);
-        grid.Pivot = new Vector2(0.5f, 0);
-        var g = grid.AddBehaviour<GridLayoutGroup>();
-        g.CellSize = new Vector2(200, 100);
-        g.Spacing = new Vector2(10, 5);
-        g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 3;
+        var (grid, g) = Grid(640, 400, 3);
         g.ChildAlignment = alignment;
         g.AlignLastRow = alignLastRow;
         var cells = Enumerable.Range(0, count).Select(i => Box(grid, "c" + i, 0, 0, 1, 1)).ToList();
