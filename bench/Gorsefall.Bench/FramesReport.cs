@@ -40,6 +40,10 @@ internal static class FramesReport
         var shot = Option(args, "--shot");
         var popupShot = Option(args, "--popup-shot");
         var drawBytes = new List<double>();
+        var boardDamage = new List<double>();
+        var popupDamage = new List<double>();
+        var boardSplit = new DrawSplit();
+        var popupSplit = new DrawSplit();
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
             var watch = new Stopwatch();
@@ -71,10 +75,11 @@ internal static class FramesReport
                 var updated = watch.Elapsed.TotalMilliseconds;
                 if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
-                window.Host.DrawFrame();
+                boardSplit.Draw(window.Host);
                 drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
+                boardDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
                 update.Add(updated);
                 boardBatches = Batches();
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
@@ -88,11 +93,13 @@ internal static class FramesReport
                 {
                     watch.Restart();
                     window.Host.RunFrame();
-                    window.Host.DrawFrame();
+                    var split = i >= 30 ? popupSplit : new DrawSplit();
+                    split.Draw(window.Host);
                     watch.Stop();
                     if (i >= 30 && WindowPlaythrough.TopPopup is UI.DeckPopup)
                     {
                         popup.Add(watch.Elapsed.TotalMilliseconds);
+                        popupDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
                         popupBatches = Batches();
                         popupTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                         if (popupShot != null && popup.Count == 1) window.Host.SaveScreenshot(popupShot);
@@ -107,6 +114,8 @@ internal static class FramesReport
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
+        Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
+        Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
@@ -115,6 +124,8 @@ internal static class FramesReport
     /// <summary>What the last drawn frame sent: quads, and the texture and scissor changes that end their batches.</summary>
     private static string Batches() =>
         $"{Gorsefall.Engine.Graphics.Renderer.QuadCount} quads drawn, {Gorsefall.Engine.Graphics.Renderer.QuadsSent} sent, {Gorsefall.Engine.Graphics.Renderer.TextureSwitches} texture switches, {Gorsefall.Engine.Graphics.Renderer.ClipChanges} clip changes, {Gorsefall.Engine.Graphics.Renderer.StateChanges} target and blend changes, {Gorsefall.Engine.Graphics.Renderer.CulledQuads} quads hidden";
+
+    private static double Mean(List<double> values) => values.Count == 0 ? 0 : values.Average();
 
     private static string? Option(string[] args, string name) =>
         Array.IndexOf(args, name) is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;

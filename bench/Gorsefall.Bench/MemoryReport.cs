@@ -19,7 +19,10 @@ namespace Gorsefall.Bench;
 internal static class MemoryReport
 {
     private const int Stage = 4;
-    private const int BoardFrames = 120;
+    /// <summary>Full-board frames sampled: glyph atlases and layers keep filling the texture atlas for several hundred.</summary>
+    private const int BoardFrames = 1500;
+    /// <summary>The full-board frame the figure used to be taken at, still printed for comparison.</summary>
+    private const int EarlyBoardFrame = 120;
     private const int FrameLimit = 60_000;
     private const int Every = 50;
 
@@ -65,6 +68,7 @@ internal static class MemoryReport
             if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
             window.Host.DrawFrame();
             board.Add(Resident.Read());
+            if (board.Count % 300 == 0) Console.WriteLine($"full board frame {board.Count}: {board[^1]}");
         }
         Console.WriteLine($"process before the window: {before}");
         Console.WriteLine($"window open, bare frames drawn: {open}");
@@ -75,7 +79,8 @@ internal static class MemoryReport
             return;
         }
         var last = board[^1];
-        Console.WriteLine($"full board ({board.Count} frames): first {board[0]}, last {last}");
+        Console.WriteLine($"full board ({board.Count} frames): first {board[0]}, at frame {EarlyBoardFrame} {board[Math.Min(EarlyBoardFrame, board.Count) - 1]}, last {last}");
+        ResidentMappings.Print();
         Console.WriteLine($"full board resident MB: {last.RssMb:F0}");
     }
 
@@ -109,7 +114,7 @@ internal static class MemoryReport
     }
 
     /// <summary>The process's resident memory now and at its peak, from /proc/self/status.</summary>
-    private readonly record struct Resident(double RssMb, double PeakMb, double HeapMb)
+    private readonly record struct Resident(double RssMb, double PeakMb, double HeapMb, double CommittedMb)
     {
         public static Resident Read()
         {
@@ -123,11 +128,12 @@ internal static class MemoryReport
                 }
             }
             else rss = peak = Environment.WorkingSet / 1048576.0;
-            return new Resident(rss, peak, GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0);
+            var gc = GC.GetGCMemoryInfo();
+            return new Resident(rss, peak, gc.HeapSizeBytes / 1048576.0, gc.TotalCommittedBytes / 1048576.0);
         }
 
         private static double Kb(string line) => double.Parse(line.Split(':')[1].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
 
-        public override string ToString() => $"resident {RssMb:F0} MB (peak {PeakMb:F0} MB), managed heap {HeapMb:F0} MB";
+        public override string ToString() => $"resident {RssMb:F0} MB (peak {PeakMb:F0} MB), managed heap {HeapMb:F0} MB ({CommittedMb:F0} MB committed)";
     }
 }

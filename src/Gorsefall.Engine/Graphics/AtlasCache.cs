@@ -11,6 +11,8 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
     public static readonly int[] Steps = [12, 16, 20, 24, 30, 36, 44, 54, 64, 80, 100, 128, 160];
 
     readonly Dictionary<int, (T Atlas, long LastUsed)> _entries = new();
+    // Atlases replaced in a frame, unloaded in a later one: quads queued in theirs may still draw from them.
+    readonly List<(T Atlas, long Frame)> _retired = [];
 
     public int Capacity { get; } = Math.Max(1, capacity);
 
@@ -31,6 +33,7 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
     /// <summary>The atlas for <paramref name="size"/> (already a step), marked as used in <paramref name="frame"/>.</summary>
     public T Get(int size, long frame)
     {
+        if (_retired.Count > 0) UnloadRetired(frame);
         if (_entries.TryGetValue(size, out var entry))
         {
             _entries[size] = (entry.Atlas, frame);
@@ -41,6 +44,27 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
         Builds++;
         _entries[size] = (atlas, frame);
         return atlas;
+    }
+
+    /// <summary>
+    /// <paramref name="atlas"/> (built again with more in it) takes the place of the one for <paramref name="size"/>,
+    /// which is unloaded once a later frame asks for any atlas.
+    /// </summary>
+    public void Replace(int size, T atlas, long frame)
+    {
+        if (_entries.TryGetValue(size, out var old)) _retired.Add((old.Atlas, frame));
+        _entries[size] = (atlas, frame);
+        Builds++;
+    }
+
+    void UnloadRetired(long frame)
+    {
+        for (int i = _retired.Count - 1; i >= 0; i--)
+            if (_retired[i].Frame < frame)
+            {
+                unload(_retired[i].Atlas);
+                _retired.RemoveAt(i);
+            }
     }
 
     void EvictOne(long frame)
@@ -63,10 +87,16 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
     {
         foreach (var entry in _entries.Values) unload(entry.Atlas);
         _entries.Clear();
+        foreach (var (atlas, _) in _retired) unload(atlas);
+        _retired.Clear();
     }
 
     /// <summary>Forgets every atlas without unloading it (its context is gone).</summary>
-    public void Forget() => _entries.Clear();
+    public void Forget()
+    {
+        _entries.Clear();
+        _retired.Clear();
+    }
 
     /// <summary>Forgets the atlases that match without unloading them (what held them is gone).</summary>
     public void Forget(Func<T, bool> match)

@@ -163,7 +163,12 @@ public static class Draw
             uint tex = 0;
             if (atlas != null)
             {
-                if (!atlas.Sources.TryGetValue(g.Codepoint, out var src)) continue;
+                if (!atlas.Sources.TryGetValue(g.Codepoint, out var src))
+                {
+                    // Big sizes hold only the glyphs drawn at them so far: this text's join them.
+                    atlas = g.Face.AtlasWith(g.Size * pixelScale, CodepointsOf(layout, g.Face));
+                    if (atlas == null || !atlas.Sources.TryGetValue(g.Codepoint, out src)) continue;
+                }
                 tex = atlas.TextureId;
                 uv = new Vector4(src.X / atlas.TextureWidth, src.Y / atlas.TextureHeight,
                     (src.X + src.Width) / atlas.TextureWidth, (src.Y + src.Height) / atlas.TextureHeight);
@@ -200,6 +205,12 @@ public static class Draw
             var r = new Rect(rect.X + u.X0, rect.Y + u.Y, x1 - u.X0, u.Thickness);
             Quad(RegionOf(null), m, r, FullUv, c, c);
         }
+    }
+
+    static IEnumerable<int> CodepointsOf(TextLayoutResult layout, FontFace face)
+    {
+        foreach (var g in layout.Glyphs)
+            if (g.Face == face) yield return g.Codepoint;
     }
 
     static (Color top, Color bottom) GlyphColors(TextStyle style, Color baseColor, float alpha, PlacedGlyph g, GlyphMetrics gm)

@@ -13,6 +13,11 @@ public sealed class FontFace
     const int MetricSize = 64;
     /// <summary>Atlases one face keeps at once; the UI draws in three or four sizes, scale tweens pass through a few more.</summary>
     public const int AtlasCapacity = 8;
+    /// <summary>
+    /// Size steps from this one up hold only the glyphs drawn at them so far, and grow as new ones are: at title sizes a
+    /// whole character set is megabytes of texture for a few words.
+    /// </summary>
+    internal const int PartialFrom = 36;
 
     readonly byte[]? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
@@ -34,7 +39,9 @@ public sealed class FontFace
         _ttf = ttf;
         _codepoints = codepoints;
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
-            size => _ttf == null ? FontAtlas.FromBuiltin() : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints)),
+            size => _ttf == null ? FontAtlas.FromBuiltin()
+                : size >= PartialFrom ? FontAtlas.Empty(size)
+                : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
             atlas => atlas.Unload());
     }
 
@@ -51,6 +58,8 @@ public sealed class FontFace
     {
         if (_ttf is not { } ttf) return;
         int size = AtlasCache<FontAtlas>.StepFor(pixelSize);
+        // A partial size rasterizes only the few glyphs a frame draws at it: cheaper than a whole sheet made ahead.
+        if (size >= PartialFrom) return;
         lock (_prepared)
             if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
     }
@@ -191,6 +200,27 @@ public sealed class FontFace
         return _atlases.Get(size, Time.GameTime.FrameCount);
     }
 
+    /// <summary>
+    /// The atlas for <paramref name="pixelSize"/> holding every glyph of <paramref name="wanted"/> the face has: a
+    /// partial atlas lacking some is built again with them, the one it replaces kept until this frame is drawn.
+    /// </summary>
+    internal FontAtlas? AtlasWith(float pixelSize, IEnumerable<int> wanted)
+    {
+        var atlas = AtlasFor(pixelSize);
+        if (_ttf == null || atlas is not { IsPartial: true }) return atlas;
+        bool lacking = false;
+        foreach (int cp in wanted)
+            if (HasGlyph(cp) && !atlas.Holds(cp)) { lacking = true; break; }
+        if (!lacking) return atlas; // a glyph the face has not: drawn as before, without it
+        var grown = new SortedSet<int>(atlas.Codepoints);
+        foreach (int cp in wanted)
+            if (HasGlyph(cp)) grown.Add(cp);
+        int[] codepoints = [.. grown];
+        var fresh = FontAtlas.Build(GlyphSheet.Rasterize(_ttf, atlas.PixelSize, codepoints), codepoints, partial: true);
+        _atlases.Replace(atlas.PixelSize, fresh, Time.GameTime.FrameCount);
+        return fresh;
+    }
+
     internal void ReleaseAtlases()
     {
         DropPrepared();
@@ -208,15 +238,42 @@ internal sealed class FontAtlas
     public readonly Dictionary<int, Rectangle> Sources = new();
     Texture2D? _own;
     int _generation = -1;
+    AtlasRegion _region;
+    int _regionWidth, _regionHeight;
 
     /// <summary>False once the shared atlas was dropped: the glyphs have to be packed again.</summary>
-    public bool IsCurrent => _own != null || _builtin || _generation == TextureAtlas.Generation;
+    public bool IsCurrent => _own != null || _builtin || Codepoints.Length == 0 || _generation == TextureAtlas.Generation;
     bool _builtin;
 
-    /// <summary>An atlas of the glyphs of <paramref name="sheet"/>, which it places and then frees.</summary>
-    public static FontAtlas Build(GlyphSheet sheet)
+    /// <summary>The glyphs it was built with.</summary>
+    public int[] Codepoints
     {
-        var atlas = new FontAtlas { PixelSize = sheet.Size };
+        get;
+        private init
+        {
+            field = value;
+            _built = [.. value];
+        }
+    } = [];
+
+    HashSet<int> _built = [];
+
+    /// <summary>Whether it was built with the glyph (one with no image, a space, is built but has no source).</summary>
+    public bool Holds(int codepoint) => _built.Contains(codepoint);
+
+    /// <summary>Built with only the glyphs drawn at its size so far (see <see cref="FontFace.AtlasWith"/>).</summary>
+    public bool IsPartial { get; private init; }
+
+    /// <summary>A partial atlas of a size nothing was drawn at yet: no glyphs, no texture.</summary>
+    public static FontAtlas Empty(int size) => new() { PixelSize = size, IsPartial = true };
+
+    /// <summary>
+    /// An atlas of the glyphs of <paramref name="sheet"/> (rasterized from <paramref name="codepoints"/>), which it
+    /// places and then frees.
+    /// </summary>
+    public static FontAtlas Build(GlyphSheet sheet, int[] codepoints, bool partial = false)
+    {
+        var atlas = new FontAtlas { PixelSize = sheet.Size, Codepoints = codepoints, IsPartial = partial };
         try
         {
             foreach (var (cp, r) in sheet.Sources) atlas.Sources[cp] = r;
@@ -237,6 +294,7 @@ internal sealed class FontAtlas
         {
             if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, rgba, wrap: false, out var region))
             {
+                (_region, _regionWidth, _regionHeight) = (region, sheet.UsedWidth, sheet.UsedHeight);
                 TextureId = region.Texture;
                 TextureWidth = TextureHeight = TextureAtlas.PageSize;
                 _generation = region.Generation;
@@ -247,6 +305,7 @@ internal sealed class FontAtlas
         }
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        TextureWrites.Whole(texture.Id);
         _own = texture;
         TextureId = texture.Id;
         TextureWidth = texture.Width;
@@ -269,8 +328,14 @@ internal sealed class FontAtlas
     public void Unload()
     {
         // Asked of the window itself: after it closed, its textures are gone with the context. Glyphs in the
-        // shared atlas go when it is dropped.
-        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady()) Raylib.UnloadTexture(texture);
+        // shared atlas give their room back (ignored once the atlas was dropped).
+        if (_own is { } texture && Renderer.IsReady && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(texture);
+            TextureWrites.Whole(texture.Id);
+        }
         _own = null;
+        TextureAtlas.Release(_region, _regionWidth, _regionHeight);
+        _region = default;
     }
 }

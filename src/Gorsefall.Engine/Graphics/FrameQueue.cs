@@ -35,30 +35,63 @@ internal static class FrameQueue
     public static void Add(in QuadVertices q, (int X, int Y, int W, int H)? scissor, bool opaque, bool premultiplied) =>
         Ops.Add(new Op { Quad = q, Scissor = scissor, Opaque = opaque, Premultiplied = premultiplied });
 
-    /// <summary>Leaves out what cannot be seen, then sends the rest in order, switching scissor and blending as they ask.</summary>
+    /// <summary>
+    /// Leaves out what cannot be seen, then sends the rest in order, switching scissor and blending as they ask: into
+    /// the kept frame where only what changed is drawn again, or straight to the window.
+    /// </summary>
     public static void Flush()
     {
-        Cull(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        bool premultiplied = false;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        Cull(width, height);
+        if (RetainedFrame.Drawing)
+        {
+            CollectVisible(RetainedFrame.Next(), width, height);
+            Ops.Clear();
+            RetainedFrame.Present(width, height);
+            return;
+        }
+        foreach (ref var op in CollectionsMarshal.AsSpan(Ops))
+            if (!op.Hidden) Send(op.Quad, op.Scissor, op.Premultiplied);
+        EndSend();
+        Ops.Clear();
+    }
+
+    /// <summary>The quads left after the cull, with the whole pixels each can touch.</summary>
+    static void CollectVisible(List<DrawnQuad> into, int width, int height)
+    {
         foreach (ref var op in CollectionsMarshal.AsSpan(Ops))
         {
             if (op.Hidden) continue;
-            Renderer.ApplyScissor(op.Scissor);
-            if (op.Premultiplied != premultiplied)
-            {
-                if (op.Premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                else Raylib.EndBlendMode();
-                premultiplied = op.Premultiplied;
-                Renderer.CountStateChanges(1);
-            }
-            Renderer.DrawNow(op.Quad);
+            var (x0, y0, x1, y1) = Visible(op, width, height);
+            into.Add(new DrawnQuad(op.Quad, op.Scissor, op.Premultiplied, PixelRect.Covering(x0, y0, x1, y1)));
         }
-        if (premultiplied)
+    }
+
+    static bool _premultiplied;
+
+    public static void Send(in DrawnQuad q, (int X, int Y, int W, int H)? scissor) => Send(q.Quad, scissor, q.Premultiplied != 0);
+
+    /// <summary>Draws one quad under its scissor, with premultiplied blending when it asks for it.</summary>
+    static void Send(in QuadVertices quad, (int X, int Y, int W, int H)? scissor, bool premultiplied)
+    {
+        Renderer.ApplyScissor(scissor);
+        if (premultiplied != _premultiplied)
         {
-            Raylib.EndBlendMode();
+            if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            else Raylib.EndBlendMode();
+            _premultiplied = premultiplied;
             Renderer.CountStateChanges(1);
         }
-        Ops.Clear();
+        Renderer.DrawNow(quad);
+    }
+
+    /// <summary>Back to the usual blending after the last quad sent.</summary>
+    public static void EndSend()
+    {
+        if (!_premultiplied) return;
+        Raylib.EndBlendMode();
+        _premultiplied = false;
+        Renderer.CountStateChanges(1);
     }
 
     /// <summary>Marks hidden quads, last to first, so each is tested against the opaque quads drawn after it.</summary>

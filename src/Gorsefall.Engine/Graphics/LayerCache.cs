@@ -70,7 +70,11 @@ internal sealed class LayerCache
             foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q);
             return;
         }
-        if (!_paintedValid || _paintedAtlas != TextureAtlas.Generation || !Same(quads, _painted)) Paint(quads);
+        if ((!_paintedValid || _paintedAtlas != TextureAtlas.Generation || !Same(quads, _painted)) && !Paint(quads))
+        {
+            foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q);
+            return;
+        }
         Composite();
         LastDrawnFromTexture = true;
     }
@@ -78,7 +82,7 @@ internal sealed class LayerCache
     static bool Same(List<QuadVertices> a, List<QuadVertices> b) =>
         CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
 
-    /// <summary>The quads' whole-pixel bounds on the window, and a texture that holds them; false when there is none.</summary>
+    /// <summary>The quads' whole-pixel bounds on the window; false when they cover none of it.</summary>
     bool Place(List<QuadVertices> quads)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -92,24 +96,45 @@ internal sealed class LayerCache
         int x0 = (int)Math.Clamp(MathF.Floor(min.X), 0, width), y0 = (int)Math.Clamp(MathF.Floor(min.Y), 0, height);
         int x1 = (int)Math.Clamp(MathF.Ceiling(max.X), 0, width), y1 = (int)Math.Clamp(MathF.Ceiling(max.Y), 0, height);
         if (x1 <= x0 || y1 <= y0) return false;
-        if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
         int w = x1 - x0, h = y1 - y0;
-        if (_hasTarget && (_target.Texture.Width < w || _target.Texture.Height < h)) Release();
-        if (!_hasTarget)
-        {
-            _target = Raylib.LoadRenderTexture(w, h);
-            if (_target.Id == 0) return false;
-            _hasTarget = true;
-            _targetContext = Renderer.ContextGeneration;
-            _paintedValid = false;
-        }
         if ((x0, y0, w, h) != (_x0, _y0, _w, _h)) _paintedValid = false;
         (_x0, _y0, _w, _h) = (x0, y0, w, h);
         return true;
     }
 
-    void Paint(List<QuadVertices> quads)
+    /// <summary>A texture at least as big as the bounds to paint into; false when none can be made.</summary>
+    bool EnsureTarget()
     {
+        if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
+        if (_hasTarget && (_target.Texture.Width < _w || _target.Texture.Height < _h)) FreeTarget();
+        if (_hasTarget) return true;
+        _target = LoadTarget(_w, _h);
+        if (_target.Id == 0) return false;
+        _hasTarget = true;
+        _targetContext = Renderer.ContextGeneration;
+        return true;
+    }
+
+    /// <summary>
+    /// A render texture with colour only: the layer is flat 2D, and a depth buffer would cost as much memory again.
+    /// </summary>
+    static unsafe RenderTexture2D LoadTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return target;
+        var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        TextureWrites.Whole(id);
+        Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (id != 0 && Rlgl.FramebufferComplete(target.Id)) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
+    /// <summary>Paints the quads into the texture and keeps a copy in the atlas; false when there is nothing to paint into.</summary>
+    bool Paint(List<QuadVertices> quads)
+    {
+        if (!EnsureTarget()) return false;
         Renderer.BeginTarget(_target);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
         Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
@@ -119,14 +144,21 @@ internal sealed class LayerCache
         foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(Shifted(q, shift), clipped: false);
         Raylib.EndBlendMode();
         Renderer.EndTarget();
+        TextureWrites.Whole(_target.Texture.Id);
         Store();
+        // Shown from the atlas, the texture is only needed again to paint, which a steady layer seldom does.
+        if (_isStored) FreeTarget();
         _painted.Clear();
         _painted.AddRange(quads);
         _paintedAtlas = TextureAtlas.Generation;
         _paintedValid = true;
         Paints++;
         Renderer.LayerPaints++;
+        return true;
     }
+
+    /// <summary>Whether the layer holds a render texture of its own (only while it is not shown from the atlas).</summary>
+    internal bool HoldsTarget => _hasTarget && _targetContext == Renderer.ContextGeneration;
 
     static QuadVertices Shifted(in QuadVertices q, Vector2 d) => q with
     {
@@ -139,8 +171,8 @@ internal sealed class LayerCache
     // The painted pixels, back in straight alpha, in the shared atlas: the layer is then one more quad of the
     // frame's batch, with the blending every other quad has, not a texture and a blend mode of its own.
     AtlasRegion _stored;
+    int _storedWidth, _storedHeight;
     bool _isStored;
-    byte[]? _straight;
 
     /// <summary>Reads the painted texture back and packs it into the atlas (in its old place when it is the same size).</summary>
     unsafe void Store()
@@ -148,13 +180,35 @@ internal sealed class LayerCache
         _isStored = false;
         int w = _w, h = _h;
         if (w > TextureAtlas.MaxRegionSide || h > TextureAtlas.MaxRegionSide) return;
+        // Native and freed at once: a layer can be as big as the window, and a managed copy would linger as garbage.
+        int bytes = w * h * 4;
+        var straight = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            if (!ReadBack(straight, w, h)) return;
+            var pixels = new ReadOnlySpan<byte>(straight, bytes);
+            bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
+                         && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
+            if (reuse) TextureAtlas.Update(_stored, w, h, pixels);
+            else
+            {
+                TextureAtlas.Release(_stored, _storedWidth, _storedHeight);
+                if (!TextureAtlas.TryAdd(w, h, pixels, wrap: false, out _stored)) return;
+                (_storedWidth, _storedHeight) = (w, h);
+            }
+            _isStored = true;
+        }
+        finally { NativeMemory.Free(straight); }
+    }
+
+    /// <summary>The painted w × h pixels, top row first, in straight alpha; false when the texture cannot be read.</summary>
+    unsafe bool ReadBack(byte* dst, int w, int h)
+    {
         var image = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < w || image.Height < h) return;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8 || image.Width < w || image.Height < h) return false;
             var src = (byte*)image.Data;
-            if (_straight == null || _straight.Length != w * h * 4) _straight = new byte[w * h * 4];
-            var dst = _straight;
             for (int y = 0; y < h; y++)
             {
                 // Rows come bottom to top; what was painted at the top is in the texture's last row.
@@ -167,13 +221,9 @@ internal sealed class LayerCache
                         dst[d + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (row[x * 4 + k] * 255 + a / 2) / a);
                 }
             }
+            return true;
         }
         finally { Raylib.UnloadImage(image); }
-        bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
-                     && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
-        if (reuse) TextureAtlas.Update(_stored, w, h, _straight);
-        else if (!TextureAtlas.TryAdd(w, h, _straight, wrap: false, out _stored)) return;
-        _isStored = true;
     }
 
     /// <summary>The layer over its bounds, texel for pixel: from the atlas when it is stored there, else from its texture.</summary>
@@ -201,12 +251,23 @@ internal sealed class LayerCache
             new QuadVertex(new Vector2(_x0 + _w, _y0), new Vector2(u1, v0), white)), premultiplied: true);
     }
 
-    /// <summary>Frees the texture (when its window is still open).</summary>
+    /// <summary>Frees the texture (when its window is still open) and forgets what was painted.</summary>
     public void Release()
     {
-        if (_hasTarget && _targetContext == Renderer.ContextGeneration && Renderer.IsReady && Raylib.IsWindowReady())
-            Raylib.UnloadRenderTexture(_target);
-        _hasTarget = false;
+        FreeTarget();
         _paintedValid = false;
+        TextureAtlas.Release(_stored, _storedWidth, _storedHeight);
+        _stored = default;
+        _isStored = false;
+    }
+
+    void FreeTarget()
+    {
+        if (_hasTarget && _targetContext == Renderer.ContextGeneration && Renderer.IsReady && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadRenderTexture(_target);
+            TextureWrites.Whole(_target.Texture.Id);
+        }
+        _hasTarget = false;
     }
 }

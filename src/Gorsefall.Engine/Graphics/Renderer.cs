@@ -168,6 +168,28 @@ public static class Renderer
         if (premultiplied) Raylib.EndBlendMode();
     }
 
+    /// <summary>
+    /// How long the last window frame took to send its queued quads (the cull, the damage, the GL calls, and on a
+    /// software renderer much of the rasterising); the rest of the draw pass builds them.
+    /// </summary>
+    public static TimeSpan LastSendTime { get; private set; }
+
+    /// <summary>Share of the window the last window frame drew again (1: all of it; a kept frame redraws what changed).</summary>
+    public static double DamageShare => RetainedFrame.LastDamageShare;
+
+    /// <summary>Rects the last window frame was redrawn in.</summary>
+    public static int DamageRects => RetainedFrame.LastDamageRects;
+
+    /// <summary>
+    /// Whether window frames are kept from one to the next and redrawn only where they changed (the default); off,
+    /// every frame is drawn whole, straight to the window.
+    /// </summary>
+    public static bool RedrawChangesOnly
+    {
+        get => RetainedFrame.Enabled;
+        set => RetainedFrame.Enabled = value;
+    }
+
     /// <summary>Cached layers painted into their textures since the last <see cref="BeginFrame"/>.</summary>
     public static int LayerPaints { get; internal set; }
 
@@ -247,7 +269,9 @@ public static class Renderer
         if (_deferring)
         {
             _deferring = false;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameQueue.Flush();
+            LastSendTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         }
         Clips.Clear();
         if (IsReady) ApplyScissor(null);

@@ -83,6 +83,7 @@ public sealed class Sprite
                 var image = new Image { Data = data, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var tex = Raylib.LoadTextureFromImage(image);
                 Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                TextureWrites.Whole(tex.Id);
                 _texture = tex.Id;
             }
             _generation = Renderer.ContextGeneration;

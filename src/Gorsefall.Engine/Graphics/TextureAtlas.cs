@@ -31,23 +31,49 @@ internal static class TextureAtlas
     /// <summary>Pages in use (textures uploaded).</summary>
     public static int PageCount => Pages.Count;
 
-    /// <summary>Drops the atlas when the context changed or it filled up; the draw pass calls it before any quad of a frame.</summary>
+    /// <summary>
+    /// Drops the atlas when the context changed or it filled up, else gives the room of regions released in the last
+    /// frame back to their pages; the draw pass calls it before any quad of a frame.
+    /// </summary>
     public static void BeginFrame()
     {
         if (_contextGeneration != Renderer.ContextGeneration)
         {
             // The old context took its textures with it.
             Pages.Clear();
+            Released.Clear();
             _contextGeneration = Renderer.ContextGeneration;
             _resetPending = false;
             Generation++;
             return;
         }
-        if (!_resetPending) return;
-        _resetPending = false;
-        foreach (var page in Pages) page.Unload();
-        Pages.Clear();
-        Generation++;
+        if (_resetPending)
+        {
+            _resetPending = false;
+            foreach (var page in Pages) page.Unload();
+            Pages.Clear();
+            Released.Clear();
+            Generation++;
+            return;
+        }
+        foreach (var (texture, x, y, w, h) in Released)
+            foreach (var page in Pages)
+                if (page.Id == texture) page.Free(x, y, w, h);
+        Released.Clear();
+    }
+
+    // Regions no longer drawn from, with their padding; their room is reused from the next frame on, when no quad
+    // queued in this one can still sample them.
+    static readonly List<(uint Texture, int X, int Y, int W, int H)> Released = [];
+
+    /// <summary>
+    /// A region <see cref="TryAdd"/> made for a <paramref name="width"/> × <paramref name="height"/> picture is no
+    /// longer drawn from (a glyph atlas evicted, a layer stored anew): its room goes back to its page.
+    /// </summary>
+    public static void Release(in AtlasRegion region, int width, int height)
+    {
+        if (region.Texture == 0 || region.Generation != Generation) return;
+        Released.Add((region.Texture, region.X - Padding, region.Y - Padding, width + 2 * Padding, height + 2 * Padding));
     }
 
     /// <summary>
@@ -81,31 +107,53 @@ internal static class TextureAtlas
         foreach (var p in Pages)
             if (p.Id == region.Texture) page = p;
         if (page == null) return;
-        page.Update(region.X - Padding, region.Y - Padding, width + 2 * Padding, height + 2 * Padding, Pad(width, height, rgba, wrap: false));
+        Write(page, region.X, region.Y, width, height, rgba, wrap: false);
     }
 
     static bool Upload(AtlasPage page, (int X, int Y) at, int width, int height, ReadOnlySpan<byte> rgba, bool wrap, out AtlasRegion region)
     {
-        var padded = Pad(width, height, rgba, wrap);
-        page.Update(at.X, at.Y, width + 2 * Padding, height + 2 * Padding, padded);
-        float s = page.Size;
         int x = at.X + Padding, y = at.Y + Padding;
+        Write(page, x, y, width, height, rgba, wrap);
+        float s = page.Size;
         region = new AtlasRegion(page.Id, new Vector4(x / s, y / s, (x + width) / s, (y + height) / s), x, y, Generation);
         return true;
     }
 
-    /// <summary>The picture with <see cref="Padding"/> texels on every side, copied from the opposite or the same edge.</summary>
-    internal static byte[] Pad(int width, int height, ReadOnlySpan<byte> rgba, bool wrap)
+    /// <summary>
+    /// The picture at (x, y) of the page as it is, then its padding strip by strip: a padded copy of a big picture
+    /// (a glyph atlas, a layer) would be garbage as big as the picture on every upload.
+    /// </summary>
+    static void Write(AtlasPage page, int x, int y, int width, int height, ReadOnlySpan<byte> rgba, bool wrap)
     {
-        int w = width + 2 * Padding, h = height + 2 * Padding;
-        var result = new byte[w * h * 4];
-        for (int y = 0; y < h; y++)
+        page.Write(x, y, width, height, rgba);
+        foreach (var strip in PaddingStrips(width, height))
+            page.Write(x + strip.X, y + strip.Y, strip.W, strip.H, Strip(width, height, rgba, wrap, strip));
+        TextureWrites.Region(page.Id, x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding, page.Size);
+    }
+
+    /// <summary>
+    /// The <see cref="Padding"/> texels around a picture as four strips, placed relative to its top-left texel: the
+    /// rows above and below it with the corners, then the columns beside it.
+    /// </summary>
+    internal static (int X, int Y, int W, int H)[] PaddingStrips(int width, int height) =>
+    [
+        (-Padding, -Padding, width + 2 * Padding, Padding),
+        (-Padding, height, width + 2 * Padding, Padding),
+        (-Padding, 0, Padding, height),
+        (width, 0, Padding, height),
+    ];
+
+    /// <summary>One strip's texels, each copied from the opposite edge of the picture when wrapping, else from the nearest.</summary>
+    internal static byte[] Strip(int width, int height, ReadOnlySpan<byte> rgba, bool wrap, (int X, int Y, int W, int H) strip)
+    {
+        var result = new byte[strip.W * strip.H * 4];
+        for (int y = 0; y < strip.H; y++)
         {
-            int sy = Source(y - Padding, height, wrap);
-            for (int x = 0; x < w; x++)
+            int sy = Source(strip.Y + y, height, wrap);
+            for (int x = 0; x < strip.W; x++)
             {
-                int sx = Source(x - Padding, width, wrap);
-                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(result.AsSpan((y * w + x) * 4, 4));
+                int sx = Source(strip.X + x, width, wrap);
+                rgba.Slice((sy * width + sx) * 4, 4).CopyTo(result.AsSpan((y * strip.W + x) * 4, 4));
             }
         }
         return result;
@@ -126,16 +174,16 @@ internal readonly record struct AtlasRegion(uint Texture, Vector4 Uv, int X, int
     public Vector2 Map(Vector2 uv) => new(Uv.X + uv.X * (Uv.Z - Uv.X), Uv.Y + uv.Y * (Uv.W - Uv.Y));
 }
 
-/// <summary>One page: a square texture whose room is handed out by a <see cref="ShelfPacker"/>.</summary>
+/// <summary>One page: a square texture whose room is handed out by a <see cref="SkylinePacker"/>.</summary>
 internal sealed class AtlasPage
 {
-    readonly ShelfPacker _packer;
+    readonly SkylinePacker _packer;
 
     AtlasPage(uint id, int size)
     {
         Id = id;
         Size = size;
-        _packer = new ShelfPacker(size);
+        _packer = new SkylinePacker(size);
     }
 
     public uint Id { get; }
@@ -145,6 +193,7 @@ internal sealed class AtlasPage
     {
         // No pixels yet: every region uploads itself with its padding, so no texel outside one is ever sampled.
         var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        TextureWrites.Whole(id);
         var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
@@ -153,49 +202,18 @@ internal sealed class AtlasPage
 
     public bool TryPlace(int w, int h, out (int X, int Y) at) => _packer.TryPlace(w, h, out at);
 
-    public unsafe void Update(int x, int y, int w, int h, byte[] rgba)
+    public void Free(int x, int y, int w, int h) => _packer.Free(x, y, w, h);
+
+    /// <summary>Uploads texels; the caller records the change (one record for a region and its padding).</summary>
+    public unsafe void Write(int x, int y, int w, int h, ReadOnlySpan<byte> rgba)
     {
         fixed (byte* data = rgba)
             Rlgl.UpdateTexture(Id, x, y, w, h, PixelFormat.UncompressedR8G8B8A8, data);
     }
 
-    public void Unload() => Rlgl.UnloadTexture(Id);
-}
-
-/// <summary>Room in a square handed out shelf by shelf, each shelf as tall as the first block put on it.</summary>
-internal sealed class ShelfPacker(int size)
-{
-    readonly List<(int Y, int Height, int Used)> _shelves = [];
-    int _top;
-
-    public int Size { get; } = size;
-
-    /// <summary>Finds room for a w × h block: the lowest shelf it fits on well, else a new shelf, else any shelf with room.</summary>
-    public bool TryPlace(int w, int h, out (int X, int Y) at)
+    public void Unload()
     {
-        at = default;
-        if (w <= 0 || h <= 0 || w > Size || h > Size) return false;
-        int best = -1;
-        for (int i = 0; i < _shelves.Count; i++)
-        {
-            var s = _shelves[i];
-            // A shelf much taller than the block would waste its height; such blocks open a shelf of their own.
-            if (s.Height < h || s.Height > h * 3 / 2 + 8 || Size - s.Used < w) continue;
-            if (best < 0 || s.Height < _shelves[best].Height) best = i;
-        }
-        if (best < 0 && Size - _top >= h)
-        {
-            _shelves.Add((_top, h, 0));
-            _top += h;
-            best = _shelves.Count - 1;
-        }
-        // No room for a new shelf: any shelf the block fits on will do.
-        for (int i = 0; best < 0 && i < _shelves.Count; i++)
-            if (_shelves[i].Height >= h && Size - _shelves[i].Used >= w) best = i;
-        if (best < 0) return false;
-        var shelf = _shelves[best];
-        at = (shelf.Used, shelf.Y);
-        _shelves[best] = shelf with { Used = shelf.Used + w };
-        return true;
+        Rlgl.UnloadTexture(Id);
+        TextureWrites.Whole(Id);
     }
 }

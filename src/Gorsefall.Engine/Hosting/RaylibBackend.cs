@@ -20,6 +20,7 @@ public sealed class RaylibBackend : IBackend
     private bool _reportedDown;
     private bool _releasePending;
     private float? _fixedStep;
+    private bool _msaa;
 
     public bool CanDraw => _open;
 
@@ -85,6 +86,7 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("The window could not be opened (the window library's warnings above say why).");
         }
         _open = true;
+        _msaa = options.Msaa;
         // Escape is the game's back key, not a quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
@@ -158,10 +160,15 @@ public sealed class RaylibBackend : IBackend
     public void BeginDraw()
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(ClearColor);
+        // A frame drawn through the kept frame is copied over the whole window: clearing it first would be wasted.
+        if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa)) Raylib.ClearBackground(ClearColor);
     }
 
-    public void EndDraw() => Raylib.EndDrawing();
+    public void EndDraw()
+    {
+        Graphics.RetainedFrame.EndWindowFrame();
+        Raylib.EndDrawing();
+    }
 
     public bool CaptureFrame(string path)
     {
@@ -195,6 +202,7 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         _clicks?.Dispose();
         _clicks = null;
+        Graphics.RetainedFrame.Release();
         Raylib.CloseWindow();
     }
 }

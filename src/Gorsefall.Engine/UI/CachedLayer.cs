@@ -21,5 +21,8 @@ public sealed class CachedLayer : Behaviour
     /// <summary>Whether the last drawn frame showed it from its texture.</summary>
     public bool DrawnFromTexture => Cache.LastDrawnFromTexture;
 
+    /// <summary>Whether it keeps a render texture of its own; one shown from the shared atlas needs none.</summary>
+    public bool HoldsTexture => Cache.HoldsTarget;
+
     protected internal override void OnDestroy() => Cache.Release();
 }

@@ -70,4 +70,19 @@ public class AtlasCacheTests
         Assert.Single(unloaded);
         Assert.False(third.Unloaded);
     }
+
+    [Fact]
+    public void A_replaced_atlas_is_unloaded_only_once_a_later_frame_asks()
+    {
+        var (cache, unloaded) = Make(4);
+        var old = cache.Get(44, 3);
+        var grown = new Atlas(44);
+        cache.Replace(44, grown, 3);
+        Assert.Same(grown, cache.Get(44, 3));
+        Assert.Empty(unloaded); // quads of this frame may still draw from the old one
+        cache.Get(12, 4);
+        Assert.True(old.Unloaded);
+        Assert.False(grown.Unloaded);
+        Assert.Equal(3, cache.Builds); // 44, its replacement, 12
+    }
 }

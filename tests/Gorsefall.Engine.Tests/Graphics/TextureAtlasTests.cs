@@ -30,19 +30,45 @@ public class TextureAtlasTests
     [InlineData(false, 0, 3, 0, 1)]
     public void Padding_copies_the_opposite_edge_when_wrapping_and_the_nearest_edge_otherwise(bool wrap, int x, int y, int sourceX, int sourceY)
     {
-        var padded = TextureAtlas.Pad(3, 2, Numbered(), wrap);
-        int width = 3 + 2 * TextureAtlas.Padding;
-        Assert.Equal(width * (2 + 2 * TextureAtlas.Padding) * 4, padded.Length);
-        Assert.Equal(10 * sourceY + sourceX, padded[(y * width + x) * 4]);
+        var padded = Padded(3, 2, Numbered(), wrap);
+        Assert.Equal(10 * sourceY + sourceX, padded[y, x]);
+    }
+
+    /// <summary>
+    /// The padded region as the atlas writes it: the picture, then each padding strip at its place. Every texel is
+    /// written exactly once (-1 where none was).
+    /// </summary>
+    static int[,] Padded(int width, int height, byte[] rgba, bool wrap)
+    {
+        const int p = TextureAtlas.Padding;
+        var texels = new int[height + 2 * p, width + 2 * p];
+        for (int y = 0; y < texels.GetLength(0); y++)
+            for (int x = 0; x < texels.GetLength(1); x++) texels[y, x] = -1;
+        void Put(int x, int y, int value)
+        {
+            Assert.Equal(-1, texels[y + p, x + p]);
+            texels[y + p, x + p] = value;
+        }
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++) Put(x, y, rgba[(y * width + x) * 4]);
+        foreach (var strip in TextureAtlas.PaddingStrips(width, height))
+        {
+            var bytes = TextureAtlas.Strip(width, height, rgba, wrap, strip);
+            Assert.Equal(strip.W * strip.H * 4, bytes.Length);
+            for (int y = 0; y < strip.H; y++)
+                for (int x = 0; x < strip.W; x++) Put(strip.X + x, strip.Y + y, bytes[(y * strip.W + x) * 4]);
+        }
+        foreach (int t in texels) Assert.NotEqual(-1, t);
+        return texels;
     }
 
     [Theory]
     [InlineData(32, 32, 256, 64)]    // equal blocks tile the square exactly
-    [InlineData(100, 20, 256, 24)]   // two a shelf, twelve shelves
+    [InlineData(100, 20, 256, 24)]   // two a row, twelve rows
     [InlineData(300, 10, 256, 0)]    // wider than the square
     public void Equal_blocks_fill_the_square_without_waste(int w, int h, int size, int fit)
     {
-        var packer = new ShelfPacker(size);
+        var packer = new SkylinePacker(size);
         int placed = 0;
         while (packer.TryPlace(w, h, out _)) placed++;
         Assert.Equal(fit, placed);
@@ -54,7 +80,7 @@ public class TextureAtlasTests
     [InlineData(42, 1024)]
     public void Mixed_blocks_never_overlap_and_stay_inside(int seed, int size)
     {
-        var packer = new ShelfPacker(size);
+        var packer = new SkylinePacker(size);
         var random = new Random(seed);
         var placed = new List<(int X, int Y, int W, int H)>();
         int refused = 0;
@@ -74,15 +100,58 @@ public class TextureAtlasTests
         Assert.True(placed.Sum(p => (long)p.W * p.H) > size * size / 2, "less than half the square was used");
     }
 
-    [Fact]
-    public void A_small_block_after_a_tall_one_opens_its_own_shelf_while_there_is_room()
+    // Blocks placed in order, each with where it must land: the lowest top wins, then the leftmost place.
+    [Theory]
+    [InlineData("40x100 40x10", "0,0 40,0")]                        // a short block rests beside a tall one, not above it
+    [InlineData("40x100 40x10 80x20", "0,0 40,0 80,0")]             // the floor to the right is lower than either
+    [InlineData("200x50 56x30 56x30", "0,0 200,0 200,30")]          // a column fills up beside a wide block
+    [InlineData("100x60 100x20 200x10", "0,0 100,0 0,60")]           // a wide block rests on the highest run it spans
+    [InlineData("256x250 10x10 10x6", "0,0 -,- 0,250")]              // a full square refuses what cannot fit, takes what can
+    public void Blocks_rest_where_their_top_ends_lowest(string blocks, string expected)
     {
-        var packer = new ShelfPacker(256);
-        Assert.True(packer.TryPlace(40, 100, out var tall));
-        Assert.True(packer.TryPlace(40, 10, out var small));
-        Assert.Equal((0, 0), tall);
-        Assert.Equal((0, 100), small);
-        Assert.True(packer.TryPlace(40, 90, out var fits));
-        Assert.Equal((40, 0), fits);
+        var packer = new SkylinePacker(256);
+        var sizes = blocks.Split(' ').Select(b => b.Split('x').Select(int.Parse).ToArray());
+        var got = sizes.Select(s => packer.TryPlace(s[0], s[1], out var at) ? $"{at.X},{at.Y}" : "-,-");
+        Assert.Equal(expected, string.Join(' ', got));
+    }
+
+    // A block is freed, then blocks are placed: each lands in the freed room while it fits, the skyline staying as it was.
+    [Theory]
+    [InlineData("100x80", "100x80", "0,0")]                          // the same size again: the same place
+    [InlineData("100x80", "60x50 40x50 100x30", "0,0 60,0 0,50")]     // smaller ones: beside, then below
+    [InlineData("100x80", "120x10", "-,-")]                          // wider than the room: not there
+    public void Freed_room_is_handed_out_again_before_the_skyline_rises(string freed, string blocks, string expected)
+    {
+        var packer = new SkylinePacker(256);
+        int[] f = freed.Split('x').Select(int.Parse).ToArray();
+        Assert.True(packer.TryPlace(f[0], f[1], out var at));
+        Assert.True(packer.TryPlace(256, 256 - f[1], out _)); // the rest of the square is taken
+        packer.Free(at.X, at.Y, f[0], f[1]);
+        var got = blocks.Split(' ').Select(b => b.Split('x').Select(int.Parse).ToArray())
+            .Select(s => packer.TryPlace(s[0], s[1], out var p) ? $"{p.X},{p.Y}" : "-,-");
+        Assert.Equal(expected, string.Join(' ', got));
+        Assert.Equal(256, packer.Top);
+    }
+
+    /// <summary>What a full battle board packs: sprites, glyph atlases of five sizes, the backdrop and card layers.</summary>
+    static readonly (int W, int H)[] BoardRegions =
+    [
+        (12, 132), (155, 155), (132, 132), (12, 132), (32, 32), (80, 136), (56, 132), (83, 83), (52, 132), (46, 46),
+        (36, 36), (86, 86), (76, 76), (20, 20), (86, 86), (70, 70), (60, 60), (40, 40), (83, 83), (42, 42), (178, 178),
+        (168, 168), (96, 96), (88, 88), (50, 50), (112, 168), (84, 84), (100, 156), (511, 306), (100, 156), (108, 164),
+        (257, 225), (132, 132), (511, 239), (84, 84), (124, 180), (85, 85), (72, 132), (60, 132), (60, 132), (513, 161),
+        (60, 132), (140, 140), (104, 160), (72, 72), (1020, 425), (56, 132), (78, 78), (48, 132), (86, 86), (68, 132),
+        (60, 132), (64, 132), (60, 132), (132, 132), (64, 132), (83, 83), (86, 86), (60, 132), (86, 86), (76, 76),
+        (60, 132), (64, 132), (83, 83), (544, 964), (56, 56), (514, 108), (46, 47), (155, 36), (225, 36), (409, 117),
+        .. Enumerable.Repeat((80, 79), 18), (513, 439), (80, 79), (80, 79), (80, 79),
+    ];
+
+    [Fact]
+    public void A_full_board_fits_one_page()
+    {
+        // Each page is a whole texture in memory however little it holds, so a second one costs its full size.
+        var packer = new SkylinePacker(TextureAtlas.PageSize);
+        var refused = BoardRegions.Where(r => !packer.TryPlace(r.W, r.H, out _)).ToList();
+        Assert.Empty(refused);
     }
 }

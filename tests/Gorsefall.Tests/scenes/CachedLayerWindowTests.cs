@@ -44,7 +44,7 @@ public sealed class CachedLayerWindowTests : IDisposable
         return w;
     }
 
-    private static Image Shape(Node parent, string name, Vector2 at, Vector2 size, Sprite sprite, Color color)
+    internal static Image Shape(Node parent, string name, Vector2 at, Vector2 size, Sprite sprite, Color color)
     {
         var image = new Node(name, parent) { LocalPosition = at, SizeDelta = size }.AddBehaviour<Image>();
         image.Sprite = sprite;
@@ -61,19 +61,7 @@ public sealed class CachedLayerWindowTests : IDisposable
     }
 
     /// <summary>How many pixels differ by more than eight-bit rounding in some channel.</summary>
-    private static int Differing(DrawnFrame a, DrawnFrame b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        int n = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = a.At(x, y);
-                var q = b.At(x, y);
-                if (Math.Abs(p.R - q.R) > 3 || Math.Abs(p.G - q.G) > 3 || Math.Abs(p.B - q.B) > 3) n++;
-            }
-        return n;
-    }
+    private static int Differing(DrawnFrame a, DrawnFrame b) => a.Differing(b, 3);
 
     [WindowFact]
     public void A_steady_layer_is_shown_from_its_texture_as_it_would_be_drawn_and_a_change_shows_at_once()
@@ -86,6 +74,7 @@ public sealed class CachedLayerWindowTests : IDisposable
         var cached = window.Shot("cached-layer-cached");
         Assert.True(w.Layer.DrawnFromTexture, "a layer that drew the same twice was not shown from its texture");
         Assert.Equal(1, w.Layer.Paints);
+        Assert.False(w.Layer.HoldsTexture, "a layer shown from the atlas kept its render texture");
         Assert.Equal(0, Differing(direct, cached));
         window.Shot("cached-layer-again");
         Assert.Equal(1, w.Layer.Paints); // nothing changed: not painted again
@@ -102,6 +91,7 @@ public sealed class CachedLayerWindowTests : IDisposable
         var movedCached = window.Shot("cached-layer-moved-cached");
         Assert.True(w.Layer.DrawnFromTexture);
         Assert.Equal(2, w.Layer.Paints);
+        Assert.False(w.Layer.HoldsTexture);
         Assert.Equal(0, Differing(moved, movedCached));
     }
 

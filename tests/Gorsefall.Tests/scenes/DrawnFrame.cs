@@ -52,6 +52,19 @@ internal sealed class DrawnFrame
 
     public RColor At(int x, int y) => _pixels[y * Width + x];
 
+    /// <summary>Pixels where some channel differs from the other frame's by more than <paramref name="levels"/>.</summary>
+    public int Differing(DrawnFrame other, int levels)
+    {
+        Assert.Equal((Width, Height), (other.Width, other.Height));
+        int n = 0;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            RColor p = _pixels[i], q = other._pixels[i];
+            if (Math.Abs(p.R - q.R) > levels || Math.Abs(p.G - q.G) > levels || Math.Abs(p.B - q.B) > levels) n++;
+        }
+        return n;
+    }
+
     /// <summary>Share (0..1) of the region's pixels that pass <paramref name="test"/>; 0 for a region off the frame.</summary>
     public double Share(Rect area, Func<RColor, bool> test)
     {

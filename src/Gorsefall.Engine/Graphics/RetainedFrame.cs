@@ -1,0 +1,178 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// The window's frame kept in a texture of the window's size from one frame to the next: each frame only what changed
+/// (<see cref="FrameDamage"/>) is cleared and drawn again there, under a scissor per damaged rect, and the texture is
+/// then copied whole to the window. On a software renderer a screen of pixels costs about a bare frame, so a frame
+/// that redraws a few small rects costs little more than the copy. With multisampling the frame is drawn directly.
+/// </summary>
+internal static class RetainedFrame
+{
+    /// <summary>Damaged rects a frame is redrawn in at most; more are merged.</summary>
+    const int MaxRects = 6;
+
+    /// <summary>Past this share of the window the frame is redrawn whole, in one pass.</summary>
+    const double WholeShare = 0.7;
+
+    // GL framebuffer targets and the colour buffer bit.
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    const int ColorBufferBit = 0x4000;
+
+    static RenderTexture2D _target;
+    static bool _hasTarget;
+    static int _targetContext = -1;
+    static bool _valid;
+    static List<DrawnQuad> _before = [], _now = [];
+    static readonly List<PixelRect> Damage = [];
+    static Raylib_cs.Color _clear;
+    static bool _open, _presented;
+
+    /// <summary>Whether window frames are kept and redrawn where they changed; off, every frame is drawn whole.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Share of the window the last kept frame redrew (1: all of it).</summary>
+    public static double LastDamageShare { get; private set; }
+
+    /// <summary>Rects the last kept frame redrew.</summary>
+    public static int LastDamageRects { get; private set; }
+
+    /// <summary>
+    /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
+    /// then covers the whole window, so the window needs no clear.
+    /// </summary>
+    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool multisampled)
+    {
+        _clear = clear;
+        _presented = false;
+        _open = Enabled && !multisampled;
+        if (!_open) (LastDamageShare, LastDamageRects) = (1, 1);
+        return _open;
+    }
+
+    /// <summary>The window frame ends: one that drew nothing shows the clear colour, as a frame drawn directly does.</summary>
+    public static void EndWindowFrame()
+    {
+        if (_open && !_presented) Raylib.ClearBackground(_clear);
+        _open = false;
+    }
+
+    /// <summary>Whether the frame's quads go through the kept frame.</summary>
+    public static bool Drawing => _open && !_presented;
+
+    /// <summary>The list to fill with the frame's visible quads, in drawing order.</summary>
+    public static List<DrawnQuad> Next()
+    {
+        _now.Clear();
+        return _now;
+    }
+
+    /// <summary>Redraws what changed since the last kept frame into its texture and copies it to the window.</summary>
+    public static void Present(int width, int height)
+    {
+        _presented = true;
+        var window = new PixelRect(0, 0, width, height);
+        if (!EnsureTarget(width, height))
+        {
+            // No texture to keep the frame in: drawn directly, whole.
+            Raylib.ClearBackground(_clear);
+            foreach (ref readonly var q in CollectionsMarshal.AsSpan(_now)) FrameQueue.Send(q, q.ScissorTuple);
+            FrameQueue.EndSend();
+            _valid = false;
+            return;
+        }
+        Damage.Clear();
+        if (!_valid || TextureWrites.Overflowed) Damage.Add(window);
+        else
+        {
+            FrameDamage.Find(CollectionsMarshal.AsSpan(_before), CollectionsMarshal.AsSpan(_now), TextureWrites.All, Damage);
+            DamageRects.Merge(Damage, window, MaxRects);
+            if (DamageRects.Share(Damage, window) >= WholeShare)
+            {
+                Damage.Clear();
+                Damage.Add(window);
+            }
+        }
+        LastDamageShare = DamageRects.Share(Damage, window);
+        LastDamageRects = Damage.Count;
+        if (Damage.Count > 0) Redraw();
+        Blit(width, height);
+        (_before, _now) = (_now, _before);
+        TextureWrites.Clear();
+        _valid = true;
+    }
+
+    /// <summary>Each damaged rect cleared and drawn again by every quad that reaches into it, clipped to it.</summary>
+    static void Redraw()
+    {
+        Renderer.ApplyScissor(null);
+        Raylib.BeginTextureMode(_target);
+        var quads = CollectionsMarshal.AsSpan(_now);
+        foreach (var rect in Damage)
+        {
+            Renderer.ApplyScissor((rect.X0, rect.Y0, rect.Width, rect.Height));
+            // The clear is not batched: what an earlier rect queued goes out first.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.ClearBackground(_clear);
+            foreach (ref readonly var q in quads)
+            {
+                if (!q.Bounds.Intersects(rect)) continue;
+                var clip = q.Clipped != 0 ? q.Scissor.Intersect(rect) : rect;
+                FrameQueue.Send(q, (clip.X0, clip.Y0, clip.Width, clip.Height));
+            }
+        }
+        FrameQueue.EndSend();
+        Renderer.ApplyScissor(null);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The kept frame, texel for pixel, onto the window (no scissor: it limits the copy too).</summary>
+    static void Blit(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        // Corners, not sizes, despite the names: from (0, 0) they are the same.
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    /// <summary>A colour-only framebuffer of the window's size for this context, made anew (and so drawn whole) when either changed.</summary>
+    static unsafe bool EnsureTarget(int width, int height)
+    {
+        if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
+        if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return true;
+        Release();
+        _valid = false;
+        if (width <= 0 || height <= 0) return false;
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        _target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        _hasTarget = true;
+        _targetContext = Renderer.ContextGeneration;
+        if (Rlgl.FramebufferComplete(fbo)) return true;
+        Release();
+        return false;
+    }
+
+    /// <summary>Frees the kept frame (when its context is still current); the next frame is drawn whole.</summary>
+    public static void Release()
+    {
+        if (_hasTarget && _targetContext == Renderer.ContextGeneration && Raylib.IsWindowReady())
+            Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _valid = false;
+    }
+
+    // The binding of this entry point takes no arguments; the library's takes these nine.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

@@ -1,0 +1,52 @@
+namespace Gorsefall.Engine.Graphics;
+
+/// <summary>
+/// Every change to a texture's texels since the kept window frame was last brought up to date: an upload, a repaint, a
+/// texture made or freed (its id may come back for another). Quads that sample what changed are redrawn even when
+/// they are the same as the last frame's.
+/// </summary>
+internal static class TextureWrites
+{
+    /// <summary>Past this many the list stops growing and everything counts as changed.</summary>
+    const int Max = 256;
+
+    static readonly List<TextureWrite> Pending = [];
+
+    /// <summary>More was written than is kept: treat every texture as changed.</summary>
+    public static bool Overflowed { get; private set; }
+
+    public static ReadOnlySpan<TextureWrite> All => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Pending);
+
+    /// <summary>The whole texture changed, was made or was freed.</summary>
+    public static void Whole(uint texture) => Add(new TextureWrite(texture, float.MinValue, float.MinValue, float.MaxValue, float.MaxValue));
+
+    /// <summary>Texels (x, y, w, h) of a square texture <paramref name="size"/> texels across changed.</summary>
+    public static void Region(uint texture, int x, int y, int w, int h, int size)
+    {
+        // One texel more on every side: bilinear sampling at a quad's edge reaches half a texel beyond its UVs.
+        float s = size;
+        Add(new TextureWrite(texture, (x - 1) / s, (y - 1) / s, (x + w + 1) / s, (y + h + 1) / s));
+    }
+
+    static void Add(in TextureWrite write)
+    {
+        if (Overflowed) return;
+        if (Pending.Count >= Max)
+        {
+            Overflowed = true;
+            Pending.Clear();
+            return;
+        }
+        Pending.Add(write);
+    }
+
+    /// <summary>The kept frame is up to date with every texture again.</summary>
+    public static void Clear()
+    {
+        Pending.Clear();
+        Overflowed = false;
+    }
+}
+
+/// <summary>A changed UV rect (u0, v0)-(u1, v1) of a texture; unbounded for the whole of it (repeating UVs run past 1).</summary>
+internal readonly record struct TextureWrite(uint Texture, float U0, float V0, float U1, float V1);

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Gorsefall.Engine.Graphics;
+using Gorsefall.Engine.Scenes;
+using Gorsefall.Engine.UI;
+using Raylib_cs;
+using Color = Gorsefall.Engine.Graphics.Color;
+using Image = Gorsefall.Engine.UI.Image;
+
+namespace Gorsefall.Tests.Scenes;
+
+/// <summary>
+/// The window frame kept from one frame to the next and redrawn only where it changed looks, pixel for pixel, as the
+/// same frame drawn whole, over a sequence of changes: a move, a new text, a cached panel repainted in place, the
+/// shared atlas refilled (its pages freed and made again), a popup opened and closed, a resized window.
+/// </summary>
+public sealed class RetainedFrameWindowTests : IDisposable
+{
+    private readonly Camera _camera = Camera.Main;
+
+    public RetainedFrameWindowTests() => Camera.Main = new Camera { Position = Vector2.Zero, Background = Color.Clear };
+
+    public void Dispose()
+    {
+        Camera.Main = _camera;
+        Renderer.RedrawChangesOnly = true;
+    }
+
+    private sealed class Scene
+    {
+        public Image Disc = null!, Badge = null!;
+        public Label Score = null!;
+        public CachedLayer Panel = null!;
+        public Node Popup = null!, Big = null!;
+    }
+
+    private static Scene Build()
+    {
+        var s = new Scene();
+        var world = new Node("World");
+        CachedLayerWindowTests.Shape(world, "Sky", Vector2.Zero, new Vector2(1080, 1920), Sprites.Gradient(Color.FromHex("#3B2B52"), Color.FromHex("#7A4A5E")), Color.White);
+        s.Disc = CachedLayerWindowTests.Shape(world, "Disc", new Vector2(-2, 3), new Vector2(200, 200), Sprites.Circle(), new Color(0.2f, 0.8f, 1f, 0.6f));
+        var tilted = CachedLayerWindowTests.Shape(world, "Tilted", new Vector2(2, -2), new Vector2(300, 180), Sprites.RoundedRect(30), new Color(1, 0.9f, 0.4f, 0.5f));
+        tilted.Node.LocalRotation = 15;
+        // Solid pictures too big to share a page with many others: enough of them overfill the atlas.
+        s.Big = new Node("Big", world);
+        for (int i = 0; i < 14; i++)
+            CachedLayerWindowTests.Shape(s.Big, "Big" + i, new Vector2(-3.5f + i % 7, -6 - i / 7), new Vector2(90, 90), Solid(1000, new Color(i / 14f, 1 - i / 14f, 0.5f)), Color.White);
+        s.Big.SetActive(false);
+
+        var canvas = new Node("Hud").AddBehaviour<Canvas>();
+        s.Score = UiKit.Text(canvas.Node, "Score", "Score 120", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(500, 90), 54, Color.White);
+        var panel = UiKit.Panel(canvas.Node, "Panel", new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(600, 240));
+        s.Panel = panel.Node.AddBehaviour<CachedLayer>();
+        UiKit.Text(panel.Node, "Title", "Steady <color=#FFD700>panel</color>", new Vector2(0.5f, 0.5f), new Vector2(60, 0), new Vector2(420, 80), 44, Color.White);
+        s.Badge = new Node("Badge", panel.Node) { SizeDelta = new Vector2(120, 120), LocalPosition = new Vector2(-200, 0) }.AddBehaviour<Image>();
+        s.Badge.Sprite = Sprites.Circle();
+        s.Badge.Color = new Color(0.9f, 0.3f, 0.2f, 0.8f);
+
+        s.Popup = new Node("Popup", canvas.Node);
+        var dim = UiKit.Fill(s.Popup, "Dim").AddBehaviour<Image>();
+        dim.Color = new Color(0, 0, 0, 0.6f);
+        UiKit.Panel(s.Popup, "Body", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(800, 700));
+        UiKit.Text(s.Popup, "Heading", "Your deck", new Vector2(0.5f, 0.5f), new Vector2(0, -250), new Vector2(600, 90), 60, Color.White);
+        s.Popup.SetActive(false);
+        return s;
+    }
+
+    private static Sprite Solid(int side, Color color)
+    {
+        var pixels = new PixelImage(side, side);
+        for (int y = 0; y < side; y++)
+            for (int x = 0; x < side; x++) pixels.Set(x, y, color);
+        return new Sprite("solid-" + color.ToHexRgba(), pixels);
+    }
+
+    /// <summary>The frame drawn whole, straight to the window, with the kept frame left as it was.</summary>
+    private static DrawnFrame Whole(TestWindow window, string name)
+    {
+        Renderer.RedrawChangesOnly = false;
+        try { return window.Shot(name); }
+        finally { Renderer.RedrawChangesOnly = true; }
+    }
+
+    /// <summary>
+    /// The kept frame now, checked against a whole redraw of the same state; returns the share it redrew. A whole frame
+    /// drawn first lets a changed cached panel settle, so both frames show it from its texture, and leaves what it
+    /// wrote to textures for the kept frame to find.
+    /// </summary>
+    private static double Check(TestWindow window, string step)
+    {
+        Whole(window, "retained-" + step + "-before");
+        var kept = window.Shot("retained-" + step);
+        var share = Renderer.DamageShare;
+        var whole = Whole(window, "retained-" + step + "-whole");
+        // A texture's rows run the other way from the window's, so the odd pixel whose centre lies exactly on a
+        // slanted edge is rounded the other way there, by one level; anything left stale differs by far more.
+        Assert.True(kept.Differing(whole, 1) == 0, $"{step}: {kept.Differing(whole, 1)} pixels differ from the frame drawn whole (redrew {share:P0})");
+        Assert.InRange(kept.Differing(whole, 0), 0, 64);
+        return share;
+    }
+
+    [WindowFact]
+    public void A_frame_redrawn_where_it_changed_equals_the_frame_drawn_whole_over_a_sequence_of_changes()
+    {
+        using var window = new TestWindow();
+        var s = Build();
+        Assert.Equal(1, Check(window, "first"));
+        Assert.Equal(0, Check(window, "steady"));
+
+        s.Disc.Node.LocalPosition = new Vector2(1, 4);
+        var moved = Check(window, "move");
+        Assert.InRange(moved, 0.001, 0.5);
+
+        s.Score.Text = "Score 4,860";
+        Assert.InRange(Check(window, "text"), 0.001, 0.5);
+
+        // A new colour inside the cached panel keeps its bounds: once steady it is painted again in its old place in
+        // the atlas, so the quad that shows it is the same as before, over new texels.
+        s.Badge.Color = new Color(0.2f, 0.9f, 0.3f, 0.8f);
+        Assert.InRange(Check(window, "repaint"), 0.001, 0.5);
+        Assert.True(s.Panel.DrawnFromTexture, "the panel was not shown from its texture");
+
+        // More big pictures than the atlas holds: it is dropped and refilled, its pages freed and made again.
+        s.Big.SetActive(true);
+        Check(window, "refill");
+        Check(window, "refill-again");
+        s.Big.SetActive(false);
+        Check(window, "refill-done");
+        Check(window, "after-refill");
+
+        s.Popup.SetActive(true);
+        Check(window, "popup-open");
+        Assert.Equal(0, Check(window, "popup-steady"));
+        s.Disc.Node.LocalPosition = new Vector2(-1, 4);
+        Check(window, "popup-move-behind");
+        s.Popup.SetActive(false);
+        Check(window, "popup-closed");
+
+        Raylib.SetWindowSize(480, 800);
+        for (int i = 0; i < 10 && Raylib.GetRenderWidth() != 480; i++)
+        {
+            window.Step();
+            window.Host.DrawFrame();
+        }
+        Assert.Equal((480, 800), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        window.Step();
+        Check(window, "resized");
+        Assert.Equal(0, Check(window, "resized-steady"));
+    }
+}
