@@ -162,6 +162,8 @@ public class GridLayoutGroup : LayoutGroup
     public Vector2 Spacing { get; set; }
     public ConstraintMode Constraint { get; set; }
     public int ConstraintCount { get; set; } = 2;
+    /// <summary>A last row with fewer cells than the others is placed by the alignment too, instead of from the row's start.</summary>
+    public bool AlignLastRow { get; set; }
 
     (int cols, int rows) Grid(int count, float innerW)
     {
@@ -195,10 +197,13 @@ public class GridLayoutGroup : LayoutGroup
         var align = AlignmentFraction;
         float x0 = Padding.Left + (size.X - Padding.Horizontal - blockW) * align.X;
         float y0 = Padding.Top + (size.Y - Padding.Vertical - blockH) * align.Y;
+        int lastRowCells = kids.Count - (rows - 1) * cols;
+        float lastRowShift = AlignLastRow && lastRowCells < cols ? (cols - lastRowCells) * (CellSize.X + Spacing.X) * align.X : 0;
         for (int i = 0; i < kids.Count; i++)
         {
             int c = i % cols, r = i / cols;
-            Place(kids[i], x0 + c * (CellSize.X + Spacing.X), y0 + r * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
+            float shift = r == rows - 1 ? lastRowShift : 0;
+            Place(kids[i], x0 + shift + c * (CellSize.X + Spacing.X), y0 + r * (CellSize.Y + Spacing.Y), CellSize.X, CellSize.Y);
         }
     }
 }

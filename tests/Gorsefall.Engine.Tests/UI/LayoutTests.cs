@@ -49,16 +49,23 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(o + new Vector2(510, 0), TopLeft(b));
     }
 
-    [Fact]
-    public void GridFillsRowsThenWrapsAndFitsItsContent()
+    /// <summary>A grid of 200 x 100 cells, 10 apart across and 5 down, <paramref name="columns"/> to a row, hanging from its top centre.</summary>
+    private (Node Node, GridLayoutGroup Grid) Grid(float width, float height, int columns)
     {
-        var grid = Box(CanvasNode, "grid", 540, 960, 1000, 10);
+        var grid = Box(CanvasNode, "grid", 540, 960, width, height);
         grid.Pivot = new Vector2(0.5f, 0);
         var g = grid.AddBehaviour<GridLayoutGroup>();
         g.CellSize = new Vector2(200, 100);
         g.Spacing = new Vector2(10, 5);
         g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
-        g.ConstraintCount = 4;
+        g.ConstraintCount = columns;
+        return (grid, g);
+    }
+
+    [Fact]
+    public void GridFillsRowsThenWrapsAndFitsItsContent()
+    {
+        var (grid, _) = Grid(1000, 10, 4);
         grid.AddBehaviour<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
         var cells = Enumerable.Range(0, 10).Select(i => Box(grid, "c" + i, 0, 0, 1, 1)).ToList();
         LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
@@ -69,6 +76,27 @@ public sealed class LayoutTests : UiFixture
         Assert.Equal(o + new Vector2(210, 210), TopLeft(cells[9]));
         Assert.Equal(new Vector2(200, 100), cells[9].Size);
         Assert.Equal(310, grid.Size.Y, 3);
+    }
+
+    [Theory]
+    // cells, alignment, x of the last cell's left edge from the grid's left (cells 200 wide, 10 apart, 3 columns, grid 640 wide)
+    [InlineData(4, TextAlignment.Top, false, 10)]
+    [InlineData(4, TextAlignment.Top, true, 220)]
+    [InlineData(5, TextAlignment.Top, true, 325)]
+    [InlineData(6, TextAlignment.Top, true, 430)]
+    [InlineData(4, TextAlignment.TopLeft, true, 0)]
+    [InlineData(4, TextAlignment.TopRight, true, 440)]
+    public void AGridCanPlaceAShortLastRowByItsAlignment(int count, TextAlignment alignment, bool alignLastRow, float lastX)
+    {
+        var (grid, g) = Grid(640, 400, 3);
+        g.ChildAlignment = alignment;
+        g.AlignLastRow = alignLastRow;
+        var cells = Enumerable.Range(0, count).Select(i => Box(grid, "c" + i, 0, 0, 1, 1)).ToList();
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+        var o = TopLeft(grid);
+        Assert.Equal(lastX, TopLeft(cells[^1]).X - o.X, 3);
+        // Full rows keep their place.
+        Assert.Equal(alignment == TextAlignment.TopLeft ? 0 : alignment == TextAlignment.TopRight ? 20 : 10, TopLeft(cells[0]).X - o.X, 3);
     }
 
     [Fact]

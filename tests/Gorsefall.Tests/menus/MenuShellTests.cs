@@ -183,4 +183,21 @@ public sealed class MenuShellTests : IDisposable
         Assert.Equal(1f, battle.playButton.LocalScale.X, 3);
         Assert.Equal(0f, battle.playHighlight!.Color.A, 3);
     }
+
+    /// <summary>The rewards popup's short last row stands centred under the full rows, not from their left end.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void A_short_last_row_of_rewards_is_centred_under_the_others(int count)
+    {
+        BalanceType[] types = [BalanceType.Gold, BalanceType.Gem, BalanceType.SilverKey, BalanceType.GoldKey, BalanceType.SGradeKey, BalanceType.BattlePassXp];
+        foreach (var type in types.Take(count)) MetaUIManager.Instance!.ShowRewardPopup(new Reward(type, 10, false));
+        _menu.Seconds(2f);
+        var tiles = PopupManager.Instance!.GetPopup<RewardsPopup>()!.RewardItems.Select(t => Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(t.Node)).ToList();
+        float Middle(IEnumerable<Gorsefall.Engine.Graphics.Rect> row) => (row.Min(r => r.X) + row.Max(r => r.XMax)) / 2;
+        var rows = tiles.GroupBy(t => MathF.Round(t.Y)).ToList();
+        Assert.Equal(2, rows.Count);
+        Assert.Equal(Middle(rows[0]), Middle(rows[1]), 1);
+    }
 }

@@ -158,4 +158,23 @@ public sealed class OfferScreenTests : IDisposable
         Assert.True(popup.iapGo!.ActiveSelf);
         Assert.Equal(OfferState.Active, Offers.GetOfferData("starter_offer_1")!.GetCurrentState());
     }
+
+    /// <summary>Each offer popup closes up under its rewards: the purchase button follows the last reward row and ends the panel.</summary>
+    [Theory]
+    [InlineData("mystery_offer")]
+    [InlineData("starter_offer_1")]
+    public void The_purchase_button_follows_the_rewards_and_ends_the_popup(string id)
+    {
+        Show(id);
+        Entries.OfferButtons[id].OnClick();
+        _menu.Seconds(1f);
+        var popup = PopupManager.Instance!.GetPopup<OfferPopupBase>()!;
+        var panel = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.Node.FindInDescendants("Panel")!);
+        var scale = panel.Width / popup.Node.FindInDescendants("Panel")!.Size.X;
+        var lastRewards = popup.Node.GetBehavioursInChildren<Gorsefall.Engine.UI.HorizontalLayoutGroup>()
+            .Select(g => Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(g.Node)).Max(r => r.YMax);
+        var buy = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.iapGo!);
+        Assert.InRange((buy.Y - lastRewards) / scale, 20, 100);
+        Assert.InRange((panel.YMax - buy.YMax) / scale, 20, 120);
+    }
 }

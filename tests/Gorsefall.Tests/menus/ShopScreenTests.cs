@@ -377,4 +377,29 @@ public sealed class ShopFirstStageTests : IDisposable
         Assert.Equal(0, MenuHost.Record<BalanceData>().GetBalance(BalanceType.Gold));
         Assert.Equal([GoldPack.NothingToBuy], _toasts);
     }
+
+    /// <summary>The store's confirmation shows the gem picture only for what sells gems; other products never wear it.</summary>
+    [Theory]
+    [InlineData("gem_pack_1", true)]
+    [InlineData("gem_pack_6", true)]
+    [InlineData("no_ads", false)]
+    [InlineData("battle_pass", false)]
+    [InlineData("starter_offer_1", false)]
+    [InlineData("mystery_offer", false)]
+    [InlineData("rogue", false)]
+    [InlineData("speed_24h", false)]
+    public void The_purchase_confirmation_shows_the_gem_picture_only_for_gems(string productId, bool gems)
+    {
+        var popup = PopupManager.Instance!.OpenPopup<StoreConfirmPopup>(StorePopupTemplates.Confirm);
+        var product = new Gorsefall.Engine.Services.Store.StoreProduct(productId, Gorsefall.Engine.Services.Store.ProductKind.Consumable,
+            new Gorsefall.Engine.Services.Store.ProductMetadata("Product", "$1.99", "USD", 1.99m), true);
+        popup.Initialize(product, _ => { });
+        _menu.Step(2);
+        Assert.Equal(gems, popup.gemIconGo!.ActiveInHierarchy);
+        // Without the picture the name and price start where it stood.
+        var icon = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.gemIconGo);
+        var name = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.productTmp!.Node);
+        Assert.Equal(gems, name.X > icon.XMax);
+        popup.OnCancel();
+    }
 }

@@ -322,6 +322,27 @@ public sealed class TrackScreenTests : IDisposable
         Assert.True(PopupManager.Instance!.OpenPopups.Count > 1);
     }
 
+    /// <summary>The band above the columns always holds one plate: the buy prompt, or once bought the pass at work.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_track_head_shows_the_buy_prompt_until_bought_then_the_pass_at_work(bool boughtBeforeOpening)
+    {
+        if (boughtBeforeOpening) Record<BattlePassData>().OnPurchased();
+        var popup = Open<BattlePassPopup>(BattlePassTemplates.BattlePassPopup);
+        if (!boughtBeforeOpening)
+        {
+            Assert.True(popup.activateGo!.ActiveInHierarchy);
+            Assert.False(popup.activeGo!.ActiveInHierarchy);
+            Record<BattlePassData>().OnPurchased();
+            _menu.Step(2);
+        }
+        Assert.False(popup.activateGo!.ActiveInHierarchy);
+        Assert.True(popup.activeGo!.ActiveInHierarchy);
+        // It stands where the prompt stood.
+        Assert.Equal(Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.activateGo), Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(popup.activeGo));
+    }
+
     [Fact]
     public void A_maxed_pass_bought_later_recomputes_its_extra_bar()
     {

@@ -20,6 +20,8 @@ public class BattlePassPopup : CustomPopup
     public Image? barFill, levelFill, extraRewardFill;
     public Label? xpTmp, extraRewardXpTmp, levelTmp, extraClaimTmp;
     public Node? xpMaxedGo, xpNotMaxedGo, extraClaimGo, activateGo;
+    /// <summary>Stands in the buy prompt's place once the pass is owned.</summary>
+    public Node? activeGo;
     /// <summary>Opened by the buy prompt.</summary>
     public PopupTemplate? purchasePopup;
 
@@ -62,6 +64,7 @@ public class BattlePassPopup : CustomPopup
             }
         UpdateBars();
         activateGo?.SetActive(!Data.IsPurchased);
+        activeGo?.SetActive(Data.IsPurchased);
         UpdateState();
         UpdateExtraRewardState();
     }
@@ -135,6 +138,7 @@ public class BattlePassPopup : CustomPopup
     public void OnPurchased()
     {
         activateGo?.SetActive(false);
+        activeGo?.SetActive(true);
         UpdateBars();
         UpdateState();
         UpdateExtraRewardState();

@@ -46,18 +46,13 @@ public static class BattlePassTemplates
         // The track's head: the two columns and the prompt to open the paid side.
         Ignored(UiLook.Text(content, "FreeTitle", "FREE", TopLeft, new Vector2(40, HeaderHeight - 70), new Vector2(300, 56), Style.headingSize, Style.Text, TextAlignment.Center, true).Node);
         Ignored(UiLook.Text(content, "PassTitle", "PASS", TopRight, new Vector2(-40, HeaderHeight - 70), new Vector2(300, 56), Style.headingSize, PassColor, TextAlignment.Center, true).Node);
-        // A plate in a holder of its own, so its shadow stays out of the rows' layout.
-        var activate = Plate(content, "Activate", TopCentre, new Vector2(0, 20), new Vector2(Width - 20, HeaderHeight - 110),
-            new PanelStyle(Color.FromHex("#6A3FA0"), Color.FromHex("#2C1A4A"), Style["goldBorder"], Style.Text, 36, 5));
-        Ignored(activate.Node.Parent!);
-        Glow(activate.Node, "Glow", LeftMiddle, new Vector2(120, 0), new Vector2(300, 300), PassColor.WithAlpha(0.4f));
-        Image(activate.Node, "Icon", LeftMiddle, new Vector2(40, 0), new Vector2(160, 160), Sprites.Glyph("⚜"), PassColor, LeftMiddle).PreserveAspect = true;
-        var t = Title(activate.Node, "Title", "Unlock the Pass", TopLeft, new Vector2(230, 40), new Vector2(560, 70), Style.titleSize - 4, PassColor);
-        t.Alignment = TextAlignment.Left;
-        UiLook.Text(activate.Node, "Text", "Every level pays its pass reward too.", TopLeft, new Vector2(230, 120), new Vector2(560, 50), Style.smallSize, Style.Text, TextAlignment.Left);
-        UiLook.Button(activate.Node, "Open", "Unlock", BottomCentre, new Vector2(110, -40), new Vector2(300, 110), Style.Gold, popup.OpenPurchasePopup, Style.headingSize - 2);
+        var activate = HeadPlate(content, "Activate", Color.FromHex("#6A3FA0"), Color.FromHex("#2C1A4A"), "Unlock the Pass", 40);
+        UiLook.Button(activate, "Open", "Unlock", BottomCentre, new Vector2(110, -40), new Vector2(300, 110), Style.Gold, popup.OpenPurchasePopup, Style.headingSize - 2);
         popup.purchasePopup = PopupTemplate.Of<BattlePassPurchasePopup>(BattlePassPurchasePopup);
-        popup.activateGo = activate.Node.Parent;
+        popup.activateGo = activate.Parent;
+        // Once bought, the prompt's place says the pass is working.
+        popup.activeGo = HeadPlate(content, "Active", Color.FromHex("#4A3A1E"), Color.FromHex("#2A1F10"), "Pass Unlocked", 110).Parent;
+        popup.activeGo!.SetActive(false);
 
         var bar = UiKit.Rect(content, "Bar", TopCentre, new Vector2(0, HeaderHeight), new Vector2(30, 0), TopCentre);
         Ignored(bar);
@@ -79,6 +74,19 @@ public static class BattlePassTemplates
     }
 
     private static void Ignored(Node node) => node.AddBehaviour<LayoutElement>().IgnoreLayout = true;
+
+    /// <summary>A plate at the track's head with the pass badge, a title and its line; in a holder of its own, so its shadow stays out of the rows' layout.</summary>
+    private static Node HeadPlate(Node content, string name, Color top, Color bottom, string title, float titleY)
+    {
+        var plate = Plate(content, name, TopCentre, new Vector2(0, 20), new Vector2(Width - 20, HeaderHeight - 110),
+            new PanelStyle(top, bottom, Style["goldBorder"], Style.Text, 36, 5));
+        Ignored(plate.Node.Parent!);
+        Glow(plate.Node, "Glow", LeftMiddle, new Vector2(120, 0), new Vector2(300, 300), PassColor.WithAlpha(0.4f));
+        Image(plate.Node, "Icon", LeftMiddle, new Vector2(40, 0), new Vector2(160, 160), Sprites.Glyph("⚜"), PassColor, LeftMiddle).PreserveAspect = true;
+        Title(plate.Node, "Title", title, TopLeft, new Vector2(230, titleY), new Vector2(560, 70), Style.titleSize - 4, PassColor).Alignment = TextAlignment.Left;
+        UiLook.Text(plate.Node, "Text", "Every level pays its pass reward too.", TopLeft, new Vector2(230, titleY + 80), new Vector2(560, 50), Style.smallSize, Style.Text, TextAlignment.Left);
+        return plate.Node;
+    }
 
     public static Node BattlePassItem()
     {

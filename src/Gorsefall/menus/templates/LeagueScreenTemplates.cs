@@ -11,8 +11,32 @@ public static class LeagueScreenTemplates
 {
     public static readonly Vector2 CooldownSize = new(960, 1240), ActiveSize = new(1000, 1700), NameSize = new(900, 640);
 
-    /// <summary>The table's rows, as the duel result popup shows them.</summary>
-    public static Node PlayerRow() => LeagueTemplates.PlayerRow();
+    /// <summary>
+    /// The table's rows, as the duel result popup shows them; a name too long for its box even at the smallest size
+    /// (a long name after the player's own mark) is cut at the box's end instead of running under the row's marks.
+    /// </summary>
+    public static Node PlayerRow()
+    {
+        var row = LeagueTemplates.PlayerRow();
+        if (row.GetBehaviour<LeaguePlayerItem>()?.nameTmp is { } name) ClipToBox(name.Node);
+        return row;
+    }
+
+    private static void ClipToBox(Node label)
+    {
+        var clip = new Node(label.Name + "Clip", label.Parent)
+        {
+            AnchorMin = label.AnchorMin, AnchorMax = label.AnchorMax, Pivot = label.Pivot, SizeDelta = label.SizeDelta,
+        };
+        clip.AnchoredPosition = label.AnchoredPosition;
+        clip.SetSiblingIndex(label.GetSiblingIndex());
+        clip.AddBehaviour<Mask>().ShowMaskGraphic = false;
+        label.SetParent(clip, false);
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.SizeDelta = Vector2.Zero;
+        label.AnchoredPosition = Vector2.Zero;
+    }
 
     public static PopupTemplate ChangeName => PopupTemplate.Of<ChangeNamePopup>(ChangeNamePopup);
 

@@ -92,6 +92,7 @@ public static class MenuLook
         g.ChildAlignment = TextAlignment.Center;
         g.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
         g.ConstraintCount = columns;
+        g.AlignLastRow = true;
         return grid;
     }
 }

@@ -57,7 +57,7 @@ public static class OfferTemplates
 
     public static Node MysteryOfferPopup()
     {
-        var popup = Frame<OfferPopupBasic>("MysteryOfferPopup", "Mystery Offer", "Champions of every rarity, drawn when you open them.", new Vector2(940, 900), 560, out var body);
+        var popup = Frame<OfferPopupBasic>("MysteryOfferPopup", "Mystery Offer", "Champions of every rarity, drawn when you open them.", new Vector2(940, 800), 450, out var body);
         var row = UiKit.Rect(body, "Rewards", TopCentre, new Vector2(0, 170), new Vector2(840, 220), TopCentre);
         var h = row.AddBehaviour<HorizontalLayoutGroup>();
         h.Spacing = 20;

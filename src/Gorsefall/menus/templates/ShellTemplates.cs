@@ -138,6 +138,7 @@ public static class ShellTemplates
         layout.ChildAlignment = TextAlignment.Center;
         layout.Constraint = GridLayoutGroup.ConstraintMode.FixedColumnCount;
         layout.ConstraintCount = 3;
+        layout.AlignLastRow = true;
         popup.rewardItemParent = grid;
         PopupLook.Button(panel.Node, "Claim", "Claim", BottomCentre, new Vector2(0, -54), new Vector2(440, 128), Style.Green, popup.Close);
         return root;

@@ -8,6 +8,10 @@ namespace UI;
 public class StoreConfirmPopup : CustomPopup
 {
     public Label? productTmp, priceTmp;
+    /// <summary>The gem picture, for a product that sells gems; other products show their name and price alone.</summary>
+    public Gorsefall.Engine.Scenes.Node? gemIconGo;
+    /// <summary>Where the name and price start with and without the gem picture.</summary>
+    public float textX, textXWithoutIcon;
     private Action<PurchaseDecision>? _answer;
 
     public void Initialize(StoreProduct product, Action<PurchaseDecision> answer)
@@ -15,7 +19,17 @@ public class StoreConfirmPopup : CustomPopup
         _answer = answer;
         if (productTmp != null) productTmp.Text = product.Metadata.Title;
         if (priceTmp != null) priceTmp.Text = product.Metadata.LocalizedPriceString;
+        var gems = SellsGemsOnly(product.Id);
+        gemIconGo?.SetActive(gems);
+        foreach (var text in new[] { productTmp, priceTmp })
+            if (text != null) text.Node.AnchoredPosition = text.Node.AnchoredPosition with { X = gems ? textX : textXWithoutIcon };
     }
+
+    /// <summary>True for a product of the purchase catalogue whose only rewards are gems.</summary>
+    public static bool SellsGemsOnly(string productId) =>
+        global::RemoteConfigManager.GetConfig<RemoteSettings.IAPConfig>()?.Products.GetValueOrDefault(productId) is
+            { rewards: { Count: > 0 } rewards, customRewards: null or { Count: 0 }, heroRewards: null or { Count: 0 } }
+        && rewards.TrueForAll(r => r.balanceType == global::Meta.BalanceType.Gem);
 
     public void OnBuy() => Answer(PurchaseDecision.Buy);
 

@@ -13,7 +13,9 @@ public static class StorePopupTemplates
         var popup = Popup<StoreConfirmPopup>("StoreConfirmPopup", "Confirm Purchase", new Vector2(900, 860), out var body, closeButton: false);
         popup.closeWhenClickedFader = false;
         var card = Panel(body, "Product", TopCentre, new Vector2(0, 20), new Vector2(800, 300), Style.Inset);
-        Glyph(card.Node, "Icon", "◆", LeftMiddle, new Vector2(40, 0), new Vector2(150, 150), Style["blueTop"]);
+        popup.gemIconGo = Glyph(card.Node, "Icon", "◆", LeftMiddle, new Vector2(40, 0), new Vector2(150, 150), Style["blueTop"]).Node;
+        popup.textX = 220;
+        popup.textXWithoutIcon = 48;
         popup.productTmp = Text(card.Node, "Title", "", LeftMiddle, new Vector2(220, -50), new Vector2(540, 80), Style.headingSize, Style.Text, TextAlignment.Left, true);
         popup.priceTmp = Text(card.Node, "Price", "", LeftMiddle, new Vector2(220, 50), new Vector2(540, 80), Style.titleSize, Style.Accent, TextAlignment.Left, true);
         var buy = Button(body, "Buy", "Buy", TopLeft, new Vector2(0, 360), new Vector2(380, 130), Style.Green);
