@@ -1,3 +1,4 @@
+using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.Storage;
@@ -44,6 +45,9 @@ public static class Program
             return 1;
         }
 
+        // One process at a time writes the profile: the one holding the data folder's lock.
+        if (!options.Headless && instance is not null) StartupJitProfile.Begin(DataFolder.Path);
+
         if (!options.Headless && !RaylibBackend.DisplayAvailable)
         {
             Console.Error.WriteLine("No display is available for the window. Run with --headless, or under xvfb-run.");
@@ -58,8 +62,25 @@ public static class Program
             return 2;
         }
 
+        var windowStart = !options.Headless && scene == StartScene;
         // Opening the window takes a while; the start screen's fonts are made meanwhile.
-        if (!options.Headless && scene == StartScene) LoadingSceneBuilder.PrepareFirstFrame(new System.Numerics.Vector2(options.Width, options.Height));
+        if (windowStart) LoadingSceneBuilder.PrepareFirstFrame(new System.Numerics.Vector2(options.Width, options.Height));
+        // The start's first picture goes straight to the window, not through the kept frame (whose first use costs a
+        // software renderer a good part of a start); put back after, for a later window in the same process.
+        var firstFrameDirect = Renderer.DrawFirstFrameDirectly;
+        Renderer.DrawFirstFrameDirectly = windowStart;
+        try
+        {
+            return Run(options, scene, backendFor);
+        }
+        finally
+        {
+            Renderer.DrawFirstFrameDirectly = firstFrameDirect;
+        }
+    }
+
+    private static int Run(GameOptions options, string scene, Func<GameOptions, IBackend> backendFor)
+    {
         using var host = new GameHost(options, backendFor(options));
         using var signals = host.QuitOnSignals();
         try

@@ -180,6 +180,19 @@ public static class Renderer
     /// <summary>Rects the last window frame was redrawn in.</summary>
     public static int DamageRects => RetainedFrame.LastDamageRects;
 
+    /// <summary>Whether the last window frame was drawn through the kept frame.</summary>
+    public static bool FrameKept => RetainedFrame.LastFrameKept;
+
+    /// <summary>
+    /// Whether a window's first frame is drawn straight to the window and the kept frame starts with the second: on a
+    /// software renderer the kept frame's first use costs several frames' time, which a start would rather not wait.
+    /// </summary>
+    public static bool DrawFirstFrameDirectly
+    {
+        get => RetainedFrame.FirstFrameDirect;
+        set => RetainedFrame.FirstFrameDirect = value;
+    }
+
     /// <summary>
     /// Whether window frames are kept from one to the next and redrawn only where they changed (the default); off,
     /// every frame is drawn whole, straight to the window.

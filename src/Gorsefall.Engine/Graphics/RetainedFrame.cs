@@ -29,15 +29,22 @@ internal static class RetainedFrame
     static readonly List<PixelRect> Damage = [];
     static Raylib_cs.Color _clear;
     static bool _open, _presented;
+    static bool _drewFirstDirectly;
 
     /// <summary>Whether window frames are kept and redrawn where they changed; off, every frame is drawn whole.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Whether a window's first frame is drawn directly, the kept frame starting with the second.</summary>
+    public static bool FirstFrameDirect { get; set; }
 
     /// <summary>Share of the window the last kept frame redrew (1: all of it).</summary>
     public static double LastDamageShare { get; private set; }
 
     /// <summary>Rects the last kept frame redrew.</summary>
     public static int LastDamageRects { get; private set; }
+
+    /// <summary>Whether the last window frame went through the kept frame.</summary>
+    public static bool LastFrameKept { get; private set; }
 
     /// <summary>
     /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
@@ -47,7 +54,12 @@ internal static class RetainedFrame
     {
         _clear = clear;
         _presented = false;
-        _open = Enabled && !multisampled;
+        // A software renderer builds its code for drawing into a texture and copying that on first use, so a start
+        // may have a window's first frame drawn directly, to show it sooner; the next frame makes the kept one.
+        var direct = FirstFrameDirect && !_hasTarget && !_drewFirstDirectly;
+        _drewFirstDirectly |= direct;
+        _open = Enabled && !multisampled && !direct;
+        LastFrameKept = _open;
         if (!_open) (LastDamageShare, LastDamageRects) = (1, 1);
         return _open;
     }
@@ -170,6 +182,7 @@ internal static class RetainedFrame
             Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         _valid = false;
+        _drewFirstDirectly = false;
     }
 
     // The binding of this entry point takes no arguments; the library's takes these nine.

@@ -21,6 +21,7 @@ public sealed class StartupGate : Behaviour
         // The frame of the first update is drawn after it; the check runs in the next one.
         if (++_updates < 2) return;
         Enabled = false;
+        StartupJitProfile.FirstFrameShown();
         StartupCheck.RunDeferred();
         if (StartupCheck.ContentProblems.Count > 0) SceneManager.LoadScene(StartupErrorSceneBuilder.SceneName);
         else StartupWiring.Attach(Node, Bar, VersusPanel);

@@ -61,6 +61,9 @@ public sealed class StartupFirstFrameTests : IDisposable
         // Nothing of the content was checked or loaded for the first frame.
         Assert.Equal(("LoadingScene", true, false), frames[0]);
         Assert.All(frames.Skip(1), f => Assert.False(f.CheckWaiting));
+        // The first frame is drawn straight to the window: the kept frame's first use costs a software renderer
+        // a good part of a start; the frames after it are kept.
+        Assert.Equal([false, true, true, true], window.Kept);
         Assert.Equal(lastScene, frames[^1].Scene);
         Assert.Equal(!broken, frames[^1].Services);
         var problemLines = errors.ToString().Split('\n').Count(l => l.StartsWith("Content error: GameSettings.json: startingHps", StringComparison.Ordinal));
@@ -101,6 +104,7 @@ public sealed class StartupFirstFrameTests : IDisposable
     private sealed class Recording(RaylibBackend inner) : IBackend
     {
         public List<(string Scene, bool CheckWaiting, bool Services)> Frames { get; } = [];
+        public List<bool> Kept { get; } = [];
 
         public bool CanDraw => inner.CanDraw;
         public bool ShouldClose => inner.ShouldClose;
@@ -116,6 +120,7 @@ public sealed class StartupFirstFrameTests : IDisposable
         public void EndDraw()
         {
             Frames.Add((SceneManager.ActiveScene.Name, StartupCheck.IsDeferred, AppServices.Ready));
+            Kept.Add(Renderer.FrameKept);
             inner.EndDraw();
         }
 

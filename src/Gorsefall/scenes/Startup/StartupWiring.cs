@@ -3,6 +3,7 @@ using Gorsefall.Engine.Graphics;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Engine.UI;
 using Loading;
+using ObserverSystem;
 
 namespace Gorsefall.Scenes;
 
@@ -21,6 +22,8 @@ public static class StartupWiring
         ApplicationManager.ApplyLogFilter();
         AppMetricaActivator.Activate();
         AppServices.Ensure();
+        // What the start needed is known once its first load is done: the profile for the next start is written then.
+        ObserverService.Instance?.Subscribe(ObserverEvent.Meta.OnFirstLoadCompleted, StartupJitProfile.FirstLoadDone);
         if (!Canvas.SortingLayers.Contains(OverlayLayer)) Canvas.SortingLayers.Add(OverlayLayer);
         if (loadingCanvas.GetBehaviour<Canvas>() is { } c) c.SortingLayer = OverlayLayer;
 

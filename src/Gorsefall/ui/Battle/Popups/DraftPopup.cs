@@ -24,6 +24,10 @@ public class DraftPopup : CustomPopup
     public Node? skipGo;
     public Node? stealthGo;
     public Node? skipHolder;
+    /// <summary>The framed panel, taller by <see cref="extraOfferRoom"/> for each offer past three (the monocle's),
+    /// so the last offer stays clear of the stealth hint and the skip.</summary>
+    public Node? panelRt;
+    public float extraOfferRoom;
 
     private bool _hasRewarded;
     private bool _draftTutorial;
@@ -106,6 +110,17 @@ public class DraftPopup : CustomPopup
             var item = view;
             view.Initialize(unit, isAd, withRewarded => Pick(item, picked, withRewarded));
         }
+        GrowPanel(Math.Max(0, Math.Min(offers.Count, views.Count) - 3) * extraOfferRoom);
+    }
+
+    private float _grown;
+
+    private void GrowPanel(float room)
+    {
+        if (panelRt == null || room == _grown) return;
+        var change = room - _grown;
+        _grown = room;
+        PopupLook.GrowPanel(panelRt, change);
     }
 
     /// <summary>The views in their shown order with their cards (the tutorial copy excluded).</summary>

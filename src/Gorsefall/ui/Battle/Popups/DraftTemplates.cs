@@ -42,6 +42,9 @@ public static class DraftTemplates
         popup.stealthGo = stealth.Node;
         // Where the deck icon waits while the popup is open: beside the skip button.
         popup.skipHolder = UiKit.Rect(panel.Node, "DeckHolder", BottomCentre, new Vector2(0, -100), new Vector2(10, 10), BottomCentre);
+        // Three offers leave room above the hint; a fourth needs 92 more to end 12 above it.
+        popup.panelRt = panel.Node;
+        popup.extraOfferRoom = 92;
         return root;
     }
 

@@ -20,6 +20,10 @@ public class GameOverPopup : CustomPopup
     public Color victoryGlow = Color.Clear, defeatGlow = Color.Clear;
     public Label? ribbonTmp, chapterTmp, encounterTmp, timeTmp;
     public Node? rewardsParent;
+    /// <summary>The rewards' heading, and the panel that drops the rewards' block (<see cref="rewardsBlockHeight"/>)
+    /// when a run ends without any: no heading over an empty band.</summary>
+    public Node? rewardsTitle, panelRt;
+    public float rewardsBlockHeight;
     /// <summary>The reward tile template; the reward references' tile when unset.</summary>
     public Func<Node>? rewardItemTemplate;
     /// <summary>Where continue leads.</summary>
@@ -60,6 +64,12 @@ public class GameOverPopup : CustomPopup
             tiles.Add(node);
         }
         FitRow(rewardsParent, tiles);
+        if (tiles.Count == 0 && rewardsTitle is { ActiveSelf: true })
+        {
+            rewardsTitle.SetActive(false);
+            rewardsParent.SetActive(false);
+            if (panelRt != null) PopupLook.GrowPanel(panelRt, -rewardsBlockHeight);
+        }
     }
 
     private float _rowWidth;

@@ -70,6 +70,15 @@ public static class PopupLook
         return (root, popup, panel);
     }
 
+    /// <summary>Makes a framed panel <paramref name="change"/> taller (shorter when negative) about its centre; its drop
+    /// shadow, a sibling of its own size, follows.</summary>
+    public static void GrowPanel(Node panel, float change)
+    {
+        if (change == 0) return;
+        foreach (var node in new[] { panel, panel.Parent?.Find(panel.Name + "Shadow") })
+            if (node != null) node.SizeDelta += new Vector2(0, change);
+    }
+
     /// <summary>A ribbon banner with a bold title across the top edge of a panel.</summary>
     public static Label Ribbon(Node panel, string text, Color color, float width = 640, float y = -46)
     {

@@ -71,9 +71,6 @@ public class RelicDraftPopup : CustomPopup
         if (panelRt == null || rerollGo == null) return;
         var full = _fullHeight ??= panelRt.SizeDelta.Y;
         var change = (rerollGo.ActiveSelf ? full : full - rerollRowHeight) - panelRt.SizeDelta.Y;
-        if (change == 0) return;
-        // The panel's drop shadow is a sibling of its own size: it follows.
-        foreach (var node in new[] { panelRt, panelRt.Parent?.Find(panelRt.Name + "Shadow") })
-            if (node != null) node.SizeDelta += new System.Numerics.Vector2(0, change);
+        PopupLook.GrowPanel(panelRt, change);
     }
 }

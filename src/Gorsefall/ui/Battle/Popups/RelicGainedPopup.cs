@@ -9,6 +9,10 @@ public class RelicGainedPopup : CustomPopup
     public Func<Node>? relicDraftItemTemplate;
     public Node? relicDraftItemHolder;
     public Node? rerollGo;
+    /// <summary>The framed panel, sized to the relics it shows: <see cref="panelChrome"/> (its top, the gap and the
+    /// buttons' row) plus the holder's rows.</summary>
+    public Node? panelRt;
+    public float panelChrome;
 
     private int _count;
     private readonly List<RelicDraftItem> _relicDraftItems = new();
@@ -50,6 +54,18 @@ public class RelicGainedPopup : CustomPopup
             view.Node.SetActive(true);
             view.Initialize(_relics[i], null);
         }
+        FitPanel();
+    }
+
+    private void FitPanel()
+    {
+        if (panelRt == null || relicDraftItemHolder == null) return;
+        var rows = relicDraftItemHolder.Children.Where(c => c.ActiveSelf).ToList();
+        var spacing = relicDraftItemHolder.GetBehaviour<Gorsefall.Engine.UI.VerticalLayoutGroup>()?.Spacing ?? 0;
+        var height = rows.Sum(r => r.SizeDelta.Y) + spacing * Math.Max(0, rows.Count - 1);
+        relicDraftItemHolder.SizeDelta = relicDraftItemHolder.SizeDelta with { Y = height };
+        var change = panelChrome + height - panelRt.SizeDelta.Y;
+        PopupLook.GrowPanel(panelRt, change);
     }
 
     public void OnContinue()

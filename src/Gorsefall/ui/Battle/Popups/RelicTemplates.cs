@@ -58,6 +58,9 @@ public static class RelicTemplates
         row.ChildAlignment = TextAlignment.Center;
         popup.rerollGo = RerollButton(buttons, popup.OnReroll).Node;
         UiLook.Button(buttons, "Continue", "Continue", BottomCentre, Vector2.Zero, new Vector2(400, 124), style.Green, popup.OnContinue);
+        // Above the relics the ribbon (110), below them a 60 px gap and the buttons' row.
+        popup.panelRt = panel.Node;
+        popup.panelChrome = 110 + 60 + RerollRow;
         return root;
     }
 

@@ -43,7 +43,7 @@ public static class RunEndTemplates
         popup.encounterTmp = UiLook.Text(stats.Node, "Wave", "", TopCentre, new Vector2(0, 30), new Vector2(780, 60), style.headingSize, style.Text, TextAlignment.Center, true);
         popup.timeTmp = UiLook.Text(stats.Node, "Time", "", TopCentre, new Vector2(0, 104), new Vector2(780, 56), style.bodySize + 2, style.TextDim);
 
-        UiLook.Text(panel.Node, "RewardsTitle", "Rewards", TopCentre, new Vector2(0, 500), new Vector2(600, 60), style.headingSize, style.Accent, TextAlignment.Center, true);
+        popup.rewardsTitle = UiLook.Text(panel.Node, "RewardsTitle", "Rewards", TopCentre, new Vector2(0, 500), new Vector2(600, 60), style.headingSize, style.Accent, TextAlignment.Center, true).Node;
         var rewards = UiKit.Rect(panel.Node, "Rewards", TopCentre, new Vector2(0, 570), new Vector2(860, 220), TopCentre);
         var h = rewards.AddBehaviour<HorizontalLayoutGroup>();
         h.Spacing = 24;
@@ -51,6 +51,10 @@ public static class RunEndTemplates
         popup.rewardsParent = rewards;
 
         UiLook.Button(panel.Node, "Continue", "Continue", BottomCentre, new Vector2(0, -50), new Vector2(460, 132), style.Green, popup.OnContinue);
+        // Without rewards, Continue comes up to 60 below the stats (which end at 470): the block from there to its
+        // place (898) goes.
+        popup.panelRt = panel.Node;
+        popup.rewardsBlockHeight = 898 - (470 + 60);
         return root;
     }
 

@@ -54,6 +54,25 @@ public sealed class DraftPopupTests : IDisposable
         Assert.Equal(DraftTemplates.ViewCount - shown, popup.choices.Count(c => !c.Node.ActiveSelf));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_offer_the_stealth_hint_and_the_skip_stand_apart_inside_the_panel(bool monocle)
+    {
+        if (monocle) _f.Hero.AddRelic(RelicId.MerchantsMonocle, 1);
+        _f.Host.HeroType = HeroType.Rogue;
+        var popup = Open();
+        var panel = Scenes.DrawnFrame.OnScreen(popup.Node.FindInDescendants("Panel")!);
+        var offers = popup.ShownChoices.Select(c => Scenes.DrawnFrame.OnScreen(c.Node)).ToList();
+        var hint = Scenes.DrawnFrame.OnScreen(popup.stealthGo!);
+        var skip = Scenes.DrawnFrame.OnScreen(popup.skipGo!);
+        Assert.True(popup.stealthGo!.ActiveInHierarchy && popup.skipGo!.ActiveInHierarchy);
+        foreach (var offer in offers)
+            Assert.True(offer.YMax <= hint.Y, $"the offer {offer} runs into the stealth hint {hint}");
+        Assert.True(hint.YMax <= skip.Y, $"the stealth hint {hint} runs into the skip {skip}");
+        Assert.True(offers[0].Y >= panel.Y && skip.YMax <= panel.YMax, $"the offers and skip leave the panel {panel}");
+    }
+
     [Fact]
     public void A_picked_card_flies_into_the_deck_under_a_balanced_block()
     {

@@ -177,6 +177,17 @@ public sealed class PopupWindowTests : IDisposable
         Shot("draft");
         Clear();
 
+        // The monocle's fourth offer: the panel grows so the offers, the stealth hint and the skip stay apart.
+        s.Hero.AddRelic(RelicId.MerchantsMonocle, 1);
+        var four = s.Popups.OpenPopup<DraftPopup>(DraftTemplates.DraftPopup);
+        four.Initialize(-1);
+        var fourShot = Shot("draft-four");
+        var last = DrawnFrame.OnScreen(four.ShownChoices.Last().Node);
+        Assert.Equal(4, four.ShownChoices.Count());
+        Assert.True(fourShot.Detail(last) > 0.05, "the fourth offer was not drawn");
+        Assert.True(fourShot.Detail(DrawnFrame.OnScreen(four.stealthGo!)) > 0.01, "the stealth hint was not drawn");
+        Clear();
+
         s.Popups.OpenPopup<RelicDraftPopup>(RelicTemplates.RelicDraftPopup);
         Shot("relic-draft");
         Clear();
@@ -219,6 +230,11 @@ public sealed class PopupWindowTests : IDisposable
         s.Host.CurrentEncounterIndex = 6;
         s.Popups.OpenPopup<GameOverPopup>(RunEndTemplates.GameOverPopup).Initialize(false, [new Reward(BalanceType.Gold, 320, false)]);
         Shot("defeat");
+        Clear();
+
+        // A quit before any wave: no rewards, so no heading and the panel closes up over Continue.
+        s.Popups.OpenPopup<GameOverPopup>(RunEndTemplates.GameOverPopup).Initialize(false, [new Reward(BalanceType.Gold, 0, false)]);
+        Shot("defeat-no-rewards");
         Clear();
 
         // The prices come from the store, as in the battle scene.

@@ -131,6 +131,31 @@ public sealed class RelicPopupTests : IDisposable
         Assert.Equal(36, (shadow.Height - panel.Height) / scale, 1f);
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(2, true)]
+    public void The_relic_gained_panel_holds_its_relics_and_its_buttons_without_an_empty_band(int count, bool rerolled)
+    {
+        var popup = _f.Open<RelicGainedPopup>(RelicTemplates.RelicGainedPopup);
+        popup.Initialize(count);
+        if (rerolled) popup.OnReroll();
+        _f.Seconds(1f);
+        var panelNode = popup.Node.FindInDescendants("Panel")!;
+        var panel = DrawnFrame.OnScreen(panelNode);
+        var scale = panel.Height / panelNode.SizeDelta.Y;
+        var views = popup.Views.Where(v => v.Node.ActiveSelf).Select(v => DrawnFrame.OnScreen(v.Node)).OrderBy(r => r.Y).ToList();
+        var cont = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Continue")!);
+        var heading = DrawnFrame.OnScreen(popup.Node.FindInDescendants("Heading")!);
+        Assert.Equal(count, views.Count);
+        Assert.True(heading.YMax <= views[0].Y + 1, $"the heading {heading} runs into the first relic {views[0]}");
+        Assert.InRange((views[0].Y - heading.YMax) / scale, 0, 40);
+        Assert.InRange((cont.Y - views[^1].YMax) / scale, 30, 100);
+        Assert.True(cont.YMax <= panel.YMax, $"Continue {cont} hangs out of the panel {panel}");
+        var shadow = DrawnFrame.OnScreen(popup.Node.FindInDescendants("PanelShadow")!);
+        Assert.Equal(36, (shadow.Height - panel.Height) / scale, 1f);
+    }
+
     [Fact]
     public void With_one_relic_left_the_draft_shows_one_view()
     {

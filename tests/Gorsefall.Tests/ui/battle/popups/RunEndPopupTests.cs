@@ -143,6 +143,26 @@ public sealed class RunEndPopupTests : IDisposable
         Assert.Equal([GameOverPopup.MenuScene], _f.Host.ScenesLoaded);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_run_end_without_rewards_shows_no_heading_over_an_empty_band(bool withRewards)
+    {
+        var popup = _f.Open<GameOverPopup>(RunEndTemplates.GameOverPopup);
+        popup.Initialize(false, withRewards ? [new Reward(BalanceType.Gold, 40, false)] : [new Reward(BalanceType.Gold, 0, false)]);
+        _f.Seconds(1f);
+        var panelNode = popup.Node.FindInDescendants("Panel")!;
+        var panel = Scenes.DrawnFrame.OnScreen(panelNode);
+        var scale = panel.Height / panelNode.SizeDelta.Y;
+        var stats = Scenes.DrawnFrame.OnScreen(popup.Node.FindInDescendants("Stats")!);
+        var cont = Scenes.DrawnFrame.OnScreen(popup.Node.FindInDescendants("Continue")!);
+        Assert.Equal(withRewards, popup.Node.FindInDescendants("RewardsTitle")!.ActiveInHierarchy);
+        var above = withRewards ? Scenes.DrawnFrame.OnScreen(popup.rewardsParent!) : stats;
+        Assert.True(above.YMax <= cont.Y, $"{above} runs into Continue {cont}");
+        Assert.InRange((cont.Y - above.YMax) / scale, 20, withRewards ? 130 : 100);
+        Assert.True(cont.YMax <= panel.YMax, $"Continue {cont} hangs out of the panel {panel}");
+    }
+
     // ----- continue -----
 
     private sealed class FakeSettlement : IContinueSettlement
