@@ -192,6 +192,22 @@ public sealed class InputBlockAndButtonTests : IDisposable
         Assert.Equal(match, CustomCanvasScaler.MatchFor(w, h), 3);
 
     [Fact]
+    public void The_canvas_match_follows_a_window_resized_while_the_screen_is_up()
+    {
+        var canvas = new Node("Canvas");
+        var scaler = canvas.AddBehaviour<CanvasScaler>();
+        canvas.AddBehaviour<CustomCanvasScaler>();
+        _f.Host.Step();
+        Assert.Equal(0f, scaler.MatchWidthOrHeight);
+
+        _f.Host.Backend.ScreenSize = new Vector2(1280, 720);
+        _f.Host.Step();
+        Assert.Equal(1f, scaler.MatchWidthOrHeight);
+        var (size, _) = scaler.Compute(new Vector2(1280, 720));
+        Assert.Equal(1920f, size.Y, 3);
+    }
+
+    [Fact]
     public void A_notification_dot_checks_at_most_twice_a_second_of_real_time_also_while_paused()
     {
         var dot = new Node("Dot").AddBehaviour<NotificationChecker>();

@@ -7,10 +7,12 @@ namespace UI;
 /// <summary>
 /// Adapts the canvas to the screen's aspect: tall screens match width, squat ones height, blending in between. The
 /// canvas then fills the window instead of being letterboxed, so what is anchored to an edge sits at the window's edge.
+/// A desktop window can be resized while a screen is up, so the match follows the window's size, not only its first one.
 /// </summary>
 public class CustomCanvasScaler : Behaviour
 {
     public CanvasScaler? cs;
+    private System.Numerics.Vector2 _size;
 
     protected override void Awake()
     {
@@ -18,10 +20,15 @@ public class CustomCanvasScaler : Behaviour
         UpdateCanvasScaler();
     }
 
+    protected override void Update()
+    {
+        if (Screen.Size != _size) UpdateCanvasScaler();
+    }
+
     public void UpdateCanvasScaler()
     {
         if (cs == null) return;
-        var size = Screen.Size;
+        var size = _size = Screen.Size;
         cs.Letterbox = false;
         cs.MatchWidthOrHeight = MatchFor(size.X, size.Y);
     }
