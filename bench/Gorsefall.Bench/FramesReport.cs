@@ -10,7 +10,8 @@ namespace Gorsefall.Bench;
 /// <summary>
 /// A battle frame against a bare frame, side by side in one process and one window: first bare frames (clear, five
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
-/// frames where the board is full and the battle fights, then the same board with the deck popup open.
+/// frames where the board is full and the battle fights, then the same board with the deck popup open. Each is timed
+/// once the JIT has settled on it, so the figures are those of a game a little while into play.
 /// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png]</code>
 /// </summary>
 internal static class FramesReport
@@ -20,6 +21,9 @@ internal static class FramesReport
     private const int PopupFrames = 200;
     private const int Stage = 4;
     private const int FrameLimit = 60_000;
+    // Drawn frames with no method compiled that count as settled, and the most warm-up frames before timing anyway.
+    private const int QuietFrames = 120;
+    private const int MaxWarmFrames = 4000;
 
     public static void Run(string[] args)
     {
@@ -34,7 +38,7 @@ internal static class FramesReport
         var board = new List<double>();
         var update = new List<double>();
         var popup = new List<double>();
-        string boardBatches = "", popupBatches = "";
+        string boardBatches = "", popupBatches = "", boardWarmth = "", popupWarmth = "";
         int boardTargets = 0, popupTargets = 0;
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
@@ -62,6 +66,8 @@ internal static class FramesReport
             // A player past the lesson stages, whose drafts fill the board.
             StagePlayer.ReachStage(Stage);
             var player = new StagePlayer();
+            // The timed frames start once the JIT has settled on the full-board draw, as it has a little while into play.
+            var boardWarm = new JitSettle(QuietFrames, MaxWarmFrames);
             long frame = 0;
             while (!player.Done && frame < FrameLimit && board.Count < BoardFrames)
             {
@@ -74,6 +80,11 @@ internal static class FramesReport
                 if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
                 var updated = watch.Elapsed.TotalMilliseconds;
                 if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
+                if (boardWarm.Warming())
+                {
+                    window.Host.DrawFrame();
+                    continue;
+                }
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 boardSplit.Draw(window.Host);
                 drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
@@ -85,18 +96,25 @@ internal static class FramesReport
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
+            boardWarmth = boardWarm.ToString();
             if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
             else
             {
                 GameSceneBuilderDeck()?.Invoke();
-                for (int i = 0; i < PopupFrames + 30; i++)
+                var popupWarm = new JitSettle(QuietFrames, MaxWarmFrames);
+                while (popupWarm.Warming())
+                {
+                    window.Host.RunFrame();
+                    window.Host.DrawFrame();
+                }
+                popupWarmth = popupWarm.ToString();
+                for (int i = 0; i < PopupFrames; i++)
                 {
                     watch.Restart();
                     window.Host.RunFrame();
-                    var split = i >= 30 ? popupSplit : new DrawSplit();
-                    split.Draw(window.Host);
+                    popupSplit.Draw(window.Host);
                     watch.Stop();
-                    if (i >= 30 && WindowPlaythrough.TopPopup is UI.DeckPopup)
+                    if (WindowPlaythrough.TopPopup is UI.DeckPopup)
                     {
                         popup.Add(watch.Elapsed.TotalMilliseconds);
                         popupDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
@@ -110,6 +128,7 @@ internal static class FramesReport
         }
         double b = Medians.Median(bare), f = Medians.Median(board), p = Medians.Median(popup);
         Console.WriteLine($"msaa {(msaa ? "on" : "off")}");
+        Console.WriteLine($"timed after {boardWarmth} on the full board, {popupWarmth} with the popup");
         Console.WriteLine($"bare frame: median {Medians.F(b)} ms over {bare.Count} frames");
         Console.WriteLine($"full board: median {Medians.F(f)} ms over {board.Count} frames (update median {Medians.F(Medians.Median(update))} ms, p99 {Medians.F(Medians.Percentile(update, 0.99))} ms)");
         Console.WriteLine($"full board, deck popup open: median {Medians.F(p)} ms over {popup.Count} frames, {Medians.F(p / b)}x bare");
