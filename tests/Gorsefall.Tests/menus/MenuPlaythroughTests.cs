@@ -39,7 +39,8 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         var player = new StagePlayer();
         long frame = 0;
         // A later stage lost without talents or champions runs its full length: about 45,000 frames at stage 4.
-        while (!player.Done && frame < 80_000)
+        var stalled = false;
+        while (!player.Done && frame < 80_000 && !(stalled = player.Stalled(frame)))
         {
             _host.Step();
             frame++;
@@ -48,7 +49,8 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
             _host.Click(StagePlayer.ScreenPoint(press));
             frame += 2;
         }
-        Assert.True(player.Done, what + ": the run did not end");
+        Assert.True(player.Done, $"{what}: the run did not end in {frame} frames ({(stalled ? "stalled" : "still changing")}); " +
+                                 $"last steps: {string.Join(", ", player.Log.TakeLast(8))}; errors: {string.Join(" | ", _host.Errors)}");
         var end = PopupManager.Instance!.GetPopup<GameOverPopup>()!;
         output.WriteLine($"{what}: {(end.Win ? "won" : "lost")}");
         _host.Click(StagePlayer.ScreenPoint(end.Node.FindInDescendants("Continue")!));
