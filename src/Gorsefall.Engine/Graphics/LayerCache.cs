@@ -108,27 +108,11 @@ internal sealed class LayerCache
         if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
         if (_hasTarget && (_target.Texture.Width < _w || _target.Texture.Height < _h)) FreeTarget();
         if (_hasTarget) return true;
-        _target = LoadTarget(_w, _h);
+        _target = ColorTarget.Load(_w, _h);
         if (_target.Id == 0) return false;
         _hasTarget = true;
         _targetContext = Renderer.ContextGeneration;
         return true;
-    }
-
-    /// <summary>
-    /// A render texture with colour only: the layer is flat 2D, and a depth buffer would cost as much memory again.
-    /// </summary>
-    static unsafe RenderTexture2D LoadTarget(int w, int h)
-    {
-        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        if (target.Id == 0) return target;
-        var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
-        target.Texture = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        TextureWrites.Whole(id);
-        Rlgl.FramebufferAttach(target.Id, id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        if (id != 0 && Rlgl.FramebufferComplete(target.Id)) return target;
-        Raylib.UnloadRenderTexture(target);
-        return default;
     }
 
     /// <summary>Paints the quads into the texture and keeps a copy in the atlas; false when there is nothing to paint into.</summary>

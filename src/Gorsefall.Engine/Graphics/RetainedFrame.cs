@@ -152,27 +152,18 @@ internal static class RetainedFrame
     }
 
     /// <summary>A colour-only framebuffer of the window's size for this context, made anew (and so drawn whole) when either changed.</summary>
-    static unsafe bool EnsureTarget(int width, int height)
+    static bool EnsureTarget(int width, int height)
     {
         if (_hasTarget && _targetContext != Renderer.ContextGeneration) _hasTarget = false; // went with its context
         if (_hasTarget && _target.Texture.Width == width && _target.Texture.Height == height) return true;
         Release();
         _valid = false;
         if (width <= 0 || height <= 0) return false;
-        var fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0) return false;
-        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        _target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
+        _target = ColorTarget.Load(width, height);
+        if (_target.Id == 0) return false;
         _hasTarget = true;
         _targetContext = Renderer.ContextGeneration;
-        if (Rlgl.FramebufferComplete(fbo)) return true;
-        Release();
-        return false;
+        return true;
     }
 
     /// <summary>Frees the kept frame (when its context is still current); the next frame is drawn whole.</summary>
