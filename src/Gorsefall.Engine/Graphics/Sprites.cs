@@ -26,14 +26,20 @@ public static class Sprites
     public static Sprite Get(string key)
     {
         if (Cache.TryGetValue(key, out var s)) return s;
+        s = Make(key);
+        Cache[key] = s;
+        return s;
+    }
+
+    // Kept apart from the cache look-up, which runs many times a frame: the recipe closure is made only here.
+    static Sprite Make(string key)
+    {
         Func<Sprite?> recipe = () => Build(key);
         if (Named.TryGetValue(key, out var named)) recipe = named;
-        s = recipe() ?? throw new ArgumentException($"Unknown sprite recipe '{key}'", nameof(key));
+        var s = recipe() ?? throw new ArgumentException($"Unknown sprite recipe '{key}'", nameof(key));
         // Recipes paint the same texels every time: the sprite need not hold them once they are uploaded.
-        var made = s;
-        s.Repaint ??= () => recipe() is { } fresh && !ReferenceEquals(fresh, made) ? fresh.Pixels
+        s.Repaint ??= () => recipe() is { } fresh && !ReferenceEquals(fresh, s) ? fresh.Pixels
             : throw new InvalidOperationException($"Sprite recipe '{key}' did not paint a new sprite");
-        Cache[key] = s;
         return s;
     }
 
