@@ -156,4 +156,31 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Check(window, "resized");
         Assert.Equal(0, Check(window, "resized-steady"));
     }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_screen_shows_each_frame_as_it_was_drawn(bool inWindow)
+    {
+        Renderer.KeepFrameInWindow = inWindow;
+        using var window = new TestWindow();
+        var s = Build();
+        void Shown(string step)
+        {
+            var drawn = window.Shot("shown-" + step);
+            Assert.Equal(inWindow, Renderer.FrameKeptInWindow);
+            var screen = ScreenGrab.Window("screen-" + step);
+            Assert.True(screen.Differing(drawn, 0) == 0, $"{step}: {screen.Differing(drawn, 0)} pixels on the screen differ from the frame drawn");
+        }
+        Shown("first");
+        Shown("steady");
+        s.Disc.Node.LocalPosition = new Vector2(1, 4);
+        Shown("move");
+        s.Score.Text = "Score 4,860";
+        Shown("text");
+        s.Popup.SetActive(true);
+        Shown("popup-open");
+        s.Popup.SetActive(false);
+        Shown("popup-closed");
+    }
 }
