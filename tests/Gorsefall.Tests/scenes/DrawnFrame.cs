@@ -45,6 +45,9 @@ internal sealed class DrawnFrame
         }
     }
 
+    /// <summary>A frame from pixels read elsewhere (row by row from the top).</summary>
+    public static DrawnFrame FromPixels(string name, int width, int height, RColor[] pixels) => new(name, width, height, pixels);
+
     /// <summary>A UI node's rect in window pixels.</summary>
     public static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
 
