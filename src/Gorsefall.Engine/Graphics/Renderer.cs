@@ -183,6 +183,9 @@ public static class Renderer
     /// <summary>Whether the last window frame was drawn through the kept frame.</summary>
     public static bool FrameKept => RetainedFrame.LastFrameKept;
 
+    /// <summary>Whether the last window frame was kept in the window's back buffer and shown by its changed rects.</summary>
+    public static bool FrameKeptInWindow => RetainedFrame.LastFrameInWindow;
+
     /// <summary>
     /// Whether a window's first frame is drawn straight to the window and the kept frame starts with the second: on a
     /// software renderer the kept frame's first use costs several frames' time, which a start would rather not wait.
@@ -201,6 +204,16 @@ public static class Renderer
     {
         get => RetainedFrame.Enabled;
         set => RetainedFrame.Enabled = value;
+    }
+
+    /// <summary>
+    /// Whether a kept frame lives in the window's own back buffer, only its changed rects shown, where the platform
+    /// allows it (the default); off, it lives in a texture copied whole to the window each frame.
+    /// </summary>
+    public static bool KeepFrameInWindow
+    {
+        get => RetainedFrame.InWindowWhenPossible;
+        set => RetainedFrame.InWindowWhenPossible = value;
     }
 
     /// <summary>Cached layers painted into their textures since the last <see cref="BeginFrame"/>.</summary>

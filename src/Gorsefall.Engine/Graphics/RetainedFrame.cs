@@ -4,10 +4,12 @@ using Raylib_cs;
 namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
-/// The window's frame kept in a texture of the window's size from one frame to the next: each frame only what changed
-/// (<see cref="FrameDamage"/>) is cleared and drawn again there, under a scissor per damaged rect, and the texture is
-/// then copied whole to the window. On a software renderer a screen of pixels costs about a bare frame, so a frame
-/// that redraws a few small rects costs little more than the copy. With multisampling the frame is drawn directly.
+/// The window's frame kept from one frame to the next: each frame only what changed (<see cref="FrameDamage"/>) is
+/// cleared and drawn again, under a scissor per damaged rect. Where the window can show parts of its back buffer
+/// (<see cref="Hosting.GlxSubBufferPresenter"/>) the frame is kept there and only the damaged rects are shown
+/// (<see cref="Presented"/>); elsewhere it is kept in a texture of the window's size, copied whole to the window.
+/// On a software renderer a screen of pixels costs about a bare frame, so a frame that redraws a few small rects costs
+/// little more than what it shows. With multisampling the frame is drawn directly.
 /// </summary>
 internal static class RetainedFrame
 {
@@ -30,9 +32,17 @@ internal static class RetainedFrame
     static Raylib_cs.Color _clear;
     static bool _open, _presented;
     static bool _drewFirstDirectly;
+    // The frame kept in the window's back buffer: whether it holds the last kept frame, at what size and context.
+    static bool _inWindow, _windowValid;
+    static (int Width, int Height) _windowSize;
+    static int _windowContext = -1;
+    static readonly List<PixelRect> Shown = [];
 
     /// <summary>Whether window frames are kept and redrawn where they changed; off, every frame is drawn whole.</summary>
     public static bool Enabled { get; set; } = true;
+
+    /// <summary>Whether a window that can show parts of its back buffer keeps the frame there; off, in a texture.</summary>
+    public static bool InWindowWhenPossible { get; set; } = true;
 
     /// <summary>Whether a window's first frame is drawn directly, the kept frame starting with the second.</summary>
     public static bool FirstFrameDirect { get; set; }
@@ -46,19 +56,34 @@ internal static class RetainedFrame
     /// <summary>Whether the last window frame went through the kept frame.</summary>
     public static bool LastFrameKept { get; private set; }
 
+    /// <summary>Whether the last window frame was kept in the window's back buffer, to be shown by <see cref="Presented"/>.</summary>
+    public static bool LastFrameInWindow => _inWindow;
+
+    /// <summary>The rects (window pixels, y down) of the back buffer a frame kept there changed, to show at its end.</summary>
+    public static IReadOnlyList<PixelRect> Presented => Shown;
+
     /// <summary>
     /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
-    /// then covers the whole window, so the window needs no clear.
+    /// then covers the whole window, so the window needs no clear. <paramref name="inWindow"/>: the window can show
+    /// parts of its back buffer, so the frame is kept there (the frame's end then shows <see cref="Presented"/>
+    /// instead of swapping); a frame that is not (<see cref="LastFrameInWindow"/> false) is swapped, which leaves the
+    /// back buffer's pixels undefined. There a frame drawn whole (<see cref="Enabled"/> off) is kept too, redrawn whole.
     /// </summary>
-    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool multisampled)
+    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool multisampled, bool inWindow = false)
     {
+        inWindow &= InWindowWhenPossible;
         _clear = clear;
         _presented = false;
+        Shown.Clear();
         // A software renderer builds its code for drawing into a texture and copying that on first use, so a start
-        // may have a window's first frame drawn directly, to show it sooner; the next frame makes the kept one.
-        var direct = FirstFrameDirect && !_hasTarget && !_drewFirstDirectly;
+        // may have a window's first frame drawn directly, to show it sooner; the next frame makes the kept one. A
+        // frame kept in the window needs no such code.
+        var direct = !inWindow && FirstFrameDirect && !_hasTarget && !_drewFirstDirectly;
         _drewFirstDirectly |= direct;
-        _open = Enabled && !multisampled && !direct;
+        _open = (Enabled || inWindow) && !multisampled && !direct;
+        _inWindow = _open && inWindow;
+        if (!_inWindow) _windowValid = false;
+        else _valid = false; // the texture, if any, no longer matches the quads kept
         LastFrameKept = _open;
         if (!_open) (LastDamageShare, LastDamageRects) = (1, 1);
         return _open;
@@ -67,7 +92,18 @@ internal static class RetainedFrame
     /// <summary>The window frame ends: one that drew nothing shows the clear colour, as a frame drawn directly does.</summary>
     public static void EndWindowFrame()
     {
-        if (_open && !_presented) Raylib.ClearBackground(_clear);
+        if (_open && !_presented)
+        {
+            Raylib.ClearBackground(_clear);
+            if (_inWindow)
+            {
+                // The back buffer now holds a frame of no quads.
+                int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+                _before.Clear();
+                KeptInWindow(width, height);
+                Shown.Add(new PixelRect(0, 0, width, height));
+            }
+        }
         _open = false;
     }
 
@@ -81,11 +117,25 @@ internal static class RetainedFrame
         return _now;
     }
 
-    /// <summary>Redraws what changed since the last kept frame into its texture and copies it to the window.</summary>
+    /// <summary>
+    /// Redraws what changed since the last kept frame: in the window's back buffer, noting the rects to show, or into
+    /// its texture, then copied to the window.
+    /// </summary>
     public static void Present(int width, int height)
     {
         _presented = true;
         var window = new PixelRect(0, 0, width, height);
+        if (_inWindow)
+        {
+            bool valid = Enabled && _windowValid && _windowContext == Renderer.ContextGeneration && _windowSize == (width, height);
+            FindDamage(valid, window);
+            if (Damage.Count > 0) Redraw(intoTexture: false);
+            Shown.AddRange(Damage);
+            KeptInWindow(width, height);
+            (_before, _now) = (_now, _before);
+            TextureWrites.Clear();
+            return;
+        }
         if (!EnsureTarget(width, height))
         {
             // No texture to keep the frame in: drawn directly, whole.
@@ -95,8 +145,19 @@ internal static class RetainedFrame
             _valid = false;
             return;
         }
+        FindDamage(_valid, window);
+        if (Damage.Count > 0) Redraw(intoTexture: true);
+        Blit(width, height);
+        (_before, _now) = (_now, _before);
+        TextureWrites.Clear();
+        _valid = true;
+    }
+
+    /// <summary>The rects to draw again: the whole window when what is kept is not valid, else what changed, merged.</summary>
+    static void FindDamage(bool valid, PixelRect window)
+    {
         Damage.Clear();
-        if (!_valid || TextureWrites.Overflowed) Damage.Add(window);
+        if (!valid || TextureWrites.Overflowed) Damage.Add(window);
         else
         {
             FrameDamage.Find(CollectionsMarshal.AsSpan(_before), CollectionsMarshal.AsSpan(_now), TextureWrites.All, Damage);
@@ -109,18 +170,20 @@ internal static class RetainedFrame
         }
         LastDamageShare = DamageRects.Share(Damage, window);
         LastDamageRects = Damage.Count;
-        if (Damage.Count > 0) Redraw();
-        Blit(width, height);
-        (_before, _now) = (_now, _before);
-        TextureWrites.Clear();
-        _valid = true;
+    }
+
+    static void KeptInWindow(int width, int height)
+    {
+        _windowValid = true;
+        _windowSize = (width, height);
+        _windowContext = Renderer.ContextGeneration;
     }
 
     /// <summary>Each damaged rect cleared and drawn again by every quad that reaches into it, clipped to it.</summary>
-    static void Redraw()
+    static void Redraw(bool intoTexture)
     {
         Renderer.ApplyScissor(null);
-        Raylib.BeginTextureMode(_target);
+        if (intoTexture) Raylib.BeginTextureMode(_target);
         var quads = CollectionsMarshal.AsSpan(_now);
         foreach (var rect in Damage)
         {
@@ -137,7 +200,7 @@ internal static class RetainedFrame
         }
         FrameQueue.EndSend();
         Renderer.ApplyScissor(null);
-        Raylib.EndTextureMode();
+        if (intoTexture) Raylib.EndTextureMode();
     }
 
     /// <summary>The kept frame, texel for pixel, onto the window (no scissor: it limits the copy too).</summary>
@@ -173,6 +236,7 @@ internal static class RetainedFrame
             Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
         _valid = false;
+        _windowValid = false;
         _drewFirstDirectly = false;
     }
 

@@ -21,6 +21,8 @@ public sealed class RaylibBackend : IBackend
     private bool _releasePending;
     private float? _fixedStep;
     private bool _msaa;
+    private GlxSubBufferPresenter? _presenter;
+    private readonly FramePacer _pacer = new();
 
     public bool CanDraw => _open;
 
@@ -91,6 +93,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
         _clicks = X11ClickWatcher.TryOpen();
+        _presenter = _msaa ? null : GlxSubBufferPresenter.TryOpen();
         if (options.SteppedClock)
         {
             _fixedStep = options.FixedDeltaTime;
@@ -100,18 +103,25 @@ public sealed class RaylibBackend : IBackend
 
     public void SetTargetFrameRate(int fps)
     {
-        if (_open && _fixedStep is null) Raylib.SetTargetFPS(fps);
+        if (!_open || _fixedStep is not null) return;
+        Raylib.SetTargetFPS(fps);
+        _pacer.TargetFps = fps;
     }
+
+    /// <summary>Whether window frames are kept in the window's back buffer and shown by the rects that changed.</summary>
+    internal bool PresentsChangedRects => _presenter != null;
 
     public float BeginFrame()
     {
         if (_fixedStep is { } step) return step;
+        // Frames shown by their changed rects never reach the window library's end of frame, which times the others.
+        var measured = _pacer.FrameStarted();
         if (_firstFrame)
         {
             _firstFrame = false;
             return 0f;
         }
-        return Raylib.GetFrameTime();
+        return measured;
     }
 
     public InputState ReadInput()
@@ -160,15 +170,45 @@ public sealed class RaylibBackend : IBackend
     public void BeginDraw()
     {
         Raylib.BeginDrawing();
-        // A frame drawn through the kept frame is copied over the whole window: clearing it first would be wasted.
-        if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa)) Raylib.ClearBackground(ClearColor);
+        // A frame drawn through the kept frame covers the whole window: clearing it first would be wasted.
+        if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa, inWindow: _presenter != null)) Raylib.ClearBackground(ClearColor);
     }
 
     public void EndDraw()
     {
         Graphics.RetainedFrame.EndWindowFrame();
-        Raylib.EndDrawing();
+        if (_presenter != null && Graphics.RetainedFrame.LastFrameInWindow)
+        {
+            // The window library's end of frame would swap the whole back buffer; this shows the changed rects (all
+            // of the window after an exposure), then paces the frame and polls input as it would.
+            Rlgl.DrawRenderBatchActive();
+            var height = Raylib.GetRenderHeight();
+            if (ShowWholeWindow()) _presenter.Copy([new Graphics.PixelRect(0, 0, Raylib.GetRenderWidth(), height)], height);
+            else _presenter.Copy(Graphics.RetainedFrame.Presented, height);
+            if (_fixedStep is null) _pacer.WaitForFrameEnd();
+            Raylib.PollInputEvents();
+        }
+        else Raylib.EndDrawing();
     }
+
+    /// <summary>
+    /// Whether this frame shows the whole back buffer and not just what changed. The screen may have lost what is under
+    /// another window (without a compositor the server keeps no copy) and the window library does not say when it is
+    /// uncovered: so the whole frame is shown while the window is in the background and when it comes back, and once a
+    /// second anyway for what covered it briefly without taking focus. It costs one swap's worth of copying each time.
+    /// </summary>
+    private bool ShowWholeWindow()
+    {
+        var focused = Raylib.IsWindowFocused();
+        var whole = !focused || !_wasFocused || ++_framesSinceWhole >= WholeWindowEvery;
+        _wasFocused = focused;
+        if (whole) _framesSinceWhole = 0;
+        return whole;
+    }
+
+    private const int WholeWindowEvery = 60;
+    private bool _wasFocused;
+    private int _framesSinceWhole;
 
     public bool CaptureFrame(string path)
     {
@@ -202,6 +242,7 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         _clicks?.Dispose();
         _clicks = null;
+        _presenter = null;
         Graphics.RetainedFrame.Release();
         Raylib.CloseWindow();
     }

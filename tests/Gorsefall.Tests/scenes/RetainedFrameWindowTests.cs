@@ -23,6 +23,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
     {
         Camera.Main = _camera;
         Renderer.RedrawChangesOnly = true;
+        Renderer.KeepFrameInWindow = true;
     }
 
     private sealed class Scene
@@ -82,15 +83,17 @@ public sealed class RetainedFrameWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The kept frame now, checked against a whole redraw of the same state; returns the share it redrew. A whole frame
-    /// drawn first lets a changed cached panel settle, so both frames show it from its texture, and leaves what it
-    /// wrote to textures for the kept frame to find.
+    /// The kept frame now, checked against a whole redraw of the same state; returns the share it redrew. Kept in a
+    /// texture, a whole frame drawn first (leaving the texture as it was) lets a changed cached panel settle, so both
+    /// frames show it from its texture, and leaves what it wrote to textures for the kept frame to find.
     /// </summary>
     private static double Check(TestWindow window, string step)
     {
-        Whole(window, "retained-" + step + "-before");
+        // A whole frame kept in the window would take the change into the back buffer, leaving none to find.
+        if (!Renderer.KeepFrameInWindow) Whole(window, "retained-" + step + "-before");
         var kept = window.Shot("retained-" + step);
         var share = Renderer.DamageShare;
+        Assert.Equal(Renderer.KeepFrameInWindow, Renderer.FrameKeptInWindow);
         var whole = Whole(window, "retained-" + step + "-whole");
         // A texture's rows run the other way from the window's, so the odd pixel whose centre lies exactly on a
         // slanted edge is rounded the other way there, by one level; anything left stale differs by far more.
@@ -99,12 +102,18 @@ public sealed class RetainedFrameWindowTests : IDisposable
         return share;
     }
 
-    [WindowFact]
-    public void A_frame_redrawn_where_it_changed_equals_the_frame_drawn_whole_over_a_sequence_of_changes()
+    // Kept in the window's back buffer (a software renderer under X, as here) or in a texture (elsewhere).
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_frame_redrawn_where_it_changed_equals_the_frame_drawn_whole_over_a_sequence_of_changes(bool inWindow)
     {
+        Renderer.KeepFrameInWindow = inWindow;
         using var window = new TestWindow();
         var s = Build();
-        Assert.Equal(1, Check(window, "first"));
+        // A texture starts empty; the back buffer already holds the frame drawn whole just before.
+        var first = Check(window, "first");
+        if (!inWindow) Assert.Equal(1, first);
         Assert.Equal(0, Check(window, "steady"));
 
         s.Disc.Node.LocalPosition = new Vector2(1, 4);
@@ -146,5 +155,32 @@ public sealed class RetainedFrameWindowTests : IDisposable
         window.Step();
         Check(window, "resized");
         Assert.Equal(0, Check(window, "resized-steady"));
+    }
+
+    [WindowTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_screen_shows_each_frame_as_it_was_drawn(bool inWindow)
+    {
+        Renderer.KeepFrameInWindow = inWindow;
+        using var window = new TestWindow();
+        var s = Build();
+        void Shown(string step)
+        {
+            var drawn = window.Shot("shown-" + step);
+            Assert.Equal(inWindow, Renderer.FrameKeptInWindow);
+            var screen = ScreenGrab.Window("screen-" + step);
+            Assert.True(screen.Differing(drawn, 0) == 0, $"{step}: {screen.Differing(drawn, 0)} pixels on the screen differ from the frame drawn");
+        }
+        Shown("first");
+        Shown("steady");
+        s.Disc.Node.LocalPosition = new Vector2(1, 4);
+        Shown("move");
+        s.Score.Text = "Score 4,860";
+        Shown("text");
+        s.Popup.SetActive(true);
+        Shown("popup-open");
+        s.Popup.SetActive(false);
+        Shown("popup-closed");
     }
 }

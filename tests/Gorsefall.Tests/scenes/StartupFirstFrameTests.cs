@@ -61,9 +61,11 @@ public sealed class StartupFirstFrameTests : IDisposable
         // Nothing of the content was checked or loaded for the first frame.
         Assert.Equal(("LoadingScene", true, false), frames[0]);
         Assert.All(frames.Skip(1), f => Assert.False(f.CheckWaiting));
-        // The first frame is drawn straight to the window: the kept frame's first use costs a software renderer
-        // a good part of a start; the frames after it are kept.
-        Assert.Equal([false, true, true, true], window.Kept);
+        // Kept in a texture, the first frame is drawn straight to the window: the texture's first use costs a
+        // software renderer a good part of a start; the frames after it are kept. Kept in the window's own back
+        // buffer (a software renderer under X, as here), every frame is kept from the first.
+        Assert.Equal(window.InWindow[0] ? [true, true, true, true] : [false, true, true, true], window.Kept);
+        Assert.All(window.InWindow, w => Assert.Equal(window.InWindow[0], w));
         Assert.Equal(lastScene, frames[^1].Scene);
         Assert.Equal(!broken, frames[^1].Services);
         var problemLines = errors.ToString().Split('\n').Count(l => l.StartsWith("Content error: GameSettings.json: startingHps", StringComparison.Ordinal));
@@ -105,6 +107,7 @@ public sealed class StartupFirstFrameTests : IDisposable
     {
         public List<(string Scene, bool CheckWaiting, bool Services)> Frames { get; } = [];
         public List<bool> Kept { get; } = [];
+        public List<bool> InWindow { get; } = [];
 
         public bool CanDraw => inner.CanDraw;
         public bool ShouldClose => inner.ShouldClose;
@@ -121,6 +124,7 @@ public sealed class StartupFirstFrameTests : IDisposable
         {
             Frames.Add((SceneManager.ActiveScene.Name, StartupCheck.IsDeferred, AppServices.Ready));
             Kept.Add(Renderer.FrameKept);
+            InWindow.Add(Renderer.FrameKeptInWindow);
             inner.EndDraw();
         }
 
