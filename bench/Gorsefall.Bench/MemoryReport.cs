@@ -59,6 +59,7 @@ internal static class MemoryReport
         var player = new StagePlayer();
         var board = new List<Resident>();
         var gcs = new GcCounts();
+        int[] atlasBuilds = [];
         for (long frame = 0; !player.Done && frame < FrameLimit && board.Count < BoardFrames; frame++)
         {
             window.Host.RunFrame();
@@ -67,7 +68,11 @@ internal static class MemoryReport
                 loader.LoadScene(LoadingManager.GameScene, true, null, null);
             if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
             if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
-            if (board.Count == 0) gcs.Start();
+            if (board.Count == 0)
+            {
+                gcs.Start();
+                atlasBuilds = [.. Faces().Select(f => f.AtlasBuilds)];
+            }
             window.Host.DrawFrame();
             board.Add(Resident.Read());
             if (board.Count % 300 == 0) Console.WriteLine($"full board frame {board.Count}: {board[^1]}");
@@ -85,7 +90,17 @@ internal static class MemoryReport
         Console.WriteLine($"full board ({board.Count} frames): first {board[0]}, at frame {EarlyBoardFrame} {board[Math.Min(EarlyBoardFrame, board.Count) - 1]}, last {last}");
         ResidentMappings.Print();
         Console.WriteLine($"collections over the full-board frames: {gcs.Describe(board.Count)}");
+        var faces = Faces();
+        Console.WriteLine("glyph atlases built over the full-board frames, by face: "
+                          + string.Join(", ", faces.Select((f, i) => $"{f.Name} {f.AtlasBuilds - atlasBuilds.ElementAtOrDefault(i)}"))
+                          + $"; glyph sheets rasterized ahead and not yet taken: {faces.Sum(f => f.SheetsWaiting)}");
         Console.WriteLine($"full board resident MB: {last.RssMb:F0}");
+    }
+
+    private static Gorsefall.Engine.Graphics.FontFace[] Faces()
+    {
+        var family = Gorsefall.Engine.Graphics.Fonts.Default;
+        return [.. new[] { family.Regular, family.Bold, family.Italic, family.BoldItalic }.Distinct()];
     }
 
     /// <summary>Whole runs of the real battle scene one after another in one process, as the scene soak plays them.</summary>

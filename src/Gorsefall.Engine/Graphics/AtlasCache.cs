@@ -3,9 +3,11 @@ namespace Gorsefall.Engine.Graphics;
 /// <summary>
 /// Glyph atlases of one face, kept at a few pixel-size steps and scaled between them. Past
 /// <see cref="Capacity"/> the least recently used atlas is dropped, one at a time, and never one that
-/// was used in the current frame (its texture may still be queued for drawing).
+/// was used in the current frame (its texture may still be queued for drawing). Atlases that
+/// <paramref name="cheap"/> says are quick to build again go first: a whole character set is a full raster, a
+/// frame's spike each time the least recently used one comes back.
 /// </summary>
-internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> unload) where T : class
+internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> unload, Func<T, bool>? cheap = null) where T : class
 {
     /// <summary>Pixel sizes atlases are built at; a wanted size draws from the first step at or above it.</summary>
     public static readonly int[] Steps = [12, 16, 20, 24, 30, 36, 44, 54, 64, 80, 100, 128, 160];
@@ -69,18 +71,24 @@ internal sealed class AtlasCache<T>(int capacity, Func<int, T> build, Action<T> 
 
     void EvictOne(long frame)
     {
+        // Every atlas is in use this frame: grow past the cap rather than pull one from under a draw.
+        if (((cheap != null ? Oldest(frame, cheap) : null) ?? Oldest(frame, null)) is not { } victim) return;
+        unload(_entries[victim].Atlas);
+        _entries.Remove(victim);
+    }
+
+    // The least recently used atlas not used in this frame, of those that match; null when there is none.
+    int? Oldest(long frame, Func<T, bool>? match)
+    {
         int? oldest = null;
         long oldestFrame = long.MaxValue;
         foreach (var (size, entry) in _entries)
-            if (entry.LastUsed != frame && entry.LastUsed < oldestFrame)
+            if (entry.LastUsed != frame && entry.LastUsed < oldestFrame && (match == null || match(entry.Atlas)))
             {
                 oldest = size;
                 oldestFrame = entry.LastUsed;
             }
-        // Every atlas is in use this frame: grow past the cap rather than pull one from under a draw.
-        if (oldest is not { } victim) return;
-        unload(_entries[victim].Atlas);
-        _entries.Remove(victim);
+        return oldest;
     }
 
     public void Clear()

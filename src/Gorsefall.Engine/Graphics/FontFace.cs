@@ -11,8 +11,12 @@ namespace Gorsefall.Engine.Graphics;
 public sealed class FontFace
 {
     const int MetricSize = 64;
-    /// <summary>Atlases one face keeps at once; the UI draws in three or four sizes, scale tweens pass through a few more.</summary>
-    public const int AtlasCapacity = 8;
+    /// <summary>
+    /// Atlases one face keeps at once: the UI draws in three or four sizes and scale tweens pass through a few more.
+    /// At most five are whole character sets (the steps below <see cref="PartialFrom"/>); the rest hold a few title
+    /// glyphs each, small in the shared atlas, and are dropped first.
+    /// </summary>
+    public const int AtlasCapacity = 12;
     /// <summary>
     /// Size steps from this one up hold only the glyphs drawn at them so far, and grow as new ones are: at title sizes a
     /// whole character set is megabytes of texture for a few words.
@@ -42,7 +46,8 @@ public sealed class FontFace
             size => _ttf == null ? FontAtlas.FromBuiltin()
                 : size >= PartialFrom ? FontAtlas.Empty(size)
                 : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
-            atlas => atlas.Unload());
+            atlas => atlas.Unload(),
+            cheap: atlas => atlas.IsPartial);
     }
 
     // Glyph sheets rasterized ahead on worker threads, by size step, until an atlas takes them; and the steps an

@@ -25,6 +25,8 @@ internal sealed class GlyphSheet : IDisposable
     public int UsedWidth { get; private set; }
     public int UsedHeight { get; private set; }
 
+    const int SkylinePacking = 1;
+
     public static unsafe GlyphSheet Rasterize(byte[] ttf, int size, int[] codepoints)
     {
         var sheet = new GlyphSheet { Size = size };
@@ -33,16 +35,17 @@ internal sealed class GlyphSheet : IDisposable
         {
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
             Rectangle* recs = null;
-            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, 0);
-            // The library sizes the sheet from the glyphs' area, which for a few big glyphs can come out too small: the
-            // glyphs that do not fit are left with no place (their rects unset). A sheet laid out for a bigger size
-            // has room for them.
+            // The library sizes the sheet from the glyphs' area, which for a few big glyphs can come out too small. Its
+            // row-by-row packing then writes a glyph taller than the sheet past the sheet's end; the skyline packing
+            // (method 1) places only what fits and leaves the rest with no place (their rects unset). A sheet laid
+            // out for a bigger size has room for them.
+            var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 2, SkylinePacking);
             for (int layout = size * 2; layout <= size * 16 && !AllPlaced(glyphs, recs, codepoints.Length, image); layout *= 2)
             {
                 Raylib.UnloadImage(image);
                 Raylib.MemFree(recs);
                 recs = null;
-                image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, layout, 2, 0);
+                image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, layout, 2, SkylinePacking);
             }
             var used = new Vector2(1, 1);
             for (int i = 0; i < codepoints.Length; i++)
@@ -61,7 +64,7 @@ internal sealed class GlyphSheet : IDisposable
         return sheet;
     }
 
-    /// <summary>Whether every glyph with an image has its own place inside the sheet.</summary>
+    /// <summary>Whether every glyph with an image has its own place inside the sheet, clear of its marked corner.</summary>
     static unsafe bool AllPlaced(GlyphInfo* glyphs, Rectangle* recs, int count, Image sheet)
     {
         for (int i = 0; i < count; i++)
@@ -70,6 +73,8 @@ internal sealed class GlyphSheet : IDisposable
             if (g.Width <= 0) continue;
             if (r.Width != g.Width || r.Height != g.Height || !(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= sheet.Width && r.Y + r.Height <= sheet.Height))
                 return false;
+            // The library may mark a 3 x 3 white block in the sheet's bottom-right corner (for drawing shapes from it).
+            if (r.X + r.Width > sheet.Width - 3 && r.Y + r.Height > sheet.Height - 3) return false;
         }
         return true;
     }

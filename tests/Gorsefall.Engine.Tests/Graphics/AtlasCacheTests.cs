@@ -55,6 +55,20 @@ public class AtlasCacheTests
         Assert.Equal([12, 20, 24], cache.Sizes.Order());
     }
 
+    // Sizes from 36 up are quick to build again (a few glyphs); smaller ones are whole character sets.
+    [Theory]
+    [InlineData(new[] { 12, 44, 54, 16, 64 }, new[] { 44, 54 })]        // the cheap ones go first, oldest first
+    [InlineData(new[] { 44, 12, 16, 20, 24 }, new[] { 44, 12 })]        // no cheap one left: the oldest of the rest
+    [InlineData(new[] { 12, 16, 20, 24, 30, 36, 44, 36, 54 }, new[] { 12, 16, 20, 36, 44, 36 })] // whole sets stay while big sizes churn
+    public void Past_the_cap_atlases_quick_to_build_again_go_before_whole_character_sets(int[] used, int[] evicted)
+    {
+        var unloaded = new List<int>();
+        var cache = new AtlasCache<Atlas>(3, s => new Atlas(s), a => unloaded.Add(a.Size), cheap: a => a.Size >= FontFace.PartialFrom);
+        long frame = 0;
+        foreach (var size in used) cache.Get(size, ++frame);
+        Assert.Equal(evicted, unloaded);
+    }
+
     [Fact]
     public void An_atlas_used_this_frame_is_never_evicted()
     {

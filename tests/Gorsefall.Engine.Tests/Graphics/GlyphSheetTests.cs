@@ -13,6 +13,11 @@ public class GlyphSheetTests
     [InlineData("Defeat!", 54)]
     [InlineData("0123456789", 128)]
     [InlineData("W", 12)]
+    // A lone glyph taller than its size: a sheet guessed from its area is shorter than the glyph.
+    [InlineData("|", 80)]
+    [InlineData("‖", 160)]
+    [InlineData("(", 128)]
+    [InlineData("j|", 100)]
     public void Every_glyph_has_a_place_of_its_own_inside_the_sheet(string text, int size)
     {
         var face = Fonts.Default.Bold;
