@@ -23,7 +23,7 @@ public sealed class FontFace
     /// </summary>
     internal const int PartialFrom = 36;
 
-    readonly byte[]? _ttf;
+    readonly FontFile? _ttf;
     readonly Dictionary<int, GlyphMetrics> _glyphs = new();
     readonly AtlasCache<FontAtlas> _atlases;
     int _atlasGeneration = -1;
@@ -37,7 +37,7 @@ public sealed class FontFace
     /// <summary>Line height in ems.</summary>
     public float LineHeight => 1.0f;
 
-    FontFace(string name, byte[]? ttf, int[] codepoints)
+    FontFace(string name, FontFile? ttf, int[] codepoints)
     {
         Name = name;
         _ttf = ttf;
@@ -45,7 +45,7 @@ public sealed class FontFace
         _atlases = new AtlasCache<FontAtlas>(AtlasCapacity,
             size => _ttf == null ? FontAtlas.FromBuiltin()
                 : size >= PartialFrom ? FontAtlas.Empty(size)
-                : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf, size, _codepoints), _codepoints),
+                : FontAtlas.Build(TakePrepared(size) ?? GlyphSheet.Rasterize(_ttf.Bytes, size, _codepoints), _codepoints),
             atlas => atlas.Unload(),
             cheap: atlas => atlas.IsPartial);
     }
@@ -66,7 +66,7 @@ public sealed class FontFace
         // A partial size rasterizes only the few glyphs a frame draws at it: cheaper than a whole sheet made ahead.
         if (size >= PartialFrom) return;
         lock (_prepared)
-            if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf, size, _codepoints));
+            if (!_made.Contains(size) && !_prepared.ContainsKey(size)) _prepared[size] = Task.Run(() => GlyphSheet.Rasterize(ttf.Bytes, size, _codepoints));
     }
 
     /// <summary>Glyph sheets <see cref="Prepare"/> made (or is making) that no atlas has taken yet.</summary>
@@ -109,10 +109,10 @@ public sealed class FontFace
 
     public static FontFace? TryLoad(string path, int[] codepoints)
     {
-        if (!File.Exists(path)) return null;
+        if (!File.Exists(path) || FontFile.TryOpen(path) is not { } file) return null;
         try
         {
-            var face = new FontFace(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), codepoints) { SourcePath = Path.GetFullPath(path) };
+            var face = new FontFace(Path.GetFileNameWithoutExtension(path), file, codepoints) { SourcePath = Path.GetFullPath(path) };
             face.LoadMetrics();
             return face.Glyph('H') is { Height: > 0 } ? face : null;
         }
@@ -133,10 +133,10 @@ public sealed class FontFace
 
     unsafe void LoadMetrics()
     {
-        fixed (byte* data = _ttf)
+        fixed (byte* data = _ttf!.Bytes)
         fixed (int* cps = _codepoints)
         {
-            var glyphs = Raylib.LoadFontData(data, _ttf!.Length, MetricSize, cps, _codepoints.Length, FontType.Default);
+            var glyphs = Raylib.LoadFontData(data, _ttf.Length, MetricSize, cps, _codepoints.Length, FontType.Default);
             if (glyphs == null) return;
             for (int i = 0; i < _codepoints.Length; i++)
             {
@@ -160,7 +160,7 @@ public sealed class FontFace
         int cp = Fonts.Resolve(this, char.ConvertToUtf32(glyph, 0));
         if (!HasGlyph(cp)) return null;
         int one = cp;
-        fixed (byte* data = _ttf)
+        fixed (byte* data = _ttf.Bytes)
         {
             var g = Raylib.LoadFontData(data, _ttf.Length, pixelSize, &one, 1, FontType.Default);
             if (g == null) return null;
@@ -221,7 +221,7 @@ public sealed class FontFace
         foreach (int cp in wanted)
             if (HasGlyph(cp)) grown.Add(cp);
         int[] codepoints = [.. grown];
-        var fresh = FontAtlas.Build(GlyphSheet.Rasterize(_ttf, atlas.PixelSize, codepoints), codepoints, partial: true);
+        var fresh = FontAtlas.Build(GlyphSheet.Rasterize(_ttf.Bytes, atlas.PixelSize, codepoints), codepoints, partial: true);
         _atlases.Replace(atlas.PixelSize, fresh, Time.GameTime.FrameCount);
         return fresh;
     }

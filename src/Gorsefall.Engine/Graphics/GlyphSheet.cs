@@ -27,7 +27,7 @@ internal sealed class GlyphSheet : IDisposable
 
     const int SkylinePacking = 1;
 
-    public static unsafe GlyphSheet Rasterize(byte[] ttf, int size, int[] codepoints)
+    public static unsafe GlyphSheet Rasterize(ReadOnlySpan<byte> ttf, int size, int[] codepoints)
     {
         var sheet = new GlyphSheet { Size = size };
         fixed (byte* data = ttf)

@@ -24,6 +24,33 @@ public class FontTests
         Assert.Equal(0x25B6, Fonts.Resolve(face, 0x23F5)); // ⏵ has no glyph in the UI font
     }
 
+    // A face reads its file where it lies instead of holding a copy: it must keep drawing once the file is gone, and an
+    // empty file is no face.
+    [Fact]
+    public void A_loaded_face_keeps_rasterizing_after_its_file_is_gone_and_an_empty_file_is_no_face()
+    {
+        var folder = Directory.CreateTempSubdirectory("gorsefall-font-").FullName;
+        try
+        {
+            var copy = Path.Combine(folder, "face.ttf");
+            File.Copy(Fonts.Default.Bold.SourcePath!, copy);
+            var face = FontFace.TryLoad(copy, [.. "AHW".Select(c => (int)c)]);
+            Assert.NotNull(face);
+            File.Delete(copy);
+            var glyph = face!.Rasterize("W", 40);
+            Assert.NotNull(glyph);
+            Assert.Contains(Enumerable.Range(0, glyph!.Width * glyph.Height), i => glyph.Data[i * 4 + 3] > 200);
+
+            var empty = Path.Combine(folder, "empty.ttf");
+            File.WriteAllBytes(empty, []);
+            Assert.Null(FontFace.TryLoad(empty, ['H']));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public void BuiltinFaceMeasuresWithoutAWindow()
     {
