@@ -111,6 +111,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Renderer.KeepFrameInWindow = inWindow;
         using var window = new TestWindow();
         var s = Build();
+        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
+        window.Host.DrawFrame();
         // A texture starts empty; the back buffer already holds the frame drawn whole just before.
         var first = Check(window, "first");
         if (!inWindow) Assert.Equal(1, first);
@@ -153,6 +155,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         }
         Assert.Equal((480, 800), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
         window.Step();
+        // The first frame at a new size is drawn straight to the window, which gives the back buffer that size.
+        window.Host.DrawFrame();
         Check(window, "resized");
         Assert.Equal(0, Check(window, "resized-steady"));
     }
@@ -165,6 +169,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Renderer.KeepFrameInWindow = inWindow;
         using var window = new TestWindow();
         var s = Build();
+        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
+        window.Host.DrawFrame();
         void Shown(string step)
         {
             var drawn = window.Shot("shown-" + step);
@@ -182,5 +188,21 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Shown("popup-open");
         s.Popup.SetActive(false);
         Shown("popup-closed");
+
+        // Grown and shrunk: the back buffer must follow the window before a part of it is shown.
+        foreach (var (width, height) in new[] { (600, 1000), (480, 800) })
+        {
+            Raylib.SetWindowSize(width, height);
+            for (int i = 0; i < 10 && Raylib.GetRenderWidth() != width; i++)
+            {
+                window.Step();
+                window.Host.DrawFrame();
+            }
+            Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            window.Host.DrawFrame();
+            s.Disc.Node.LocalPosition += new Vector2(0.5f, 0);
+            Shown($"resized-{width}x{height}");
+            Shown($"resized-{width}x{height}-steady");
+        }
     }
 }
