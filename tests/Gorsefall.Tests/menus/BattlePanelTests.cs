@@ -83,6 +83,36 @@ public sealed class BattlePanelTests : IDisposable
         AssertStacked("LeftEntries", left, entries.leftButtons);
     }
 
+    /// <summary>
+    /// Every shown entry keeps what it draws (disc, caption, the pass's XP bar and count) inside its own row, a gap
+    /// above the entry under it.
+    /// </summary>
+    [Fact]
+    public void No_entry_draws_into_the_entry_under_it()
+    {
+        _menu = new MenuHost(() =>
+        {
+            Scenes.StagePlayer.ReachStage(5);
+            MenuPlayer.PanelFeaturesUnlocked();
+        });
+        _menu.Step(2);
+        var panel = MenuHost.Nav.CurrentPanel!.Node;
+        var scale = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(panel).Height / panel.Size.Y;
+        foreach (var column in new[] { "LeftEntries", "RightEntries" })
+        {
+            var shown = panel.Find(column)!.Children.Where(c => c.ActiveInHierarchy && c.Name.EndsWith("Entry")).ToList();
+            for (var i = 0; i + 1 < shown.Count; i++)
+            {
+                var next = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(shown[i + 1]).Y;
+                foreach (var part in shown[i].GetBehavioursInChildren<Gorsefall.Engine.UI.Graphic>().Select(g => g.Node).Where(n => n.ActiveInHierarchy))
+                {
+                    var bottom = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(part).YMax;
+                    Assert.True(bottom + 8 * scale <= next, $"{shown[i].Name}/{part.Name} ends at {bottom}, {shown[i + 1].Name} starts at {next}");
+                }
+            }
+        }
+    }
+
     /// <summary>The no-ads shortcut shows from stage 3 on, once the shop is unlocked, until no-ads is bought; it opens the shop.</summary>
     [Theory]
     [InlineData(2, true, false, false)]

@@ -352,23 +352,6 @@ public sealed class LeagueScreenTests : IDisposable
         Assert.IsType<LeagueRewardPopup>(OpenFromEntry<LeagueRewardPopup>());
     }
 
-    /// <summary>What of a label's words shows, in window pixels: its text's extent, cut by any clipping parent.</summary>
-    private static Gorsefall.Engine.Graphics.Rect ShownWords(Gorsefall.Engine.UI.Label label)
-    {
-        var box = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(label.Node);
-        var ink = label.Layout.Width * box.Width / label.Node.Size.X;
-        var x = label.Alignment switch
-        {
-            Gorsefall.Engine.UI.TextAlignment.Center => box.Center.X - ink / 2,
-            _ => box.X,
-        };
-        var words = new Gorsefall.Engine.Graphics.Rect(x, box.Y, ink, box.Height);
-        for (var p = label.Node.Parent; p != null; p = p.Parent)
-            if (p.GetBehaviour<Gorsefall.Engine.UI.Mask>() != null)
-                words = Gorsefall.Engine.Graphics.Rect.Intersect(words, Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(p));
-        return words;
-    }
-
     /// <summary>The longest name the name change takes stays clear of the plate's edit control and of the table row's marks.</summary>
     [Theory]
     [InlineData("WWWWWWWWWWWWWWWW")]
@@ -378,7 +361,7 @@ public sealed class LeagueScreenTests : IDisposable
         MenuHost.Record<UserData>().ChangeName(name);
         var cooldown = OpenFromEntry<LeagueCooldownPopup>();
         var edit = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(cooldown.Node.FindInDescendants("ChangeName")!);
-        Assert.True(ShownWords(cooldown.userNameTmp!).XMax < edit.X, $"'{name}' runs under the edit control at {edit.X}");
+        Assert.True(Gorsefall.Tests.Scenes.DrawnFrame.ShownWords(cooldown.userNameTmp!).XMax < edit.X, $"'{name}' runs under the edit control at {edit.X}");
         PopupManager.Instance!.CloseAllPopups();
         _menu.Seconds(0.5f);
 
@@ -387,7 +370,7 @@ public sealed class LeagueScreenTests : IDisposable
         foreach (var row in table.PlayerItems.Append(table.selfItem!).Where(r => r.nameTmp!.Text.Contains(name)))
         {
             var marks = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(row.chestGo!);
-            Assert.True(ShownWords(row.nameTmp!).XMax < marks.X, $"'{row.nameTmp!.Text}' runs under the row's marks at {marks.X}");
+            Assert.True(Gorsefall.Tests.Scenes.DrawnFrame.ShownWords(row.nameTmp!).XMax < marks.X, $"'{row.nameTmp!.Text}' runs under the row's marks at {marks.X}");
         }
     }
 }

@@ -19,11 +19,24 @@ namespace Gorsefall.Tests.Menus;
 /// popups claimed, tutorial copies pressed, the forced play taken), runs played from the battle panel, until every
 /// menu tutorial is behind them; the save written, read back and checked at each return to the menu.
 /// </summary>
-public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
+public sealed class MenuPlaythroughTests : IDisposable
 {
-    private readonly TestHost _host = new(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+    private readonly ITestOutputHelper output;
+    private readonly TestHost _host;
 
-    public void Dispose() => _host.Dispose();
+    public MenuPlaythroughTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        // A pinned seed and timers on the stepped clock: every invocation plays the same runs to the same ends.
+        _host = new TestHost(new GameOptions { FixedDeltaTime = 1f / 20f, Seed = 4 });
+        MenuProgress.UseSteppedClock();
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        MenuProgress.RestoreClock();
+    }
 
     private static bool InMenu() => LoadingManager.Instance is { State: LoadingState.Idle } && SceneManager.IsLoaded(MetaSceneBuilder.SceneName)
         && MetaSceneBuilder.Last?.NavBar.CurrentPanel != null;
@@ -52,7 +65,7 @@ public sealed class MenuPlaythroughTests(ITestOutputHelper output) : IDisposable
         Assert.True(player.Done, $"{what}: the run did not end in {frame} frames ({(stalled ? "stalled" : "still changing")}); " +
                                  $"last steps: {string.Join(", ", player.Log.TakeLast(8))}; errors: {string.Join(" | ", _host.Errors)}");
         var end = PopupManager.Instance!.GetPopup<GameOverPopup>()!;
-        output.WriteLine($"{what}: {(end.Win ? "won" : "lost")}");
+        output.WriteLine($"{what}: {(end.Win ? "won" : "lost")} in {frame} frames");
         _host.Click(StagePlayer.ScreenPoint(end.Node.FindInDescendants("Continue")!));
         _host.Step(2);
         Assert.True(_host.RunUntil(InMenu, 2000), what + ": the run's end did not land in the menu");

@@ -17,6 +17,18 @@ internal static class MenuProgress
         return clock;
     }
 
+    /// <summary>
+    /// Puts the timers on the host's stepped clock from a fixed morning, so a menu session played the same way
+    /// sees the same days, countdowns and patrol hours however fast the machine runs it.
+    /// </summary>
+    public static void UseSteppedClock() => ServerTime.Clock = new SteppedClock(new DateTime(2026, 3, 10, 8, 0, 0));
+
+    private sealed class SteppedClock(DateTime start) : IDeviceClock
+    {
+        public DateTime Now => start.AddSeconds(Gorsefall.Engine.Time.GameTime.UnscaledTimeAsDouble);
+        public bool IsOnline => true;
+    }
+
     public static void RestoreClock() => ServerTime.Clock = SystemDeviceClock.Shared;
 
     /// <summary>Starts the local ad network as the start-up chain would, every ad watched to the end.</summary>

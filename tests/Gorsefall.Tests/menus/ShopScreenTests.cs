@@ -349,6 +349,26 @@ public sealed class ShopScreenTests : IDisposable
         _menu.Step(2);
         Assert.Equal(0, content.AnchoredPosition.Y);
     }
+
+    [Theory]
+    [InlineData(ChestType.Gold)]
+    [InlineData(ChestType.SGrade)]
+    public void Every_guarantee_line_reads_at_the_readable_size_between_the_description_and_the_buttons(ChestType type)
+    {
+        var chest = ChestOf(type);
+        var text = chest.guaranteeTmp!;
+        Assert.True(chest.guaranteeHolder!.ActiveInHierarchy);
+        var lines = text.Text.Split('\n').Length;
+        Assert.Equal(lines, text.Layout.LineCount);
+        Assert.True(text.Layout.FontSize >= UiStyle.MinimumTextSize, $"{type}: {lines} guarantee line(s) drawn at {text.Layout.FontSize}");
+        var holder = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(chest.guaranteeHolder);
+        var desc = chest.descTmp!;
+        var descBottom = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(desc.Node).Y + desc.Layout.Height * holder.Height / chest.guaranteeHolder.Size.Y;
+        Assert.True(holder.Y >= descBottom - 0.5f, $"{type}: the guarantee box starts at {holder.Y}, the description ends at {descBottom}");
+        foreach (var button in new[] { chest.keyGo, chest.singleGemGo, chest.adGo, chest.singleAmountHolder, chest.multipleAmountHolder })
+            if (button is { ActiveInHierarchy: true })
+                Assert.True(Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(button).Y >= holder.YMax, $"{type}: {button.Name} reaches into the guarantee box");
+    }
 }
 
 /// <summary>The shop of a player who has not passed a stage: its gold packs are worth nothing and are not sold.</summary>

@@ -51,6 +51,19 @@ internal sealed class DrawnFrame
     /// <summary>A UI node's rect in window pixels.</summary>
     public static Rect OnScreen(Node node) => UISystem.ScreenBounds(node.Rect, UISystem.NodeToScreen(node));
 
+    /// <summary>What of a label's words shows, in window pixels: its text's extent, cut by any clipping parent.</summary>
+    public static Rect ShownWords(Label label)
+    {
+        var box = OnScreen(label.Node);
+        var ink = label.Layout.Width * box.Width / label.Node.Size.X;
+        var x = label.Alignment == TextAlignment.Center ? box.Center.X - ink / 2 : box.X;
+        var words = new Rect(x, box.Y, ink, box.Height);
+        for (var p = label.Node.Parent; p != null; p = p.Parent)
+            if (p.GetBehaviour<Mask>() != null)
+                words = Rect.Intersect(words, OnScreen(p));
+        return words;
+    }
+
     public Rect Whole => new(0, 0, Width, Height);
 
     public RColor At(int x, int y) => _pixels[y * Width + x];

@@ -54,6 +54,8 @@ public static class EntryTemplates
         badge.slider = UiKit.Bar(entry, "Xp", TopCentre, new Vector2(0, Size + 30), new Vector2(Size, 22), Color.FromHex("#9B7BFF"), 0);
         badge.xpTmp = UiLook.Text(entry, "XpText", "", TopCentre, new Vector2(0, Size + 50), new Vector2(Size + 40, 36), UiStyle.MinimumTextSize - 6, Style.TextDim, TextAlignment.Center, true);
         entry.Find("Caption")!.AnchoredPosition = new Vector2(0, Size - 18);
+        // The bar and its count sit under the caption: the row is taller by them, so the entry below starts clear.
+        entry.SizeDelta = new Vector2(entry.SizeDelta.X, Size + 50 + 36 + 22);
     }
 
     /// <summary>The league entry: it opens the popup of the league's state through the panel.</summary>

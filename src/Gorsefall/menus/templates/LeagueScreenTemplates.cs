@@ -11,33 +11,6 @@ public static class LeagueScreenTemplates
 {
     public static readonly Vector2 CooldownSize = new(960, 1240), ActiveSize = new(1000, 1700), NameSize = new(900, 640);
 
-    /// <summary>
-    /// The table's rows, as the duel result popup shows them; a name too long for its box even at the smallest size
-    /// (a long name after the player's own mark) is cut at the box's end instead of running under the row's marks.
-    /// </summary>
-    public static Node PlayerRow()
-    {
-        var row = LeagueTemplates.PlayerRow();
-        if (row.GetBehaviour<LeaguePlayerItem>()?.nameTmp is { } name) ClipToBox(name.Node);
-        return row;
-    }
-
-    private static void ClipToBox(Node label)
-    {
-        var clip = new Node(label.Name + "Clip", label.Parent)
-        {
-            AnchorMin = label.AnchorMin, AnchorMax = label.AnchorMax, Pivot = label.Pivot, SizeDelta = label.SizeDelta,
-        };
-        clip.AnchoredPosition = label.AnchoredPosition;
-        clip.SetSiblingIndex(label.GetSiblingIndex());
-        clip.AddBehaviour<Mask>().ShowMaskGraphic = false;
-        label.SetParent(clip, false);
-        label.AnchorMin = Vector2.Zero;
-        label.AnchorMax = Vector2.One;
-        label.SizeDelta = Vector2.Zero;
-        label.AnchoredPosition = Vector2.Zero;
-    }
-
     public static PopupTemplate ChangeName => PopupTemplate.Of<ChangeNamePopup>(ChangeNamePopup);
 
     public static PopupTemplate Active(PopupTemplate? rewardPopup) => PopupTemplate.Of<LeagueActivePopup>(() => LeagueActivePopup(rewardPopup));
@@ -97,7 +70,7 @@ public static class LeagueScreenTemplates
     {
         var popup = UiLook.Popup<LeagueActivePopup>("LeagueActivePopup", "League", ActiveSize, out var body);
         popup.leagueRewardPopup = rewardPopup;
-        popup.leaguePlayerItemTemplate = PlayerRow;
+        popup.leaguePlayerItemTemplate = LeagueTemplates.PlayerRow;
 
         var head = UiKit.Panel(body, "LeagueHead", TopCentre, new Vector2(0, 10), new Vector2(904, 150), Style.Panel with { Radius = 36 }, TopCentre);
         popup.leagueImage = Image(head.Node, "Icon", LeftMiddle, new Vector2(30, 0), new Vector2(110, 110), Sprites.Glyph("⚜"), Palette.Gold, LeftMiddle);
@@ -115,7 +88,7 @@ public static class LeagueScreenTemplates
 
         // The player's own row, always in view below the table.
         UiLook.Text(body, "YouCaption", "Your place", TopCentre, new Vector2(0, TableTop + TableHeight + 14), new Vector2(840, 40), Style.smallSize, Style.TextDim);
-        var self = Node.Instantiate(PlayerRow, body);
+        var self = Node.Instantiate(LeagueTemplates.PlayerRow, body);
         self.AnchorMin = self.AnchorMax = TopCentre;
         self.Pivot = TopCentre;
         self.AnchoredPosition = new Vector2(0, TableTop + TableHeight + 44);

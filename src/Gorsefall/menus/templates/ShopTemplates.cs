@@ -143,7 +143,10 @@ public static class ShopTemplates
         chest.descTmp = UiLook.Text(card, "Desc", "", TopLeft, new Vector2(374, 96), new Vector2(620, 80), Style.smallSize, Style.Text, TextAlignment.TopLeft);
         var guarantee = UiKit.Panel(card, "Guarantee", TopLeft, new Vector2(374, 164), new Vector2(620, 82), Style.Inset, TopLeft);
         chest.guaranteeHolder = guarantee.Node;
+        // Thin top and bottom margins: two pity lines fit the box at the readable size.
         chest.guaranteeTmp = UiLook.FillText(guarantee.Node, "Text", "", Style.smallSize, Style.Text, TextAlignment.Left, 14);
+        chest.guaranteeTmp.Node.SizeDelta = new Vector2(-28, -8);
+        chest.guaranteeTmp.LineSpacing = 0.95f;
         chest.guaranteeTmp.BestFit = true;
         chest.guaranteeTmp.MinSize = UiStyle.MinimumTextSize - 6;
         chest.guaranteeTmp.MaxSize = Style.smallSize;

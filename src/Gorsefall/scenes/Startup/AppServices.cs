@@ -32,6 +32,9 @@ public static class AppServices
         }
         var existing = SceneManager.PersistentScene.FindRoot(NodeName);
         if (existing is { IsDestroyed: false } && Ready) return existing;
+        // A pinned seed ("--seed N") repeats the menu's draws too (chests, random rewards, opponents), so a
+        // session played the same way ends the same way.
+        if (GameHost.Current?.Options.Seed is { } seed) GlobalRandom.Pin(seed);
         var node = new Node(NodeName);
         SceneManager.DontDestroyOnLoad(node);
         Add<ObserverService>(node);
@@ -53,6 +56,7 @@ public static class AppServices
     private static void ResetStatics()
     {
         Resetting?.Invoke();
+        GlobalRandom.Reset();
         StartupCheck.Reset();
         // The records install the card catalogue behind the hero records; a later host reinstalls it.
         Gameplay.Heroes.UnitSettingCatalog.Resolver = name => new Gameplay.Heroes.UnitSettingReference(name);

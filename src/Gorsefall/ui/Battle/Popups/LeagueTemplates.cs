@@ -54,7 +54,6 @@ public static class LeagueTemplates
         return node;
     }
 
-    /// <summary>One table row: medal and place, hero, name, reward chest, promotion arrow and wins.</summary>
     /// <summary>A league table's masked, clamped scroll view, 880 wide, whose rows go under its content.</summary>
     public static ScrollView TableView(Node parent, float top, float height)
     {
@@ -72,6 +71,7 @@ public static class LeagueTemplates
         return scroll;
     }
 
+    /// <summary>One table row: medal and place, hero, name, reward chest, promotion arrow and wins.</summary>
     public static Node PlayerRow()
     {
         var style = UiLook.Style;
@@ -113,6 +113,9 @@ public static class LeagueTemplates
         item.nameTmp.MinSize = style.smallSize;
         item.nameTmp.MaxSize = style.bodySize + 4;
         item.nameTmp.Wrap = false;
+        // A name too long for its box even at the smallest size (a long name after the player's own mark) is cut
+        // at the box's end instead of running under the row's marks.
+        ClipToBox(item.nameTmp.Node);
         item.heroTmp = UiLook.Text(body, "Hero", "", UiLook.LeftMiddle, new Vector2(234, 26), new Vector2(244, 40), style.smallSize,
             style.TextDim, TextAlignment.Left);
 
@@ -127,5 +130,21 @@ public static class LeagueTemplates
         item.winsTmp = UiLook.Text(body, "Wins", "", UiLook.RightMiddle, new Vector2(-24, 0), new Vector2(140, 70), style.headingSize,
             Palette.Gold, TextAlignment.Right, true);
         return root;
+    }
+
+    private static void ClipToBox(Node label)
+    {
+        var clip = new Node(label.Name + "Clip", label.Parent)
+        {
+            AnchorMin = label.AnchorMin, AnchorMax = label.AnchorMax, Pivot = label.Pivot, SizeDelta = label.SizeDelta,
+        };
+        clip.AnchoredPosition = label.AnchoredPosition;
+        clip.SetSiblingIndex(label.GetSiblingIndex());
+        clip.AddBehaviour<Mask>().ShowMaskGraphic = false;
+        label.SetParent(clip, false);
+        label.AnchorMin = Vector2.Zero;
+        label.AnchorMax = Vector2.One;
+        label.SizeDelta = Vector2.Zero;
+        label.AnchoredPosition = Vector2.Zero;
     }
 }

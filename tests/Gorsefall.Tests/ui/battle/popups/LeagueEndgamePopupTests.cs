@@ -111,4 +111,19 @@ public sealed class LeagueEndgamePopupTests : IDisposable
         // The win counts nowhere: the ended table keeps its final places and marks.
         Assert.Equal(table, League.PlayersInfo.Select(p => (p.name, p.WinCount, p.index, p.rankChange)));
     }
+
+    /// <summary>The user's own row shows a long name after its mark; the name is cut before the row's marks rather than under them.</summary>
+    [Theory]
+    [InlineData("WWWWWWWWWWWWWWWW")]
+    [InlineData("Gorsefallchamp99")]
+    public void A_long_own_name_stays_clear_of_the_row_marks(string name)
+    {
+        _w.Get<UserData>().ChangeName(name);
+        League.StartLeague();
+        var popup = Show(true);
+        var self = popup.PlayerItems.Single(r => r.Info == League.Self);
+        Assert.Contains(name, self.nameTmp!.Text);
+        var marks = Scenes.DrawnFrame.OnScreen(self.chestGo!);
+        Assert.True(Scenes.DrawnFrame.ShownWords(self.nameTmp).XMax < marks.X, $"'{self.nameTmp.Text}' runs under the row's marks at {marks.X}");
+    }
 }
