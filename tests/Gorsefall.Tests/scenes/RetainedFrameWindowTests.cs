@@ -102,6 +102,20 @@ public sealed class RetainedFrameWindowTests : IDisposable
         return share;
     }
 
+    /// <summary>The window at a new size, with the frame at that size drawn once (straight to the window, which gives the back buffer that size).</summary>
+    private static void Resize(TestWindow window, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 10 && Raylib.GetRenderWidth() != width; i++)
+        {
+            window.Step();
+            window.Host.DrawFrame();
+        }
+        Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        window.Step();
+        window.Host.DrawFrame();
+    }
+
     // Kept in the window's back buffer (a software renderer under X, as here) or in a texture (elsewhere).
     [WindowTheory]
     [InlineData(true)]
@@ -147,16 +161,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
         s.Popup.SetActive(false);
         Check(window, "popup-closed");
 
-        Raylib.SetWindowSize(480, 800);
-        for (int i = 0; i < 10 && Raylib.GetRenderWidth() != 480; i++)
-        {
-            window.Step();
-            window.Host.DrawFrame();
-        }
-        Assert.Equal((480, 800), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        window.Step();
-        // The first frame at a new size is drawn straight to the window, which gives the back buffer that size.
-        window.Host.DrawFrame();
+        Resize(window, 480, 800);
         Check(window, "resized");
         Assert.Equal(0, Check(window, "resized-steady"));
     }
@@ -192,14 +197,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
         // Grown and shrunk: the back buffer must follow the window before a part of it is shown.
         foreach (var (width, height) in new[] { (600, 1000), (480, 800) })
         {
-            Raylib.SetWindowSize(width, height);
-            for (int i = 0; i < 10 && Raylib.GetRenderWidth() != width; i++)
-            {
-                window.Step();
-                window.Host.DrawFrame();
-            }
-            Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-            window.Host.DrawFrame();
+            Resize(window, width, height);
             s.Disc.Node.LocalPosition += new Vector2(0.5f, 0);
             Shown($"resized-{width}x{height}");
             Shown($"resized-{width}x{height}-steady");
