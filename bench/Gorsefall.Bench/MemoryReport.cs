@@ -58,6 +58,7 @@ internal static class MemoryReport
         StagePlayer.ReachStage(Stage);
         var player = new StagePlayer();
         var board = new List<Resident>();
+        var gcs = new GcCounts();
         for (long frame = 0; !player.Done && frame < FrameLimit && board.Count < BoardFrames; frame++)
         {
             window.Host.RunFrame();
@@ -66,6 +67,7 @@ internal static class MemoryReport
                 loader.LoadScene(LoadingManager.GameScene, true, null, null);
             if (window.Scripted!.Idle && player.Decide(frame).Press is { } press) window.Scripted.Click(StagePlayer.ScreenPoint(press));
             if (!WindowPlaythrough.FullBoardBattle || WindowPlaythrough.TopPopup != null) continue;
+            if (board.Count == 0) gcs.Start();
             window.Host.DrawFrame();
             board.Add(Resident.Read());
             if (board.Count % 300 == 0) Console.WriteLine($"full board frame {board.Count}: {board[^1]}");
@@ -79,8 +81,10 @@ internal static class MemoryReport
             return;
         }
         var last = board[^1];
+        gcs.Stop();
         Console.WriteLine($"full board ({board.Count} frames): first {board[0]}, at frame {EarlyBoardFrame} {board[Math.Min(EarlyBoardFrame, board.Count) - 1]}, last {last}");
         ResidentMappings.Print();
+        Console.WriteLine($"collections over the full-board frames: {gcs.Describe(board.Count)}");
         Console.WriteLine($"full board resident MB: {last.RssMb:F0}");
     }
 
@@ -111,6 +115,36 @@ internal static class MemoryReport
         var (from, to) = (samples[1], samples[^1]);
         Console.WriteLine($"runs {from.Run} to {to.Run}: resident {to.Memory.RssMb - from.Memory.RssMb:+0.0;-0.0} MB, live heap {(to.Heap - from.Heap) / 1e6:+0.0;-0.0} MB");
         Console.WriteLine($"runs resident MB: {to.Memory.RssMb:F0}, growth MB: {to.Memory.RssMb - from.Memory.RssMb:F1}");
+    }
+
+    /// <summary>Collections by generation between two points, with the time between them and the GC's pause time.</summary>
+    private sealed class GcCounts
+    {
+        private readonly int[] _from = new int[3], _counts = new int[3];
+        private readonly Stopwatch _clock = new();
+        private TimeSpan _pausedFrom, _paused;
+
+        public void Start()
+        {
+            for (int g = 0; g < 3; g++) _from[g] = GC.CollectionCount(g);
+            _pausedFrom = GC.GetTotalPauseDuration();
+            _clock.Restart();
+        }
+
+        public void Stop()
+        {
+            _clock.Stop();
+            for (int g = 0; g < 3; g++) _counts[g] = GC.CollectionCount(g) - _from[g];
+            _paused = GC.GetTotalPauseDuration() - _pausedFrom;
+        }
+
+        // A gen1 collection counts in gen0's figure too (it collects gen0 as well), and a gen2 in both.
+        public string Describe(int frames)
+        {
+            double seconds = Math.Max(1e-9, _clock.Elapsed.TotalSeconds);
+            return $"gen0 {_counts[0]} ({_counts[0] / seconds:F1}/s, {_counts[0] * 1000.0 / frames:F1} per 1000 frames), gen1 {_counts[1]}, gen2 {_counts[2]}, "
+                   + $"paused {_paused.TotalMilliseconds:F1} ms in {seconds:F1} s ({_paused.TotalMilliseconds / Math.Max(1, _counts[0]):F2} ms a collection)";
+        }
     }
 
     /// <summary>The process's resident memory now and at its peak, from /proc/self/status.</summary>

@@ -42,12 +42,11 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     Sound SoundOf(AudioClip clip)
     {
         if (_sounds.TryGetValue(clip, out var sound)) return sound;
-        var pcm = clip.ToPcm16();
-        fixed (short* data = pcm)
+        fixed (short* data = clip.Pcm)
         {
             var wave = new Wave
             {
-                SampleCount = (uint)pcm.Length,
+                SampleCount = (uint)clip.SampleCount,
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 16,
                 Channels = 1,

@@ -112,12 +112,6 @@ public sealed class Synth
     {
         float max = 0f;
         foreach (var v in _data) max = MathF.Max(max, MathF.Abs(v));
-        var samples = (float[])_data.Clone();
-        if (max > peak)
-        {
-            float k = peak / max;
-            for (int i = 0; i < samples.Length; i++) samples[i] *= k;
-        }
-        return new AudioClip(name, samples, _rate);
+        return new AudioClip(name, _data, _rate, max > peak ? peak / max : 1f);
     }
 }

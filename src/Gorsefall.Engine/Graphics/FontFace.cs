@@ -290,9 +290,9 @@ internal sealed class FontAtlas
     void Place(GlyphSheet sheet)
     {
         var image = sheet.Image;
-        if (sheet.UsedRgba is { } rgba)
+        if (!sheet.UsedRgba.IsEmpty)
         {
-            if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, rgba, wrap: false, out var region))
+            if (TextureAtlas.TryAdd(sheet.UsedWidth, sheet.UsedHeight, sheet.UsedRgba, wrap: false, out var region))
             {
                 (_region, _regionWidth, _regionHeight) = (region, sheet.UsedWidth, sheet.UsedHeight);
                 TextureId = region.Texture;

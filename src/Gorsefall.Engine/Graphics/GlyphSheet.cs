@@ -15,8 +15,13 @@ internal sealed class GlyphSheet : IDisposable
     public Image Image { get; private set; }
     /// <summary>Each glyph's texels in the sheet.</summary>
     public Dictionary<int, Rectangle> Sources { get; } = new();
-    /// <summary>The used part of a grey-alpha sheet as RGBA (white, the glyphs' coverage as alpha); null for other formats.</summary>
-    public byte[]? UsedRgba { get; private set; }
+    /// <summary>
+    /// The used part of a grey-alpha sheet as RGBA (white, the glyphs' coverage as alpha); empty for other formats.
+    /// In native memory, freed with the sheet: a whole character set is most of a megabyte that lives one upload.
+    /// </summary>
+    public unsafe ReadOnlySpan<byte> UsedRgba => _rgba == null ? default : new ReadOnlySpan<byte>(_rgba, UsedWidth * UsedHeight * 4);
+
+    unsafe byte* _rgba;
     public int UsedWidth { get; private set; }
     public int UsedHeight { get; private set; }
 
@@ -49,7 +54,7 @@ internal sealed class GlyphSheet : IDisposable
             sheet.Image = image;
             sheet.UsedWidth = Math.Min(image.Width, (int)MathF.Ceiling(used.X) + 2);
             sheet.UsedHeight = Math.Min(image.Height, (int)MathF.Ceiling(used.Y) + 2);
-            if (image.Format == PixelFormat.UncompressedGrayAlpha) sheet.UsedRgba = UsedPartAsRgba(image, sheet.UsedWidth, sheet.UsedHeight);
+            if (image.Format == PixelFormat.UncompressedGrayAlpha) sheet._rgba = UsedPartAsRgba(image, sheet.UsedWidth, sheet.UsedHeight);
             Raylib.MemFree(recs);
             Raylib.UnloadFontData(glyphs, codepoints.Length);
         }
@@ -69,10 +74,10 @@ internal sealed class GlyphSheet : IDisposable
         return true;
     }
 
-    static unsafe byte[] UsedPartAsRgba(Image image, int width, int height)
+    static unsafe byte* UsedPartAsRgba(Image image, int width, int height)
     {
         var src = (byte*)image.Data;
-        var rgba = new byte[width * height * 4];
+        var rgba = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(width * height * 4));
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -87,9 +92,10 @@ internal sealed class GlyphSheet : IDisposable
     {
         var image = Image;
         Image = default;
-        UsedRgba = null;
         unsafe
         {
+            System.Runtime.InteropServices.NativeMemory.Free(_rgba);
+            _rgba = null;
             if (image.Data != null) Raylib.UnloadImage(image);
         }
     }

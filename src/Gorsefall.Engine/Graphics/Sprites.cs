@@ -26,8 +26,20 @@ public static class Sprites
     public static Sprite Get(string key)
     {
         if (Cache.TryGetValue(key, out var s)) return s;
-        s = Build(key) ?? throw new ArgumentException($"Unknown sprite recipe '{key}'", nameof(key));
+        s = Make(key);
         Cache[key] = s;
+        return s;
+    }
+
+    // Kept apart from the cache look-up, which runs many times a frame: the recipe closure is made only here.
+    static Sprite Make(string key)
+    {
+        Func<Sprite?> recipe = () => Build(key);
+        if (Named.TryGetValue(key, out var named)) recipe = named;
+        var s = recipe() ?? throw new ArgumentException($"Unknown sprite recipe '{key}'", nameof(key));
+        // Recipes paint the same texels every time: the sprite need not hold them once they are uploaded.
+        s.Repaint ??= () => recipe() is { } fresh && !ReferenceEquals(fresh, s) ? fresh.Pixels
+            : throw new InvalidOperationException($"Sprite recipe '{key}' did not paint a new sprite");
         return s;
     }
 
@@ -49,13 +61,12 @@ public static class Sprites
 
     static Sprite? Build(string key)
     {
-        if (Named.TryGetValue(key, out var recipe)) return recipe();
         var parts = key.Split('/');
         try
         {
             return parts[0] switch
             {
-                "white" when parts.Length == 1 => new Sprite(key, new PixelImage(4, 4).Paint(_ => Color.White)),
+                "white" when parts.Length == 1 => new Sprite(key, 4, 4, () => new PixelImage(4, 4).Paint(_ => Color.White)),
                 "rounded" when parts.Length == 2 => Rounded(key, Int(parts[1]), 0),
                 "outline" when parts.Length == 3 => Rounded(key, Int(parts[1]), Int(parts[2])),
                 "circle" when parts.Length == 1 => Disc(key, 0),
@@ -88,29 +99,27 @@ public static class Sprites
         int size = 2 * radius + 4;
         var h = new Vector2(size / 2f - 1);
         var c = new Vector2(size / 2f);
-        var img = new PixelImage(size, size).Paint(p =>
+        float b = radius + 2;
+        return new Sprite(key, size, size, () => new PixelImage(size, size).Paint(p =>
         {
             float d = PixelImage.RoundedBoxDistance(p, c, h, radius);
             float a = PixelImage.Coverage(d);
             if (outline > 0) a = Math.Min(a, 1 - PixelImage.Coverage(d + outline));
             return Color.White.WithAlpha(a);
-        });
-        float b = radius + 2;
-        return new Sprite(key, img, new Vector4(b, b, b, b));
+        }), new Vector4(b, b, b, b));
     }
 
     static Sprite Disc(string key, int ring)
     {
         const int size = 128;
         var c = new Vector2(size / 2f);
-        var img = new PixelImage(size, size).Paint(p =>
+        return new Sprite(key, size, size, () => new PixelImage(size, size).Paint(p =>
         {
             float d = (p - c).Length() - (size / 2f - 1);
             float a = PixelImage.Coverage(d);
             if (ring > 0) a = Math.Min(a, 1 - PixelImage.Coverage(d + ring));
             return Color.White.WithAlpha(a);
-        });
-        return new Sprite(key, img);
+        }));
     }
 
     static Sprite SoftShadow(string key, int radius, int blur)
@@ -123,14 +132,13 @@ public static class Sprites
         float scale = size / (float)texels;
         var c = new Vector2(size / 2f);
         var h = new Vector2(radius + 1);
-        var img = new PixelImage(texels, texels).Paint(p =>
+        float b = radius + blur + 2;
+        return new Sprite(key, texels, texels, () => new PixelImage(texels, texels).Paint(p =>
         {
             float d = PixelImage.RoundedBoxDistance(p * scale, c, h, radius);
             float t = Math.Clamp(1 - d / Math.Max(1, blur), 0, 1);
             return Color.White.WithAlpha(t * t * (3 - 2 * t)); // smoothstep falloff reads as a soft shadow
-        });
-        float b = radius + blur + 2;
-        return new Sprite(key, img, new Vector4(b, b, b, b)) { NativeSize = new Vector2(size) };
+        }), new Vector4(b, b, b, b)) { NativeSize = new Vector2(size) };
     }
 
     /// <summary>Texels of falloff a shadow keeps at least for each texel it is painted with.</summary>
@@ -142,7 +150,9 @@ public static class Sprites
         int width = 2 * radius + 8, height = Math.Max(128, 2 * radius + 64);
         var c = new Vector2(width / 2f, height / 2f);
         var h = new Vector2(width / 2f - 1, height / 2f - 1);
-        var img = new PixelImage(width, height).Paint(p =>
+        float b = radius + 4;
+        float vb = Math.Max(b, 24);
+        return new Sprite(key, width, height, () => new PixelImage(width, height).Paint(p =>
         {
             float d = PixelImage.RoundedBoxDistance(p, c, h, radius);
             float a = radius == 0 ? 1 : PixelImage.Coverage(d);
@@ -158,10 +168,7 @@ public static class Sprites
                 body = Color.Lerp(body, body.Shade(0.35f), Math.Clamp(hl, 0, 1) * fade);
             }
             return body.WithAlpha(body.A * a);
-        });
-        float b = radius + 4;
-        float vb = Math.Max(b, 24);
-        return new Sprite(key, img, new Vector4(b, vb, b, vb));
+        }), new Vector4(b, vb, b, vb));
     }
 
     static Sprite GlyphSprite(string key, string glyph)

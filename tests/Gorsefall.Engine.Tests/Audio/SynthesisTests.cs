@@ -19,10 +19,11 @@ public class SynthesisTests
         foreach (var clip in clips)
         {
             Assert.InRange(clip.Length, music ? 8f : 0.02f, music ? 40f : 2f);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            double rms = Math.Sqrt(clip.Samples.Average(s => (double)s * s));
+            var samples = Samples(clip);
+            Assert.All(samples, s => Assert.InRange(s, -1f, 1f));
+            double rms = Math.Sqrt(samples.Average(s => (double)s * s));
             Assert.True(rms > 0.01, $"{clip} is nearly silent (rms {rms:0.0000})");
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f);
+            Assert.True(samples.Max(MathF.Abs) > 0.1f);
         }
         Assert.Same(clips, SoundLibrary.Load(id));
     }
@@ -32,8 +33,8 @@ public class SynthesisTests
     {
         var hits = SoundLibrary.Load("HitSound");
         Assert.Equal(3, hits.Count);
-        Assert.NotEqual(hits[0].Samples, hits[1].Samples);
-        Assert.True(SoundRecipesAccess.Build("HitSound")[0].Samples.SequenceEqual(hits[0].Samples));
+        Assert.False(hits[0].Pcm.SequenceEqual(hits[1].Pcm));
+        Assert.True(SoundRecipesAccess.Build("HitSound")[0].Pcm.SequenceEqual(hits[0].Pcm));
         Assert.Empty(SoundLibrary.Load("NoSuchSound"));
         Assert.Null(SoundLibrary.LoadFirst("NoSuchSound"));
     }
@@ -44,15 +45,33 @@ public class SynthesisTests
         var loud = new Synth(0.1f);
         for (int i = 0; i < 6; i++) loud.Tone(0f, 0.1f, 220f, 0.9f, Envelope.Pad(0f, 0f), Waveform.Square);
         var clip = loud.ToClip("loud");
-        Assert.Equal(0.95f, clip.Samples.Max(MathF.Abs), 3);
-        short[] pcm = clip.ToPcm16();
-        Assert.Equal(clip.Samples.Length, pcm.Length);
-        Assert.InRange(pcm.Max(s => Math.Abs((int)s)), 30000, short.MaxValue);
+        Assert.Equal(0.95f, Samples(clip).Max(MathF.Abs), 3);
+        Assert.InRange(clip.Pcm.ToArray().Max(s => Math.Abs((int)s)), 30000, short.MaxValue);
 
         var quiet = new Synth(0.1f).Tone(0f, 0.1f, 220f, 0.2f, Envelope.Pad(0f, 0f), Waveform.Square).ToClip("quiet");
-        Assert.Equal(0.2f, quiet.Samples.Max(MathF.Abs), 4);
-        Assert.Equal(2205, quiet.Samples.Length);
+        Assert.Equal(0.2f, Samples(quiet).Max(MathF.Abs), 4);
+        Assert.Equal(2205, quiet.SampleCount);
     }
+
+    // Float samples become the 16-bit PCM a device plays: rounded to the nearest step, louder ones clamped.
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-0.5f, -16384)]
+    [InlineData(1f, 32767)]
+    [InlineData(-1f, -32767)]
+    [InlineData(1.7f, 32767)]
+    [InlineData(-3f, -32767)]
+    [InlineData(0.00002f, 1)]
+    public void Samples_are_kept_as_rounded_and_clamped_16_bit_pcm(float sample, short pcm)
+    {
+        var clip = new AudioClip("one", [0f, sample]);
+        Assert.Equal(pcm, clip.Pcm[1]);
+        Assert.Equal(pcm / 32767f, clip.Sample(1));
+        Assert.Equal(2f / AudioClip.DefaultSampleRate, clip.Length);
+    }
+
+    private static float[] Samples(AudioClip clip) => [.. Enumerable.Range(0, clip.SampleCount).Select(clip.Sample)];
 
     [Theory]
     [InlineData(0f, 0f)]
@@ -74,7 +93,7 @@ public class SynthesisTests
     {
         // Zero crossings count the cycles: a glide from 200 to 800 Hz over 1 s crosses more often at its end.
         var clip = new Synth(1f).Tone(0f, 1f, 200f, 0.5f, Envelope.Pad(0f, 0f), Waveform.Sine, 800f).ToClip("glide");
-        int Crossings(int from, int to) => Enumerable.Range(from, to - from - 1).Count(i => clip.Samples[i] < 0f != clip.Samples[i + 1] < 0f);
+        int Crossings(int from, int to) => Enumerable.Range(from, to - from - 1).Count(i => clip.Sample(i) < 0f != clip.Sample(i + 1) < 0f);
         int rate = clip.SampleRate;
         Assert.InRange(Crossings(0, rate / 10), 40, 48);
         Assert.InRange(Crossings(rate * 9 / 10, rate), 145, 165);

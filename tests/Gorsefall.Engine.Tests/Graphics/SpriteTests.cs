@@ -34,6 +34,23 @@ public class SpriteTests
         if (s.IsSliced) Assert.Equal(centreOpaque, s.IsCentreOpaque);
     }
 
+    // Sizes and borders lay a sprite out before anything draws it; its texels are painted only when asked for.
+    [Theory]
+    [InlineData("rounded/23", 50, 50)]
+    [InlineData("ring/11", 128, 128)]
+    [InlineData("shadow/67/53", 122, 122)]
+    [InlineData("panel/19/#6A4A55/#4A3240/#2E1F2A/3", 46, 128)]
+    public void Recipe_sprites_are_sized_at_once_and_painted_when_first_asked_for(string key, int width, int height)
+    {
+        var s = Sprites.Get(key);
+        Assert.Equal((width, height), (s.Width, s.Height));
+        Assert.False(s.HoldsPixels);
+        var pixels = s.Pixels;
+        Assert.True(s.HoldsPixels);
+        Assert.Equal((width, height), (pixels.Width, pixels.Height));
+        Assert.Contains(Enumerable.Range(0, width * height), i => pixels.Data[i * 4 + 3] > 200);
+    }
+
     [Theory]
     [InlineData("nope")]
     [InlineData("rounded/x")]

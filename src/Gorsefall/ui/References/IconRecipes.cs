@@ -16,8 +16,8 @@ public static class IconRecipes
     {
         if (_registered) return;
         _registered = true;
-        Sprites.Register("icon/key", () => new Sprite("icon/key", Paint(Key)));
-        Sprites.Register("icon/shield", () => new Sprite("icon/shield", Paint(Shield)));
+        Sprites.Register("icon/key", () => new Sprite("icon/key", Size, Size, () => Paint(Key)));
+        Sprites.Register("icon/shield", () => new Sprite("icon/shield", Size, Size, () => Paint(Shield)));
     }
 
     private static PixelImage Paint(Func<Vector2, float> distance) =>
