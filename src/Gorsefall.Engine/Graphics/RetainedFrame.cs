@@ -64,12 +64,14 @@ internal static class RetainedFrame
 
     /// <summary>
     /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
-    /// then covers the whole window, so the window needs no clear. <paramref name="inWindow"/>: the window can show
-    /// parts of its back buffer, so the frame is kept there (the frame's end then shows <see cref="Presented"/>
-    /// instead of swapping); a frame that is not (<see cref="LastFrameInWindow"/> false) is swapped, which leaves the
-    /// back buffer's pixels undefined. There a frame drawn whole (<see cref="Enabled"/> off) is kept too, redrawn whole.
+    /// then covers the whole window, so the window needs no clear. <paramref name="direct"/>: the frame must be drawn
+    /// straight to the window (multisampled, or a window that cannot keep this one). <paramref name="inWindow"/>: the
+    /// window can show parts of its back buffer, so the frame is kept there (the frame's end then shows
+    /// <see cref="Presented"/> instead of swapping); a frame that is not (<see cref="LastFrameInWindow"/> false) is
+    /// swapped, which leaves the back buffer's pixels undefined. There a frame drawn whole (<see cref="Enabled"/> off)
+    /// is kept too, redrawn whole.
     /// </summary>
-    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool multisampled, bool inWindow = false)
+    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool direct, bool inWindow = false)
     {
         inWindow &= InWindowWhenPossible;
         _clear = clear;
@@ -78,9 +80,9 @@ internal static class RetainedFrame
         // A software renderer builds its code for drawing into a texture and copying that on first use, so a start
         // may have a window's first frame drawn directly, to show it sooner; the next frame makes the kept one. A
         // frame kept in the window needs no such code.
-        var direct = !inWindow && FirstFrameDirect && !_hasTarget && !_drewFirstDirectly;
-        _drewFirstDirectly |= direct;
-        _open = (Enabled || inWindow) && !multisampled && !direct;
+        var first = !inWindow && FirstFrameDirect && !_hasTarget && !_drewFirstDirectly;
+        _drewFirstDirectly |= first;
+        _open = (Enabled || inWindow) && !direct && !first;
         _inWindow = _open && inWindow;
         if (!_inWindow) _windowValid = false;
         else _valid = false; // the texture, if any, no longer matches the quads kept

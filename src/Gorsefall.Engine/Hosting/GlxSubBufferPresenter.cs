@@ -9,10 +9,14 @@ namespace Gorsefall.Engine.Hosting;
 /// and neither a texture to keep the frame in nor a full-window copy is needed. Used only with a software renderer
 /// under X11, where every copied pixel costs CPU and a swap has no vertical sync to wait for; elsewhere (hardware GL,
 /// Wayland, other systems) <see cref="TryOpen"/> gives null and frames are swapped as usual.
+/// The copy takes the back buffer's size on trust: while the window is being resized the buffer can lag the window,
+/// and a copy reaching past it is an X protocol error, which by default ends the process. So such errors are caught
+/// (<see cref="TakeFailedCopy"/>) and the frame after one is swapped, which makes the buffer take the window's size.
 /// </summary>
 internal sealed unsafe class GlxSubBufferPresenter
 {
     const int GlRenderer = 0x1F01;
+    const int ShmPutImage = 3;
 
     readonly nint _display, _drawable;
     readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
@@ -45,6 +49,7 @@ internal sealed unsafe class GlxSubBufferPresenter
             var getString = (delegate* unmanaged<int, byte*>)Proc(procAddress, "glGetString");
             if (copy == null || getString == null) return null;
             if (!IsSoftware(Marshal.PtrToStringAnsi((nint)getString(GlRenderer)))) return null;
+            if (!CatchCopyErrors(display)) return null;
             return new GlxSubBufferPresenter(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -65,6 +70,53 @@ internal sealed unsafe class GlxSubBufferPresenter
         foreach (var r in rects)
             if (!r.IsEmpty) _copySubBuffer(_display, _drawable, r.X0, windowHeight - r.Y1, r.Width, r.Height);
     }
+
+    /// <summary>Whether a copy failed since the last call (the screen may show an older frame there).</summary>
+    public bool TakeFailedCopy() => Interlocked.Exchange(ref _failedCopies, 0) > 0;
+
+    static int _failedCopies;
+    static int _shmOpcode = -1;
+    static delegate* unmanaged<nint, XErrorEvent*, int> _previousHandler;
+
+    /// <summary>Puts a handler in front of the process's X error handler that takes the copy's errors (once a process).</summary>
+    static bool CatchCopyErrors(nint display)
+    {
+        if (_shmOpcode >= 0) return true;
+        if (XQueryExtension(display, "MIT-SHM", out var opcode, out _, out _) == 0) opcode = 0; // copies go by plain put-image
+        _shmOpcode = opcode;
+        _previousHandler = XSetErrorHandler(&OnXError);
+        return true;
+    }
+
+    [UnmanagedCallersOnly]
+    static int OnXError(nint display, XErrorEvent* e)
+    {
+        if (_shmOpcode > 0 && e->RequestCode == _shmOpcode && e->MinorCode == ShmPutImage
+            || e->RequestCode == XPutImage)
+        {
+            Interlocked.Increment(ref _failedCopies);
+            return 0;
+        }
+        return _previousHandler != null ? _previousHandler(display, e) : 0;
+    }
+
+    const int XPutImage = 72;
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XErrorEvent
+    {
+        public int Type;
+        public nint Display;
+        public nuint ResourceId;
+        public nuint Serial;
+        public byte ErrorCode, RequestCode, MinorCode;
+    }
+
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
+    static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);
+
+    [DllImport("libX11.so.6")]
+    static extern delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);
 
     static nint GlxLibrary()
     {

@@ -170,9 +170,20 @@ public sealed class RaylibBackend : IBackend
     public void BeginDraw()
     {
         Raylib.BeginDrawing();
+        // A window that shows the changed rects of its back buffer keeps the frame there, once its size has held for
+        // a frame and its last copy went through; else the frame is drawn whole and swapped, which also makes the
+        // back buffer take the window's size.
+        var size = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var steady = size == _drawnSize;
+        _drawnSize = size;
+        var failed = _presenter?.TakeFailedCopy() == true;
+        var inWindow = _presenter != null && steady && !failed;
         // A frame drawn through the kept frame covers the whole window: clearing it first would be wasted.
-        if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa, inWindow: _presenter != null)) Raylib.ClearBackground(ClearColor);
+        if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa || (_presenter != null && !inWindow), inWindow))
+            Raylib.ClearBackground(ClearColor);
     }
+
+    private (int, int) _drawnSize;
 
     public void EndDraw()
     {

@@ -71,6 +71,26 @@ public sealed class OfferScreenTests : IDisposable
         Assert.False(button.notificationGo!.ActiveSelf);
     }
 
+    /// <summary>The untimed mystery offer has no countdown to tell it by: its button wears its own mark and its name.</summary>
+    [Fact]
+    public void The_mystery_offer_s_button_is_told_apart_from_the_starter_offers()
+    {
+        Show("mystery_offer");
+        Show("starter_offer_1");
+        var mystery = Entries.OfferButtons["mystery_offer"];
+        var starter = Entries.OfferButtons["starter_offer_1"];
+        Assert.True(mystery.Node.ActiveSelf && starter.Node.ActiveSelf);
+        Assert.False(mystery.timeRemainingGo!.ActiveSelf);
+        static Gorsefall.Engine.Graphics.Sprite? Glyph(OfferButton b) => b.Node.Find("Disc/Glyph")!.GetBehaviour<Gorsefall.Engine.UI.Image>()!.Sprite;
+        Assert.NotSame(Glyph(starter), Glyph(mystery));
+        var caption = mystery.Node.GetBehavioursInChildren<Gorsefall.Engine.UI.Label>().Single(l => l.Node.ActiveInHierarchy && l.Text.Length > 0);
+        Assert.Equal("Mystery", caption.Text);
+        var disc = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(mystery.Node.Find("Disc")!);
+        var words = Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(caption.Node);
+        Assert.True(words.Center.Y > disc.YMax - 1 && words.YMax <= Gorsefall.Tests.Scenes.DrawnFrame.OnScreen(mystery.Node).YMax + 1,
+            $"caption at {words}, disc {disc}");
+    }
+
     [Fact]
     public void A_basic_offer_bought_goes_straight_to_cooldown_and_its_popup_closes()
     {

@@ -130,6 +130,24 @@ public sealed class StageTests : IDisposable
         Assert.Equal([1, 1], plays);
     }
 
+    /// <summary>A saved run continued after a restart counts its time from the continue; one started in this process keeps its start.</summary>
+    [Theory]
+    [InlineData(false, 42)]
+    [InlineData(true, 52)]
+    public void A_continued_run_counts_its_time_from_the_continue(bool startedHere, int seconds)
+    {
+        if (startedHere)
+        {
+            Stages.OnLevelStart();
+            _w.Clock.Advance(TimeSpan.FromSeconds(10));
+        }
+        var attempts = Stages.GetAttempt();
+        new UI.SavedRunSettlement(() => { }).LoadGameScene();
+        _w.Clock.Advance(TimeSpan.FromSeconds(42.5));
+        Assert.Equal(seconds, Stages.GetLevelSeconds());
+        Assert.Equal(attempts, Stages.GetAttempt());
+    }
+
     [Fact]
     public void Claim_all_takes_every_reached_point()
     {

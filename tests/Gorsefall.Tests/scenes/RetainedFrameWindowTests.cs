@@ -102,6 +102,20 @@ public sealed class RetainedFrameWindowTests : IDisposable
         return share;
     }
 
+    /// <summary>The window at a new size, with the frame at that size drawn once (straight to the window, which gives the back buffer that size).</summary>
+    private static void Resize(TestWindow window, int width, int height)
+    {
+        Raylib.SetWindowSize(width, height);
+        for (int i = 0; i < 10 && Raylib.GetRenderWidth() != width; i++)
+        {
+            window.Step();
+            window.Host.DrawFrame();
+        }
+        Assert.Equal((width, height), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+        window.Step();
+        window.Host.DrawFrame();
+    }
+
     // Kept in the window's back buffer (a software renderer under X, as here) or in a texture (elsewhere).
     [WindowTheory]
     [InlineData(true)]
@@ -111,6 +125,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Renderer.KeepFrameInWindow = inWindow;
         using var window = new TestWindow();
         var s = Build();
+        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
+        window.Host.DrawFrame();
         // A texture starts empty; the back buffer already holds the frame drawn whole just before.
         var first = Check(window, "first");
         if (!inWindow) Assert.Equal(1, first);
@@ -145,14 +161,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
         s.Popup.SetActive(false);
         Check(window, "popup-closed");
 
-        Raylib.SetWindowSize(480, 800);
-        for (int i = 0; i < 10 && Raylib.GetRenderWidth() != 480; i++)
-        {
-            window.Step();
-            window.Host.DrawFrame();
-        }
-        Assert.Equal((480, 800), (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        window.Step();
+        Resize(window, 480, 800);
         Check(window, "resized");
         Assert.Equal(0, Check(window, "resized-steady"));
     }
@@ -165,6 +174,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Renderer.KeepFrameInWindow = inWindow;
         using var window = new TestWindow();
         var s = Build();
+        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
+        window.Host.DrawFrame();
         void Shown(string step)
         {
             var drawn = window.Shot("shown-" + step);
@@ -182,5 +193,14 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Shown("popup-open");
         s.Popup.SetActive(false);
         Shown("popup-closed");
+
+        // Grown and shrunk: the back buffer must follow the window before a part of it is shown.
+        foreach (var (width, height) in new[] { (600, 1000), (480, 800) })
+        {
+            Resize(window, width, height);
+            s.Disc.Node.LocalPosition += new Vector2(0.5f, 0);
+            Shown($"resized-{width}x{height}");
+            Shown($"resized-{width}x{height}-steady");
+        }
     }
 }

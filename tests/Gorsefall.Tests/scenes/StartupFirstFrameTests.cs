@@ -61,11 +61,12 @@ public sealed class StartupFirstFrameTests : IDisposable
         // Nothing of the content was checked or loaded for the first frame.
         Assert.Equal(("LoadingScene", true, false), frames[0]);
         Assert.All(frames.Skip(1), f => Assert.False(f.CheckWaiting));
-        // Kept in a texture, the first frame is drawn straight to the window: the texture's first use costs a
-        // software renderer a good part of a start; the frames after it are kept. Kept in the window's own back
-        // buffer (a software renderer under X, as here), every frame is kept from the first.
-        Assert.Equal(window.InWindow[0] ? [true, true, true, true] : [false, true, true, true], window.Kept);
-        Assert.All(window.InWindow, w => Assert.Equal(window.InWindow[0], w));
+        // The first frame is drawn straight to the window: kept in a texture, that texture's first use costs a
+        // software renderer a good part of a start; kept in the window's own back buffer (a software renderer under
+        // X, as here), the buffer takes the window's size at the first swap. The frames after it are kept.
+        Assert.Equal([false, true, true, true], window.Kept);
+        Assert.False(window.InWindow[0]);
+        Assert.All(window.InWindow.Skip(1), w => Assert.Equal(window.InWindow[1], w));
         Assert.Equal(lastScene, frames[^1].Scene);
         Assert.Equal(!broken, frames[^1].Services);
         var problemLines = errors.ToString().Split('\n').Count(l => l.StartsWith("Content error: GameSettings.json: startingHps", StringComparison.Ordinal));

@@ -9,26 +9,39 @@ namespace UI.Meta;
 /// <summary>The offer button of the battle panel and the two offer popups: the mystery offer and the three-day starter offers.</summary>
 public static class OfferTemplates
 {
-    public const string ButtonName = "OfferButton", BasicPopupName = "MysteryOfferPopup", MultiDayPopupName = "StarterOfferPopup";
-    public static readonly Color OfferColor = Color.FromHex("#E8627A");
+    public const string ButtonName = "OfferButton", MysteryButtonName = "MysteryOfferButton", BasicPopupName = "MysteryOfferPopup", MultiDayPopupName = "StarterOfferPopup";
+    public static readonly Color OfferColor = Color.FromHex("#E8627A"), MysteryColor = Color.FromHex("#9B6BE0");
 
     /// <summary>Makes the templates nameable by the offer reference table.</summary>
     public static void Register()
     {
         Templates.Register(ButtonName, OfferButton);
+        Templates.Register(MysteryButtonName, MysteryOfferButton);
         Templates.Register(BasicPopupName, MysteryOfferPopup);
         Templates.Register(MultiDayPopupName, StarterOfferPopup);
     }
 
-    public static Node OfferButton()
+    /// <summary>A timed offer's button: its disc over the countdown pill.</summary>
+    public static Node OfferButton() => OfferButton("❁", OfferColor, null);
+
+    /// <summary>The mystery offer's button, never timed: a "?" disc of its own colour, named under it as the panel's entries are.</summary>
+    public static Node MysteryOfferButton() => OfferButton("?", MysteryColor, "Mystery");
+
+    private static Node OfferButton(string glyph, Color tint, string? caption)
     {
         var root = new Node("OfferButton") { SizeDelta = new Vector2(EntryTemplates.Size + 40, EntryTemplates.Step) };
         root.AddBehaviour<LayoutElement>().PreferredHeight = EntryTemplates.Step;
         var button = root.AddBehaviour<OfferButton>();
         var disc = Image(root, "Disc", TopCentre, Vector2.Zero, new Vector2(EntryTemplates.Size, EntryTemplates.Size),
-            Sprites.Panel((int)(EntryTemplates.Size / 2), OfferColor.Shade(0.1f), OfferColor.Shade(-0.5f), OfferColor.Shade(-0.75f), 5), null, TopCentre);
+            Sprites.Panel((int)(EntryTemplates.Size / 2), tint.Shade(0.1f), tint.Shade(-0.5f), tint.Shade(-0.75f), 5), null, TopCentre);
         disc.RaycastTarget = true;
-        Image(disc.Node, "Glyph", Centre, Vector2.Zero, new Vector2(74, 74), Sprites.Glyph("❁"), Style.Text, Centre).PreserveAspect = true;
+        Image(disc.Node, "Glyph", Centre, Vector2.Zero, new Vector2(74, 74), Sprites.Glyph(glyph), Style.Text, Centre).PreserveAspect = true;
+        if (caption != null)
+        {
+            var label = UiLook.Text(root, "Caption", caption, TopCentre, new Vector2(0, EntryTemplates.Size - 12), new Vector2(EntryTemplates.Size + 40, 44),
+                Style.smallSize, Style.Text, TextAlignment.Center, true);
+            label.Underlay = new Color(0.05f, 0.02f, 0.04f, 0.85f);
+        }
         var time = UiKit.Panel(root, "Time", TopCentre, new Vector2(0, EntryTemplates.Size - 24), new Vector2(EntryTemplates.Size + 30, 44), Style.Header with { Radius = 22 }, TopCentre);
         button.timeRemainingTmp = UiLook.FillText(time.Node, "Text", "", Style.smallSize - 2, Style.Accent);
         button.timeRemainingTmp.Bold = true;

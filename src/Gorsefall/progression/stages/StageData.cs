@@ -70,7 +70,13 @@ public class StageData : Savable, IStageProgress
 
     public int GetCumulativeAttempts() => _attempts.Values.Sum();
 
-    /// <summary>Whole seconds since the run started; 0 for a run continued after a restart (no start in this process).</summary>
+    /// <summary>
+    /// A saved run resumed after a restart: the start before the restart is not kept, so its clock counts from the
+    /// resume (a run already timed in this process keeps its start). No attempt and no start event.
+    /// </summary>
+    public void OnLevelResumed() => _levelStartTime ??= Clock.Now;
+
+    /// <summary>Whole seconds since the run started (or was resumed after a restart); 0 before either in this process.</summary>
     public int GetLevelSeconds() => _levelStartTime is { } start ? (int)(Clock.Now - start).TotalSeconds : 0;
 
     public void IncreaseStage()

@@ -25,9 +25,10 @@ public class DraftPopup : CustomPopup
     public Node? stealthGo;
     public Node? skipHolder;
     /// <summary>The framed panel, taller by <see cref="extraOfferRoom"/> for each offer past three (the monocle's),
-    /// so the last offer stays clear of the stealth hint and the skip.</summary>
+    /// so the last offer stays clear of the stealth hint and the skip; with the skip shown it gives back
+    /// <see cref="threeOfferSlack"/> (and <see cref="hintRoom"/> without the hint), so no empty band stays under the offers.</summary>
     public Node? panelRt;
-    public float extraOfferRoom;
+    public float extraOfferRoom, threeOfferSlack, hintRoom;
 
     private bool _hasRewarded;
     private bool _draftTutorial;
@@ -110,7 +111,11 @@ public class DraftPopup : CustomPopup
             var item = view;
             view.Initialize(unit, isAd, withRewarded => Pick(item, picked, withRewarded));
         }
-        GrowPanel(Math.Max(0, Math.Min(offers.Count, views.Count) - 3) * extraOfferRoom);
+        var room = Math.Max(0, Math.Min(offers.Count, views.Count) - 3) * extraOfferRoom - threeOfferSlack;
+        // Without the skip (the tutorial stages) the panel keeps its size: the lessons' texts and the parked deck stand there.
+        if (skipGo is not { ActiveSelf: true }) room = Math.Max(0, room);
+        else if (stealthGo is not { ActiveSelf: true }) room -= hintRoom;
+        GrowPanel(room);
     }
 
     private float _grown;

@@ -42,9 +42,12 @@ public static class DraftTemplates
         popup.stealthGo = stealth.Node;
         // Where the deck icon waits while the popup is open: beside the skip button.
         popup.skipHolder = UiKit.Rect(panel.Node, "DeckHolder", BottomCentre, new Vector2(0, -100), new Vector2(10, 10), BottomCentre);
-        // Three offers leave room above the hint; a fourth needs 92 more to end 12 above it.
+        // Three offers leave 200 above the hint, of which the panel gives back 160 when the skip shows; a fourth
+        // offer then needs 252 to end 12 above the hint. The hint and its gap take 56 above the skip.
         popup.panelRt = panel.Node;
-        popup.extraOfferRoom = 92;
+        popup.extraOfferRoom = 252;
+        popup.threeOfferSlack = 160;
+        popup.hintRoom = 56;
         return root;
     }
 

@@ -40,5 +40,10 @@ public sealed class SavedRunSettlement(Action loadGameScene) : IContinueSettleme
 
     public void ConsumeSave() => Saved?.ConsumeSave();
 
-    public void LoadGameScene() => loadGameScene();
+    public void LoadGameScene()
+    {
+        // The run-end's "Time Passed" then shows the time played since the resume rather than nothing.
+        SaveLoadManager.GetSavable<StageData>()?.OnLevelResumed();
+        loadGameScene();
+    }
 }

@@ -73,6 +73,28 @@ public sealed class DraftPopupTests : IDisposable
         Assert.True(offers[0].Y >= panel.Y && skip.YMax <= panel.YMax, $"the offers and skip leave the panel {panel}");
     }
 
+    /// <summary>
+    /// The last offer is followed by what stands under it (the Rogue's stealth hint, else the skip) after a gap, not
+    /// an empty band: the panel closes up where the hint is not shown.
+    /// </summary>
+    [Theory]
+    [InlineData(HeroType.Rogue, false)]
+    [InlineData(HeroType.Rogue, true)]
+    [InlineData(HeroType.Warrior, false)]
+    [InlineData(HeroType.Warrior, true)]
+    public void The_last_offer_is_followed_by_the_hint_or_the_skip_without_an_empty_band(HeroType hero, bool monocle)
+    {
+        if (monocle) _f.Hero.AddRelic(RelicId.MerchantsMonocle, 1);
+        _f.Host.HeroType = hero;
+        var popup = Open();
+        var panelNode = popup.Node.FindInDescendants("Panel")!;
+        var scale = Scenes.DrawnFrame.OnScreen(panelNode).Height / panelNode.Size.Y;
+        var last = Scenes.DrawnFrame.OnScreen(popup.ShownChoices.Last().Node);
+        var under = Scenes.DrawnFrame.OnScreen(popup.stealthGo!.ActiveInHierarchy ? popup.stealthGo : popup.skipGo!);
+        var gap = (under.Y - last.YMax) / scale;
+        Assert.True(gap is >= 8 and <= 80, $"{hero}: {gap} reference px between the last offer and what follows it");
+    }
+
     [Fact]
     public void A_picked_card_flies_into_the_deck_under_a_balanced_block()
     {
