@@ -116,17 +116,24 @@ public sealed class RetainedFrameWindowTests : IDisposable
         window.Host.DrawFrame();
     }
 
+    /// <summary>A window keeping its frames in its back buffer or in a texture, showing the scene, its first frame drawn.</summary>
+    private static TestWindow Open(bool inWindow, out Scene scene)
+    {
+        Renderer.KeepFrameInWindow = inWindow;
+        var window = new TestWindow();
+        scene = Build();
+        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
+        window.Host.DrawFrame();
+        return window;
+    }
+
     // Kept in the window's back buffer (a software renderer under X, as here) or in a texture (elsewhere).
     [WindowTheory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_frame_redrawn_where_it_changed_equals_the_frame_drawn_whole_over_a_sequence_of_changes(bool inWindow)
     {
-        Renderer.KeepFrameInWindow = inWindow;
-        using var window = new TestWindow();
-        var s = Build();
-        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
-        window.Host.DrawFrame();
+        using var window = Open(inWindow, out var s);
         // A texture starts empty; the back buffer already holds the frame drawn whole just before.
         var first = Check(window, "first");
         if (!inWindow) Assert.Equal(1, first);
@@ -171,11 +178,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
     [InlineData(false)]
     public void The_screen_shows_each_frame_as_it_was_drawn(bool inWindow)
     {
-        Renderer.KeepFrameInWindow = inWindow;
-        using var window = new TestWindow();
-        var s = Build();
-        // A new window's first frame is drawn straight to it; the kept frame starts with the next.
-        window.Host.DrawFrame();
+        using var window = Open(inWindow, out var s);
         void Shown(string step)
         {
             var drawn = window.Shot("shown-" + step);
