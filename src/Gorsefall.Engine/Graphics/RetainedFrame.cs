@@ -60,7 +60,7 @@ internal static class RetainedFrame
     public static bool LastFrameInWindow => _inWindow;
 
     /// <summary>The rects (window pixels, y down) of the back buffer a frame kept there changed, to show at its end.</summary>
-    public static IReadOnlyList<PixelRect> Presented => Shown;
+    public static ReadOnlySpan<PixelRect> Presented => CollectionsMarshal.AsSpan(Shown);
 
     /// <summary>
     /// A window frame starts (after the window's begin-drawing): true when it is drawn through the kept frame, which
@@ -71,7 +71,7 @@ internal static class RetainedFrame
     /// swapped, which leaves the back buffer's pixels undefined. There a frame drawn whole (<see cref="Enabled"/> off)
     /// is kept too, redrawn whole.
     /// </summary>
-    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool direct, bool inWindow = false)
+    public static bool BeginWindowFrame(Raylib_cs.Color clear, bool direct, bool inWindow)
     {
         inWindow &= InWindowWhenPossible;
         _clear = clear;

@@ -15,6 +15,15 @@ internal static class GlLibraries
     static readonly List<nint> Held = [];
     static readonly Lock Sync = new();
 
+    /// <summary>The address of an entry point the held GL libraries export; 0 when none does.</summary>
+    public static nint Export(string name)
+    {
+        lock (Sync)
+            foreach (var handle in Held)
+                if (NativeLibrary.TryGetExport(handle, name, out var address)) return address;
+        return 0;
+    }
+
     /// <summary>Loads and keeps the GL libraries, once; later calls do nothing.</summary>
     public static void Hold()
     {

@@ -34,12 +34,10 @@ internal sealed unsafe class GlxSubBufferPresenter
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            var glx = GlxLibrary();
-            if (glx == 0) return null;
-            var currentDisplay = (delegate* unmanaged<nint>)Export(glx, "glXGetCurrentDisplay");
-            var currentDrawable = (delegate* unmanaged<nint>)Export(glx, "glXGetCurrentDrawable");
-            var procAddress = (delegate* unmanaged<byte*, nint>)Export(glx, "glXGetProcAddressARB");
-            var extensions = (delegate* unmanaged<nint, int, byte*>)Export(glx, "glXQueryExtensionsString");
+            var currentDisplay = (delegate* unmanaged<nint>)GlLibraries.Export("glXGetCurrentDisplay");
+            var currentDrawable = (delegate* unmanaged<nint>)GlLibraries.Export("glXGetCurrentDrawable");
+            var procAddress = (delegate* unmanaged<byte*, nint>)GlLibraries.Export("glXGetProcAddressARB");
+            var extensions = (delegate* unmanaged<nint, int, byte*>)GlLibraries.Export("glXQueryExtensionsString");
             if (currentDisplay == null || currentDrawable == null || procAddress == null || extensions == null) return null;
             nint display = currentDisplay(), drawable = currentDrawable();
             if (display == 0 || drawable == 0) return null; // an EGL context (Wayland) or none
@@ -49,7 +47,7 @@ internal sealed unsafe class GlxSubBufferPresenter
             var getString = (delegate* unmanaged<int, byte*>)Proc(procAddress, "glGetString");
             if (copy == null || getString == null) return null;
             if (!IsSoftware(Marshal.PtrToStringAnsi((nint)getString(GlRenderer)))) return null;
-            if (!CatchCopyErrors(display)) return null;
+            CatchCopyErrors(display);
             return new GlxSubBufferPresenter(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -65,7 +63,7 @@ internal sealed unsafe class GlxSubBufferPresenter
                                  || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Copies each rect (window pixels, y down) of the back buffer to the screen; the copy waits for the drawing.</summary>
-    public void Copy(IReadOnlyList<PixelRect> rects, int windowHeight)
+    public void Copy(ReadOnlySpan<PixelRect> rects, int windowHeight)
     {
         foreach (var r in rects)
             if (!r.IsEmpty) _copySubBuffer(_display, _drawable, r.X0, windowHeight - r.Y1, r.Width, r.Height);
@@ -79,13 +77,12 @@ internal sealed unsafe class GlxSubBufferPresenter
     static delegate* unmanaged<nint, XErrorEvent*, int> _previousHandler;
 
     /// <summary>Puts a handler in front of the process's X error handler that takes the copy's errors (once a process).</summary>
-    static bool CatchCopyErrors(nint display)
+    static void CatchCopyErrors(nint display)
     {
-        if (_shmOpcode >= 0) return true;
+        if (_shmOpcode >= 0) return;
         if (XQueryExtension(display, "MIT-SHM", out var opcode, out _, out _) == 0) opcode = 0; // copies go by plain put-image
         _shmOpcode = opcode;
         _previousHandler = XSetErrorHandler(&OnXError);
-        return true;
     }
 
     [UnmanagedCallersOnly]
@@ -117,16 +114,6 @@ internal sealed unsafe class GlxSubBufferPresenter
 
     [DllImport("libX11.so.6")]
     static extern delegate* unmanaged<nint, XErrorEvent*, int> XSetErrorHandler(delegate* unmanaged<nint, XErrorEvent*, int> handler);
-
-    static nint GlxLibrary()
-    {
-        // The window library has already loaded one of these for its context.
-        foreach (var name in (string[])["libGLX.so.0", "libGL.so.1"])
-            if (NativeLibrary.TryLoad(name, out var handle)) return handle;
-        return 0;
-    }
-
-    static nint Export(nint library, string name) => NativeLibrary.TryGetExport(library, name, out var address) ? address : 0;
 
     static nint Proc(delegate* unmanaged<byte*, nint> procAddress, string name)
     {

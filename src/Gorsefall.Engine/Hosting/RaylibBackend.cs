@@ -108,9 +108,6 @@ public sealed class RaylibBackend : IBackend
         _pacer.TargetFps = fps;
     }
 
-    /// <summary>Whether window frames are kept in the window's back buffer and shown by the rects that changed.</summary>
-    internal bool PresentsChangedRects => _presenter != null;
-
     public float BeginFrame()
     {
         if (_fixedStep is { } step) return step;
@@ -194,8 +191,8 @@ public sealed class RaylibBackend : IBackend
             // of the window after an exposure), then paces the frame and polls input as it would.
             Rlgl.DrawRenderBatchActive();
             var height = Raylib.GetRenderHeight();
-            if (ShowWholeWindow()) _presenter.Copy([new Graphics.PixelRect(0, 0, Raylib.GetRenderWidth(), height)], height);
-            else _presenter.Copy(Graphics.RetainedFrame.Presented, height);
+            var whole = new Graphics.PixelRect(0, 0, Raylib.GetRenderWidth(), height);
+            _presenter.Copy(ShowWholeWindow() ? new ReadOnlySpan<Graphics.PixelRect>(in whole) : Graphics.RetainedFrame.Presented, height);
             if (_fixedStep is null) _pacer.WaitForFrameEnd();
             Raylib.PollInputEvents();
         }
