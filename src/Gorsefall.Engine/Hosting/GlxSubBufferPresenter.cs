@@ -12,11 +12,15 @@ namespace Gorsefall.Engine.Hosting;
 /// The copy takes the back buffer's size on trust: while the window is being resized the buffer can lag the window,
 /// and a copy reaching past it is an X protocol error, which by default ends the process. So such errors are caught
 /// (<see cref="TakeFailedCopy"/>) and the frame after one is swapped, which makes the buffer take the window's size.
+/// Where the server can share memory the rects go through one shared image (<see cref="ShmRectCopy"/>), which costs
+/// one round trip to the server a frame instead of one a rect.
 /// </summary>
-internal sealed unsafe class GlxSubBufferPresenter
+internal sealed unsafe class GlxSubBufferPresenter : IDisposable
 {
     const int GlRenderer = 0x1F01;
-    const int ShmPutImage = 3;
+    const int ShmAttach = 1, ShmPutImage = 3;
+    /// <summary>The share of the window the shared image holds: a frame that changed more is copied rect by rect.</summary>
+    const int SharedImageShareDivisor = 4;
 
     readonly nint _display, _drawable;
     readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copySubBuffer;
@@ -62,11 +66,52 @@ internal sealed unsafe class GlxSubBufferPresenter
                                  || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
                                  || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase));
 
+    ShmRectCopy? _shared;
+    long _sharedFor = -1;
+
     /// <summary>Copies each rect (window pixels, y down) of the back buffer to the screen; the copy waits for the drawing.</summary>
-    public void Copy(ReadOnlySpan<PixelRect> rects, int windowHeight)
+    public void Copy(ReadOnlySpan<PixelRect> rects, int windowWidth, int windowHeight)
     {
+        LastCopyShared = UseSharedImage && SharedImage(windowWidth, windowHeight)?.Copy(rects, windowHeight) == true;
+        if (LastCopyShared) return;
         foreach (var r in rects)
             if (!r.IsEmpty) _copySubBuffer(_display, _drawable, r.X0, windowHeight - r.Y1, r.Width, r.Height);
+    }
+
+    /// <summary>The shared image for a window of this size, made when first needed and again when the size changed.</summary>
+    ShmRectCopy? SharedImage(int width, int height)
+    {
+        long area = (long)width * height;
+        if (area == _sharedFor) return _shared;
+        _shared?.Dispose();
+        _sharedFor = area;
+        var window = X11OwnWindow.Find(_display, width, height);
+        _shared = window != 0 ? ShmRectCopy.TryOpen(_display, window, area / SharedImageShareDivisor) : null;
+        return _shared;
+    }
+
+    /// <summary>Whether rects go through a shared image where the server allows (the default); off, each is copied by the driver.</summary>
+    public static bool UseSharedImage { get; set; } = true;
+
+    /// <summary>Whether the last copy went through the shared image.</summary>
+    public static bool LastCopyShared { get; private set; }
+
+    public void Dispose()
+    {
+        _shared?.Dispose();
+        _shared = null;
+        _sharedFor = -1;
+    }
+
+    static int _failedAttaches;
+
+    /// <summary>Attaches a shared segment to the server; false when it refused (as a server on another machine does).</summary>
+    internal static bool Attach(nint display, ShmRectCopy.SegmentInfo* segment)
+    {
+        Interlocked.Exchange(ref _failedAttaches, 0);
+        if (XShmAttach(display, segment) == 0) return false;
+        XSync(display, 0);
+        return Interlocked.Exchange(ref _failedAttaches, 0) == 0;
     }
 
     /// <summary>Whether a copy failed since the last call (the screen may show an older frame there).</summary>
@@ -88,6 +133,11 @@ internal sealed unsafe class GlxSubBufferPresenter
     [UnmanagedCallersOnly]
     static int OnXError(nint display, XErrorEvent* e)
     {
+        if (_shmOpcode > 0 && e->RequestCode == _shmOpcode && e->MinorCode == ShmAttach)
+        {
+            Interlocked.Increment(ref _failedAttaches);
+            return 0;
+        }
         if (_shmOpcode > 0 && e->RequestCode == _shmOpcode && e->MinorCode == ShmPutImage
             || e->RequestCode == XPutImage)
         {
@@ -108,6 +158,12 @@ internal sealed unsafe class GlxSubBufferPresenter
         public nuint Serial;
         public byte ErrorCode, RequestCode, MinorCode;
     }
+
+    [DllImport("libXext.so.6")]
+    static extern int XShmAttach(nint display, ShmRectCopy.SegmentInfo* segment);
+
+    [DllImport("libX11.so.6")]
+    static extern int XSync(nint display, int discard);
 
     [DllImport("libX11.so.6", CharSet = CharSet.Ansi)]
     static extern int XQueryExtension(nint display, string name, out int opcode, out int firstEvent, out int firstError);

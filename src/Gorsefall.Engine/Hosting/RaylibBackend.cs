@@ -190,9 +190,9 @@ public sealed class RaylibBackend : IBackend
             // The window library's end of frame would swap the whole back buffer; this shows the changed rects (all
             // of the window after an exposure), then paces the frame and polls input as it would.
             Rlgl.DrawRenderBatchActive();
-            var height = Raylib.GetRenderHeight();
-            var whole = new Graphics.PixelRect(0, 0, Raylib.GetRenderWidth(), height);
-            _presenter.Copy(ShowWholeWindow() ? new ReadOnlySpan<Graphics.PixelRect>(in whole) : Graphics.RetainedFrame.Presented, height);
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            var whole = new Graphics.PixelRect(0, 0, width, height);
+            _presenter.Copy(ShowWholeWindow() ? new ReadOnlySpan<Graphics.PixelRect>(in whole) : Graphics.RetainedFrame.Presented, width, height);
             if (_fixedStep is null) _pacer.WaitForFrameEnd();
             Raylib.PollInputEvents();
         }
@@ -250,6 +250,8 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         _clicks?.Dispose();
         _clicks = null;
+        // Its shared image is let go while the display is still open.
+        _presenter?.Dispose();
         _presenter = null;
         Graphics.RetainedFrame.Release();
         Raylib.CloseWindow();
