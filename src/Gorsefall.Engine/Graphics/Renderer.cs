@@ -226,6 +226,12 @@ public static class Renderer
         set => Hosting.GlxSubBufferPresenter.UseSharedImage = value;
     }
 
+    /// <summary>
+    /// Returns once the screen shows every frame presented so far: a frame kept in the window can reach it only as the
+    /// next one is drawn. For what reads the screen itself.
+    /// </summary>
+    public static void WaitUntilShown() => Hosting.GlxSubBufferPresenter.Current?.WaitUntilShown();
+
     /// <summary>Whether the last frame kept in the window was shown through the shared image.</summary>
     public static bool FrameShownThroughSharedImage => Hosting.GlxSubBufferPresenter.LastCopyShared;
 

@@ -52,7 +52,8 @@ internal sealed unsafe class GlxSubBufferPresenter : IDisposable
             if (copy == null || getString == null) return null;
             if (!IsSoftware(Marshal.PtrToStringAnsi((nint)getString(GlRenderer)))) return null;
             CatchCopyErrors(display);
-            return new GlxSubBufferPresenter(display, drawable, copy);
+            LastCopyShared = false;
+            return Current = new GlxSubBufferPresenter(display, drawable, copy);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -69,11 +70,49 @@ internal sealed unsafe class GlxSubBufferPresenter : IDisposable
     ShmRectCopy? _shared;
     long _sharedFor = -1;
 
+    readonly List<PixelRect> _pending = [];
+    (int Width, int Height) _pendingSize;
+    delegate* unmanaged<void> _flush;
+
+    /// <summary>
+    /// A frame is drawn: its changed rects (window pixels, y down) are shown now, or, when <paramref name="now"/> is
+    /// false, once the driver has drawn them, before anything draws over them (<see cref="ShowPending"/>): the driver
+    /// draws the frame while the next one is made. Rects of frames not yet shown add up.
+    /// </summary>
+    public void Present(ReadOnlySpan<PixelRect> rects, int windowWidth, int windowHeight, bool now)
+    {
+        if (_pendingSize != (windowWidth, windowHeight)) _pending.Clear();
+        _pendingSize = (windowWidth, windowHeight);
+        foreach (var r in rects)
+            if (!r.IsEmpty) _pending.Add(r);
+        if (now)
+        {
+            ShowPending();
+            return;
+        }
+        // Starts the drawing without waiting for it.
+        if (_flush == null) _flush = (delegate* unmanaged<void>)GlLibraries.Export("glFlush");
+        if (_flush != null) _flush();
+    }
+
+    /// <summary>Shows what presented frames left to show; called before the back buffer is drawn over.</summary>
+    public void ShowPending()
+    {
+        if (_pending.Count == 0) return;
+        Copy(CollectionsMarshal.AsSpan(_pending), _pendingSize.Width, _pendingSize.Height);
+        _pending.Clear();
+    }
+
+    /// <summary>Forgets what presented frames left to show: the next frame is shown whole.</summary>
+    public void DropPending() => _pending.Clear();
+
     /// <summary>Copies each rect (window pixels, y down) of the back buffer to the screen; the copy waits for the drawing.</summary>
-    public void Copy(ReadOnlySpan<PixelRect> rects, int windowWidth, int windowHeight)
+    void Copy(ReadOnlySpan<PixelRect> rects, int windowWidth, int windowHeight)
     {
         LastCopyShared = UseSharedImage && SharedImage(windowWidth, windowHeight)?.Copy(rects, windowHeight) == true;
         if (LastCopyShared) return;
+        // The driver's copies go on the window library's connection: what went on the shared one must be shown first.
+        Settle();
         foreach (var r in rects)
             if (!r.IsEmpty) _copySubBuffer(_display, _drawable, r.X0, windowHeight - r.Y1, r.Width, r.Height);
     }
@@ -85,10 +124,22 @@ internal sealed unsafe class GlxSubBufferPresenter : IDisposable
         if (area == _sharedFor) return _shared;
         _shared?.Dispose();
         _sharedFor = area;
-        var window = X11OwnWindow.Find(_display, width, height);
-        _shared = window != 0 ? ShmRectCopy.TryOpen(_display, window, area / SharedImageShareDivisor) : null;
+        _shared = ShmRectCopy.TryOpen(_display, width, height, area / SharedImageShareDivisor);
         return _shared;
     }
+
+    /// <summary>Returns once the screen shows every frame copied so far: before a swap, or reading the screen.</summary>
+    public void Settle() => _shared?.Settle();
+
+    /// <summary>Returns once the screen shows every frame presented so far.</summary>
+    public void WaitUntilShown()
+    {
+        ShowPending();
+        Settle();
+    }
+
+    /// <summary>The presenter of the open window, if it has one.</summary>
+    public static GlxSubBufferPresenter? Current { get; private set; }
 
     /// <summary>Whether rects go through a shared image where the server allows (the default); off, each is copied by the driver.</summary>
     public static bool UseSharedImage { get; set; } = true;
@@ -98,6 +149,8 @@ internal sealed unsafe class GlxSubBufferPresenter : IDisposable
 
     public void Dispose()
     {
+        if (Current == this) Current = null;
+        _pending.Clear();
         _shared?.Dispose();
         _shared = null;
         _sharedFor = -1;

@@ -4,11 +4,14 @@ using Gorsefall.Engine.Graphics;
 namespace Gorsefall.Engine.Hosting;
 
 /// <summary>
-/// Shows rects of the window's back buffer through one shared-memory image: each rect is read into the image and
-/// put to the window, and one round trip to the X server ends them all. Mesa's copy-sub-buffer makes that round trip
-/// once a rect, and on a software renderer under X the round trips, not the pixels, were most of a frame's copy.
-/// Only for a true-colour window of 32-bit pixels in the host's byte order; <see cref="TryOpen"/> gives null elsewhere
-/// (another visual, no MIT-SHM, a server that cannot attach the segment, as a remote one).
+/// Shows rects of the window's back buffer through memory shared with the X server: each rect is read into the
+/// memory and put to the window, with no round trip to the server. Mesa's copy-sub-buffer waits for the server once a
+/// rect, and on a software renderer under X those waits, not the pixels, were most of a frame's copy.
+/// The puts go on a connection of their own, whose events (the server's word that it has read a frame's pixels) no
+/// one else takes. The memory holds two frames' worth, used in turn: a frame's puts are read by the server while the
+/// next frame is made, and a frame waits only if the server has not yet read the one before last (<see cref="Settle"/>
+/// waits for all). Only for a true-colour window of 32-bit pixels in the host's byte order; <see cref="TryOpen"/>
+/// gives null elsewhere (another visual, no MIT-SHM, a server that cannot attach the memory, as a remote one).
 /// </summary>
 internal sealed unsafe class ShmRectCopy : IDisposable
 {
@@ -18,16 +21,23 @@ internal sealed unsafe class ShmRectCopy : IDisposable
     // GL: read the colour in the X server's byte order, rows top first where the driver can.
     const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401, GlPackInvertMesa = 0x8758, GlNoError = 0;
 
+    const int ShmCompletion = 0;
+
     readonly nint _display, _drawable, _gc;
     readonly XImageHead* _image;
     readonly SegmentInfo* _segment;
     readonly long _capacity;
+    readonly int _completionEvent;
+    // The two halves of the memory: whether the server may still be reading each, in the order their puts went out.
+    readonly bool[] _inFlight = new bool[2];
+    readonly Queue<int> _awaited = new();
+    int _nextHalf;
     readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
     readonly delegate* unmanaged<int, int, void> _pixelStore;
     readonly delegate* unmanaged<int> _getError;
     bool _rowsTopFirst = true, _disposed;
 
-    ShmRectCopy(nint display, nint drawable, nint gc, XImageHead* image, SegmentInfo* segment, long capacity,
+    ShmRectCopy(nint display, nint drawable, nint gc, XImageHead* image, SegmentInfo* segment, long capacity, int completionEvent,
         delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels, delegate* unmanaged<int, int, void> pixelStore,
         delegate* unmanaged<int> getError)
     {
@@ -37,43 +47,61 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         _image = image;
         _segment = segment;
         _capacity = capacity;
+        _completionEvent = completionEvent;
         _readPixels = readPixels;
         _pixelStore = pixelStore;
         _getError = getError;
     }
 
-    /// <summary>Pixels the image holds: a frame whose rects need more is shown another way.</summary>
-    public long CapacityPixels => _capacity / 4;
-
     /// <summary>
-    /// An image of <paramref name="pixels"/> pixels for the window <paramref name="drawable"/>, whose GL context is
-    /// current; null where the window or server cannot take it. Its pages are touched only as far as frames fill it.
+    /// Memory for frames of up to <paramref name="pixels"/> changed pixels, for this process's window of the given size
+    /// on the GL context's display; null where the window or server cannot take it. Its pages are touched only as far
+    /// as frames fill it.
     /// </summary>
-    public static ShmRectCopy? TryOpen(nint display, nint drawable, long pixels)
+    public static ShmRectCopy? TryOpen(nint glDisplay, int width, int height, long pixels)
     {
         if (pixels <= 0) return null;
+        nint display = 0;
         try
         {
+            display = XOpenDisplay(XDisplayString(glDisplay));
+            if (display == 0) return null;
+            var copy = Open(display, width, height, pixels);
+            if (copy != null) display = 0; // it is the copy's now
+            return copy;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (display != 0) XCloseDisplay(display);
+        }
+    }
+
+    static ShmRectCopy? Open(nint display, int width, int height, long pixels)
+    {
+        {
+            var drawable = X11OwnWindow.Find(display, width, height);
+            if (drawable == 0) return null;
             var readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GlLibraries.Export("glReadPixels");
             var pixelStore = (delegate* unmanaged<int, int, void>)GlLibraries.Export("glPixelStorei");
             var getError = (delegate* unmanaged<int>)GlLibraries.Export("glGetError");
             if (readPixels == null || pixelStore == null || getError == null) return null;
             if (XShmQueryExtension(display) == 0) return null;
+            int completionEvent = XShmGetEventBase(display) + ShmCompletion;
             var attributes = stackalloc byte[WindowAttributesSize];
             if (XGetWindowAttributes(display, drawable, attributes) == 0) return null;
             int depth = *(int*)(attributes + 20);
             var visual = *(VisualHead**)(attributes + 24);
             if (visual == null || visual->Class != TrueColor || depth is not (24 or 32)
                 || visual->RedMask != 0xFF0000 || visual->GreenMask != 0xFF00 || visual->BlueMask != 0xFF) return null;
-            return Create(display, drawable, (nint)visual, depth, pixels * 4, readPixels, pixelStore, getError);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
+            return Create(display, drawable, (nint)visual, depth, pixels * 4, completionEvent, readPixels, pixelStore, getError);
         }
     }
 
-    static ShmRectCopy? Create(nint display, nint drawable, nint visual, int depth, long bytes,
+    static ShmRectCopy? Create(nint display, nint drawable, nint visual, int depth, long bytes, int completionEvent,
         delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels, delegate* unmanaged<int, int, void> pixelStore,
         delegate* unmanaged<int> getError)
     {
@@ -87,7 +115,7 @@ internal sealed unsafe class ShmRectCopy : IDisposable
             return null;
         }
         // Private to this user; marked for removal once both sides have it, so it goes with the process whatever happens.
-        segment->ShmId = shmget(IpcPrivate, (nuint)bytes, IpcCreat | 0x180);
+        segment->ShmId = shmget(IpcPrivate, (nuint)(2 * bytes), IpcCreat | 0x180);
         var address = segment->ShmId < 0 ? (byte*)-1 : shmat(segment->ShmId, null, 0);
         if (address == (byte*)-1)
         {
@@ -110,12 +138,12 @@ internal sealed unsafe class ShmRectCopy : IDisposable
             return null;
         }
         var gc = XCreateGC(display, drawable, 0, 0);
-        return new ShmRectCopy(display, drawable, gc, image, segment, bytes, readPixels, pixelStore, getError);
+        return new ShmRectCopy(display, drawable, gc, image, segment, bytes, completionEvent, readPixels, pixelStore, getError);
     }
 
     /// <summary>
     /// Shows <paramref name="rects"/> (window pixels, y down) of the back buffer; false, having shown nothing, when they
-    /// do not fit the image. The read waits for the drawing; the return waits for the server to have shown them all.
+    /// do not fit. The read waits for the drawing; the server shows the rects soon after the return.
     /// </summary>
     public bool Copy(ReadOnlySpan<PixelRect> rects, int windowHeight)
     {
@@ -123,7 +151,10 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         long needed = 0;
         foreach (var r in rects) needed += r.Area;
         if (needed * 4 > _capacity) return false;
-        var data = _segment->Address;
+        int half = _nextHalf;
+        _nextHalf ^= 1;
+        WaitForHalf(half);
+        var data = _segment->Address + half * _capacity;
         if (_rowsTopFirst)
         {
             while (_getError() != GlNoError) { } // what earlier calls left is not this one's
@@ -141,21 +172,56 @@ internal sealed unsafe class ShmRectCopy : IDisposable
             offset += r.Area * 4;
         }
         if (_rowsTopFirst) _pixelStore(GlPackInvertMesa, 0);
+        int last = rects.Length - 1;
+        while (last >= 0 && rects[last].IsEmpty) last--;
+        if (last < 0) return true;
         offset = 0;
-        foreach (var r in rects)
+        for (int i = 0; i <= last; i++)
         {
+            var r = rects[i];
             if (r.IsEmpty) continue;
             _image->Width = r.Width;
             _image->Height = r.Height;
             _image->BytesPerLine = r.Width * 4;
             _image->Data = data + offset;
-            XShmPutImage(_display, _drawable, _gc, _image, 0, 0, r.X0, r.Y0, (uint)r.Width, (uint)r.Height, 0);
+            // Puts are done in order: the server's word on the last is its word on the frame.
+            XShmPutImage(_display, _drawable, _gc, _image, 0, 0, r.X0, r.Y0, (uint)r.Width, (uint)r.Height, i == last ? 1 : 0);
             offset += r.Area * 4;
         }
-        _image->Data = data;
-        // The next frame writes the image again: the server must have read this one first.
-        XSync(_display, 0);
+        _image->Data = _segment->Address;
+        _inFlight[half] = true;
+        _awaited.Enqueue(half);
+        XFlush(_display);
         return true;
+    }
+
+    /// <summary>Returns once the server has shown every rect put so far (before anything else draws to the window).</summary>
+    public void Settle()
+    {
+        if (_disposed || _awaited.Count == 0) return;
+        XSync(_display, 0);
+        TakeCompletions();
+        // Every put has been done by now, whatever became of its word.
+        _awaited.Clear();
+        Array.Clear(_inFlight);
+    }
+
+    /// <summary>Waits until the server has read the frame last written to this half of the memory.</summary>
+    void WaitForHalf(int half)
+    {
+        TakeCompletions();
+        if (_inFlight[half]) Settle();
+    }
+
+    /// <summary>Takes the server's words already on the connection, without waiting for more.</summary>
+    void TakeCompletions()
+    {
+        var ev = stackalloc byte[XEventSize];
+        while (XPending(_display) > 0)
+        {
+            XNextEvent(_display, ev);
+            if (*(int*)ev == _completionEvent && _awaited.Count > 0) _inFlight[_awaited.Dequeue()] = false;
+        }
     }
 
     static void TurnRowsOver(byte* pixels, int stride, int rows)
@@ -187,9 +253,10 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         _image->ObData = 0;
         XFree(_image);
         NativeMemory.Free(_segment);
+        XCloseDisplay(_display);
     }
 
-    const int WindowAttributesSize = 256;
+    const int WindowAttributesSize = 256, XEventSize = 192;
 
     /// <summary>The segment as the X extension library keeps it.</summary>
     [StructLayout(LayoutKind.Sequential)]
@@ -223,6 +290,13 @@ internal sealed unsafe class ShmRectCopy : IDisposable
     }
 
     [DllImport(LibXext)] static extern int XShmQueryExtension(nint display);
+    [DllImport(LibXext)] static extern int XShmGetEventBase(nint display);
+    [DllImport(LibX11)] static extern nint XDisplayString(nint display);
+    [DllImport(LibX11)] static extern nint XOpenDisplay(nint name);
+    [DllImport(LibX11)] static extern int XCloseDisplay(nint display);
+    [DllImport(LibX11)] static extern int XFlush(nint display);
+    [DllImport(LibX11)] static extern int XPending(nint display);
+    [DllImport(LibX11)] static extern int XNextEvent(nint display, byte* ev);
     [DllImport(LibXext)] static extern XImageHead* XShmCreateImage(nint display, nint visual, uint depth, int format, byte* data, SegmentInfo* segment, uint width, uint height);
     [DllImport(LibXext)] static extern int XShmDetach(nint display, SegmentInfo* segment);
     [DllImport(LibXext)] static extern int XShmPutImage(nint display, nint drawable, nint gc, XImageHead* image, int srcX, int srcY, int dstX, int dstY, uint width, uint height, int sendEvent);

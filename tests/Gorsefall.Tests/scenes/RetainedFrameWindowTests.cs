@@ -183,13 +183,13 @@ public sealed class RetainedFrameWindowTests : IDisposable
     {
         Renderer.ShowThroughSharedImage = shared;
         using var window = Open(inWindow, out var s);
-        int sharedFrames = 0;
+        var sharedSteps = new List<string>();
         void Shown(string step)
         {
             var drawn = window.Shot("shown-" + step);
             Assert.Equal(inWindow, Renderer.FrameKeptInWindow);
-            if (inWindow && Renderer.FrameShownThroughSharedImage) sharedFrames++;
             var screen = ScreenGrab.Window("screen-" + step);
+            if (inWindow && Renderer.FrameShownThroughSharedImage) sharedSteps.Add(step);
             Assert.True(screen.Differing(drawn, 0) == 0, $"{step}: {screen.Differing(drawn, 0)} pixels on the screen differ from the frame drawn");
         }
         Shown("first");
@@ -212,7 +212,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
             Shown($"resized-{width}x{height}-steady");
         }
         // The small changes fit the shared image; the frames after a resize are swapped whole.
-        if (shared) Assert.InRange(sharedFrames, 3, 10);
-        else Assert.Equal(0, sharedFrames);
+        if (shared) Assert.Subset(sharedSteps.ToHashSet(), new HashSet<string> { "move", "text" });
+        else Assert.Empty(sharedSteps);
     }
 }
