@@ -12,7 +12,7 @@ namespace Gorsefall.Bench;
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open. Each is timed
 /// once the JIT has settled on it, so the figures are those of a game a little while into play.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N]</code>
 /// </summary>
 internal static class FramesReport
 {
@@ -46,6 +46,9 @@ internal static class FramesReport
         // More board frames make a profile of the run mostly the timed draw.
         var boardFrames = Option(args, "--board-frames") is { } n ? int.Parse(n) : DefaultBoardFrames;
         long timedFrom = 0, timedTo = 0;
+        // A fixed number of warm-up frames times the same frames of the same game in every run, so two builds compare
+        // like for like (as settled as the JIT is by then).
+        int? warmFrames = Option(args, "--warm-frames") is { } wf ? int.Parse(wf) : null;
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
         var popupDamage = new List<double>();
@@ -70,7 +73,7 @@ internal static class FramesReport
             StagePlayer.ReachStage(Stage);
             var player = new StagePlayer();
             // The timed frames start once the JIT has settled on the full-board draw, as it has a little while into play.
-            var boardWarm = new JitSettle(QuietFrames, MaxWarmFrames);
+            var boardWarm = warmFrames is { } fixedWarm ? new JitSettle(int.MaxValue, fixedWarm) : new JitSettle(QuietFrames, MaxWarmFrames);
             long frame = 0;
             while (!player.Done && frame < FrameLimit && board.Count < boardFrames)
             {
