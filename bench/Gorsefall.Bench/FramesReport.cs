@@ -45,6 +45,7 @@ internal static class FramesReport
         var popupShot = Option(args, "--popup-shot");
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
+        var boardSent = new List<double>();
         var popupDamage = new List<double>();
         var boardSplit = new DrawSplit();
         var popupSplit = new DrawSplit();
@@ -91,6 +92,7 @@ internal static class FramesReport
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 boardDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
+                boardSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
                 update.Add(updated);
                 boardBatches = Batches();
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
@@ -135,6 +137,7 @@ internal static class FramesReport
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
         Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
+        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0})");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
