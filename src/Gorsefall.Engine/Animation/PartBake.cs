@@ -16,7 +16,7 @@ internal readonly record struct PartLook(PartShape Shape, Vector2 Size, int Radi
 /// <summary>
 /// One puppet part painted together with its outline into one picture, at about the size it shows on screen: the
 /// part then goes out as one quad on one layer instead of a 9-slice over a 9-slice outline. The picture lives in the
-/// shared atlas and is given back there when the part changes or its puppet goes (<see cref="Release"/>).
+/// shared atlas; its room is given back (<see cref="PartRooms"/>) when the part changes or its puppet goes.
 /// </summary>
 internal sealed class PartBake
 {
@@ -35,21 +35,30 @@ internal sealed class PartBake
         Look = look;
         Width = width;
         Height = height;
-        Sprite = new Sprite("part", width, height, () => Paint(look, width, height));
+        RoomWidth = PartRooms.Side(width);
+        RoomHeight = PartRooms.Side(height);
+        Uv = new Vector4(0, 0, width / (float)RoomWidth, height / (float)RoomHeight);
         _inUse++;
-        _texels += (long)width * height;
+        _texels += (long)RoomWidth * RoomHeight;
     }
 
+    AtlasRegion _region;
+    bool _released;
+
     public PartLook Look { get; }
+    /// <summary>The texels the part is painted with, from the top-left of its room.</summary>
     public int Width { get; }
     public int Height { get; }
-    public Sprite Sprite { get; }
-    bool _released;
+    /// <summary>The room in the atlas, a little bigger than the part; the rest of it is clear.</summary>
+    public int RoomWidth { get; }
+    public int RoomHeight { get; }
+    /// <summary>Where the part lies in its room.</summary>
+    public Vector4 Uv { get; }
 
     /// <summary>Baked pictures not yet released, over every puppet.</summary>
     public static int InUse => _inUse;
 
-    /// <summary>Their texels.</summary>
+    /// <summary>Their rooms' texels.</summary>
     public static long TexelsInUse => _texels;
 
     /// <summary>The texels a picture shown <paramref name="pixels"/> big is painted with; false when too big to bake.</summary>
@@ -62,7 +71,7 @@ internal sealed class PartBake
 
     /// <summary>
     /// This bake when it still fits: the same look, shown at a size it can be stretched or shrunk to without losing
-    /// its edges (the idle breath, a tween); else it is released and a new one painted.
+    /// its edges (the idle breath, a tween); else it is released and a new one made.
     /// </summary>
     public static PartBake Reuse(PartBake? bake, in PartLook look, int width, int height)
     {
@@ -73,14 +82,30 @@ internal sealed class PartBake
 
     static bool Fits(int baked, int shown) => shown <= baked * MaxStretch && shown >= baked * MinShrink;
 
-    /// <summary>Gives the picture's room in the atlas back; the bake is not drawn again.</summary>
+    /// <summary>
+    /// Where the picture is drawn from, painted into the atlas on first use (and again after the atlas was dropped);
+    /// false while no window can hold it or the atlas is full this frame (the part then draws layered).
+    /// </summary>
+    public bool TryRegion(out AtlasRegion region)
+    {
+        region = _region;
+        if (!Renderer.IsReady) return true; // nothing is sent: only counted
+        if (_region.Texture != 0 && _region.Generation == TextureAtlas.Generation) return true;
+        var pixels = Paint(Look, Width, Height, RoomWidth, RoomHeight);
+        if (!PartRooms.TryPlace(RoomWidth, RoomHeight, pixels.Data, out _region)) return false;
+        region = _region;
+        return true;
+    }
+
+    /// <summary>Gives the picture's room back for the next picture; the bake is not drawn again.</summary>
     public void Release()
     {
         if (_released) return;
         _released = true;
         _inUse--;
-        _texels -= (long)Width * Height;
-        Sprite.Release();
+        _texels -= (long)RoomWidth * RoomHeight;
+        PartRooms.Give(_region, RoomWidth, RoomHeight);
+        _region = default;
     }
 
     /// <summary>
@@ -88,9 +113,9 @@ internal sealed class PartBake
     /// rounded sprite, its outline that of the sprite rounded by the outline width more; a circle is the disc stretched
     /// to its rect; a glyph or picture is its texels stretched, the outline the same texels stretched to the outer rect.
     /// </summary>
-    internal static PixelImage Paint(PartLook look, int width, int height)
+    internal static PixelImage Paint(PartLook look, int width, int height, int roomWidth, int roomHeight)
     {
-        var image = new PixelImage(width, height);
+        var image = new PixelImage(roomWidth, roomHeight);
         float w = look.Outline;
         var outer = look.Size + new Vector2(2 * w);
         // Texel centres map into the outer rect, centred on the part; distances are measured in local units and
@@ -99,9 +124,15 @@ internal sealed class PartBake
         float toTexels = 2 / (perTexel.X + perTexel.Y);
         PixelImage? source = look.Source is { } s ? SourcePixels(s) : null;
         var data = image.Data;
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        var clear = (w > 0 ? look.Edge : look.Fill).WithAlpha(0);
+        for (int y = 0; y < roomHeight; y++)
+            for (int x = 0; x < roomWidth; x++)
             {
+                if (x >= width || y >= height)
+                {
+                    Over(Color.Clear, Color.Clear, clear, data, (y * roomWidth + x) * 4);
+                    continue;
+                }
                 var p = new Vector2(x + 0.5f, y + 0.5f) * perTexel - outer / 2;
                 Color fill, edge;
                 if (source != null)
@@ -116,7 +147,7 @@ internal sealed class PartBake
                         ? look.Edge.WithAlpha(look.Edge.A * PixelImage.Coverage(Distance(look, p, outer / 2, look.Radius + (int)w) * toTexels))
                         : Color.Clear;
                 }
-                Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), w > 0 ? look.Edge : look.Fill, data, (y * width + x) * 4);
+                Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), clear, data, (y * roomWidth + x) * 4);
             }
         return image;
     }

@@ -292,7 +292,8 @@ public class Puppet : Graphic
         var look = new PartLook(part.Shape, part.Size, part.Shape == PartShape.Rounded ? part.Radius : 0, w,
             (Color * part.Color).WithAlpha(part.Color.A), edge, source, Math.Min(1, alpha));
         var bake = _bakes[index] = PartBake.Reuse(_bakes[index], look, width, height);
-        Graphics.Draw.Image(bake.Sprite, m, outer, Color.White);
+        if (!bake.TryRegion(out var region)) return false;
+        Graphics.Draw.Quad(region, m, outer, bake.Uv, Color.White, Color.White);
         return true;
     }
 

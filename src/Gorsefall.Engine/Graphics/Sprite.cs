@@ -125,23 +125,6 @@ public sealed class Sprite
         }
     }
 
-    /// <summary>
-    /// The sprite is not drawn again (a picture made for one use): its room in the atlas goes back to the page, a
-    /// texture of its own is unloaded.
-    /// </summary>
-    internal void Release()
-    {
-        if (_region.Texture != 0) TextureAtlas.Release(_region, Width, Height);
-        _region = default;
-        if (_texture != 0 && _generation == Renderer.ContextGeneration && Renderer.IsReady)
-        {
-            Rlgl.UnloadTexture(_texture);
-            TextureWrites.Whole(_texture);
-        }
-        _texture = 0;
-        _generation = -1;
-    }
-
     /// <summary>The sprite's own texture (repeating at its edges), uploaded on first use.</summary>
     internal unsafe uint TextureId
     {

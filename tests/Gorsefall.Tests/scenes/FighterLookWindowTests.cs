@@ -129,4 +129,33 @@ public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposab
         Assert.True(figure > 20_000, $"{look}: the figures drew only {figure} px");
         Assert.True(apart <= figure / 50, $"{look}: {apart} of {figure} figure pixels differ between the baked and the layered draw");
     }
+
+    [WindowFact]
+    public void Pictures_of_enemies_met_one_after_another_reuse_their_room_in_the_atlas()
+    {
+        using var window = new TestWindow();
+        var root = new Node("World");
+        CachedLayerWindowTests.Shape(root, "Sky", Vector2.Zero, new Vector2(1080, 1920), Sprites.White, Sky);
+        var view = new Node("Enemy", root) { LocalPosition = EnemyAt }.AddBehaviour<EnemyBodyView>();
+        view.spawnOffsetX = 0;
+        var bodies = EnemyBodyCatalogue.Bodies.Values.ToArray();
+        window.Host.DrawFrame(); // a new window starts a new atlas
+        int pictures = Puppet.BakedPictures, generation = AtlasUsage.Generation;
+        int rowsAfterFirstRound = 0, most = 0;
+        for (int encounter = 0; encounter < 6 * bodies.Length; encounter++)
+        {
+            view.SetBody(bodies[encounter % bodies.Length], elite: encounter % 3 == 0);
+            window.Step(3);
+            window.Host.DrawFrame();
+            most = Math.Max(most, Puppet.BakedPictures - pictures);
+            if (encounter == 2 * bodies.Length - 1) rowsAfterFirstRound = AtlasUsage.RowsInUse;
+        }
+        output.WriteLine($"{bodies.Length} bodies: at most {most} pictures held; atlas rows {rowsAfterFirstRound} after two rounds, {AtlasUsage.RowsInUse} after six; {AtlasUsage.Pages} page(s)");
+        Assert.InRange(most, 1, view.Puppet!.Parts.Count + 4);
+        Assert.Equal(generation, AtlasUsage.Generation); // never filled up and dropped
+        Assert.Equal(1, AtlasUsage.Pages);
+        Assert.Equal(rowsAfterFirstRound, AtlasUsage.RowsInUse);
+        Node.Destroy(view.Node);
+        Assert.Equal(pictures, Puppet.BakedPictures);
+    }
 }
