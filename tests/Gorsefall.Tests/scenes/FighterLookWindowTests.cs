@@ -30,7 +30,7 @@ public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposab
 
     public void Dispose() => Camera.Main = _camera;
 
-    public enum Look { Normal, Elite, Flash, Faded }
+    public enum Look { Normal, Elite, Flash, Faded, Dying }
 
     private sealed record Figures(Puppet Hero, Puppet Enemy);
 
@@ -55,6 +55,12 @@ public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposab
                 p.Advance(0.05f);
             }
             if (look == Look.Faded) p.Alpha = 0.4f;
+            // Fallen and faded to a husk, where the fall ends.
+            if (look == Look.Dying)
+            {
+                p.SetAnimation(0, "die", false);
+                p.Advance(2f);
+            }
         }
         return new Figures(hero, enemy);
     }
@@ -82,6 +88,7 @@ public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposab
     [InlineData(Look.Elite)]
     [InlineData(Look.Flash)]
     [InlineData(Look.Faded)]
+    [InlineData(Look.Dying)]
     public void A_baked_part_keeps_its_outline_fill_highlight_flash_and_fade(Look look)
     {
         using var window = new TestWindow();
@@ -99,7 +106,8 @@ public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposab
             (What: "hero legs", Figure: HeroAt, Part: f.Hero.Parts.First(p => p.Name == "legs"), EdgeX: -39f, InsideX: -22f, Y: -32f),
             (What: "enemy body", Figure: EnemyAt, Part: f.Enemy.Parts.First(p => p.Name == "body"), EdgeX: -95f, InsideX: -78f, Y: -101f),
         };
-        foreach (var s in samples)
+        // A fallen figure lies tilted: it is compared with the layered draw as a whole only.
+        foreach (var s in look == Look.Dying ? [] : samples)
         {
             var fill = s.Part.Color;
             if (look == Look.Flash) fill = Color.Lerp(fill, new Color(1, 0.55f, 0.5f), 0.75f * 0.8f);
