@@ -19,7 +19,12 @@ public sealed class PuppetTests : IDisposable
         _puppet.Complete += e => _log.Add("complete:" + e.Animation);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        // Drawn headless, the recipe sprites the parts use were painted and keep their texels: later tests start clean.
+        Sprites.ClearCache();
+    }
 
     [Fact]
     public void AttackRaisesItsEventOnceAtTheFixedPoint()
