@@ -231,6 +231,25 @@ public static class Renderer
         set => RetainedFrame.InWindowWhenPossible = value;
     }
 
+    /// <summary>
+    /// Whether a frame kept in the window shows its changed rects through one image shared with the X server where it
+    /// allows (the default): one round trip to the server a frame; off, the driver copies each rect with one of its own.
+    /// </summary>
+    public static bool ShowThroughSharedImage
+    {
+        get => Hosting.GlxSubBufferPresenter.UseSharedImage;
+        set => Hosting.GlxSubBufferPresenter.UseSharedImage = value;
+    }
+
+    /// <summary>
+    /// Returns once the screen shows every frame presented so far: a frame kept in the window can reach it only as the
+    /// next one is drawn. For what reads the screen itself.
+    /// </summary>
+    public static void WaitUntilShown() => Hosting.GlxSubBufferPresenter.Current?.WaitUntilShown();
+
+    /// <summary>Whether the last frame kept in the window was shown through the shared image.</summary>
+    public static bool FrameShownThroughSharedImage => Hosting.GlxSubBufferPresenter.LastCopyShared;
+
     /// <summary>Cached layers painted into their textures since the last <see cref="BeginFrame"/>.</summary>
     public static int LayerPaints { get; internal set; }
 

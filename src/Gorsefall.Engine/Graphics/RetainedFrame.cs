@@ -38,6 +38,12 @@ internal static class RetainedFrame
     static int _windowContext = -1;
     static readonly List<PixelRect> Shown = [];
 
+    /// <summary>
+    /// Called before a frame kept in the window draws over the back buffer: what earlier frames left there to be shown
+    /// must be read first.
+    /// </summary>
+    public static Action? BeforeDrawingOver { get; set; }
+
     /// <summary>Whether window frames are kept and redrawn where they changed; off, every frame is drawn whole.</summary>
     public static bool Enabled { get; set; } = true;
 
@@ -96,6 +102,7 @@ internal static class RetainedFrame
     {
         if (_open && !_presented)
         {
+            if (_inWindow) BeforeDrawingOver?.Invoke();
             Raylib.ClearBackground(_clear);
             if (_inWindow)
             {
@@ -184,6 +191,7 @@ internal static class RetainedFrame
     /// <summary>Each damaged rect cleared and drawn again by every quad that reaches into it, clipped to it.</summary>
     static void Redraw(bool intoTexture)
     {
+        if (!intoTexture) BeforeDrawingOver?.Invoke();
         Renderer.ApplyScissor(null);
         if (intoTexture) Raylib.BeginTextureMode(_target);
         var quads = CollectionsMarshal.AsSpan(_now);

@@ -23,6 +23,9 @@ internal sealed class FramePacer
         return seconds;
     }
 
+    /// <summary>Whether the frame has time left of its share of a second (never when running free).</summary>
+    public bool HasTimeLeft => TargetFps > 0 && _frameStart != 0 && Stopwatch.GetElapsedTime(_frameStart).TotalSeconds < 1.0 / TargetFps;
+
     /// <summary>Waits out what is left of the frame's share of a second, if anything.</summary>
     public void WaitForFrameEnd()
     {

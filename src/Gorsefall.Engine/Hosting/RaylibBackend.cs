@@ -94,6 +94,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.SetWindowMinSize(options.Width / 2, options.Height / 2);
         _clicks = X11ClickWatcher.TryOpen();
         _presenter = _msaa ? null : GlxSubBufferPresenter.TryOpen();
+        Graphics.RetainedFrame.BeforeDrawingOver = _presenter is { } presenter ? presenter.ShowPending : null;
         if (options.SteppedClock)
         {
             _fixedStep = options.FixedDeltaTime;
@@ -175,6 +176,8 @@ public sealed class RaylibBackend : IBackend
         _drawnSize = size;
         var failed = _presenter?.TakeFailedCopy() == true;
         var inWindow = _presenter != null && steady && !failed;
+        // A frame not kept in the window is drawn whole and swapped: it shows all an earlier one left to show.
+        if (!inWindow) _presenter?.DropPending();
         // A frame drawn through the kept frame covers the whole window: clearing it first would be wasted.
         if (!Graphics.RetainedFrame.BeginWindowFrame(ClearColor, _msaa || (_presenter != null && !inWindow), inWindow))
             Raylib.ClearBackground(ClearColor);
@@ -188,15 +191,23 @@ public sealed class RaylibBackend : IBackend
         if (_presenter != null && Graphics.RetainedFrame.LastFrameInWindow)
         {
             // The window library's end of frame would swap the whole back buffer; this shows the changed rects (all
-            // of the window after an exposure), then paces the frame and polls input as it would.
+            // of the window after an exposure), then paces the frame and polls input as it would. A frame with time
+            // left is shown at once; one without (running free, or late) is drawn by the driver while the next one is
+            // made, and shown before that one draws over it.
             Rlgl.DrawRenderBatchActive();
-            var height = Raylib.GetRenderHeight();
-            var whole = new Graphics.PixelRect(0, 0, Raylib.GetRenderWidth(), height);
-            _presenter.Copy(ShowWholeWindow() ? new ReadOnlySpan<Graphics.PixelRect>(in whole) : Graphics.RetainedFrame.Presented, height);
+            int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            var whole = new Graphics.PixelRect(0, 0, width, height);
+            var rects = ShowWholeWindow() ? new ReadOnlySpan<Graphics.PixelRect>(in whole) : Graphics.RetainedFrame.Presented;
+            _presenter.Present(rects, width, height, now: _fixedStep is null && _pacer.HasTimeLeft);
             if (_fixedStep is null) _pacer.WaitForFrameEnd();
             Raylib.PollInputEvents();
         }
-        else Raylib.EndDrawing();
+        else
+        {
+            // The swap goes on the window library's connection: what went on the presenter's own must be shown first.
+            _presenter?.Settle();
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>
@@ -250,7 +261,10 @@ public sealed class RaylibBackend : IBackend
         _open = false;
         _clicks?.Dispose();
         _clicks = null;
+        // Its shared image is let go while the display is still open.
+        _presenter?.Dispose();
         _presenter = null;
+        Graphics.RetainedFrame.BeforeDrawingOver = null;
         Graphics.RetainedFrame.Release();
         Raylib.CloseWindow();
     }

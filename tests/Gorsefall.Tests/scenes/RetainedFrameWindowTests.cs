@@ -24,6 +24,7 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Camera.Main = _camera;
         Renderer.RedrawChangesOnly = true;
         Renderer.KeepFrameInWindow = true;
+        Renderer.ShowThroughSharedImage = true;
     }
 
     private sealed class Scene
@@ -173,17 +174,22 @@ public sealed class RetainedFrameWindowTests : IDisposable
         Assert.Equal(0, Check(window, "resized-steady"));
     }
 
+    // Kept in the window and shown through an image shared with the server, or rect by rect by the driver; or kept in a texture.
     [WindowTheory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void The_screen_shows_each_frame_as_it_was_drawn(bool inWindow)
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void The_screen_shows_each_frame_as_it_was_drawn(bool inWindow, bool shared)
     {
+        Renderer.ShowThroughSharedImage = shared;
         using var window = Open(inWindow, out var s);
+        var sharedSteps = new List<string>();
         void Shown(string step)
         {
             var drawn = window.Shot("shown-" + step);
             Assert.Equal(inWindow, Renderer.FrameKeptInWindow);
             var screen = ScreenGrab.Window("screen-" + step);
+            if (inWindow && Renderer.FrameShownThroughSharedImage) sharedSteps.Add(step);
             Assert.True(screen.Differing(drawn, 0) == 0, $"{step}: {screen.Differing(drawn, 0)} pixels on the screen differ from the frame drawn");
         }
         Shown("first");
@@ -205,5 +211,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
             Shown($"resized-{width}x{height}");
             Shown($"resized-{width}x{height}-steady");
         }
+        // The small changes fit the shared image; the frames after a resize are swapped whole.
+        if (shared) Assert.Subset(sharedSteps.ToHashSet(), new HashSet<string> { "move", "text" });
+        else Assert.Empty(sharedSteps);
     }
 }

@@ -1,3 +1,4 @@
+using Gorsefall.Engine.Graphics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
@@ -16,7 +17,8 @@ internal static unsafe class ScreenGrab
     /// <summary>The window's pixels as shown, once the server has done all the game asked of it so far.</summary>
     public static DrawnFrame Window(string name)
     {
-        // A round trip on the game's own connection: the server has shown all it was sent before this.
+        // A round trip on each of the game's connections: the server has shown all it was sent before this.
+        Renderer.WaitUntilShown();
         var gameDisplay = glXGetCurrentDisplay();
         Assert.NotEqual(0, gameDisplay);
         XSync(gameDisplay, 0);
