@@ -20,6 +20,9 @@ internal static class TextureWrites
     /// <summary>The whole texture changed, was made or was freed.</summary>
     public static void Whole(uint texture) => Add(new TextureWrite(texture, float.MinValue, float.MinValue, float.MaxValue, float.MaxValue));
 
+    /// <summary>Texels (x, y, w, h) of a square texture <paramref name="size"/> texels across changed.</summary>
+    public static void Region(uint texture, int x, int y, int w, int h, int size) => Region(texture, x, y, w, h, size, size);
+
     /// <summary>Texels (x, y, w, h) of a <paramref name="width"/> × <paramref name="height"/> texture changed.</summary>
     public static void Region(uint texture, int x, int y, int w, int h, int width, int height)
     {
