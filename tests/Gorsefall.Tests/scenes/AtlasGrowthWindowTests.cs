@@ -10,14 +10,8 @@ namespace Gorsefall.Tests.Scenes;
 /// The atlas page starts short and grows when a picture finds no room: pictures drawn across the growth keep
 /// showing what they hold, and the atlas stays one page.
 /// </summary>
-public sealed class AtlasGrowthWindowTests : IDisposable
+public sealed class AtlasGrowthWindowTests
 {
-    private readonly Camera _camera = Camera.Main;
-
-    public AtlasGrowthWindowTests() => Camera.Main = new Camera { Position = Vector2.Zero, Background = Color.Black };
-
-    public void Dispose() => Camera.Main = _camera;
-
     private static readonly Color[] Fills = [new(0.9f, 0.1f, 0.1f), new(0.1f, 0.8f, 0.2f), new(0.2f, 0.3f, 0.9f)];
 
     [WindowFact]
