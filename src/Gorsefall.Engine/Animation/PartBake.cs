@@ -97,15 +97,36 @@ internal sealed class PartBake
         return true;
     }
 
+    /// <summary>
+    /// The part's own coverage (white, its fill's alpha, no outline), laid over the picture in the flash colour: a
+    /// flash tints the part and leaves its outline as it is. Painted at the first flash, kept with the picture.
+    /// </summary>
+    public bool TryFlashRegion(out AtlasRegion region)
+    {
+        region = _flash;
+        if (!Renderer.IsReady) return true;
+        if (_flash.Texture != 0 && _flash.Generation == TextureAtlas.Generation) return true;
+        if (!_hasFlash) _texels += (long)RoomWidth * RoomHeight;
+        _hasFlash = true;
+        var pixels = Paint(Look, Width, Height, RoomWidth, RoomHeight, fillOnly: true);
+        if (!PartRooms.TryPlace(RoomWidth, RoomHeight, pixels.Data, out _flash)) return false;
+        region = _flash;
+        return true;
+    }
+
+    AtlasRegion _flash;
+    bool _hasFlash;
+
     /// <summary>Gives the picture's room back for the next picture; the bake is not drawn again.</summary>
     public void Release()
     {
         if (_released) return;
         _released = true;
         _inUse--;
-        _texels -= (long)RoomWidth * RoomHeight;
+        _texels -= (long)RoomWidth * RoomHeight * (_hasFlash ? 2 : 1);
         PartRooms.Give(_region, RoomWidth, RoomHeight);
-        _region = default;
+        PartRooms.Give(_flash, RoomWidth, RoomHeight);
+        _region = _flash = default;
     }
 
     /// <summary>
@@ -113,7 +134,8 @@ internal sealed class PartBake
     /// rounded sprite, its outline that of the sprite rounded by the outline width more; a circle is the disc stretched
     /// to its rect; a glyph or picture is its texels stretched, the outline the same texels stretched to the outer rect.
     /// </summary>
-    internal static PixelImage Paint(PartLook look, int width, int height, int roomWidth, int roomHeight)
+    /// <remarks><paramref name="fillOnly"/>: the part's coverage alone, in white (what a flash tints).</remarks>
+    internal static PixelImage Paint(PartLook look, int width, int height, int roomWidth, int roomHeight, bool fillOnly = false)
     {
         var image = new PixelImage(roomWidth, roomHeight);
         float w = look.Outline;
@@ -124,7 +146,7 @@ internal sealed class PartBake
         float toTexels = 2 / (perTexel.X + perTexel.Y);
         PixelImage? source = look.Source is { } s ? SourcePixels(s) : null;
         var data = image.Data;
-        var clear = (w > 0 ? look.Edge : look.Fill).WithAlpha(0);
+        var clear = fillOnly ? Color.White.WithAlpha(0) : (w > 0 ? look.Edge : look.Fill).WithAlpha(0);
         for (int y = 0; y < roomHeight; y++)
             for (int x = 0; x < roomWidth; x++)
             {
@@ -147,7 +169,8 @@ internal sealed class PartBake
                         ? look.Edge.WithAlpha(look.Edge.A * PixelImage.Coverage(Distance(look, p, outer / 2, look.Radius + (int)w) * toTexels))
                         : Color.Clear;
                 }
-                Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), clear, data, (y * roomWidth + x) * 4);
+                if (fillOnly) Over(Color.White.WithAlpha(fill.A), Color.Clear, Color.White, data, (y * roomWidth + x) * 4);
+                else Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), clear, data, (y * roomWidth + x) * 4);
             }
         return image;
     }
