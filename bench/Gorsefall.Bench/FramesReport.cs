@@ -12,14 +12,14 @@ namespace Gorsefall.Bench;
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open. Each is timed
 /// once the JIT has settled on it, so the figures are those of a game a little while into play.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--bake-ab]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N] [--bake-ab]</code>
 /// <c>--bake-ab</c> draws the fighters' parts layered (a 9-slice over the outline's) every other full-board frame and
 /// prints those frames' figures beside the baked ones: an A/B in one process, through the same load.
 /// </summary>
 internal static class FramesReport
 {
     private const int BareFrames = 400;
-    private const int BoardFrames = 300;
+    private const int DefaultBoardFrames = 300;
     private const int PopupFrames = 200;
     private const int Stage = 4;
     private const int FrameLimit = 60_000;
@@ -45,6 +45,12 @@ internal static class FramesReport
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
         var popupShot = Option(args, "--popup-shot");
+        // More board frames make a profile of the run mostly the timed draw.
+        var boardFrames = Option(args, "--board-frames") is { } n ? int.Parse(n) : DefaultBoardFrames;
+        long timedFrom = 0, timedTo = 0;
+        // A fixed number of warm-up frames times the same frames of the same game in every run, so two builds compare
+        // like for like (as settled as the JIT is by then).
+        int? warmFrames = Option(args, "--warm-frames") is { } wf ? int.Parse(wf) : null;
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
         var boardSent = new List<double>();
@@ -74,9 +80,9 @@ internal static class FramesReport
             StagePlayer.ReachStage(Stage);
             var player = new StagePlayer();
             // The timed frames start once the JIT has settled on the full-board draw, as it has a little while into play.
-            var boardWarm = new JitSettle(QuietFrames, MaxWarmFrames);
+            var boardWarm = warmFrames is { } fixedWarm ? new JitSettle(int.MaxValue, fixedWarm) : new JitSettle(QuietFrames, MaxWarmFrames);
             long frame = 0;
-            while (!player.Done && frame < FrameLimit && board.Count < BoardFrames)
+            while (!player.Done && frame < FrameLimit && board.Count < boardFrames)
             {
                 watch.Restart();
                 window.Host.RunFrame();
@@ -92,6 +98,7 @@ internal static class FramesReport
                     window.Host.DrawFrame();
                     continue;
                 }
+                if (board.Count == 0) timedFrom = Stopwatch.GetTimestamp();
                 if (bakeAb)
                 {
                     watch.Stop();
@@ -120,8 +127,9 @@ internal static class FramesReport
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
+            timedTo = Stopwatch.GetTimestamp();
             boardWarmth = boardWarm.ToString();
-            if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
+            if (board.Count < boardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
             else
             {
                 GameSceneBuilderDeck()?.Invoke();
@@ -165,6 +173,8 @@ internal static class FramesReport
                               $"quads sent median {Medians.Median(layeredSent):F0} (mean {Mean(layeredSent):F0}); draw: {layeredSplit}");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
+        // On Linux the stopwatch reads the monotonic clock, which a profiler can stamp its samples with.
+        Console.Error.WriteLine($"timed full-board frames: monotonic {timedFrom / (double)Stopwatch.Frequency:F6} to {timedTo / (double)Stopwatch.Frequency:F6} s");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
 
