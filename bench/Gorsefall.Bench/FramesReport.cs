@@ -12,12 +12,14 @@ namespace Gorsefall.Bench;
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open. Each is timed
 /// once the JIT has settled on it, so the figures are those of a game a little while into play.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N] [--bake-ab]</code>
+/// <c>--bake-ab</c> draws the fighters' parts layered (a 9-slice over the outline's) every other full-board frame and
+/// prints those frames' figures beside the baked ones: an A/B in one process, through the same load.
 /// </summary>
 internal static class FramesReport
 {
     private const int BareFrames = 400;
-    private const int BoardFrames = 300;
+    private const int DefaultBoardFrames = 300;
     private const int PopupFrames = 200;
     private const int Stage = 4;
     private const int FrameLimit = 60_000;
@@ -43,10 +45,21 @@ internal static class FramesReport
         var msaa = Option(args, "--msaa") is { } m ? m == "on" : new GameOptions().Msaa;
         var shot = Option(args, "--shot");
         var popupShot = Option(args, "--popup-shot");
+        // More board frames make a profile of the run mostly the timed draw.
+        var boardFrames = Option(args, "--board-frames") is { } n ? int.Parse(n) : DefaultBoardFrames;
+        long timedFrom = 0, timedTo = 0;
+        // A fixed number of warm-up frames times the same frames of the same game in every run, so two builds compare
+        // like for like (as settled as the JIT is by then).
+        int? warmFrames = Option(args, "--warm-frames") is { } wf ? int.Parse(wf) : null;
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
+        var boardSent = new List<double>();
         var popupDamage = new List<double>();
         var boardSplit = new DrawSplit();
+        bool bakeAb = args.Contains("--bake-ab");
+        var layered = new List<double>();
+        var layeredSent = new List<double>();
+        var layeredSplit = new DrawSplit();
         var popupSplit = new DrawSplit();
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
@@ -67,9 +80,9 @@ internal static class FramesReport
             StagePlayer.ReachStage(Stage);
             var player = new StagePlayer();
             // The timed frames start once the JIT has settled on the full-board draw, as it has a little while into play.
-            var boardWarm = new JitSettle(QuietFrames, MaxWarmFrames);
+            var boardWarm = warmFrames is { } fixedWarm ? new JitSettle(int.MaxValue, fixedWarm) : new JitSettle(QuietFrames, MaxWarmFrames);
             long frame = 0;
-            while (!player.Done && frame < FrameLimit && board.Count < BoardFrames)
+            while (!player.Done && frame < FrameLimit && board.Count < boardFrames)
             {
                 watch.Restart();
                 window.Host.RunFrame();
@@ -85,19 +98,38 @@ internal static class FramesReport
                     window.Host.DrawFrame();
                     continue;
                 }
+                if (board.Count == 0) timedFrom = Stopwatch.GetTimestamp();
+                if (bakeAb)
+                {
+                    watch.Stop();
+                    bool bake = (board.Count + layered.Count) % 2 == 0;
+                    foreach (var root in SceneManager.ActiveScene.RootNodes)
+                        foreach (var puppet in root.GetBehavioursInChildren<Gorsefall.Engine.Animation.Puppet>()) puppet.BakeParts = bake;
+                    watch.Start();
+                    if (!bake)
+                    {
+                        layeredSplit.Draw(window.Host);
+                        watch.Stop();
+                        layered.Add(watch.Elapsed.TotalMilliseconds);
+                        layeredSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
+                        continue;
+                    }
+                }
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 boardSplit.Draw(window.Host);
                 drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
                 watch.Stop();
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 boardDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
+                boardSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
                 update.Add(updated);
                 boardBatches = Batches();
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
                 if (shot != null && board.Count == 1) window.Host.SaveScreenshot(shot);
             }
+            timedTo = Stopwatch.GetTimestamp();
             boardWarmth = boardWarm.ToString();
-            if (board.Count < BoardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
+            if (board.Count < boardFrames) Console.Error.WriteLine($"Only {board.Count} full-board battle frames in {frame} frames: {string.Join(", ", player.Log.TakeLast(5))}");
             else
             {
                 GameSceneBuilderDeck()?.Invoke();
@@ -135,8 +167,14 @@ internal static class FramesReport
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
         Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
+        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0})");
+        if (bakeAb)
+            Console.WriteLine($"fighters layered on alternate frames: full board median {Medians.F(Medians.Median(layered))} ms over {layered.Count} frames, " +
+                              $"quads sent median {Medians.Median(layeredSent):F0} (mean {Mean(layeredSent):F0}); draw: {layeredSplit}");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
+        // On Linux the stopwatch reads the monotonic clock, which a profiler can stamp its samples with.
+        Console.Error.WriteLine($"timed full-board frames: monotonic {timedFrom / (double)Stopwatch.Frequency:F6} to {timedTo / (double)Stopwatch.Frequency:F6} s");
         Console.WriteLine($"frame ratio: {Medians.F(f / b)}");
     }
 

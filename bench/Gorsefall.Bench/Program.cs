@@ -7,7 +7,7 @@ using Gorsefall.Bench;
 // Harnesses: dotnet run -c Release --project bench/Gorsefall.Bench -- simulate champions|progress ...
 // Real-scene soak with a frame watchdog: dotnet run -c Release --project bench/Gorsefall.Bench -- scene-soak [runs] [first seed]
 // Window frame times: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- window-frames
-// Battle frame against a bare frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png]
+// Battle frame against a bare frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N]
 // Start to the first frame: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- start [rounds]
 // Resident memory at a full board and over whole runs: xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- memory [runs]
 // One save's cost by dirty records: dotnet run -c Release --project bench/Gorsefall.Bench -- save [saves per case]

@@ -182,6 +182,23 @@ public class Puppet : Graphic
     readonly List<int> _trackKeys = [];
     readonly List<(int Track, TrackEntry Entry)> _poseEntries = [];
     readonly Dictionary<string, Matrix3x2> _placed = new();
+    // Each part's picture with its outline, by the part's place in Parts.
+    readonly List<PartBake?> _bakes = [];
+
+    /// <summary>
+    /// Each part is drawn from one picture of it with its outline, painted at the size it shows (one quad, one
+    /// layer; a flash lays a second one over it); off, as its shape's 9-slice over its outline's. A fade while it moves
+    /// draws the second way.
+    /// </summary>
+    public bool BakeParts { get; set; } = true;
+
+    static readonly Color FlashColor = new(1, 0.55f, 0.5f);
+
+    /// <summary>Baked part pictures held, over every puppet (each is released when its part or puppet goes).</summary>
+    public static int BakedPictures => PartBake.InUse;
+
+    /// <summary>Their texels.</summary>
+    public static long BakedTexels => PartBake.TexelsInUse;
 
     public override void Draw(in DrawContext c)
     {
@@ -194,10 +211,12 @@ public class Puppet : Graphic
         rootM *= c.ToScreen;
         var placed = _placed;
         placed.Clear();
-        var flash = new Color(1, 0.55f, 0.5f);
-        foreach (var part in Parts)
+        // A flash over a faded figure would tint what shows through the part: drawn layered.
+        bool bake = BakeParts && (alpha >= 1 || (alpha == _drawnAlpha && root.Flash <= 0));
+        for (int i = 0; i < Parts.Count; i++)
         {
-            var pose = part.Role == PartRole.Shadow ? PartPoseOf(PartRole.Shadow) : PartPoseOf(part.Role);
+            var part = Parts[i];
+            var pose = PartPoseOf(part.Role);
             var parentM = part.Parent != null && placed.TryGetValue(part.Parent, out var pm) ? pm : rootM;
             if (part.Role == PartRole.Shadow)
             {
@@ -209,25 +228,109 @@ public class Puppet : Graphic
                     * Matrix3x2.CreateTranslation(part.Position + pose.Offset)
                     * parentM;
             placed[part.Name] = m;
-            if (!part.Visible) continue;
-            var rect = new Rect(-part.Pivot * part.Size, part.Size);
-            var tint = Color * part.Color;
-            if (root.Flash > 0) tint = Color.Lerp(tint, flash * new Color(1, 1, 1, tint.A), root.Flash * 0.8f);
-            tint = tint.WithAlpha(part.Color.A * alpha);
-            var sprite = SpriteOf(part);
-            var type = sprite.IsSliced ? ImageType.Sliced : ImageType.Simple;
-            if ((part.OutlineWidth > 0 || Highlight != null) && part.Role != PartRole.Shadow)
+            if (i >= _bakes.Count) _bakes.Add(null);
+            if (!part.Visible)
             {
-                float w = part.OutlineWidth + (Highlight != null ? 4 : 0);
-                var outer = new Rect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
-                var baseOutline = Highlight ?? part.OutlineColor;
-                var oc = baseOutline.WithAlpha(baseOutline.A * alpha);
-                var os = part.Shape == PartShape.Rounded ? Sprites.RoundedRect(part.Radius + (int)w) : sprite;
-                Graphics.Draw.Image(os, m, outer, oc, os.IsSliced ? ImageType.Sliced : ImageType.Simple);
+                Unbaked(i);
+                continue;
             }
-            Graphics.Draw.Image(sprite, m, rect, tint, type);
+            if (bake && TryDrawBaked(part, i, m, alpha, root.Flash)) continue;
+            DrawLayered(part, m, alpha, root.Flash);
+        }
+        ReleaseBakes(Parts.Count);
+        _drawnAlpha = alpha;
+    }
+
+    // The fade the figure was last drawn with: a fade that holds is painted into the pictures, one that is moving
+    // draws the layered way rather than painting them again every frame.
+    float _drawnAlpha = 1;
+
+    float OutlineOf(PuppetPart part) =>
+        (part.OutlineWidth > 0 || Highlight != null) && part.Role != PartRole.Shadow
+            ? part.OutlineWidth + (Highlight != null ? 4 : 0) : 0;
+
+    /// <summary>The part as its shape over its outline, each a sprite of its own (a 9-slice for rounded parts).</summary>
+    void DrawLayered(PuppetPart part, in Matrix3x2 m, float alpha, float flash)
+    {
+        var rect = new Rect(-part.Pivot * part.Size, part.Size);
+        var tint = Color * part.Color;
+        if (flash > 0) tint = Color.Lerp(tint, FlashColor * new Color(1, 1, 1, tint.A), flash * 0.8f);
+        tint = tint.WithAlpha(part.Color.A * alpha);
+        var sprite = SpriteOf(part);
+        var type = sprite.IsSliced ? ImageType.Sliced : ImageType.Simple;
+        float w = OutlineOf(part);
+        if (w > 0)
+        {
+            var outer = new Rect(rect.X - w, rect.Y - w, rect.Width + 2 * w, rect.Height + 2 * w);
+            var baseOutline = Highlight ?? part.OutlineColor;
+            var oc = baseOutline.WithAlpha(baseOutline.A * alpha);
+            var os = part.Shape == PartShape.Rounded ? Sprites.RoundedRect(part.Radius + (int)w) : sprite;
+            Graphics.Draw.Image(os, m, outer, oc, os.IsSliced ? ImageType.Sliced : ImageType.Simple);
+        }
+        Graphics.Draw.Image(sprite, m, rect, tint, type);
+    }
+
+    /// <summary>
+    /// Draws the part from its baked picture, painting one first when the part looks different or shows at another
+    /// size; false for a part that is one quad anyway (an unoutlined circle or glyph) or cannot be baked.
+    /// </summary>
+    bool TryDrawBaked(PuppetPart part, int index, in Matrix3x2 m, float alpha, float flash)
+    {
+        // A flash lays the part's coverage over it in the flash colour, which is the layered tint only where the part
+        // is opaque and white-texelled (a picture part's own colours would tint otherwise): those draw layered.
+        if (flash > 0 && (part.Shape == PartShape.Sprite || (Color * part.Color).A < 1)) return false;
+        float w = OutlineOf(part);
+        Sprite? source = null;
+        switch (part.Shape)
+        {
+            case PartShape.Rounded: break;
+            case PartShape.Circle when w > 0: break;
+            case PartShape.Glyph when w > 0 && part.Glyph != null: source = Sprites.Glyph(part.Glyph); break;
+            case PartShape.Sprite when w > 0 && part.Sprite is { IsSliced: false }: source = part.Sprite; break;
+            default: return Unbaked(index);
+        }
+        var outer = new Rect(-part.Pivot * part.Size - new Vector2(w), part.Size + new Vector2(2 * w));
+        // Texels of the window per local unit along each axis of the part.
+        var scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        if (!PartBake.SizeFor(outer.Size * scale, out int width, out int height)) return Unbaked(index);
+        var edge = w > 0 ? Highlight ?? part.OutlineColor : Color.Clear;
+        var look = new PartLook(part.Shape, part.Size, part.Shape == PartShape.Rounded ? part.Radius : 0, w,
+            (Color * part.Color).WithAlpha(part.Color.A), edge, source, Math.Min(1, alpha));
+        var bake = _bakes[index] = PartBake.Reuse(_bakes[index], look, width, height);
+        if (!bake.TryRegion(out var region)) return false;
+        AtlasRegion tint = default;
+        if (flash > 0 && !bake.TryFlashRegion(out tint)) return false;
+        Graphics.Draw.Quad(region, m, outer, bake.Uv, Color.White, Color.White);
+        if (flash > 0)
+        {
+            var c = FlashColor.WithAlpha(flash * 0.8f);
+            Graphics.Draw.Quad(tint, m, outer, bake.Uv, c, c);
+        }
+        return true;
+    }
+
+    /// <summary>A part drawn unbaked holds no picture (one made for the part that had its place before).</summary>
+    bool Unbaked(int index)
+    {
+        _bakes[index]?.Release();
+        _bakes[index] = null;
+        return false;
+    }
+
+    /// <summary>Gives back the pictures of parts from <paramref name="from"/> on (all of them: 0).</summary>
+    void ReleaseBakes(int from)
+    {
+        for (int i = _bakes.Count - 1; i >= from; i--)
+        {
+            _bakes[i]?.Release();
+            _bakes.RemoveAt(i);
         }
     }
+
+    // A figure not shown keeps no pictures in the atlas; shown again it paints them anew.
+    protected internal override void OnDisable() => ReleaseBakes(0);
+
+    protected internal override void OnDestroy() => ReleaseBakes(0);
 
     static Sprite SpriteOf(PuppetPart p) => p.Shape switch
     {

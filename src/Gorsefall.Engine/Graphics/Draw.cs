@@ -56,11 +56,17 @@ public static class Draw
 
     static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, Color top, Color bottom, bool opaque)
     {
+        uint packedTop = Renderer.Pack(top);
+        Quad(tex, m, r, uv, packedTop, top == bottom ? packedTop : Renderer.Pack(bottom), opaque);
+    }
+
+    static void Quad(uint tex, in Matrix3x2 m, Rect r, Vector4 uv, uint top, uint bottom, bool opaque)
+    {
         var tl = Vector2.Transform(new Vector2(r.X, r.Y), m);
         var tr = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
         var br = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
         var bl = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        Renderer.Quad(tex, tl, tr, br, bl, uv, top, top, bottom, bottom, opaque);
+        Renderer.Quad(tex, tl, tr, br, bl, uv, top, bottom, opaque);
     }
 
     static (Rect, Vector4) LinearFill(Rect r, FillMethod fill, float amount, int origin)
@@ -90,14 +96,15 @@ public static class Draw
         // Borders are in the sprite's own units (its native size), whatever texels it was painted with.
         Span<float> us = [0, s.Border.X / s.NativeSize.X, 1 - s.Border.Z / s.NativeSize.X, 1];
         Span<float> vs = [0, s.Border.Y / s.NativeSize.Y, 1 - s.Border.W / s.NativeSize.Y, 1];
-        bool solid = color.A8 == 255;
+        uint packed = Renderer.Pack(color);
+        bool solid = packed >> 24 == 255;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 if (xs[i + 1] - xs[i] <= 0.001f || ys[j + 1] - ys[j] <= 0.001f) continue;
                 var cell = new Rect(xs[i], ys[j], xs[i + 1] - xs[i], ys[j + 1] - ys[j]);
                 bool opaque = solid && (i == 1 && j == 1 ? s.IsCentreOpaque : s.IsOpaque);
-                Quad(tex, m, cell, new Vector4(us[i], vs[j], us[i + 1], vs[j + 1]), color, color, opaque);
+                Quad(tex.Texture, m, cell, tex.Map(new Vector4(us[i], vs[j], us[i + 1], vs[j + 1])), packed, packed, opaque);
             }
     }
 
@@ -187,11 +194,12 @@ public static class Draw
                 var snap = new Vector2(MathF.Round(bl.X), MathF.Round(tl.Y)) - new Vector2(bl.X, tl.Y);
                 tl += snap; tr += snap; br += snap; bl += snap;
             }
-            Renderer.Quad(tex, tl, tr, br, bl, uv, top, top, bottom, bottom);
+            uint packedTop = Renderer.Pack(top), packedBottom = top == bottom ? packedTop : Renderer.Pack(bottom);
+            Renderer.Quad(tex, tl, tr, br, bl, uv, packedTop, packedBottom, opaque: false);
             if (g.FakeBold)
             {
                 var d = Vector2.TransformNormal(new Vector2(g.Size * 0.035f, 0), m);
-                Renderer.Quad(tex, tl + d, tr + d, br + d, bl + d, uv, top, top, bottom, bottom);
+                Renderer.Quad(tex, tl + d, tr + d, br + d, bl + d, uv, packedTop, packedBottom, opaque: false);
             }
         }
         foreach (var u in layout.Underlines)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Gorsefall.Engine.Graphics;
@@ -15,6 +16,11 @@ internal struct DrawnQuad
     public int Clipped;
     public int Premultiplied;
     public PixelRect Bounds;
+    /// <summary>
+    /// A hash of the fields above, made once with the quad: a frame's quads are looked up by it while it is the
+    /// latest and again while it is the one before.
+    /// </summary>
+    public readonly int Hash;
 
     public DrawnQuad(in QuadVertices quad, (int X, int Y, int W, int H)? scissor, bool premultiplied, PixelRect bounds)
     {
@@ -26,6 +32,7 @@ internal struct DrawnQuad
         }
         Premultiplied = premultiplied ? 1 : 0;
         Bounds = bounds;
+        Hash = HashOf(this);
     }
 
     public readonly (int X, int Y, int W, int H)? ScissorTuple =>
@@ -35,11 +42,26 @@ internal struct DrawnQuad
     public static bool Same(in DrawnQuad a, in DrawnQuad b) =>
         MemoryMarshal.AsBytes(new ReadOnlySpan<DrawnQuad>(in a)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<DrawnQuad>(in b)));
 
-    public static int Hash(in DrawnQuad q)
+    /// <summary>
+    /// The 4-byte words before the hash, mixed eight bytes at a time in two independent lanes so the multiplications
+    /// overlap: a frame hashes every quad it sends.
+    /// </summary>
+    static int HashOf(in DrawnQuad q)
     {
-        uint h = 2166136261;
-        foreach (var v in MemoryMarshal.Cast<DrawnQuad, uint>(new ReadOnlySpan<DrawnQuad>(in q)))
-            h = (h ^ v) * 16777619;
-        return (int)h;
+        var words = MemoryMarshal.Cast<DrawnQuad, ulong>(new ReadOnlySpan<DrawnQuad>(in q));
+        ulong a = 0x9E3779B97F4A7C15, b = 0xC2B2AE3D27D4EB4F;
+        int i = 0;
+        for (; i + 1 < HashedWords / 2; i += 2)
+        {
+            a = (a ^ words[i]) * 0xFF51AFD7ED558CCD;
+            b = (b ^ words[i + 1]) * 0xC4CEB9FE1A85EC53;
+        }
+        if (i < HashedWords / 2) a = (a ^ words[i]) * 0xFF51AFD7ED558CCD;
+        if (HashedWords % 2 != 0) b = (b ^ MemoryMarshal.Cast<DrawnQuad, uint>(new ReadOnlySpan<DrawnQuad>(in q))[HashedWords - 1]) * 0xC4CEB9FE1A85EC53;
+        ulong h = a ^ (b >> 29) ^ (b << 35);
+        return (int)(h ^ h >> 32);
     }
+
+    /// <summary>The 4-byte words the hash covers: all but itself, the last field.</summary>
+    static readonly int HashedWords = Unsafe.SizeOf<DrawnQuad>() / 4 - 1;
 }

@@ -16,6 +16,8 @@ internal static class FrameQueue
         public QuadVertices Quad;
         public (int X, int Y, int W, int H)? Scissor;
         public bool Opaque, Premultiplied, Hidden;
+        // What of it the cull found inside its scissor and the window.
+        public float X0, Y0, X1, Y1;
     }
 
     /// <summary>Opaque quads smaller than this many pixels are not worth testing others against.</summary>
@@ -43,27 +45,32 @@ internal static class FrameQueue
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         Cull(width, height);
-        if (RetainedFrame.Drawing)
+        // Nothing else draws while the queue goes out; anything may have before, and may after.
+        Renderer.ForgetVertexState();
+        try
         {
-            CollectVisible(RetainedFrame.Next(), width, height);
+            if (RetainedFrame.Drawing)
+            {
+                CollectVisible(RetainedFrame.Next());
+                Ops.Clear();
+                RetainedFrame.Present(width, height);
+                return;
+            }
+            foreach (ref var op in CollectionsMarshal.AsSpan(Ops))
+                if (!op.Hidden) Send(op.Quad, op.Scissor, op.Premultiplied);
+            EndSend();
             Ops.Clear();
-            RetainedFrame.Present(width, height);
-            return;
         }
-        foreach (ref var op in CollectionsMarshal.AsSpan(Ops))
-            if (!op.Hidden) Send(op.Quad, op.Scissor, op.Premultiplied);
-        EndSend();
-        Ops.Clear();
+        finally { Renderer.ForgetVertexState(); }
     }
 
     /// <summary>The quads left after the cull, with the whole pixels each can touch.</summary>
-    static void CollectVisible(List<DrawnQuad> into, int width, int height)
+    static void CollectVisible(List<DrawnQuad> into)
     {
         foreach (ref var op in CollectionsMarshal.AsSpan(Ops))
         {
             if (op.Hidden) continue;
-            var (x0, y0, x1, y1) = Visible(op, width, height);
-            into.Add(new DrawnQuad(op.Quad, op.Scissor, op.Premultiplied, PixelRect.Covering(x0, y0, x1, y1)));
+            into.Add(new DrawnQuad(op.Quad, op.Scissor, op.Premultiplied, PixelRect.Covering(op.X0, op.Y0, op.X1, op.Y1)));
         }
     }
 
@@ -104,6 +111,7 @@ internal static class FrameQueue
         {
             ref var op = ref ops[i];
             var (x0, y0, x1, y1) = Visible(op, width, height);
+            (op.X0, op.Y0, op.X1, op.Y1) = (x0, y0, x1, y1);
             if (x1 <= x0 || y1 <= y0 || Covered(x0, y0, x1, y1))
             {
                 op.Hidden = true;

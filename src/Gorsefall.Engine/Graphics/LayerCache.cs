@@ -30,6 +30,7 @@ internal sealed class LayerCache
     bool _mixedScissors;
     // Where the painted quads sit on the window: the texture holds that rect from its top-left corner.
     int _x0, _y0, _w, _h;
+    (int Width, int Height) _placedOn;
 
     /// <summary>Times the texture was painted (for tests and the bench).</summary>
     public int Paints { get; private set; }
@@ -62,30 +63,45 @@ internal sealed class LayerCache
         var quads = _previous;
         // A group clipped inside itself (a mask) is drawn as it is: its texture would hold one clip for all.
         bool steady = !_mixedScissors && quads.Count > 0 && Same(quads, _captured);
+        bool lastShownPainted = _lastShownPainted, lastPlaced = _lastPlaced;
+        _lastShownPainted = _lastPlaced = false;
         LastDrawnFromTexture = false;
-        if (steady) steady = Place(quads);
+        if (steady) steady = _lastPlaced = Place(quads, lastPlaced);
         if (!steady)
         {
             if (_mixedScissors) _captured.Clear(); // the next frame starts afresh
             foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q);
             return;
         }
-        if ((!_paintedValid || _paintedAtlas != TextureAtlas.Generation || !Same(quads, _painted)) && !Paint(quads))
+        // Quads equal to last frame's, which showed the painted ones, are the painted ones: no second comparison.
+        bool painted = _paintedValid && _paintedAtlas == TextureAtlas.Generation && (lastShownPainted || Same(quads, _painted));
+        if (!painted && !Paint(quads))
         {
             foreach (var q in CollectionsMarshal.AsSpan(quads)) Renderer.Emit(q);
             return;
         }
         Composite();
         LastDrawnFromTexture = true;
+        _lastShownPainted = true;
     }
 
-    static bool Same(List<QuadVertices> a, List<QuadVertices> b) =>
-        CollectionsMarshal.AsSpan(a).SequenceEqual(CollectionsMarshal.AsSpan(b));
+    // Whether the last frame's quads were shown from the texture, painted from quads equal to them; whether they were
+    // placed on the window (their bounds found).
+    bool _lastShownPainted, _lastPlaced;
 
-    /// <summary>The quads' whole-pixel bounds on the window; false when they cover none of it.</summary>
-    bool Place(List<QuadVertices> quads)
+    /// <summary>Bit for bit: as fast as comparing memory gets, and never equal where a pixel could differ.</summary>
+    static bool Same(List<QuadVertices> a, List<QuadVertices> b) =>
+        MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(a)).SequenceEqual(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(b)));
+
+    /// <summary>
+    /// The quads' whole-pixel bounds on the window; false when they cover none of it. Quads equal to the last frame's,
+    /// which were placed, on a window of the same size, are where they were.
+    /// </summary>
+    bool Place(List<QuadVertices> quads, bool lastPlaced)
     {
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        if (lastPlaced && (width, height) == _placedOn) return true;
+        _placedOn = (width, height);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var q in CollectionsMarshal.AsSpan(quads))

@@ -70,6 +70,7 @@ public static class Renderer
         QuadsSent = 0;
         LayerPaints = 0;
         _lastTexture = uint.MaxValue;
+        ForgetVertexState();
         // What an unfinished frame left queued is not this frame's.
         FrameQueue.Clear();
         _deferring = false;
@@ -106,6 +107,18 @@ public static class Renderer
             new QuadVertex(tr, new Vector2(uv.Z, uv.Y), Pack(ctr))));
     }
 
+    /// <summary>A quad with a vertical gradient in colours packed by <see cref="Pack"/>, for callers that draw many in one colour.</summary>
+    internal static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, uint top, uint bottom, bool opaque)
+    {
+        QuadCount++;
+        if (!IsReady) return;
+        Send(opaque, new QuadVertices(texture,
+            new QuadVertex(tl, new Vector2(uv.X, uv.Y), top),
+            new QuadVertex(bl, new Vector2(uv.X, uv.W), bottom),
+            new QuadVertex(br, new Vector2(uv.Z, uv.W), bottom),
+            new QuadVertex(tr, new Vector2(uv.Z, uv.Y), top)));
+    }
+
     public static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector4 uv, Color color) =>
         Quad(texture, tl, tr, br, bl, uv, color, color, color, color);
 
@@ -119,7 +132,8 @@ public static class Renderer
         Send(false, new QuadVertices(texture, new QuadVertex(a, uva, packed), new QuadVertex(b, uvb, packed), last, last));
     }
 
-    static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
+    /// <summary>A colour as the batch takes it: R, G, B, A bytes from the low end.</summary>
+    internal static uint Pack(Color c) => (uint)c.R8 | (uint)c.G8 << 8 | (uint)c.B8 << 16 | (uint)c.A8 << 24;
 
     static List<QuadVertices>? _capture;
     static LayerCache? _captureOwner;
@@ -164,6 +178,7 @@ public static class Renderer
         }
         if (clipped) ApplyScissor(WantedScissor());
         if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        ForgetVertexState();
         DrawNow(q);
         if (premultiplied) Raylib.EndBlendMode();
     }
@@ -241,19 +256,21 @@ public static class Renderer
     /// <summary>Quads sent to the GPU since the last <see cref="BeginFrame"/> (a cached layer's many count as its one).</summary>
     public static int QuadsSent { get; private set; }
 
-    /// <summary>Sends a quad to the batch as it is.</summary>
+    /// <summary>
+    /// Sends a quad to the batch as it is. The batch keeps a current colour and UV that each vertex takes, so only
+    /// those that differ from the vertex before are set; a batch drawing quads needs no begin or end around each
+    /// (the end only steps the depth of later vertices, which 2D drawing without a depth test never reads), and a
+    /// full batch is drawn by the vertex call itself.
+    /// </summary>
     internal static void DrawNow(in QuadVertices q)
     {
         QuadsSent++;
         UseTexture(q.Texture);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
         Vertex(q.A);
         Vertex(q.B);
         Vertex(q.C);
         Vertex(q.D);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static void UseTexture(uint texture)
@@ -264,13 +281,33 @@ public static class Renderer
             TextureSwitches++;
             _lastTexture = texture;
         }
+        // Cheap when it is the batch's texture already; and a flush (a scissor, a clear) resets the batch's texture.
         Rlgl.SetTexture(texture);
     }
 
+    // The colour and UV the batch's next vertex takes, while known: only this class sets them between the quads of
+    // a frame's sending; anything else drawing may have set others.
+    static uint _vertexColor;
+    static ulong _vertexUv;
+    static bool _vertexStateKnown;
+
+    /// <summary>Drawing other than the quads sent here may follow: the batch's vertex colour and UV are set again.</summary>
+    internal static void ForgetVertexState() => _vertexStateKnown = false;
+
     static void Vertex(in QuadVertex v)
     {
-        Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
-        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        ulong uv = BitConverter.SingleToUInt32Bits(v.Uv.X) | (ulong)BitConverter.SingleToUInt32Bits(v.Uv.Y) << 32;
+        if (!_vertexStateKnown || v.Color != _vertexColor)
+        {
+            Rlgl.Color4ub((byte)v.Color, (byte)(v.Color >> 8), (byte)(v.Color >> 16), (byte)(v.Color >> 24));
+            _vertexColor = v.Color;
+        }
+        if (!_vertexStateKnown || uv != _vertexUv)
+        {
+            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+            _vertexUv = uv;
+        }
+        _vertexStateKnown = true;
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
@@ -279,11 +316,13 @@ public static class Renderer
     {
         var r = Clips.Count > 0 ? Rect.Intersect(Clips.Peek(), screenRect) : screenRect;
         Clips.Push(r);
+        _wanted = ScissorOf(Clips);
     }
 
     public static void PopClip()
     {
         if (Clips.Count > 0) Clips.Pop();
+        _wanted = ScissorOf(Clips);
     }
 
     /// <summary>The clip in force, or null when drawing is unclipped.</summary>
@@ -300,12 +339,14 @@ public static class Renderer
         }
         Raylib.BeginTextureMode(target);
         StateChanges += 2;
+        ForgetVertexState();
     }
 
     internal static void EndTarget()
     {
         Raylib.EndTextureMode();
         StateChanges += 2;
+        ForgetVertexState();
     }
 
     /// <summary>Ends the frame's drawing: what it queued goes out, and the scissor goes off, so the next clear reaches the whole window.</summary>
@@ -319,6 +360,7 @@ public static class Renderer
             LastSendTime = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         }
         Clips.Clear();
+        _wanted = null;
         if (IsReady) ApplyScissor(null);
     }
 
@@ -326,11 +368,16 @@ public static class Renderer
     // drawn: clips pushed and popped around nothing, or the same rect again, cost nothing.
     static (int X, int Y, int W, int H)? _scissor;
 
+    // The scissor the clip stack asks for, kept as the stack changes: every quad drawn asks for it.
+    static (int X, int Y, int W, int H)? _wanted;
+
     /// <summary>The scissor the clip stack asks for: whole pixels covering the clip, or none.</summary>
-    static (int X, int Y, int W, int H)? WantedScissor()
+    static (int X, int Y, int W, int H)? WantedScissor() => _wanted;
+
+    static (int X, int Y, int W, int H)? ScissorOf(Stack<Rect> clips)
     {
-        if (Clips.Count == 0) return null;
-        var r = Clips.Peek();
+        if (clips.Count == 0) return null;
+        var r = clips.Peek();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         return (x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
     }

@@ -31,6 +31,9 @@ internal static class TextureAtlas
     /// <summary>Pages in use (textures uploaded).</summary>
     public static int PageCount => Pages.Count;
 
+    /// <summary>Texel rows from the top of the fullest page that hold anything.</summary>
+    public static int RowsInUse => Pages.Count == 0 ? 0 : Pages.Max(p => p.RowsInUse);
+
     /// <summary>
     /// Drops the atlas when the context changed or it filled up, else gives the room of regions released in the last
     /// frame back to their pages; the draw pass calls it before any quad of a frame.
@@ -201,6 +204,8 @@ internal sealed class AtlasPage
     }
 
     public bool TryPlace(int w, int h, out (int X, int Y) at) => _packer.TryPlace(w, h, out at);
+
+    public int RowsInUse => _packer.Top;
 
     public void Free(int x, int y, int w, int h) => _packer.Free(x, y, w, h);
 

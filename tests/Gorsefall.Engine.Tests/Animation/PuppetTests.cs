@@ -19,7 +19,12 @@ public sealed class PuppetTests : IDisposable
         _puppet.Complete += e => _log.Add("complete:" + e.Animation);
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        // Drawn headless, the recipe sprites the parts use were painted and keep their texels: later tests start clean.
+        Sprites.ClearCache();
+    }
 
     [Fact]
     public void AttackRaisesItsEventOnceAtTheFixedPoint()
@@ -131,5 +136,103 @@ public sealed class PuppetTests : IDisposable
         Renderer.BeginFrame();
         _puppet.Draw(new DrawContext(System.Numerics.Matrix3x2.Identity, default, 1, 1));
         Assert.Equal(0, Renderer.QuadCount);
+    }
+
+    static int QuadsOf(Puppet puppet, float scale = 1)
+    {
+        Renderer.BeginFrame();
+        puppet.Draw(new DrawContext(System.Numerics.Matrix3x2.CreateScale(scale), default, 1, 1));
+        return Renderer.QuadCount;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EachBakedPartIsOneQuadAFlashLaysOneMoreAndAMovingFadeDrawsAsLayers(bool elite)
+    {
+        _puppet.Highlight = elite ? Palette.Gold : null;
+        int pictures = Puppet.BakedPictures;
+        Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
+        int baked = Puppet.BakedPictures - pictures;
+
+        _puppet.BakeParts = false;
+        int layered = QuadsOf(_puppet);
+        Assert.True(layered > 3 * _puppet.Parts.Count, $"{layered} quads drawn as 9-slices");
+
+        // The flash tints each baked part with its own coverage laid over it; parts that are one quad anyway tint it.
+        _puppet.BakeParts = true;
+        _puppet.SetAnimation(0, "behit", false);
+        _puppet.Advance(0.05f);
+        Assert.Equal(_puppet.Parts.Count + baked, QuadsOf(_puppet));
+        _puppet.Advance(0.3f); // the flash is over
+        Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
+
+        // A fade is painted into the pictures once it holds; while it moves the parts draw layered, as they do when a
+        // faded figure flashes.
+        _puppet.Alpha = 0.5f;
+        _puppet.BakeParts = false;
+        int fading = QuadsOf(_puppet);
+        _puppet.Alpha = 0.4f;
+        _puppet.BakeParts = true;
+        Assert.Equal(fading, QuadsOf(_puppet));
+        Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
+        _puppet.SetAnimation(0, "behit", false);
+        _puppet.Advance(0.05f);
+        _puppet.BakeParts = false;
+        int fadedFlash = QuadsOf(_puppet);
+        _puppet.BakeParts = true;
+        Assert.Equal(fadedFlash, QuadsOf(_puppet));
+    }
+
+    [Theory]
+    [InlineData(1.05f, false)] // the idle breath, a small tween: the picture is stretched
+    [InlineData(0.8f, false)]
+    [InlineData(1.5f, true)] // a resize: painted again at the new size, the old one given back
+    [InlineData(0.5f, true)]
+    public void APartShownAtAnotherSizeIsPaintedAgainOnlyWhenItWouldBlurOrAlias(float scale, bool repainted)
+    {
+        int pictures = Puppet.BakedPictures;
+        QuadsOf(_puppet);
+        long texels = Puppet.BakedTexels;
+        int held = Puppet.BakedPictures - pictures;
+        Assert.True(held > 0);
+        QuadsOf(_puppet, scale);
+        Assert.Equal(held, Puppet.BakedPictures - pictures);
+        if (repainted) Assert.InRange(Puppet.BakedTexels, texels * scale * scale * 0.8, texels * scale * scale * 1.25);
+        else Assert.Equal(texels, Puppet.BakedTexels);
+    }
+
+    [Fact]
+    public void PicturesAreGivenBackWhenPartsChangeAndWhenTheFigureIsHidden()
+    {
+        int before = Puppet.BakedPictures;
+        long texels = Puppet.BakedTexels;
+        QuadsOf(_puppet);
+        int humanoid = Puppet.BakedPictures - before;
+        int most = 0;
+        // A new enemy every encounter: the same puppet rebuilt with other parts and looks.
+        for (int encounter = 0; encounter < 60; encounter++)
+        {
+            var body = Color.FromHex(encounter % 3 == 0 ? "#5E8F3E" : "#8C2F39");
+            if (encounter % 2 == 0) _puppet.BuildMonster(body, Color.White, encounter % 4 == 0 ? "☠" : null, 1 + encounter % 5 * 0.1f);
+            else _puppet.BuildHumanoid(body, Palette.Parchment, Color.White, "⚔", encounter % 3 == 0 ? "◈" : null);
+            _puppet.Highlight = encounter % 5 == 0 ? Palette.Gold : null;
+            QuadsOf(_puppet);
+            most = Math.Max(most, Puppet.BakedPictures - before);
+        }
+        Assert.InRange(most, humanoid - 2, _puppet.Parts.Count + 2);
+        _puppet.BuildMonster(Color.White, Color.White);
+        QuadsOf(_puppet);
+        int monster = Puppet.BakedPictures - before;
+        Assert.True(monster < _puppet.Parts.Count, "unoutlined circles and glyphs are one quad already: not baked");
+
+        _puppet.Node.SetActive(false);
+        Assert.Equal(before, Puppet.BakedPictures);
+        Assert.Equal(texels, Puppet.BakedTexels);
+        _puppet.Node.SetActive(true);
+        QuadsOf(_puppet);
+        Assert.Equal(monster, Puppet.BakedPictures - before);
+        Node.Destroy(_puppet.Node);
+        Assert.Equal(before, Puppet.BakedPictures);
     }
 }

@@ -28,16 +28,30 @@ public class FrameDamageTests
 
     public enum Change
     {
-        Nothing, Moved, Inserted, Removed, FirstAndLast, Swapped, Recoloured, Rescissored,
+        Nothing, Moved, Inserted, Removed, RemovedThenAdded, FirstAndLast, Swapped, Recoloured, Rescissored,
         RegionUnderIt, RegionElsewhere, WholeTexture, OtherTexture,
     }
 
-    public static TheoryData<Change> Changes => [.. Enum.GetValues<Change>()];
+    // Each change once after a look-up whose latest frame was the steady one (its sorted quads are kept for the next),
+    // and once after one whose latest frame was another of as many quads (the kept ones then do not apply).
+    public static TheoryData<Change, bool> Changes()
+    {
+        var data = new TheoryData<Change, bool>();
+        foreach (var change in Enum.GetValues<Change>())
+        {
+            data.Add(change, true);
+            data.Add(change, false);
+        }
+        return data;
+    }
+
+    static readonly DrawnQuad[] Elsewhere = [.. Enumerable.Range(0, 10).Select(i => Quad(i * 50, 600, u: i * 0.1f, color: 0xFF112233))];
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void Only_the_quads_that_differ_or_sample_written_texels_are_damaged(Change change)
+    public void Only_the_quads_that_differ_or_sample_written_texels_are_damaged(Change change, bool steadyLookedUpLast)
     {
+        FrameDamage.Find(Elsewhere, steadyLookedUpLast ? Steady : Elsewhere.Reverse().ToArray(), [], new List<PixelRect>());
         var now = Steady.ToList();
         var writes = new List<TextureWrite>();
         PixelRect[] expected;
@@ -57,6 +71,11 @@ public class FrameDamageTests
             case Change.Removed:
                 now.RemoveAt(6);
                 expected = [At(300, 100)];
+                break;
+            case Change.RemovedThenAdded: // the quads between are still matched, looked up in the frame before
+                now.Insert(9, Quad(300, 300));
+                now.RemoveAt(3);
+                expected = [At(150, 100), At(300, 300)];
                 break;
             case Change.FirstAndLast: // not everything between
                 now[0] = Quad(0, 100, color: 0xFF000000);
@@ -122,7 +141,7 @@ public class FrameDamageTests
 
     static readonly PixelRect Window = new(0, 0, 540, 960);
 
-    public enum Layout { Touching, FarApart, Inside, TooMany, OffWindow }
+    public enum Layout { Touching, FarApart, Inside, TooMany, OffWindow, JoinedInTurn }
 
     [Theory]
     [InlineData(Layout.Touching)]
@@ -130,6 +149,7 @@ public class FrameDamageTests
     [InlineData(Layout.Inside)]
     [InlineData(Layout.TooMany)]
     [InlineData(Layout.OffWindow)]
+    [InlineData(Layout.JoinedInTurn)]
     public void Damage_is_merged_into_a_few_rects_that_still_cover_it(Layout layout)
     {
         List<PixelRect> rects = layout switch
@@ -139,13 +159,41 @@ public class FrameDamageTests
             Layout.Inside => [At(0, 0, 200, 200), At(50, 50)],
             Layout.TooMany => [.. Enumerable.Range(0, 20).Select(i => At(i % 5 * 100, i / 5 * 200))],
             Layout.OffWindow => [At(520, 940), At(-100, -100, 50, 50)],
+            // The last fills the corner beside the second, and their union then squares the first: one rect, and the far one.
+            Layout.JoinedInTurn => [At(0, 0, 80, 40), At(40, 40), At(400, 800), At(0, 40)],
             _ => throw new ArgumentOutOfRangeException(nameof(layout)),
         };
         var damage = rects.Select(r => r.Intersect(Window)).Where(r => !r.IsEmpty).ToList();
         DamageRects.Merge(rects, Window, max: 6);
-        int expected = layout switch { Layout.FarApart => 2, Layout.TooMany => 6, _ => 1 };
+        int expected = layout switch { Layout.FarApart or Layout.JoinedInTurn => 2, Layout.TooMany => 6, _ => 1 };
         Assert.Equal(expected, rects.Count);
         Assert.All(damage, d => Assert.Contains(rects, r => r.Contains(d)));
         Assert.All(rects, r => Assert.True(Window.Contains(r)));
+    }
+
+    [Theory]
+    [InlineData(1, 6)]
+    [InlineData(2, 6)]
+    [InlineData(3, 6)]
+    [InlineData(4, 2)]
+    [InlineData(5, 12)]
+    public void Merged_damage_covers_every_rect_and_joins_no_pair_that_would_pay(int seed, int max)
+    {
+        // Clusters of small rects (glyphs, parts of a figure) scattered over the window, some overlapping.
+        var random = new Random(seed);
+        var rects = new List<PixelRect>();
+        for (int c = 0; c < 8; c++)
+        {
+            int cx = random.Next(-50, 560), cy = random.Next(-50, 980);
+            for (int k = random.Next(1, 40); k > 0; k--)
+                rects.Add(At(cx + random.Next(-60, 60), cy + random.Next(-60, 60), random.Next(1, 50), random.Next(1, 50)));
+        }
+        var damage = rects.Select(r => r.Intersect(Window)).Where(r => !r.IsEmpty).ToList();
+        DamageRects.Merge(rects, Window, max);
+        Assert.InRange(rects.Count, 1, max);
+        Assert.All(damage, d => Assert.Contains(rects, r => r.Contains(d)));
+        for (int i = 0; i < rects.Count; i++)
+            for (int j = i + 1; j < rects.Count; j++)
+                Assert.True(rects[i].Union(rects[j]).Area > rects[i].Area + rects[j].Area, $"{rects[i]} and {rects[j]} cost no more joined");
     }
 }
