@@ -52,6 +52,7 @@ internal static class FramesReport
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
         var boardSent = new List<double>();
+        var boardRects = new List<double>();
         var popupDamage = new List<double>();
         var boardSplit = new DrawSplit();
         var popupSplit = new DrawSplit();
@@ -100,6 +101,7 @@ internal static class FramesReport
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 boardDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
                 boardSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
+                boardRects.Add(Gorsefall.Engine.Graphics.Renderer.DamageRects);
                 update.Add(updated);
                 boardBatches = Batches();
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
@@ -145,7 +147,7 @@ internal static class FramesReport
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
         Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
-        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0})");
+        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0}), in a median {Medians.Median(boardRects):F0} rects (mean {Mean(boardRects):F1})");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         // On Linux the stopwatch reads the monotonic clock, which a profiler can stamp its samples with.
