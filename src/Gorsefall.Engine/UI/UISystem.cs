@@ -342,12 +342,13 @@ public static class UISystem
     static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha, CachedLayer? layer)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        if (n.GetBehaviour<Canvas>() != null) return; // drawn in the canvas pass
+        var found = Look(n);
+        if (found.Canvas != null) return; // drawn in the canvas pass
         var world = n.LocalMatrix * parentWorld;
         alpha *= GroupAlpha(n);
         if (alpha <= 0.001f) return;
         // Only a window has textures to cache into; the outermost layer takes the whole subtree.
-        if (layer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } own) layer = own;
+        if (layer == null && Renderer.IsReady && found.Layer is { Enabled: true } own) layer = own;
         var m = flip * world * toScreen;
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)
