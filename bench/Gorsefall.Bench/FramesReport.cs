@@ -12,7 +12,9 @@ namespace Gorsefall.Bench;
 /// rectangles, swap), then a stage 4 run of a seasoned player played by the scripted player, timing update + draw + swap on the
 /// frames where the board is full and the battle fights, then the same board with the deck popup open. Each is timed
 /// once the JIT has settled on it, so the figures are those of a game a little while into play.
-/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N]</code>
+/// <code>xvfb-run -a dotnet run -c Release --project bench/Gorsefall.Bench -- frames [--msaa on|off] [--shot FILE.png] [--popup-shot FILE.png] [--board-frames N] [--warm-frames N] [--bake-ab]</code>
+/// <c>--bake-ab</c> draws the fighters' parts layered (a 9-slice over the outline's) every other full-board frame and
+/// prints those frames' figures beside the baked ones: an A/B in one process, through the same load.
 /// </summary>
 internal static class FramesReport
 {
@@ -55,6 +57,10 @@ internal static class FramesReport
         var boardRects = new List<double>();
         var popupDamage = new List<double>();
         var boardSplit = new DrawSplit();
+        bool bakeAb = args.Contains("--bake-ab");
+        var layered = new List<double>();
+        var layeredSent = new List<double>();
+        var layeredSplit = new DrawSplit();
         var popupSplit = new DrawSplit();
         using (var window = new TestWindow(WindowPlaythrough.Options with { Msaa = msaa }, scripted: true))
         {
@@ -94,6 +100,22 @@ internal static class FramesReport
                     continue;
                 }
                 if (board.Count == 0) timedFrom = Stopwatch.GetTimestamp();
+                if (bakeAb)
+                {
+                    watch.Stop();
+                    bool bake = (board.Count + layered.Count) % 2 == 0;
+                    foreach (var root in SceneManager.ActiveScene.RootNodes)
+                        foreach (var puppet in root.GetBehavioursInChildren<Gorsefall.Engine.Animation.Puppet>()) puppet.BakeParts = bake;
+                    watch.Start();
+                    if (!bake)
+                    {
+                        layeredSplit.Draw(window.Host);
+                        watch.Stop();
+                        layered.Add(watch.Elapsed.TotalMilliseconds);
+                        layeredSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
+                        continue;
+                    }
+                }
                 var allocated = GC.GetAllocatedBytesForCurrentThread();
                 boardSplit.Draw(window.Host);
                 drawBytes.Add(GC.GetAllocatedBytesForCurrentThread() - allocated);
@@ -148,6 +170,9 @@ internal static class FramesReport
         Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
         Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
         Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0}), in a median {Medians.Median(boardRects):F0} rects (mean {Mean(boardRects):F1})");
+        if (bakeAb)
+            Console.WriteLine($"fighters layered on alternate frames: full board median {Medians.F(Medians.Median(layered))} ms over {layered.Count} frames, " +
+                              $"quads sent median {Medians.Median(layeredSent):F0} (mean {Mean(layeredSent):F0}); draw: {layeredSplit}");
         Console.WriteLine($"full-board draw allocates: median {Medians.Median(drawBytes):F0} B a frame");
         Console.WriteLine($"cached layers painted: {boardTargets} times over the full-board frames, {popupTargets} over the popup frames");
         // On Linux the stopwatch reads the monotonic clock, which a profiler can stamp its samples with.

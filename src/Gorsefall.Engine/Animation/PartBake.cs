@@ -97,15 +97,36 @@ internal sealed class PartBake
         return true;
     }
 
+    /// <summary>
+    /// The part's own coverage (white, its fill's alpha, no outline), laid over the picture in the flash colour: a
+    /// flash tints the part and leaves its outline as it is. Painted at the first flash, kept with the picture.
+    /// </summary>
+    public bool TryFlashRegion(out AtlasRegion region)
+    {
+        region = _flash;
+        if (!Renderer.IsReady) return true;
+        if (_flash.Texture != 0 && _flash.Generation == TextureAtlas.Generation) return true;
+        if (!_hasFlash) _texels += (long)RoomWidth * RoomHeight;
+        _hasFlash = true;
+        var pixels = Paint(Look, Width, Height, RoomWidth, RoomHeight, fillOnly: true);
+        if (!PartRooms.TryPlace(RoomWidth, RoomHeight, pixels.Data, out _flash)) return false;
+        region = _flash;
+        return true;
+    }
+
+    AtlasRegion _flash;
+    bool _hasFlash;
+
     /// <summary>Gives the picture's room back for the next picture; the bake is not drawn again.</summary>
     public void Release()
     {
         if (_released) return;
         _released = true;
         _inUse--;
-        _texels -= (long)RoomWidth * RoomHeight;
+        _texels -= (long)RoomWidth * RoomHeight * (_hasFlash ? 2 : 1);
         PartRooms.Give(_region, RoomWidth, RoomHeight);
-        _region = default;
+        PartRooms.Give(_flash, RoomWidth, RoomHeight);
+        _region = _flash = default;
     }
 
     /// <summary>
@@ -113,7 +134,8 @@ internal sealed class PartBake
     /// rounded sprite, its outline that of the sprite rounded by the outline width more; a circle is the disc stretched
     /// to its rect; a glyph or picture is its texels stretched, the outline the same texels stretched to the outer rect.
     /// </summary>
-    internal static PixelImage Paint(PartLook look, int width, int height, int roomWidth, int roomHeight)
+    /// <remarks><paramref name="fillOnly"/>: the part's coverage alone, in white (what a flash tints).</remarks>
+    internal static PixelImage Paint(PartLook look, int width, int height, int roomWidth, int roomHeight, bool fillOnly = false)
     {
         var image = new PixelImage(roomWidth, roomHeight);
         float w = look.Outline;
@@ -124,13 +146,20 @@ internal sealed class PartBake
         float toTexels = 2 / (perTexel.X + perTexel.Y);
         PixelImage? source = look.Source is { } s ? SourcePixels(s) : null;
         var data = image.Data;
-        var clear = (w > 0 ? look.Edge : look.Fill).WithAlpha(0);
+        var clear = fillOnly ? Color.White.WithAlpha(0) : (w > 0 ? look.Edge : look.Fill).WithAlpha(0);
+        // Most texels are wholly inside, on the outline or outside: a texel with the coverages of the one before
+        // copies its bytes instead of blending again.
+        float lastFill = -1, lastEdge = -1;
+        int last = 0;
+        Span<byte> none = stackalloc byte[4];
+        Over(Color.Clear, Color.Clear, clear, none);
         for (int y = 0; y < roomHeight; y++)
             for (int x = 0; x < roomWidth; x++)
             {
+                int i = (y * roomWidth + x) * 4;
                 if (x >= width || y >= height)
                 {
-                    Over(Color.Clear, Color.Clear, clear, data, (y * roomWidth + x) * 4);
+                    none.CopyTo(data.AsSpan(i, 4));
                     continue;
                 }
                 var p = new Vector2(x + 0.5f, y + 0.5f) * perTexel - outer / 2;
@@ -142,12 +171,19 @@ internal sealed class PartBake
                 }
                 else
                 {
-                    fill = look.Fill.WithAlpha(look.Fill.A * PixelImage.Coverage(Distance(look, p, look.Size / 2, look.Radius) * toTexels));
-                    edge = w > 0
-                        ? look.Edge.WithAlpha(look.Edge.A * PixelImage.Coverage(Distance(look, p, outer / 2, look.Radius + (int)w) * toTexels))
-                        : Color.Clear;
+                    float fc = PixelImage.Coverage(Distance(look, p, look.Size / 2, look.Radius) * toTexels);
+                    float ec = w > 0 ? PixelImage.Coverage(Distance(look, p, outer / 2, look.Radius + (int)w) * toTexels) : 0;
+                    if (fc == lastFill && ec == lastEdge)
+                    {
+                        data.AsSpan(last, 4).CopyTo(data.AsSpan(i, 4));
+                        continue;
+                    }
+                    (lastFill, lastEdge, last) = (fc, ec, i);
+                    fill = look.Fill.WithAlpha(look.Fill.A * fc);
+                    edge = look.Edge.WithAlpha(look.Edge.A * ec);
                 }
-                Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), clear, data, (y * roomWidth + x) * 4);
+                if (fillOnly) Over(Color.White.WithAlpha(fill.A), Color.Clear, Color.White, data.AsSpan(i, 4));
+                else Over(fill.WithAlpha(fill.A * look.Alpha), edge.WithAlpha(edge.A * look.Alpha), clear, data.AsSpan(i, 4));
             }
         return image;
     }
@@ -199,12 +235,12 @@ internal sealed class PartBake
     /// Straight-alpha "fill over edge"; where nothing covers a texel it keeps <paramref name="clear"/>'s colour at zero
     /// alpha, so filtering at the rim fades the rim's colour instead of darkening it.
     /// </summary>
-    static void Over(Color fill, Color edge, Color clear, byte[] data, int i)
+    static void Over(Color fill, Color edge, Color clear, Span<byte> texel)
     {
         float fa = fill.A, ea = edge.A * (1 - fa);
         float a = fa + ea;
         var c = a <= 1e-6f ? clear.WithAlpha(0)
             : new Color((fill.R * fa + edge.R * ea) / a, (fill.G * fa + edge.G * ea) / a, (fill.B * fa + edge.B * ea) / a, a);
-        data[i] = c.R8; data[i + 1] = c.G8; data[i + 2] = c.B8; data[i + 3] = c.A8;
+        texel[0] = c.R8; texel[1] = c.G8; texel[2] = c.B8; texel[3] = c.A8;
     }
 }

@@ -187,7 +187,8 @@ public class Puppet : Graphic
 
     /// <summary>
     /// Each part is drawn from one picture of it with its outline, painted at the size it shows (one quad, one
-    /// layer); off, as its shape's 9-slice over its outline's. A flash, and a fade while it moves, draw the second way.
+    /// layer; a flash lays a second one over it); off, as its shape's 9-slice over its outline's. A fade while it moves
+    /// draws the second way.
     /// </summary>
     public bool BakeParts { get; set; } = true;
 
@@ -210,7 +211,8 @@ public class Puppet : Graphic
         rootM *= c.ToScreen;
         var placed = _placed;
         placed.Clear();
-        bool bake = BakeParts && root.Flash <= 0 && (alpha >= 1 || alpha == _drawnAlpha);
+        // A flash over a faded figure would tint what shows through the part: drawn layered.
+        bool bake = BakeParts && (alpha >= 1 || (alpha == _drawnAlpha && root.Flash <= 0));
         for (int i = 0; i < Parts.Count; i++)
         {
             var part = Parts[i];
@@ -232,7 +234,7 @@ public class Puppet : Graphic
                 Unbaked(i);
                 continue;
             }
-            if (bake && TryDrawBaked(part, i, m, alpha)) continue;
+            if (bake && TryDrawBaked(part, i, m, alpha, root.Flash)) continue;
             DrawLayered(part, m, alpha, root.Flash);
         }
         ReleaseBakes(Parts.Count);
@@ -272,8 +274,11 @@ public class Puppet : Graphic
     /// Draws the part from its baked picture, painting one first when the part looks different or shows at another
     /// size; false for a part that is one quad anyway (an unoutlined circle or glyph) or cannot be baked.
     /// </summary>
-    bool TryDrawBaked(PuppetPart part, int index, in Matrix3x2 m, float alpha)
+    bool TryDrawBaked(PuppetPart part, int index, in Matrix3x2 m, float alpha, float flash)
     {
+        // A flash lays the part's coverage over it in the flash colour, which is the layered tint only where the part
+        // is opaque and white-texelled (a picture part's own colours would tint otherwise): those draw layered.
+        if (flash > 0 && (part.Shape == PartShape.Sprite || (Color * part.Color).A < 1)) return false;
         float w = OutlineOf(part);
         Sprite? source = null;
         switch (part.Shape)
@@ -293,7 +298,14 @@ public class Puppet : Graphic
             (Color * part.Color).WithAlpha(part.Color.A), edge, source, Math.Min(1, alpha));
         var bake = _bakes[index] = PartBake.Reuse(_bakes[index], look, width, height);
         if (!bake.TryRegion(out var region)) return false;
+        AtlasRegion tint = default;
+        if (flash > 0 && !bake.TryFlashRegion(out tint)) return false;
         Graphics.Draw.Quad(region, m, outer, bake.Uv, Color.White, Color.White);
+        if (flash > 0)
+        {
+            var c = FlashColor.WithAlpha(flash * 0.8f);
+            Graphics.Draw.Quad(tint, m, outer, bake.Uv, c, c);
+        }
         return true;
     }
 

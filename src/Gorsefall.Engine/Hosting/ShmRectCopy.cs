@@ -8,9 +8,9 @@ namespace Gorsefall.Engine.Hosting;
 /// memory and put to the window, with no round trip to the server. Mesa's copy-sub-buffer waits for the server once a
 /// rect, and on a software renderer under X those waits, not the pixels, were most of a frame's copy.
 /// The puts go on a connection of their own, whose events (the server's word that it has read a frame's pixels) no
-/// one else takes. The memory holds two frames' worth, used in turn: a frame's puts are read by the server while the
-/// next frame is made, and a frame waits only if the server has not yet read the one before last (<see cref="Settle"/>
-/// waits for all). Only for a true-colour window of 32-bit pixels in the host's byte order; <see cref="TryOpen"/>
+/// one else takes. Frames are written one after another around the memory, so the server reads one frame's puts while
+/// the next is made, and a frame waits only if the server has not yet read what it would write over
+/// (<see cref="Settle"/> waits for all). Only for a true-colour window of 32-bit pixels in the host's byte order; <see cref="TryOpen"/>
 /// gives null elsewhere (another visual, no MIT-SHM, a server that cannot attach the memory, as a remote one).
 /// </summary>
 internal sealed unsafe class ShmRectCopy : IDisposable
@@ -28,10 +28,9 @@ internal sealed unsafe class ShmRectCopy : IDisposable
     readonly SegmentInfo* _segment;
     readonly long _capacity;
     readonly int _completionEvent;
-    // The two halves of the memory: whether the server may still be reading each, in the order their puts went out.
-    readonly bool[] _inFlight = new bool[2];
-    readonly Queue<int> _awaited = new();
-    int _nextHalf;
+    // Frames are written one after another around the memory; those the server may still be reading, oldest first.
+    readonly Queue<(long Start, long End)> _inFlight = new();
+    long _head;
     readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> _readPixels;
     readonly delegate* unmanaged<int, int, void> _pixelStore;
     readonly delegate* unmanaged<int> _getError;
@@ -115,7 +114,7 @@ internal sealed unsafe class ShmRectCopy : IDisposable
             return null;
         }
         // Private to this user; marked for removal once both sides have it, so it goes with the process whatever happens.
-        segment->ShmId = shmget(IpcPrivate, (nuint)(2 * bytes), IpcCreat | 0x180);
+        segment->ShmId = shmget(IpcPrivate, (nuint)bytes, IpcCreat | 0x180);
         var address = segment->ShmId < 0 ? (byte*)-1 : shmat(segment->ShmId, null, 0);
         if (address == (byte*)-1)
         {
@@ -151,10 +150,11 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         long needed = 0;
         foreach (var r in rects) needed += r.Area;
         if (needed * 4 > _capacity) return false;
-        int half = _nextHalf;
-        _nextHalf ^= 1;
-        WaitForHalf(half);
-        var data = _segment->Address + half * _capacity;
+        long start = _head + needed * 4 <= _capacity ? _head : 0;
+        long end = start + needed * 4;
+        WaitForRoom(start, end);
+        _head = end;
+        var data = _segment->Address + start;
         if (_rowsTopFirst)
         {
             while (_getError() != GlNoError) { } // what earlier calls left is not this one's
@@ -189,8 +189,7 @@ internal sealed unsafe class ShmRectCopy : IDisposable
             offset += r.Area * 4;
         }
         _image->Data = _segment->Address;
-        _inFlight[half] = true;
-        _awaited.Enqueue(half);
+        _inFlight.Enqueue((start, end));
         XFlush(_display);
         return true;
     }
@@ -198,19 +197,23 @@ internal sealed unsafe class ShmRectCopy : IDisposable
     /// <summary>Returns once the server has shown every rect put so far (before anything else draws to the window).</summary>
     public void Settle()
     {
-        if (_disposed || _awaited.Count == 0) return;
+        if (_disposed || _inFlight.Count == 0) return;
         XSync(_display, 0);
         TakeCompletions();
         // Every put has been done by now, whatever became of its word.
-        _awaited.Clear();
-        Array.Clear(_inFlight);
+        _inFlight.Clear();
     }
 
-    /// <summary>Waits until the server has read the frame last written to this half of the memory.</summary>
-    void WaitForHalf(int half)
+    /// <summary>Waits until the server has read every frame written where this one goes.</summary>
+    void WaitForRoom(long start, long end)
     {
         TakeCompletions();
-        if (_inFlight[half]) Settle();
+        foreach (var (s, e) in _inFlight)
+            if (s < end && start < e)
+            {
+                Settle();
+                return;
+            }
     }
 
     /// <summary>Takes the server's words already on the connection, without waiting for more.</summary>
@@ -220,7 +223,7 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, ev);
-            if (*(int*)ev == _completionEvent && _awaited.Count > 0) _inFlight[_awaited.Dequeue()] = false;
+            if (*(int*)ev == _completionEvent && _inFlight.Count > 0) _inFlight.Dequeue();
         }
     }
 

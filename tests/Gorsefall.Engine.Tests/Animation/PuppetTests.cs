@@ -148,25 +148,27 @@ public sealed class PuppetTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void EachBakedPartIsOneQuadAndAFlashOrAMovingFadeDrawsAsLayers(bool elite)
+    public void EachBakedPartIsOneQuadAFlashLaysOneMoreAndAMovingFadeDrawsAsLayers(bool elite)
     {
         _puppet.Highlight = elite ? Palette.Gold : null;
+        int pictures = Puppet.BakedPictures;
         Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
+        int baked = Puppet.BakedPictures - pictures;
 
         _puppet.BakeParts = false;
         int layered = QuadsOf(_puppet);
         Assert.True(layered > 3 * _puppet.Parts.Count, $"{layered} quads drawn as 9-slices");
 
-        // The flash tints the part but not its outline, which one picture cannot do: it keeps the layered draw.
+        // The flash tints each baked part with its own coverage laid over it; parts that are one quad anyway tint it.
+        _puppet.BakeParts = true;
         _puppet.SetAnimation(0, "behit", false);
         _puppet.Advance(0.05f);
-        int flashLayered = QuadsOf(_puppet);
-        _puppet.BakeParts = true;
-        Assert.Equal(flashLayered, QuadsOf(_puppet));
+        Assert.Equal(_puppet.Parts.Count + baked, QuadsOf(_puppet));
         _puppet.Advance(0.3f); // the flash is over
         Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
 
-        // A fade is painted into the pictures once it holds; while it moves the parts draw layered.
+        // A fade is painted into the pictures once it holds; while it moves the parts draw layered, as they do when a
+        // faded figure flashes.
         _puppet.Alpha = 0.5f;
         _puppet.BakeParts = false;
         int fading = QuadsOf(_puppet);
@@ -174,6 +176,12 @@ public sealed class PuppetTests : IDisposable
         _puppet.BakeParts = true;
         Assert.Equal(fading, QuadsOf(_puppet));
         Assert.Equal(_puppet.Parts.Count, QuadsOf(_puppet));
+        _puppet.SetAnimation(0, "behit", false);
+        _puppet.Advance(0.05f);
+        _puppet.BakeParts = false;
+        int fadedFlash = QuadsOf(_puppet);
+        _puppet.BakeParts = true;
+        Assert.Equal(fadedFlash, QuadsOf(_puppet));
     }
 
     [Theory]

@@ -11,8 +11,9 @@ namespace Gorsefall.Tests.Scenes;
 
 /// <summary>
 /// The fighters in the real window, each part drawn from one picture of it with its outline: the outline keeps its
-/// colour at the part's edge and the part its colour inside, an elite's outline is gold and wider, a flash tints the
-/// part and not its outline, a fade fades the figure; drawn the layered way the frame looks the same.
+/// colour at the part's edge and the part its colour inside, an elite's outline is gold and wider, a flash (the part's
+/// coverage laid over it) tints the part and not its outline, a fade fades the figure; drawn the layered way (a 9-slice
+/// over its outline's) the frame looks the same.
 /// </summary>
 public sealed class FighterLookWindowTests(ITestOutputHelper output) : IDisposable
 {
