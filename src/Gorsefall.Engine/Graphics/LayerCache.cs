@@ -188,7 +188,7 @@ internal sealed class LayerCache
             if (!ReadBack(straight, w, h)) return;
             var pixels = new ReadOnlySpan<byte>(straight, bytes);
             bool reuse = _stored.Texture != 0 && _stored.Generation == TextureAtlas.Generation
-                         && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageSize;
+                         && _stored.Uv.Z - _stored.Uv.X == w / (float)TextureAtlas.PageSize && _stored.Uv.W - _stored.Uv.Y == h / (float)TextureAtlas.PageHeight;
             if (reuse) TextureAtlas.Update(_stored, w, h, pixels);
             else
             {
