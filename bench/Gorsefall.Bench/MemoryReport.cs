@@ -4,6 +4,7 @@ using Gorsefall.Engine.Hosting;
 using Gorsefall.Engine.Scenes;
 using Gorsefall.Scenes;
 using Gorsefall.Tests.Scenes;
+using Gorsefall.Engine.Graphics;
 using Loading;
 
 namespace Gorsefall.Bench;
@@ -60,9 +61,11 @@ internal static class MemoryReport
         var board = new List<Resident>();
         var gcs = new GcCounts();
         int[] atlasBuilds = [];
+        int atlasRows = 0, atlasPages = 0, atlasResets = AtlasUsage.Generation;
         for (long frame = 0; !player.Done && frame < FrameLimit && board.Count < BoardFrames; frame++)
         {
             window.Host.RunFrame();
+            (atlasRows, atlasPages) = (Math.Max(atlasRows, AtlasUsage.RowsInUse), Math.Max(atlasPages, AtlasUsage.Pages));
             if (LoadingManager.Instance is { IsFirstLoadCompleted: true, State: LoadingState.Idle } loader
                 && loader.CurrentScene != LoadingManager.GameScene)
                 loader.LoadScene(LoadingManager.GameScene, true, null, null);
@@ -94,6 +97,8 @@ internal static class MemoryReport
         Console.WriteLine("glyph atlases built over the full-board frames, by face: "
                           + string.Join(", ", faces.Select((f, i) => $"{f.Name} {f.AtlasBuilds - atlasBuilds.ElementAtOrDefault(i)}"))
                           + $"; glyph sheets rasterized ahead and not yet taken: {faces.Sum(f => f.SheetsWaiting)}");
+        Console.WriteLine($"texture atlas: {AtlasUsage.Pages} page(s) of {AtlasUsage.PageWidth} x {AtlasUsage.PageHeight}, {AtlasUsage.RowsInUse} rows in use at the last frame, "
+                          + $"at most {atlasPages} page(s) and {atlasRows} rows over the run, dropped and refilled {AtlasUsage.Generation - atlasResets} time(s)");
         Console.WriteLine($"full board resident MB: {last.RssMb:F0}");
     }
 

@@ -3,8 +3,14 @@ namespace Gorsefall.Engine.Graphics;
 /// <summary>How much of the shared texture atlas is taken, for benchmarks and window tests.</summary>
 public static class AtlasUsage
 {
-    /// <summary>Pages made (each a 2048² texture).</summary>
+    /// <summary>Pages made (each <see cref="PageWidth"/> × <see cref="PageHeight"/> texels).</summary>
     public static int Pages => TextureAtlas.PageCount;
+
+    /// <summary>Texels across a page.</summary>
+    public static int PageWidth => TextureAtlas.PageSize;
+
+    /// <summary>Texel rows of a page: fewer than it is wide until it needs more.</summary>
+    public static int PageHeight => TextureAtlas.PageHeight;
 
     /// <summary>Bumped whenever the whole atlas was dropped (a full atlas, a new context).</summary>
     public static int Generation => TextureAtlas.Generation;

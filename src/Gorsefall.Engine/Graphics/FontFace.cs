@@ -301,7 +301,7 @@ internal sealed class FontAtlas
             {
                 (_region, _regionWidth, _regionHeight) = (region, sheet.UsedWidth, sheet.UsedHeight);
                 TextureId = region.Texture;
-                TextureWidth = TextureHeight = TextureAtlas.PageSize;
+                (TextureWidth, TextureHeight) = (TextureAtlas.PageSize, TextureAtlas.PageHeight);
                 _generation = region.Generation;
                 foreach (var (cp, r) in Sources.ToArray())
                     Sources[cp] = r with { X = r.X + region.X, Y = r.Y + region.Y };

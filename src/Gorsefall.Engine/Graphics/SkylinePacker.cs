@@ -1,24 +1,27 @@
 namespace Gorsefall.Engine.Graphics;
 
 /// <summary>
-/// Room in a square handed out bottom-left along a skyline: the top edge of everything placed, as runs of equal
+/// Room in a rectangle handed out bottom-left along a skyline: the top edge of everything placed, as runs of equal
 /// height. A block goes where its top ends lowest, so blocks of mixed sizes fill the gaps beside taller ones
 /// instead of each height opening a shelf of its own.
 /// </summary>
 internal sealed class SkylinePacker
 {
-    // Runs left to right, covering [0, Size) without gaps: each is X, width and the height of what is under it.
+    // Runs left to right, covering [0, Width) without gaps: each is X, width and the height of what is under it.
     readonly List<(int X, int Width, int Y)> _runs;
     // Room given back below the skyline, handed out again before the skyline rises.
     readonly List<(int X, int Y, int W, int H)> _free = [];
 
-    public SkylinePacker(int size)
+    public SkylinePacker(int size) : this(size, size) { }
+
+    public SkylinePacker(int width, int height)
     {
-        Size = size;
-        _runs = [(0, size, 0)];
+        (Width, Height) = (width, height);
+        _runs = [(0, width, 0)];
     }
 
-    public int Size { get; }
+    public int Width { get; }
+    public int Height { get; }
 
     /// <summary>Texel rows from the top that hold anything.</summary>
     public int Top { get; private set; }
@@ -30,14 +33,14 @@ internal sealed class SkylinePacker
     public bool TryPlace(int w, int h, out (int X, int Y) at)
     {
         at = default;
-        if (w <= 0 || h <= 0 || w > Size || h > Size) return false;
+        if (w <= 0 || h <= 0 || w > Width || h > Height) return false;
         if (TryReuse(w, h, out at)) return true;
         int best = -1, bestY = 0, bestTop = int.MaxValue;
         for (int i = 0; i < _runs.Count; i++)
         {
-            if (_runs[i].X + w > Size) break;
+            if (_runs[i].X + w > Width) break;
             int y = RestingHeight(i, w);
-            if (y + h > Size || y + h >= bestTop) continue;
+            if (y + h > Height || y + h >= bestTop) continue;
             (best, bestY, bestTop) = (i, y, y + h);
         }
         if (best < 0) return false;

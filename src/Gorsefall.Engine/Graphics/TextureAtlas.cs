@@ -11,10 +11,20 @@ namespace Gorsefall.Engine.Graphics;
 /// Regions are never freed one by one: when the pages are full the whole atlas is dropped at the start of the
 /// next frame (<see cref="BeginFrame"/>, when no queued quad can still use a page) and refilled as things draw.
 /// </para>
+/// <para>
+/// A page is a whole texture in memory however little it holds (the driver clears all of it), so the first page
+/// starts with fewer rows than it is wide and is made taller, <see cref="GrowthRows"/> at a time, when it runs
+/// out of room: it is dropped like a full atlas and made again taller. Refilled in drawing order, the regions then
+/// pack with none of the gaps left by the ones released before. Only a page of full height is followed by more.
+/// </para>
 /// </summary>
 internal static class TextureAtlas
 {
+    /// <summary>Texels across a page, and the rows of a page grown to its full height.</summary>
     public const int PageSize = 2048;
+    /// <summary>Rows of the first page: a full battle board packs into some 1450 of them.</summary>
+    public const int FirstPageHeight = 1536;
+    public const int GrowthRows = 256;
     /// <summary>Larger pictures keep textures of their own: one of them would crowd out dozens of small ones.</summary>
     public const int MaxRegionSide = 1024;
     /// <summary>Texels around each region, so bilinear sampling at a region's edge never reads its neighbour.</summary>
@@ -23,10 +33,17 @@ internal static class TextureAtlas
 
     static readonly List<AtlasPage> Pages = [];
     static int _contextGeneration = -1;
-    static bool _resetPending;
+    static bool _resetPending, _growPending;
 
     /// <summary>Bumped whenever every region was dropped (a new context or a full atlas): regions of an older generation are stale.</summary>
     public static int Generation { get; private set; }
+
+    /// <summary>
+    /// Rows of every page now. It changes only when the atlas is dropped, so every region of the current
+    /// <see cref="Generation"/> sits on a page of this height; it stays grown for later windows, which draw the same
+    /// game.
+    /// </summary>
+    public static int PageHeight { get; private set; } = FirstPageHeight;
 
     /// <summary>Pages in use (textures uploaded).</summary>
     public static int PageCount => Pages.Count;
@@ -46,13 +63,15 @@ internal static class TextureAtlas
             Pages.Clear();
             Released.Clear();
             _contextGeneration = Renderer.ContextGeneration;
-            _resetPending = false;
+            _resetPending = _growPending = false;
             Generation++;
             return;
         }
         if (_resetPending)
         {
             _resetPending = false;
+            if (_growPending) PageHeight = Math.Min(PageSize, PageHeight + GrowthRows);
+            _growPending = false;
             foreach (var page in Pages) page.Unload();
             Pages.Clear();
             Released.Clear();
@@ -92,14 +111,22 @@ internal static class TextureAtlas
         int w = width + 2 * Padding, h = height + 2 * Padding;
         foreach (var page in Pages)
             if (page.TryPlace(w, h, out var at)) return Upload(page, at, width, height, rgba, wrap, out region);
+        if (Pages.Count == 1 && PageHeight < PageSize)
+        {
+            // A taller page from the next frame on, refilled as things draw.
+            _resetPending = _growPending = true;
+            return false;
+        }
         if (Pages.Count >= MaxPages)
         {
             _resetPending = true;
             return false;
         }
-        var fresh = AtlasPage.Create(PageSize);
+        var fresh = AtlasPage.Create(PageSize, PageHeight);
         Pages.Add(fresh);
-        return fresh.TryPlace(w, h, out var first) && Upload(fresh, first, width, height, rgba, wrap, out region);
+        if (fresh.TryPlace(w, h, out var first)) return Upload(fresh, first, width, height, rgba, wrap, out region);
+        if (PageHeight < PageSize) _resetPending = _growPending = true; // taller than the page is yet
+        return false;
     }
 
     /// <summary>New pixels for a region <see cref="TryAdd"/> made, of the same size; clamped padding.</summary>
@@ -117,8 +144,8 @@ internal static class TextureAtlas
     {
         int x = at.X + Padding, y = at.Y + Padding;
         Write(page, x, y, width, height, rgba, wrap);
-        float s = page.Size;
-        region = new AtlasRegion(page.Id, new Vector4(x / s, y / s, (x + width) / s, (y + height) / s), x, y, Generation);
+        float sw = page.Width, sh = page.Height;
+        region = new AtlasRegion(page.Id, new Vector4(x / sw, y / sh, (x + width) / sw, (y + height) / sh), x, y, Generation);
         return true;
     }
 
@@ -131,7 +158,7 @@ internal static class TextureAtlas
         page.Write(x, y, width, height, rgba);
         foreach (var strip in PaddingStrips(width, height))
             page.Write(x + strip.X, y + strip.Y, strip.W, strip.H, Strip(width, height, rgba, wrap, strip));
-        TextureWrites.Region(page.Id, x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding, page.Size);
+        TextureWrites.Region(page.Id, x - Padding, y - Padding, width + 2 * Padding, height + 2 * Padding, page.Width, page.Height);
     }
 
     /// <summary>
@@ -177,30 +204,31 @@ internal readonly record struct AtlasRegion(uint Texture, Vector4 Uv, int X, int
     public Vector2 Map(Vector2 uv) => new(Uv.X + uv.X * (Uv.Z - Uv.X), Uv.Y + uv.Y * (Uv.W - Uv.Y));
 }
 
-/// <summary>One page: a square texture whose room is handed out by a <see cref="SkylinePacker"/>.</summary>
+/// <summary>One page: a texture whose room is handed out by a <see cref="SkylinePacker"/>.</summary>
 internal sealed class AtlasPage
 {
     readonly SkylinePacker _packer;
 
-    AtlasPage(uint id, int size)
+    AtlasPage(uint id, int width, int height)
     {
         Id = id;
-        Size = size;
-        _packer = new SkylinePacker(size);
+        (Width, Height) = (width, height);
+        _packer = new SkylinePacker(width, height);
     }
 
     public uint Id { get; }
-    public int Size { get; }
+    public int Width { get; }
+    public int Height { get; }
 
-    public static unsafe AtlasPage Create(int size)
+    public static unsafe AtlasPage Create(int width, int height)
     {
         // No pixels yet: every region uploads itself with its padding, so no texel outside one is ever sampled.
-        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         TextureWrites.Whole(id);
-        var texture = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-        return new AtlasPage(id, size);
+        return new AtlasPage(id, width, height);
     }
 
     public bool TryPlace(int w, int h, out (int X, int Y) at) => _packer.TryPlace(w, h, out at);

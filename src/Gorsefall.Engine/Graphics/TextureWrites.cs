@@ -21,11 +21,14 @@ internal static class TextureWrites
     public static void Whole(uint texture) => Add(new TextureWrite(texture, float.MinValue, float.MinValue, float.MaxValue, float.MaxValue));
 
     /// <summary>Texels (x, y, w, h) of a square texture <paramref name="size"/> texels across changed.</summary>
-    public static void Region(uint texture, int x, int y, int w, int h, int size)
+    public static void Region(uint texture, int x, int y, int w, int h, int size) => Region(texture, x, y, w, h, size, size);
+
+    /// <summary>Texels (x, y, w, h) of a <paramref name="width"/> × <paramref name="height"/> texture changed.</summary>
+    public static void Region(uint texture, int x, int y, int w, int h, int width, int height)
     {
         // One texel more on every side: bilinear sampling at a quad's edge reaches half a texel beyond its UVs.
-        float s = size;
-        Add(new TextureWrite(texture, (x - 1) / s, (y - 1) / s, (x + w + 1) / s, (y + h + 1) / s));
+        float sw = width, sh = height;
+        Add(new TextureWrite(texture, (x - 1) / sw, (y - 1) / sh, (x + w + 1) / sw, (y + h + 1) / sh));
     }
 
     static void Add(in TextureWrite write)

@@ -78,18 +78,21 @@ public class TextureAtlasTests
     [InlineData(1, 512)]
     [InlineData(7, 256)]
     [InlineData(42, 1024)]
-    public void Mixed_blocks_never_overlap_and_stay_inside(int seed, int size)
+    [InlineData(3, 1024, 384)]   // a page not yet grown to its full height
+    [InlineData(5, 512, 128)]
+    public void Mixed_blocks_never_overlap_and_stay_inside(int seed, int size, int height = 0)
     {
-        var packer = new SkylinePacker(size);
+        if (height == 0) height = size;
+        var packer = new SkylinePacker(size, height);
         var random = new Random(seed);
         var placed = new List<(int X, int Y, int W, int H)>();
         int refused = 0;
         for (int i = 0; i < 400; i++)
         {
-            int w = random.Next(1, size / 4), h = random.Next(1, size / 4);
+            int w = random.Next(1, size / 4), h = random.Next(1, Math.Min(size / 4, height));
             if (!packer.TryPlace(w, h, out var at)) { refused++; continue; }
             Assert.InRange(at.X, 0, size - w);
-            Assert.InRange(at.Y, 0, size - h);
+            Assert.InRange(at.Y, 0, height - h);
             foreach (var p in placed)
                 Assert.False(at.X < p.X + p.W && p.X < at.X + w && at.Y < p.Y + p.H && p.Y < at.Y + h,
                     $"({at.X}, {at.Y}) {w} × {h} overlaps ({p.X}, {p.Y}) {p.W} × {p.H}");
@@ -97,7 +100,7 @@ public class TextureAtlasTests
         }
         // A full square refuses what does not fit, and has handed out most of its room first.
         Assert.True(refused > 0);
-        Assert.True(placed.Sum(p => (long)p.W * p.H) > size * size / 2, "less than half the square was used");
+        Assert.True(placed.Sum(p => (long)p.W * p.H) > (long)size * height / 2, "less than half the page was used");
     }
 
     // Blocks placed in order, each with where it must land: the lowest top wins, then the leftmost place.
