@@ -54,6 +54,7 @@ internal static class FramesReport
         var drawBytes = new List<double>();
         var boardDamage = new List<double>();
         var boardSent = new List<double>();
+        var boardRects = new List<double>();
         var popupDamage = new List<double>();
         var boardSplit = new DrawSplit();
         bool bakeAb = args.Contains("--bake-ab");
@@ -122,6 +123,7 @@ internal static class FramesReport
                 board.Add(watch.Elapsed.TotalMilliseconds);
                 boardDamage.Add(Gorsefall.Engine.Graphics.Renderer.DamageShare);
                 boardSent.Add(Gorsefall.Engine.Graphics.Renderer.QuadsSent);
+                boardRects.Add(Gorsefall.Engine.Graphics.Renderer.DamageRects);
                 update.Add(updated);
                 boardBatches = Batches();
                 boardTargets += Gorsefall.Engine.Graphics.Renderer.LayerPaints;
@@ -167,7 +169,7 @@ internal static class FramesReport
         Console.WriteLine($"last full-board frame: {boardBatches}; last popup frame: {popupBatches}");
         Console.WriteLine($"full board draw: {boardSplit}; deck popup draw: {popupSplit}");
         Console.WriteLine($"window share redrawn: full board median {Medians.F(100 * Medians.Median(boardDamage))} % (mean {Medians.F(100 * Mean(boardDamage))} %), deck popup median {Medians.F(100 * Medians.Median(popupDamage))} % (mean {Medians.F(100 * Mean(popupDamage))} %)");
-        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0})");
+        Console.WriteLine($"full-board quads sent: median {Medians.Median(boardSent):F0} a frame (mean {Mean(boardSent):F0}), in a median {Medians.Median(boardRects):F0} rects (mean {Mean(boardRects):F1})");
         if (bakeAb)
             Console.WriteLine($"fighters layered on alternate frames: full board median {Medians.F(Medians.Median(layered))} ms over {layered.Count} frames, " +
                               $"quads sent median {Medians.Median(layeredSent):F0} (mean {Mean(layeredSent):F0}); draw: {layeredSplit}");

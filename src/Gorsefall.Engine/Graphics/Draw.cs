@@ -158,6 +158,10 @@ public static class Draw
     {
         if (alpha <= 0.001f) return;
         bool upright = m.M12 == 0 && m.M21 == 0;
+        // A text's glyphs mostly share a face and size: their atlas is looked up once for a run of them.
+        FontFace? runFace = null;
+        float runSize = 0;
+        FontAtlas? runAtlas = null;
         foreach (var g in layout.Glyphs)
         {
             if (g.CharIndex >= maxVisible) continue;
@@ -165,13 +169,20 @@ public static class Draw
             if (gm.Width <= 0) continue;
             var (top, bottom) = flat ? (baseColor.WithAlpha(baseColor.A * alpha), baseColor.WithAlpha(baseColor.A * alpha))
                 : GlyphColors(g.Style, baseColor, alpha, g, gm);
-            var atlas = g.Face.AtlasFor(g.Size * pixelScale);
+            if (!ReferenceEquals(g.Face, runFace) || g.Size * pixelScale != runSize)
+            {
+                runAtlas = g.Face.AtlasFor(g.Size * pixelScale);
+                (runFace, runSize) = (g.Face, g.Size * pixelScale);
+            }
+            var atlas = runAtlas;
             Vector4 uv = default;
             uint tex = 0;
             if (atlas != null)
             {
                 if (!atlas.Sources.TryGetValue(g.Codepoint, out var src))
                 {
+                    // The atlas may be replaced: the next glyph looks it up again.
+                    runFace = null;
                     // Big sizes hold only the glyphs drawn at them so far: this text's join them.
                     atlas = g.Face.AtlasWith(g.Size * pixelScale, CodepointsOf(layout, g.Face));
                     if (atlas == null || !atlas.Sources.TryGetValue(g.Codepoint, out src)) continue;

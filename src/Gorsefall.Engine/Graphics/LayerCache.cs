@@ -216,9 +216,14 @@ internal sealed class LayerCache
                 for (int x = 0; x < w; x++)
                 {
                     int a = row[x * 4 + 3], d = (y * w + x) * 4;
-                    dst[d + 3] = (byte)a;
-                    for (int k = 0; k < 3; k++)
-                        dst[d + k] = a == 0 ? (byte)0 : (byte)Math.Min(255, (row[x * 4 + k] * 255 + a / 2) / a);
+                    // Most of a panel is opaque or empty: those texels need no division (at 255 it gives the texel back).
+                    if (a == 255) *(uint*)(dst + d) = *(uint*)(row + x * 4);
+                    else if (a == 0) *(uint*)(dst + d) = 0;
+                    else
+                    {
+                        dst[d + 3] = (byte)a;
+                        for (int k = 0; k < 3; k++) dst[d + k] = (byte)Math.Min(255, (row[x * 4 + k] * 255 + a / 2) / a);
+                    }
                 }
             }
             return true;

@@ -11,11 +11,22 @@ namespace Gorsefall.Engine.Graphics;
 public static class Renderer
 {
     static readonly Stack<Rect> Clips = new();
-    static bool? _forced;
 
     /// <summary>True while a window with a GL context exists.</summary>
-    public static bool IsReady => _forced ?? (_ready ??= Raylib.IsWindowReady());
-    static bool? _ready;
+    public static bool IsReady => _ready switch { Ready.Yes => true, Ready.No => false, _ => AskReady() };
+
+    // Asked of every quad drawn: plain states, not nullable ones, so the question costs a compare. Unknown until asked
+    // in a frame; a test may force it.
+    enum Ready : byte { Unknown, Yes, No }
+    static Ready _ready;
+    static bool? _forced;
+
+    static bool AskReady()
+    {
+        bool ready = _forced ?? Raylib.IsWindowReady();
+        _ready = ready ? Ready.Yes : Ready.No;
+        return ready;
+    }
 
     /// <summary>Quads emitted since the last <see cref="BeginFrame"/>.</summary>
     public static int QuadCount { get; private set; }
@@ -52,7 +63,7 @@ public static class Renderer
     /// <summary>Called by the draw pass at the start of every frame.</summary>
     public static unsafe void BeginFrame()
     {
-        _ready = null;
+        _ready = Ready.Unknown;
         if (_forced == null && IsReady)
         {
             var handle = (nint)Raylib.GetWindowHandle();
@@ -82,7 +93,11 @@ public static class Renderer
     }
 
     /// <summary>Tests force the headless path even when a window is open.</summary>
-    internal static void ForceReady(bool? ready) => _forced = ready;
+    internal static void ForceReady(bool? ready)
+    {
+        _forced = ready;
+        _ready = Ready.Unknown;
+    }
 
     public static uint WhiteTexture => IsReady ? Rlgl.GetTextureIdDefault() : 0;
 

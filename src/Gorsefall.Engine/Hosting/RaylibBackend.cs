@@ -32,13 +32,16 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>
     /// The refresh rate of the monitor the window is on. Asking the display for it costs a good part of a
-    /// frame's update, so it is read again only when the window has moved (possibly to another monitor).
+    /// frame's update, so it is read again only when the window has moved (possibly to another monitor); and since
+    /// asking where the window is waits for the display too, that is asked about twice a second.
     /// </summary>
     public int RefreshRate
     {
         get
         {
             if (!_open) return 0;
+            if (_refreshRate is { } known && --_framesUntilMoveCheck > 0) return known;
+            _framesUntilMoveCheck = FramesBetweenMoveChecks;
             var at = Raylib.GetWindowPosition();
             if (_refreshRate is null || at != _refreshRateAt)
             {
@@ -51,6 +54,8 @@ public sealed class RaylibBackend : IBackend
         }
     }
 
+    private const int FramesBetweenMoveChecks = 30;
+    private int _framesUntilMoveCheck;
     private int? _refreshRate;
     private int _monitor;
     private Vector2 _refreshRateAt;

@@ -342,12 +342,13 @@ public static class UISystem
     static void DrawWorldNode(Node n, in Matrix3x2 parentWorld, in Matrix3x2 toScreen, in Matrix3x2 flip, float alpha, CachedLayer? layer)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        if (n.GetBehaviour<Canvas>() != null) return; // drawn in the canvas pass
+        var found = Look(n);
+        if (found.Canvas != null) return; // drawn in the canvas pass
         var world = n.LocalMatrix * parentWorld;
         alpha *= GroupAlpha(n);
         if (alpha <= 0.001f) return;
         // Only a window has textures to cache into; the outermost layer takes the whole subtree.
-        if (layer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } own) layer = own;
+        if (layer == null && Renderer.IsReady && found.Layer is { Enabled: true } own) layer = own;
         var m = flip * world * toScreen;
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)
@@ -375,12 +376,14 @@ public static class UISystem
     static void DrawUiNode(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
-        if (!isCanvasRoot && n.GetBehaviour<Canvas>() is { Enabled: true }) return; // drawn in its own pass
-        if (_uiLayer == null && Renderer.IsReady && n.GetBehaviour<CachedLayer>() is { Enabled: true } layer)
+        // One look at the node's behaviours for what the walk asks of each node (every node of every canvas, every frame).
+        var found = Look(n);
+        if (!isCanvasRoot && found.Canvas is { Enabled: true }) return; // drawn in its own pass
+        if (_uiLayer == null && Renderer.IsReady && found.Layer is { Enabled: true } layer)
         {
             _uiLayer = layer;
             layer.Cache.Begin();
-            try { DrawUiNodeContent(n, parent, alpha, isCanvasRoot); }
+            try { DrawUiNodeContent(n, parent, alpha, isCanvasRoot, found.Mask); }
             finally
             {
                 layer.Cache.End();
@@ -388,17 +391,32 @@ public static class UISystem
             }
             return;
         }
-        DrawUiNodeContent(n, parent, alpha, isCanvasRoot);
+        DrawUiNodeContent(n, parent, alpha, isCanvasRoot, found.Mask);
     }
 
-    static void DrawUiNodeContent(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot)
+    /// <summary>The first canvas, cached layer and mask among the node's live behaviours, as <see cref="Node.GetBehaviour{T}"/> finds them.</summary>
+    static (Canvas? Canvas, CachedLayer? Layer, Mask? Mask) Look(Node n)
+    {
+        Canvas? canvas = null;
+        CachedLayer? layer = null;
+        Mask? mask = null;
+        foreach (var b in n.Behaviours)
+        {
+            if (b.Destroyed || b is Graphic) continue;
+            if (b is Canvas c) canvas ??= c;
+            else if (b is CachedLayer l) layer ??= l;
+            else if (b is Mask m) mask ??= m;
+        }
+        return (canvas, layer, mask);
+    }
+
+    static void DrawUiNodeContent(Node n, in Matrix3x2 parent, float alpha, bool isCanvasRoot, Mask? mask)
     {
         var m = isCanvasRoot ? parent : n.LocalMatrix * parent;
         foreach (var b in n.Behaviours)
             if (b is CanvasGroup { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         if (alpha <= 0.001f) return;
         var rect = n.Rect;
-        var mask = n.GetBehaviour<Mask>();
         bool masking = mask is { Enabled: true };
         float pixelScale = new Vector2(m.M11, m.M12).Length();
         foreach (var b in n.Behaviours)

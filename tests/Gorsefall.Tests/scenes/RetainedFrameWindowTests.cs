@@ -183,6 +183,8 @@ public sealed class RetainedFrameWindowTests : IDisposable
     {
         Renderer.ShowThroughSharedImage = shared;
         using var window = Open(inWindow, out var s);
+        // The screen is read back: the window, at its largest below, must lie on it, whatever the screen's size.
+        Raylib.SetWindowPosition(0, 0);
         var sharedSteps = new List<string>();
         void Shown(string step)
         {

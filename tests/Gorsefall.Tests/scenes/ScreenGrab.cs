@@ -28,6 +28,10 @@ internal static unsafe class ScreenGrab
         {
             var at = Raylib.GetWindowPosition();
             int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+            // Reading past the screen's edge is an X error, which ends the process.
+            int screenWidth = XDisplayWidth(display, XDefaultScreen(display)), screenHeight = XDisplayHeight(display, XDefaultScreen(display));
+            Assert.True(at.X >= 0 && at.Y >= 0 && at.X + width <= screenWidth && at.Y + height <= screenHeight,
+                $"the window ({width}x{height} at {at.X},{at.Y}) reaches past the {screenWidth}x{screenHeight} screen");
             var image = (XImageHead*)XGetImage(display, XDefaultRootWindow(display), (int)at.X, (int)at.Y, (uint)width, (uint)height, ~0ul, ZPixmap);
             Assert.True(image != null, "the screen could not be read");
             try
@@ -79,6 +83,9 @@ internal static unsafe class ScreenGrab
     [DllImport(LibX11)] static extern int XCloseDisplay(nint display);
     [DllImport(LibX11)] static extern int XSync(nint display, int discard);
     [DllImport(LibX11)] static extern nint XDefaultRootWindow(nint display);
+    [DllImport(LibX11)] static extern int XDefaultScreen(nint display);
+    [DllImport(LibX11)] static extern int XDisplayWidth(nint display, int screen);
+    [DllImport(LibX11)] static extern int XDisplayHeight(nint display, int screen);
     [DllImport(LibX11)] static extern nint XGetImage(nint display, nint drawable, int x, int y, uint width, uint height, ulong planes, int format);
     [DllImport("libGLX.so.0")] static extern nint glXGetCurrentDisplay();
 }
