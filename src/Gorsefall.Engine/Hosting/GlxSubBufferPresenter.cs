@@ -121,12 +121,17 @@ internal sealed unsafe class GlxSubBufferPresenter : IDisposable
     ShmRectCopy? SharedImage(int width, int height)
     {
         long area = (long)width * height;
-        if (area == _sharedFor) return _shared;
+        if (area == _sharedFor && (_shared != null || --_framesUntilLookAgain > 0)) return _shared;
         _shared?.Dispose();
         _sharedFor = area;
-        _shared = ShmRectCopy.TryOpen(_display, width, height, area / SharedImageShareDivisor);
+        _shared = ShmRectCopy.TryOpen(_display, width, height, area / SharedImageShareDivisor, out var windowMissing);
+        // A window not shown yet (or minimised) is looked for again a little later; a server that cannot share is not.
+        _framesUntilLookAgain = windowMissing ? FramesBeforeLookingAgain : int.MaxValue;
         return _shared;
     }
+
+    const int FramesBeforeLookingAgain = 120;
+    int _framesUntilLookAgain;
 
     /// <summary>Returns once the screen shows every frame copied so far: before a swap, or reading the screen.</summary>
     public void Settle() => _shared?.Settle();

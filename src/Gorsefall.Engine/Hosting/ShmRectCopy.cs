@@ -57,12 +57,16 @@ internal sealed unsafe class ShmRectCopy : IDisposable
     /// on the GL context's display; null where the window or server cannot take it. Its pages are touched only as far
     /// as frames fill it.
     /// </summary>
-    public static ShmRectCopy? TryOpen(nint glDisplay, int width, int height, long pixels)
+    public static ShmRectCopy? TryOpen(nint glDisplay, int width, int height, long pixels, out bool windowMissing)
     {
+        windowMissing = false;
         if (pixels <= 0) return null;
         nint display = 0;
         try
         {
+            // Looked for first on the window library's connection, so a window not (yet) shown costs no new connection.
+            windowMissing = X11OwnWindow.Find(glDisplay, width, height) == 0;
+            if (windowMissing) return null;
             display = XOpenDisplay(XDisplayString(glDisplay));
             if (display == 0) return null;
             var copy = Open(display, width, height, pixels);
