@@ -65,11 +65,13 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         try
         {
             // Looked for first on the window library's connection, so a window not (yet) shown costs no new connection.
-            windowMissing = X11OwnWindow.Find(glDisplay, width, height) == 0;
+            // Window ids are the server's, so the one found there serves the new connection too.
+            var drawable = X11OwnWindow.Find(glDisplay, width, height);
+            windowMissing = drawable == 0;
             if (windowMissing) return null;
             display = XOpenDisplay(XDisplayString(glDisplay));
             if (display == 0) return null;
-            var copy = Open(display, width, height, pixels);
+            var copy = Open(display, drawable, pixels);
             if (copy != null) display = 0; // it is the copy's now
             return copy;
         }
@@ -83,25 +85,21 @@ internal sealed unsafe class ShmRectCopy : IDisposable
         }
     }
 
-    static ShmRectCopy? Open(nint display, int width, int height, long pixels)
+    static ShmRectCopy? Open(nint display, nint drawable, long pixels)
     {
-        {
-            var drawable = X11OwnWindow.Find(display, width, height);
-            if (drawable == 0) return null;
-            var readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GlLibraries.Export("glReadPixels");
-            var pixelStore = (delegate* unmanaged<int, int, void>)GlLibraries.Export("glPixelStorei");
-            var getError = (delegate* unmanaged<int>)GlLibraries.Export("glGetError");
-            if (readPixels == null || pixelStore == null || getError == null) return null;
-            if (XShmQueryExtension(display) == 0) return null;
-            int completionEvent = XShmGetEventBase(display) + ShmCompletion;
-            var attributes = stackalloc byte[WindowAttributesSize];
-            if (XGetWindowAttributes(display, drawable, attributes) == 0) return null;
-            int depth = *(int*)(attributes + 20);
-            var visual = *(VisualHead**)(attributes + 24);
-            if (visual == null || visual->Class != TrueColor || depth is not (24 or 32)
-                || visual->RedMask != 0xFF0000 || visual->GreenMask != 0xFF00 || visual->BlueMask != 0xFF) return null;
-            return Create(display, drawable, (nint)visual, depth, pixels * 4, completionEvent, readPixels, pixelStore, getError);
-        }
+        var readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GlLibraries.Export("glReadPixels");
+        var pixelStore = (delegate* unmanaged<int, int, void>)GlLibraries.Export("glPixelStorei");
+        var getError = (delegate* unmanaged<int>)GlLibraries.Export("glGetError");
+        if (readPixels == null || pixelStore == null || getError == null) return null;
+        if (XShmQueryExtension(display) == 0) return null;
+        int completionEvent = XShmGetEventBase(display) + ShmCompletion;
+        var attributes = stackalloc byte[WindowAttributesSize];
+        if (XGetWindowAttributes(display, drawable, attributes) == 0) return null;
+        int depth = *(int*)(attributes + 20);
+        var visual = *(VisualHead**)(attributes + 24);
+        if (visual == null || visual->Class != TrueColor || depth is not (24 or 32)
+            || visual->RedMask != 0xFF0000 || visual->GreenMask != 0xFF00 || visual->BlueMask != 0xFF) return null;
+        return Create(display, drawable, (nint)visual, depth, pixels * 4, completionEvent, readPixels, pixelStore, getError);
     }
 
     static ShmRectCopy? Create(nint display, nint drawable, nint visual, int depth, long bytes, int completionEvent,
